@@ -1,0 +1,464 @@
+using System.Numerics;
+
+namespace Flipside.Engine;
+
+/// <summary>
+/// One scene: its objects, the components in creation order, its clocks, random generator, frame tasks, tweens, physics,
+/// input and interface. <see cref="Step"/> runs one fixed step:
+/// drain the game-thread queue; the interface handles pointer input; first-frame steps of components not yet started;
+/// per-step calls; frame tasks; tweens; late per-step calls; destruction of objects requested during the step; input of the step cleared.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> awakeQueue = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private int batchDepth;
+    private int creationCounter;
+    private bool componentsDirty;
+
+    /// <summary>Makes an empty scene; a null seed seeds the shared generator from the clock.</summary>
+    public Scene(int? seed = null)
+    {
+        Time = new SceneTime();
+        Random = new SharedRandom(seed);
+        Tasks = new TaskScheduler(this);
+        Tweens = new Tweener(this);
+        Physics = new Physics2D(this);
+        Input = new InputState();
+        Rendering = new RenderWorld();
+        Ui = new UiSystem(this);
+    }
+
+    /// <summary>The scene's clocks.</summary>
+    public SceneTime Time { get; }
+
+    /// <summary>The shared uniform generator.</summary>
+    public SharedRandom Random { get; }
+
+    /// <summary>The frame tasks.</summary>
+    public TaskScheduler Tasks { get; }
+
+    /// <summary>The value-tweening facility.</summary>
+    public Tweener Tweens { get; }
+
+    /// <summary>2D physics queries.</summary>
+    public Physics2D Physics { get; }
+
+    /// <summary>The step's device-neutral input.</summary>
+    public InputState Input { get; }
+
+    /// <summary>What the host draws: renderers, emitters, cameras.</summary>
+    public RenderWorld Rendering { get; }
+
+    /// <summary>The interface layer.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Work handed to the game thread from other threads.</summary>
+    public GameThreadQueue GameThread { get; } = new();
+
+    /// <summary>Set when the game asked to quit; the host ends the loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    [ThreadStatic]
+    private static Scene? current;
+
+    /// <summary>The scene whose step (or frame task) is running on this thread, or null outside any.</summary>
+    public static Scene? Current => current;
+
+    internal static Scene? Enter(Scene scene)
+    {
+        var previous = current;
+        current = scene;
+        return previous;
+    }
+
+    internal static void Exit(Scene? previous) => current = previous;
+
+    /// <summary>Objects at the root, in order.</summary>
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Asks the host to quit the application.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Counts the live objects of the scene (all depths).</summary>
+    public int CountObjects()
+    {
+        var n = 0;
+        foreach (var r in roots)
+        {
+            n += CountTree(r);
+        }
+
+        return n;
+    }
+
+    private static int CountTree(GameObject o)
+    {
+        var n = 1;
+        foreach (var c in o.Children)
+        {
+            n += CountTree(c);
+        }
+
+        return n;
+    }
+
+    /// <summary>Defers creation steps until the returned scope ends, so a whole tree is built before any component wakes.</summary>
+    public BuildBatch BeginBatch()
+    {
+        batchDepth++;
+        return new BuildBatch(this);
+    }
+
+    internal void EndBatch()
+    {
+        if (--batchDepth == 0)
+        {
+            FlushAwake();
+        }
+    }
+
+    /// <summary>Builds an instance of a template; the root carries the template's name. Creation steps run once the tree is complete.</summary>
+    public GameObject Instantiate(ITemplate template, GameObject? parent = null, Vector3? position = null)
+    {
+        using (BeginBatch())
+        {
+            var root = template.Build(this);
+            root.Name = template.Name;
+            if (parent is not null)
+            {
+                root.SetParent(parent, worldPositionStays: false);
+            }
+
+            if (position is { } p)
+            {
+                root.Transform.Position = p;
+            }
+
+            return root;
+        }
+    }
+
+    /// <summary>Asks for an object (and its descendants) to be destroyed at the end of the step.</summary>
+    public void Destroy(GameObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsPendingDestroy)
+        {
+            return;
+        }
+
+        obj.IsPendingDestroy = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>The first enabled component of a type on an active object, in creation order, or null.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Fills results with every component of a type, in creation order.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.GameObject.ActiveInHierarchy))
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>The first root object with a name, or null.</summary>
+    public GameObject? FindRoot(string name)
+    {
+        foreach (var r in roots)
+        {
+            if (r.Name == name)
+            {
+                return r;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs one step of the given game time.</summary>
+    public void Step(float deltaTime)
+    {
+        var previous = Enter(this);
+        try
+        {
+            StepInside(deltaTime);
+        }
+        finally
+        {
+            Exit(previous);
+        }
+    }
+
+    private void StepInside(float deltaTime)
+    {
+        Time.DeltaTime = deltaTime;
+        Time.SinceLoadAsDouble += deltaTime;
+        Time.FrameCount++;
+        Input.BeginStep();
+        GameThread.Drain();
+        Ui.ProcessInput();
+
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.IsStarted && c.IsAwake && c.IsActiveAndEnabled)
+            {
+                c.IsStarted = true;
+                Guard(c, static x => x.Start());
+            }
+        }
+
+        count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.IsStarted && c.IsActiveAndEnabled)
+            {
+                c.Update();
+            }
+        }
+
+        Tasks.Tick();
+        Tweens.Tick(deltaTime);
+        Rendering.TickEmitters(deltaTime);
+
+        count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.IsStarted && c.IsActiveAndEnabled)
+            {
+                c.LateUpdate();
+            }
+        }
+
+        ProcessDestroyQueue();
+        if (componentsDirty)
+        {
+            components.RemoveAll(static c => c.IsDestroyed);
+            componentsDirty = false;
+        }
+
+        Input.EndStep();
+    }
+
+    /// <summary>Tells every active component that the application paused or resumed.</summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (components[i].IsActiveAndEnabled && components[i].IsAwake)
+            {
+                components[i].OnApplicationPause(paused);
+            }
+        }
+    }
+
+    /// <summary>Tells every active component that the application gained or lost focus.</summary>
+    public void NotifyApplicationFocus(bool focused)
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (components[i].IsActiveAndEnabled && components[i].IsAwake)
+            {
+                components[i].OnApplicationFocus(focused);
+            }
+        }
+    }
+
+    private static void Guard(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.GameObject.Name}' failed: {e}");
+            throw;
+        }
+    }
+
+    internal void AddRoot(GameObject o) => roots.Add(o);
+
+    internal void RemoveRoot(GameObject o) => roots.Remove(o);
+
+    internal void RegisterComponent(Component c)
+    {
+        c.CreationIndex = creationCounter++;
+        components.Add(c);
+    }
+
+    internal void RequestAwake(Component c)
+    {
+        if (c.IsAwake || c.IsAwakeQueued)
+        {
+            return;
+        }
+
+        if (batchDepth > 0)
+        {
+            c.IsAwakeQueued = true;
+            awakeQueue.Add(c);
+            return;
+        }
+
+        Wake(c);
+    }
+
+    private void FlushAwake()
+    {
+        // Components added by creation steps run too, after the ones queued before them.
+        for (var i = 0; i < awakeQueue.Count; i++)
+        {
+            var c = awakeQueue[i];
+            c.IsAwakeQueued = false;
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                Wake(c);
+            }
+        }
+
+        awakeQueue.Clear();
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsAwake)
+        {
+            return;
+        }
+
+        c.IsAwake = true;
+        c.Awake();
+        if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && !c.IsEnabledCalled)
+        {
+            c.IsEnabledCalled = true;
+            c.OnEnable();
+        }
+    }
+
+    internal void OnComponentActivated(Component c)
+    {
+        if (!c.IsAwake)
+        {
+            RequestAwake(c);
+            return;
+        }
+
+        if (c.Enabled && !c.IsEnabledCalled)
+        {
+            c.IsEnabledCalled = true;
+            c.OnEnable();
+        }
+    }
+
+    internal void OnComponentDeactivated(Component c)
+    {
+        Tasks.StopAll(c);
+        if (c.IsEnabledCalled)
+        {
+            c.IsEnabledCalled = false;
+            c.OnDisable();
+        }
+    }
+
+    private void ProcessDestroyQueue()
+    {
+        // Destruction requested by destruction steps takes effect in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            DestroyTree(destroyQueue[i], detach: true);
+        }
+
+        destroyQueue.Clear();
+    }
+
+    private void DestroyTree(GameObject o, bool detach)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        if (o.ActiveInHierarchy)
+        {
+            DisableTree(o);
+        }
+
+        MarkDestroyed(o);
+        if (detach)
+        {
+            o.DetachFromParentOnDestroy();
+        }
+    }
+
+    private void DisableTree(GameObject o)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var c in o.ComponentList)
+        {
+            OnComponentDeactivated(c);
+        }
+
+        foreach (var child in o.ChildList)
+        {
+            DisableTree(child);
+        }
+    }
+
+    private void MarkDestroyed(GameObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var c in o.ComponentList)
+        {
+            Tasks.StopAll(c);
+        }
+
+        o.IsDestroyed = true;
+        foreach (var c in o.ComponentList)
+        {
+            if (c.IsAwake)
+            {
+                c.OnDestroy();
+            }
+
+            c.IsDestroyed = true;
+        }
+
+        componentsDirty = true;
+        foreach (var child in o.ChildList)
+        {
+            MarkDestroyed(child);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text;
+
+namespace Flipside.Engine;
+
+/// <summary>The process-wide log: to the console (standard error) and, once a data folder is set, to flipside.log in it.</summary>
+public static class Log
+{
+    private static readonly object gate = new();
+    private static StreamWriter? file;
+
+    /// <summary>Lowest level written anywhere.</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Whether lines also go to the console.</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>Raised for every line written, on the thread that wrote it (tests listen here).</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    /// <summary>Opens (appending) flipside.log in the given folder; closes any earlier file.</summary>
+    public static void OpenFile(string dataDirectory)
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(dataDirectory);
+            var stream = new FileStream(Path.Combine(dataDirectory, "flipside.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+    }
+
+    /// <summary>Closes the log file, if one is open.</summary>
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    /// <summary>Writes a debug line.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>Writes an information line.</summary>
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Writes a warning line.</summary>
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    /// <summary>Writes an error line.</summary>
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>Writes one line at the given level.</summary>
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel)
+        {
+            return;
+        }
+
+        var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
+        lock (gate)
+        {
+            if (ToConsole)
+            {
+                Console.Error.WriteLine(line);
+            }
+
+            file?.WriteLine(line);
+        }
+
+        Written?.Invoke(level, message);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Flipside.Engine;
+
+/// <summary>The scene's 2D physics queries over its enabled colliders. Queries allocate nothing.</summary>
+public sealed class Physics2D
+{
+    /// <summary>A mask with every layer.</summary>
+    public const int AllLayers = ~0;
+
+    private readonly List<Collider2D> colliders = new();
+    private readonly string?[] layerNames = new string?[32];
+
+    internal Physics2D(Scene scene)
+    {
+        _ = scene;
+        layerNames[0] = "Default";
+    }
+
+    /// <summary>How many colliders queries see.</summary>
+    public int ColliderCount => colliders.Count;
+
+    /// <summary>Names a layer number (0 to 31).</summary>
+    public void DefineLayer(int layer, string name)
+    {
+        if (layer is < 0 or > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are numbered 0 to 31.");
+        }
+
+        layerNames[layer] = name;
+    }
+
+    /// <summary>The number of a named layer, or -1.</summary>
+    public int NameToLayer(string name)
+    {
+        for (var i = 0; i < layerNames.Length; i++)
+        {
+            if (layerNames[i] == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The name of a layer number, or an empty text.</summary>
+    public string LayerToName(int layer) => layer is >= 0 and < 32 ? layerNames[layer] ?? "" : "";
+
+    /// <summary>A mask of the named layers; unknown names add nothing.</summary>
+    public int GetMask(params string[] names)
+    {
+        var mask = 0;
+        foreach (var n in names)
+        {
+            var l = NameToLayer(n);
+            if (l >= 0)
+            {
+                mask |= 1 << l;
+            }
+        }
+
+        return mask;
+    }
+
+    internal void Register(Collider2D c)
+    {
+        if (!colliders.Contains(c))
+        {
+            colliders.Add(c);
+        }
+    }
+
+    internal void Unregister(Collider2D c) => colliders.Remove(c);
+
+    /// <summary>
+    /// Casts a ray and returns the closest collider hit within the distance (triggers included; a collider that holds the
+    /// origin is hit at distance 0). Ties go to the collider enabled first.
+    /// </summary>
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask = AllLayers)
+    {
+        var lengthSq = direction.LengthSquared();
+        if (lengthSq < 1e-20f || distance < 0f || float.IsNaN(distance))
+        {
+            return default;
+        }
+
+        var dir = direction / MathF.Sqrt(lengthSq);
+        Collider2D? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var bestNormal = Vector2.Zero;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if ((layerMask & (1 << c.Layer)) == 0)
+            {
+                continue;
+            }
+
+            if (c.Raycast(origin, dir, distance, out var d, out var n) && d < bestDistance)
+            {
+                best = c;
+                bestDistance = d;
+                bestNormal = n;
+            }
+        }
+
+        return best is null ? default : new RaycastHit2D(best, bestDistance, origin + dir * bestDistance, bestNormal);
+    }
+
+    /// <summary>Fills results with the colliders that overlap a circle (in enable order) and returns how many; stops when the buffer is full.</summary>
+    public int OverlapCircle(Vector2 point, float radius, Collider2D[] results, int layerMask = AllLayers)
+    {
+        var count = 0;
+        for (var i = 0; i < colliders.Count && count < results.Length; i++)
+        {
+            var c = colliders[i];
+            if ((layerMask & (1 << c.Layer)) != 0 && c.OverlapsCircle(point, radius))
+            {
+                results[count++] = c;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The first collider that holds a point, or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if ((layerMask & (1 << c.Layer)) != 0 && c.OverlapsCircle(point, 0f))
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+}
