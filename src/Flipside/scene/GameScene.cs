@@ -5,6 +5,15 @@ namespace Flipside;
 /// <summary>Builds the game's one scene.</summary>
 public static class GameScene
 {
-    /// <summary>Makes the scene (empty until the game's objects exist).</summary>
-    public static Scene Build(int? seed = null) => new(seed);
+    /// <summary>Makes the scene with every object of the game.</summary>
+    public static Scene Build(GameOptions options)
+    {
+        var scene = new Scene(options.Seed);
+        using (scene.BeginBatch())
+        {
+            new GameObject(scene, "Run Tally").AddComponent<RunTally>();
+        }
+
+        return scene;
+    }
 }

@@ -1,0 +1,20 @@
+namespace Flipside;
+
+/// <summary>How the host asks for the game scene to be built.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Seeds every random source when set; otherwise the clock does.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The built-in player plays: starts runs, jumps, declines continues, restarts.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where preferences, saves, logs and the local services live.</summary>
+    public string DataDirectory { get; init; } = ".";
+
+    /// <summary>Folder of the authored content (blocks, palettes, characters, shaders, fonts).</summary>
+    public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The fixed step in seconds.</summary>
+    public float Step { get; init; } = Engine.SceneTime.DefaultStep;
+}
