@@ -297,27 +297,17 @@ public sealed class UiSystem
 
         var list = o.ComponentList;
         RectElement? element = null;
-        var catches = false;
         for (var i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if (c.IsDestroyed)
+            switch (list[i])
             {
-                continue;
-            }
-
-            switch (c)
-            {
+                case { IsDestroyed: true }:
+                    break;
                 case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
                     // The pointer passes through this group and everything inside it.
                     return;
                 case RectElement e when element is null:
                     element = e;
-                    catches |= e.Enabled && e.RaycastTarget;
-                    break;
-                case Image { Enabled: true, RaycastTarget: true }:
-                case IPointerDownHandler or IPointerClickHandler or IBeginDragHandler or IDragHandler or IEndDragHandler when c.Enabled:
-                    catches = true;
                     break;
             }
         }
@@ -326,7 +316,7 @@ public sealed class UiSystem
         if (element is not null)
         {
             frame = element.Layout(parentFrame);
-            if (catches && element.Enabled && frame.Rect.Contains(point))
+            if (element.Enabled && frame.Rect.Contains(point) && CatchesPointer(element))
             {
                 best = element;
             }
@@ -337,6 +327,31 @@ public sealed class UiSystem
         {
             HitTree(children[i], frame, point, ref best);
         }
+    }
+
+    private static bool CatchesPointer(RectElement element)
+    {
+        if (element.RaycastTarget)
+        {
+            return true;
+        }
+
+        var list = element.GameObject.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !c.Enabled)
+            {
+                continue;
+            }
+
+            if (c is Image image ? image.RaycastTarget : c is IPointerDownHandler or IPointerClickHandler or IBeginDragHandler or IDragHandler or IEndDragHandler)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CollectTree(GameObject o, in UiFrame parentFrame, float alpha, bool interactable, Vector2 viewOrigin)
