@@ -435,9 +435,9 @@ public static class JsonUtility
             return ValueKind.List;
         }
 
-        // Other collections would come out as their public fields, not their contents.
-        if (type.IsClass && !type.IsAbstract && !typeof(Delegate).IsAssignableFrom(type) && !typeof(IEnumerable).IsAssignableFrom(type)
-            && type.GetConstructor(Type.EmptyTypes) is not null)
+        // Other collections would come out as their fields, not their contents, unless they mirror themselves into fields.
+        var collection = typeof(IEnumerable).IsAssignableFrom(type) && !typeof(ISerializationCallbackReceiver).IsAssignableFrom(type);
+        if (type.IsClass && !type.IsAbstract && !typeof(Delegate).IsAssignableFrom(type) && !collection && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             return ValueKind.Object;
         }
