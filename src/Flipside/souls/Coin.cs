@@ -157,6 +157,9 @@ public sealed class Coin : Component
 
     private void LookUp()
     {
+        // The runner and the scroller may come into being after a soul that was built early.
+        player ??= RunnerController2D.Instance;
+        scroller ??= GameScroller.Instance;
         if (looked)
         {
             return;
@@ -166,7 +169,5 @@ public sealed class Coin : Component
         collider = GetComponent<Collider2D>();
         renderer = GetComponent<SpriteRenderer>();
         currentParticle = GameObject.Children.Count > 0 ? GameObject.Children[0].GetComponent<ParticleEmitter>() : null;
-        player = RunnerController2D.Instance;
-        scroller = GameScroller.Instance;
     }
 }
