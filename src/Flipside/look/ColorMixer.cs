@@ -143,45 +143,72 @@ public sealed class ColorMixer : Component
         }
     }
 
-    // The order of the writes is part of the contract: materials see their parameters in this sequence.
+    /// <summary>Every parameter the mixer writes, in the order it writes them: the material, the parameter and the palette field.</summary>
+    public static IReadOnlyList<(MixerMaterial Material, string Parameter, PaletteField Field)> Parameters => Table;
+
+    private static readonly (MixerMaterial Material, string Parameter, PaletteField Field)[] Table =
+    {
+        (MixerMaterial.Character, "_EnergyBoost", PaletteField.EnergyBoost),
+        (MixerMaterial.Character, "_ColorUp", PaletteField.CharacterUp),
+        (MixerMaterial.Character, "_ColorDown", PaletteField.CharacterDown),
+        (MixerMaterial.Splash, "_ColorUp", PaletteField.BackgroundUp),
+        (MixerMaterial.Splash, "_ColorDown", PaletteField.BackgroundDown),
+        (MixerMaterial.Splash, "_ColorCenterUp", PaletteField.BackgroundCenterUp),
+        (MixerMaterial.Splash, "_ColorCenterDown", PaletteField.BackgroundCenterDown),
+        (MixerMaterial.Background, "_ColorUp", PaletteField.BackgroundUp),
+        (MixerMaterial.Background, "_ColorDown", PaletteField.BackgroundDown),
+        (MixerMaterial.Background, "_ColorCenterUp", PaletteField.BackgroundCenterUp),
+        (MixerMaterial.Background, "_ColorCenterDown", PaletteField.BackgroundCenterDown),
+        (MixerMaterial.Obstacle, "_LightColor", PaletteField.ObstacleUp),
+        (MixerMaterial.Obstacle, "_LightGlowColor", PaletteField.ObstacleUpGlow),
+        (MixerMaterial.Obstacle, "_DarkColor", PaletteField.ObstacleDown),
+        (MixerMaterial.Obstacle, "_DarkGlowColor", PaletteField.ObstacleDownGlow),
+        (MixerMaterial.Coin, "_LightColor", PaletteField.LightCoin),
+        (MixerMaterial.Coin, "_DarkColor", PaletteField.DarkCoin),
+        (MixerMaterial.CoinParticle, "_LightColor", PaletteField.LightCoin),
+        (MixerMaterial.CoinParticle, "_DarkColor", PaletteField.DarkCoin),
+        (MixerMaterial.RingTrail, "_ColorUp", PaletteField.CharacterUp),
+        (MixerMaterial.RingTrail, "_ColorDown", PaletteField.CharacterDown),
+        (MixerMaterial.Text, "_FaceColor", PaletteField.LightCoin),
+    };
+
     private void Write(ColorPalette a, ColorPalette b, float t)
     {
-        var e = a.energyBoost + (b.energyBoost - a.energyBoost) * t;
-        var characterUp = Mix(a.characterUp, b.characterUp, t);
-        var characterDown = Mix(a.characterDown, b.characterDown, t);
-        var backgroundUp = Mix(a.backgroundUp, b.backgroundUp, t);
-        var backgroundDown = Mix(a.backgroundDown, b.backgroundDown, t);
-        var centerUp = Mix(a.backgroundCenterUp, b.backgroundCenterUp, t);
-        var centerDown = Mix(a.backgroundCenterDown, b.backgroundCenterDown, t);
-        var lightCoin = Mix(a.lightCoin, b.lightCoin, t);
-        var darkCoin = Mix(a.darkCoin, b.darkCoin, t);
-
-        characterMaterial?.SetVector("_EnergyBoost", new Vector4(e, e, e, 0f));
-        characterMaterial?.SetColor("_ColorUp", characterUp);
-        characterMaterial?.SetColor("_ColorDown", characterDown);
-        splashMaterial?.SetColor("_ColorUp", backgroundUp);
-        splashMaterial?.SetColor("_ColorDown", backgroundDown);
-        splashMaterial?.SetColor("_ColorCenterUp", centerUp);
-        splashMaterial?.SetColor("_ColorCenterDown", centerDown);
-        backgroundMaterial?.SetColor("_ColorUp", backgroundUp);
-        backgroundMaterial?.SetColor("_ColorDown", backgroundDown);
-        backgroundMaterial?.SetColor("_ColorCenterUp", centerUp);
-        backgroundMaterial?.SetColor("_ColorCenterDown", centerDown);
-        obstacleMaterial?.SetColor("_LightColor", Mix(a.obstacleUp, b.obstacleUp, t));
-        obstacleMaterial?.SetColor("_LightGlowColor", Mix(a.obstacleUpGlow, b.obstacleUpGlow, t));
-        obstacleMaterial?.SetColor("_DarkColor", Mix(a.obstacleDown, b.obstacleDown, t));
-        obstacleMaterial?.SetColor("_DarkGlowColor", Mix(a.obstacleDownGlow, b.obstacleDownGlow, t));
-        coinMaterial?.SetColor("_LightColor", lightCoin);
-        coinMaterial?.SetColor("_DarkColor", darkCoin);
-        coinParticleMaterial?.SetColor("_LightColor", lightCoin);
-        coinParticleMaterial?.SetColor("_DarkColor", darkCoin);
-        ringTrail?.SetColor("_ColorUp", characterUp);
-        ringTrail?.SetColor("_ColorDown", characterDown);
-        foreach (var text in textColor)
+        foreach (var (slot, parameter, field) in Table)
         {
-            text.SetColor("_FaceColor", lightCoin);
+            if (field == PaletteField.EnergyBoost)
+            {
+                var e = a.energyBoost + (b.energyBoost - a.energyBoost) * t;
+                MaterialOf(slot)?.SetVector(parameter, new Vector4(e, e, e, 0f));
+                continue;
+            }
+
+            var c = Mix(a.Get(field), b.Get(field), t);
+            if (slot == MixerMaterial.Text)
+            {
+                foreach (var text in textColor)
+                {
+                    text.SetColor(parameter, c);
+                }
+            }
+            else
+            {
+                MaterialOf(slot)?.SetColor(parameter, c);
+            }
         }
     }
+
+    private Material? MaterialOf(MixerMaterial slot) => slot switch
+    {
+        MixerMaterial.Splash => splashMaterial,
+        MixerMaterial.Background => backgroundMaterial,
+        MixerMaterial.Character => characterMaterial,
+        MixerMaterial.Obstacle => obstacleMaterial,
+        MixerMaterial.Coin => coinMaterial,
+        MixerMaterial.CoinParticle => coinParticleMaterial,
+        MixerMaterial.RingTrail => ringTrail,
+        _ => null,
+    };
 
     // At the ends the palette's own colour is written exactly, not a rounded blend.
     private static Color Mix(in Color from, in Color to, float t) => t <= 0f ? from : t >= 1f ? to : Color.LerpUnclamped(from, to, t);

@@ -83,6 +83,24 @@ public sealed class ColorPalette
         darkCoin = ReadColor(lines, 14, 4);
     }
 
+    /// <summary>A colour field by its identity (not the energy value).</summary>
+    public Color Get(PaletteField field) => field switch
+    {
+        PaletteField.CharacterUp => characterUp,
+        PaletteField.CharacterDown => characterDown,
+        PaletteField.BackgroundUp => backgroundUp,
+        PaletteField.BackgroundDown => backgroundDown,
+        PaletteField.BackgroundCenterUp => backgroundCenterUp,
+        PaletteField.BackgroundCenterDown => backgroundCenterDown,
+        PaletteField.ObstacleUp => obstacleUp,
+        PaletteField.ObstacleUpGlow => obstacleUpGlow,
+        PaletteField.ObstacleDown => obstacleDown,
+        PaletteField.ObstacleDownGlow => obstacleDownGlow,
+        PaletteField.LightCoin => lightCoin,
+        PaletteField.DarkCoin => darkCoin,
+        _ => throw new ArgumentOutOfRangeException(nameof(field), field, "The energy value is not a colour."),
+    };
+
     /// <summary>Applies this palette at once through the scene's colour mixer; false when the scene has none.</summary>
     public bool SetPalette()
     {
