@@ -4,7 +4,9 @@ namespace Flipside;
 
 /// <summary>
 /// The game's facade to the game-services platform and to the saved progress. The scene assembly calls
-/// <see cref="Configure"/> once per scene, before the run controller calls <see cref="Setup"/>.
+/// <see cref="Configure"/> once per scene, before the run controller calls <see cref="Setup"/>. Unconfigured (a scene
+/// built without a data folder, as in some tests) it plays signed out with nothing stored: loads find nothing, saves
+/// report false, and one warning says why.
 /// Local saves seal the record's JSON on a worker thread and hand the sealed text back through the game-thread queue;
 /// every access to the record and to the preferences store stays on the game thread.
 /// </summary>
@@ -23,6 +25,7 @@ public static class GameServices
     private static Action? servicesDisconnected;
     private static Action? gameLoaded;
     private static Session? session;
+    private static bool warnedUnconfigured;
 
     /// <summary>Raised on the game thread when a sign-in succeeds. Subscribing is safe from any thread.</summary>
     public static event Action ServicesConnected
@@ -92,6 +95,7 @@ public static class GameServices
     public static void Reset()
     {
         session = null;
+        warnedUnconfigured = false;
         Volatile.Write(ref servicesConnected, null);
         Volatile.Write(ref servicesDisconnected, null);
         Volatile.Write(ref gameLoaded, null);
@@ -104,7 +108,13 @@ public static class GameServices
     /// </summary>
     public static void Setup(Action<bool>? callback = null)
     {
-        var s = Current;
+        if (session is not { } s)
+        {
+            WarnUnconfigured();
+            callback?.Invoke(false);
+            return;
+        }
+
         s.Platform.Activate(new GameServicesConfiguration(s.GameThread, EnableSavedGames: true, DebugLogging: true));
         s.Platform.Authenticate(silent: true, success =>
         {
@@ -120,7 +130,13 @@ public static class GameServices
     /// <summary>Starts an interactive sign-in; on success raises <see cref="ServicesConnected"/>.</summary>
     public static void Connect()
     {
-        Current.Platform.Authenticate(silent: false, success =>
+        if (session is null)
+        {
+            WarnUnconfigured();
+            return;
+        }
+
+        session.Platform.Authenticate(silent: false, success =>
         {
             if (success)
             {
@@ -132,7 +148,7 @@ public static class GameServices
     /// <summary>Signs out at once, then raises <see cref="ServicesDisconnected"/>.</summary>
     public static void Disconnect()
     {
-        Current.Platform.SignOut();
+        session?.Platform.SignOut();
         Raise(Volatile.Read(ref servicesDisconnected));
     }
 
@@ -140,13 +156,26 @@ public static class GameServices
     public static void ReportScore(long score, string board, Action? callback = null)
     {
         ArgumentNullException.ThrowIfNull(board);
-        var platform = Current.Platform;
+        if (session is null)
+        {
+            WarnUnconfigured();
+            return;
+        }
+
+        var platform = session.Platform;
         ValidateConnection(() => platform.ReportScore(score, board, _ => callback?.Invoke()));
     }
 
     /// <summary>Persists the live record: the local copy always; while signed in also the cloud copy, whose outcome the completion reports.</summary>
     public static void SaveGame(Action<bool>? callback = null)
     {
+        if (session is null)
+        {
+            WarnUnconfigured();
+            callback?.Invoke(false);
+            return;
+        }
+
         if (!IsConnected)
         {
             WriteLocal(callback);
@@ -160,6 +189,14 @@ public static class GameServices
     /// <summary>Overlays the stored progress onto the live record and raises <see cref="GameLoaded"/>; the cloud copy wins while signed in.</summary>
     public static void LoadGame(Action<bool>? callback = null)
     {
+        if (session is null)
+        {
+            WarnUnconfigured();
+            Raise(Volatile.Read(ref gameLoaded));
+            callback?.Invoke(true);
+            return;
+        }
+
         if (!IsConnected)
         {
             ReadLocal(callback);
@@ -184,6 +221,13 @@ public static class GameServices
         }
 
         RequireRecord().ResetToDefault(false);
+        if (session is null)
+        {
+            WarnUnconfigured();
+            Raise(Volatile.Read(ref gameLoaded));
+            return;
+        }
+
         WriteLocal(_ => Raise(Volatile.Read(ref gameLoaded)));
     }
 
@@ -211,6 +255,15 @@ public static class GameServices
         s.GameThread.Drain();
         s.Preferences.Save();
         return finished;
+    }
+
+    private static void WarnUnconfigured()
+    {
+        if (!warnedUnconfigured)
+        {
+            warnedUnconfigured = true;
+            Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
+        }
     }
 
     private static Session Current =>

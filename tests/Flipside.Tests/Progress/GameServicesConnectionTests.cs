@@ -139,4 +139,22 @@ public sealed class GameServicesConnectionTests : IDisposable
         Assert.Contains("12", e.Message);
         Assert.DoesNotContain("elevenchars", e.Message);
     }
+
+    [Fact]
+    public void UnconfiguredItPlaysSignedOutStoresNothingAndSaysSoOnce()
+    {
+        GameServices.Reset();
+        using var log = new ErrorLog();
+        var results = new List<string>();
+        GameServices.GameLoaded += () => results.Add("loaded");
+
+        GameServices.Setup(success => results.Add($"setup {success}"));
+        GameServices.LoadGame(success => results.Add($"load {success}"));
+        GameServices.SaveGame(success => results.Add($"save {success}"));
+        GameServices.ReportScore(5, GameServiceIds.leaderboard_longest_run, () => results.Add("reported"));
+
+        Assert.Equal(["setup False", "loaded", "load True", "save False"], results);
+        Assert.Single(log.Lines, l => l.Message.Contains("not configured", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(fixture.Folder, "prefs.json")));
+    }
 }
