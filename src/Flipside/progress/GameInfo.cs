@@ -103,10 +103,10 @@ public sealed class GameInfo : ISerializationCallbackReceiver
         InvertedJumps += run.InvertedJumps;
         switch (run.ExtraLife)
         {
-            case RunInfo.ExtraLifeType.Souls:
+            case ExtraLifeType.Souls:
                 ExtraLifesFromSouls += 1;
                 break;
-            case RunInfo.ExtraLifeType.VideoAd:
+            case ExtraLifeType.VideoAd:
                 ExtraLifesFromVideoAds += 1;
                 break;
         }
