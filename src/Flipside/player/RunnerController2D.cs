@@ -6,6 +6,7 @@ namespace Flipside;
 /// <summary>The runner: moves up and down while the world scrolls past.</summary>
 public sealed class RunnerController2D : Component
 {
+    private readonly Collider2D[] touching = new Collider2D[10];
     private float timeToJumpApex = 0.4f;
 
     /// <summary>The runner touched an obstacle.</summary>
@@ -39,13 +40,35 @@ public sealed class RunnerController2D : Component
     /// <inheritdoc />
     protected override void Awake() => Instance = this;
 
-    /// <summary>One running frame.</summary>
+    /// <summary>One running frame: reports what the runner's body touches.</summary>
     public void Tick(float dt)
     {
         _ = dt;
-        if (HitObstacle is null && HitCollectible is null && Jumped is null)
+        var p = Transform.Position;
+        var count = Scene.Physics.OverlapCircle(new System.Numerics.Vector2(p.X, p.Y), 0.5f, touching);
+        var obstacle = Scene.Physics.NameToLayer("Obstacle");
+        var collectible = Scene.Physics.NameToLayer("Collectible");
+        for (var i = 0; i < count; i++)
         {
-            return;
+            var c = touching[i];
+            if (!c.IsTrigger)
+            {
+                continue;
+            }
+
+            if (c.Layer == obstacle)
+            {
+                HitObstacle?.Invoke(c);
+            }
+            else if (c.Layer == collectible)
+            {
+                HitCollectible?.Invoke(c);
+            }
+        }
+
+        if (Jumped is not null && Scene.Input.GetKeyDown(Key.Space))
+        {
+            Jumped();
         }
     }
 
