@@ -2,7 +2,7 @@ using Flipside.Engine;
 
 namespace Flipside;
 
-/// <summary>The data asset of one playable character.</summary>
+/// <summary>One playable character: its name terms, price, and how it changes a run.</summary>
 public sealed class CharacterModifier
 {
     private int cost;
@@ -22,16 +22,16 @@ public sealed class CharacterModifier
     /// <summary>The runner draws souls to itself.</summary>
     public bool shouldAttractCoins;
 
-    /// <summary>Stable identifier stored when the character is unlocked.</summary>
-    public string uniqueId = string.Empty;
+    /// <summary>Stable identifier, stored in the progress record when the character is unlocked.</summary>
+    public string uniqueId = "";
 
     /// <summary>Suffix of the localisation term of the character's name.</summary>
-    public string soulName = string.Empty;
+    public string soulName = "";
 
     /// <summary>Suffix of the localisation term of its description.</summary>
-    public string soulDescription = string.Empty;
+    public string soulDescription = "";
 
-    /// <summary>Souls needed to unlock; 0 means available from the start.</summary>
+    /// <summary>Souls needed to unlock; 0 means available from the start. Negative values are stored as 0.</summary>
     public int costToUnlock
     {
         get => cost;
