@@ -283,14 +283,9 @@ public sealed class GameObject
         set => Transform.Position = value;
     }
 
+    // Called on the object whose activity in the hierarchy changed; descendants follow unless their own flag keeps them off.
     private void PropagateActivity(bool nowActive)
     {
-        // Only objects whose own flag is set change with their ancestors.
-        if (!activeSelf)
-        {
-            return;
-        }
-
         if (nowActive)
         {
             foreach (var c in components)
@@ -308,7 +303,10 @@ public sealed class GameObject
 
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].PropagateActivity(nowActive);
+            if (children[i].activeSelf)
+            {
+                children[i].PropagateActivity(nowActive);
+            }
         }
     }
 

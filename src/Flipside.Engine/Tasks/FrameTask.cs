@@ -73,7 +73,8 @@ public sealed class FrameTask
     internal bool MoveNext(out Wait wait)
     {
         wait = default;
-        if (routine is null)
+        var r = routine;
+        if (r is null)
         {
             return false;
         }
@@ -81,7 +82,7 @@ public sealed class FrameTask
         bool more;
         try
         {
-            more = routine.MoveNext();
+            more = r.MoveNext();
         }
         catch (Exception e)
         {
@@ -89,13 +90,14 @@ public sealed class FrameTask
             more = false;
         }
 
-        if (!more)
+        // The step may have stopped its own task (directly, or by switching off or destroying its owner).
+        if (!more || routine is null)
         {
             End();
             return false;
         }
 
-        wait = routine.Current;
+        wait = r.Current;
         return true;
     }
 }

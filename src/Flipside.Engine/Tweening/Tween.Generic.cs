@@ -5,7 +5,7 @@ namespace Flipside.Engine;
 /// <summary>A tween of one value kind; the value is start + (end − start) × eased progress, component by component.</summary>
 public sealed class Tween<T> : Tween where T : struct
 {
-    private static readonly Func<T, T, float, T> Lerp = PickLerp();
+    private static readonly Func<T, T, float, T>? Lerp = PickLerp();
     private readonly Action<Tween<T>>? progress;
     private readonly Action<Tween<T>>? completion;
 
@@ -13,6 +13,11 @@ public sealed class Tween<T> : Tween where T : struct
     public Tween(T start, T end, float duration, Func<float, float> ease, Action<Tween<T>>? progress = null, Action<Tween<T>>? completion = null)
         : base(duration, ease)
     {
+        if (Lerp is null)
+        {
+            throw new NotSupportedException($"No tween for values of {typeof(T).Name}.");
+        }
+
         Start = start;
         End = end;
         Value = start;
@@ -30,7 +35,7 @@ public sealed class Tween<T> : Tween where T : struct
     public T Value { get; private set; }
 
     /// <inheritdoc />
-    protected override void Apply(float eased) => Value = eased == 0f ? Start : eased == 1f ? End : Lerp(Start, End, eased);
+    protected override void Apply(float eased) => Value = eased == 0f ? Start : eased == 1f ? End : Lerp!(Start, End, eased);
 
     /// <inheritdoc />
     protected override void ReportProgress() => progress?.Invoke(this);
@@ -38,9 +43,9 @@ public sealed class Tween<T> : Tween where T : struct
     /// <inheritdoc />
     protected override void ReportCompletion() => completion?.Invoke(this);
 
-    private static Func<T, T, float, T> PickLerp()
+    private static Func<T, T, float, T>? PickLerp()
     {
-        object f = typeof(T) switch
+        object? f = typeof(T) switch
         {
             var t when t == typeof(float) => (Func<float, float, float, float>)(static (a, b, p) => a + (b - a) * p),
             var t when t == typeof(Vector2) => (Func<Vector2, Vector2, float, Vector2>)(static (a, b, p) => a + (b - a) * p),
@@ -48,8 +53,8 @@ public sealed class Tween<T> : Tween where T : struct
             var t when t == typeof(Vector4) => (Func<Vector4, Vector4, float, Vector4>)(static (a, b, p) => a + (b - a) * p),
             var t when t == typeof(Color) => (Func<Color, Color, float, Color>)(static (a, b, p) => Color.LerpUnclamped(a, b, p)),
             var t when t == typeof(Quaternion) => (Func<Quaternion, Quaternion, float, Quaternion>)(static (a, b, p) => Quaternion.Slerp(a, b, p)),
-            _ => throw new NotSupportedException($"No tween for values of {typeof(T).Name}."),
+            _ => null,
         };
-        return (Func<T, T, float, T>)f;
+        return (Func<T, T, float, T>?)f;
     }
 }

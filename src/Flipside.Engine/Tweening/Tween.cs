@@ -43,7 +43,8 @@ public abstract class Tween
         Elapsed = 0f;
         IsRunning = true;
         IsFinished = false;
-        Evaluate(Ease(0f));
+        // The ends are exact whatever the curve's rounding, so a tween lands on its end value.
+        Evaluate(0f);
         ReportProgress();
     }
 
@@ -59,7 +60,7 @@ public abstract class Tween
         if (Elapsed >= Duration)
         {
             Elapsed = Duration;
-            Evaluate(Ease(1f));
+            Evaluate(1f);
             ReportProgress();
             IsRunning = false;
             IsFinished = true;

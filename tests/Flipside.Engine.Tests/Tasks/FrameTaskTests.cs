@@ -1,0 +1,266 @@
+namespace Flipside.Engine.Tests;
+
+public class FrameTaskTests
+{
+    private const float Step = 0.01f;
+    private readonly Scene scene = new(seed: 1);
+    private readonly List<string> log = new();
+    private readonly Probe owner;
+
+    public FrameTaskTests()
+    {
+        owner = new GameObject(scene, "Owner").AddComponent(new Probe(log, "owner"));
+        log.Clear();
+    }
+
+    private void Note(string what) => log.Add($"{what}@{scene.Time.FrameCount}");
+
+    private IEnumerator<Wait> Frames(string name, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Note($"{name}{i}");
+            yield return Wait.NextFrame;
+        }
+
+        Note($"{name}.end");
+    }
+
+    private void Steps(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            scene.Step(Step);
+        }
+    }
+
+    [Fact]
+    public void The_first_step_runs_at_once_and_the_rest_after_the_updates_of_each_step()
+    {
+        var task = owner.StartTask(Frames("t", 2));
+        Assert.Equal(new[] { "t0@0" }, log);
+        Steps(3);
+
+        Assert.Equal(
+            new[] { "t0@0", "owner.Start", "owner.Update", "t1@1", "owner.LateUpdate", "owner.Update", "t.end@2", "owner.LateUpdate", "owner.Update", "owner.LateUpdate" },
+            log);
+        Assert.False(task.IsRunning);
+    }
+
+    [Fact]
+    public void A_task_started_during_a_step_is_not_stepped_again_in_that_step()
+    {
+        owner.OnUpdate = p =>
+        {
+            p.OnUpdate = null;
+            p.StartTask(Frames("t", 1));
+        };
+        Steps(2);
+        Assert.Equal(new[] { "t0@1", "t.end@2" }, log.Where(l => l.StartsWith('t')));
+    }
+
+    [Theory]
+    [InlineData(0.1, 10)]
+    [InlineData(0.005, 1)]
+    [InlineData(0.0, 1)]
+    [InlineData(-1.0, 1)]
+    public void Waiting_seconds_goes_on_in_the_first_step_at_which_that_much_game_time_has_passed(double seconds, long expectedFrame)
+    {
+        IEnumerator<Wait> Routine()
+        {
+            yield return Wait.Seconds(seconds);
+            Note("resumed");
+        }
+
+        owner.StartTask(Routine());
+        Steps(20);
+        Assert.Equal(new[] { $"resumed@{expectedFrame}" }, log.Where(l => l.StartsWith('r')));
+    }
+
+    [Fact]
+    public void Waiting_for_another_task_goes_on_in_the_step_in_which_it_ends()
+    {
+        var inner = owner.StartTask(Frames("inner", 3));
+
+        IEnumerator<Wait> Outer()
+        {
+            yield return Wait.For(inner);
+            Note("outer");
+            yield return Wait.For(inner);
+            Note("outer.again");
+        }
+
+        owner.StartTask(Outer());
+        Steps(5);
+        Assert.Equal(new[] { "inner0@0", "inner1@1", "inner2@2", "inner.end@3", "outer@3", "outer.again@3" }, log.Where(l => !l.StartsWith("owner")));
+    }
+
+    [Fact]
+    public void Waiting_for_a_routine_runs_it_as_a_task_of_the_same_owner()
+    {
+        IEnumerator<Wait> Outer()
+        {
+            Note("outer");
+            yield return Wait.For(Frames("nested", 1));
+            Note("outer.end");
+        }
+
+        owner.StartTask(Outer());
+        Assert.Equal(2, scene.Tasks.RunningCount);
+        Steps(2);
+        Assert.Equal(new[] { "outer@0", "nested0@0", "nested.end@1", "outer.end@1" }, log.Where(l => !l.StartsWith("owner")));
+    }
+
+    public enum Ending
+    {
+        StoppedByHandle,
+        StopAllTasks,
+        OwnerDeactivated,
+        ParentDeactivated,
+        OwnerDestroyed,
+    }
+
+    [Theory]
+    [InlineData(Ending.StoppedByHandle, 1, 0)]
+    [InlineData(Ending.StopAllTasks, 1, 0)]
+    [InlineData(Ending.OwnerDeactivated, 1, 0)]
+    [InlineData(Ending.ParentDeactivated, 1, 0)]
+    [InlineData(Ending.OwnerDestroyed, 2, 1)]
+    public void A_task_ends_when_stopped_or_when_its_owner_is_deactivated_or_destroyed_and_its_waiters_go_on(Ending ending, long waiterFrame, int stepsBeforeTheEnd)
+    {
+        var parent = new GameObject(scene, "Parent");
+        var victim = new GameObject(scene, "Victim", parent).AddComponent(new Probe(log, "victim"));
+        var watcher = new GameObject(scene, "Watcher").AddComponent(new Probe(log, "watcher"));
+        var task = victim.StartTask(Frames("v", 100));
+
+        IEnumerator<Wait> Watch()
+        {
+            yield return Wait.For(task);
+            Note("waiter");
+        }
+
+        watcher.StartTask(Watch());
+        Steps(1);
+        log.Clear();
+
+        switch (ending)
+        {
+            case Ending.StoppedByHandle:
+                victim.StopTask(task);
+                break;
+            case Ending.StopAllTasks:
+                victim.StopAllTasks();
+                break;
+            case Ending.OwnerDeactivated:
+                victim.GameObject.SetActive(false);
+                break;
+            case Ending.ParentDeactivated:
+                parent.SetActive(false);
+                break;
+            case Ending.OwnerDestroyed:
+                scene.Destroy(victim.GameObject);
+                break;
+        }
+
+        Steps(2);
+        Assert.False(task.IsRunning);
+        Assert.Equal(new[] { $"waiter@{waiterFrame}" }, log.Where(l => l.StartsWith("waiter@")));
+        // Destruction waits for the end of the step, so the doomed task still takes that step.
+        Assert.Equal(stepsBeforeTheEnd, log.Count(l => l.StartsWith('v') && !l.StartsWith("victim")));
+    }
+
+    [Fact]
+    public void A_task_that_stops_itself_or_switches_off_its_own_object_ends_cleanly()
+    {
+        FrameTask? self = null;
+
+        IEnumerator<Wait> StopsItself()
+        {
+            yield return Wait.NextFrame;
+            self!.Stop();
+            Note("after.stop");
+            yield return Wait.NextFrame;
+            Note("never");
+        }
+
+        IEnumerator<Wait> HidesItsObject()
+        {
+            try
+            {
+                yield return Wait.NextFrame;
+                owner.GameObject.SetActive(false);
+                yield return Wait.NextFrame;
+                Note("never");
+            }
+            finally
+            {
+                Note("cleanup");
+            }
+        }
+
+        self = owner.StartTask(StopsItself());
+        var hiding = owner.StartTask(HidesItsObject());
+        Steps(3);
+
+        Assert.Equal(new[] { "after.stop@1", "cleanup@1" }, log.Where(l => l.Contains('@')));
+        Assert.False(self.IsRunning);
+        Assert.False(hiding.IsRunning);
+    }
+
+    [Fact]
+    public void A_failing_routine_ends_its_task_and_wakes_its_waiters()
+    {
+        IEnumerator<Wait> Fails()
+        {
+            yield return Wait.NextFrame;
+            throw new InvalidOperationException("boom");
+        }
+
+        var failing = owner.StartTask(Fails());
+
+        IEnumerator<Wait> Waits()
+        {
+            yield return Wait.For(failing);
+            Note("waiter");
+        }
+
+        owner.StartTask(Waits());
+        Steps(2);
+        Assert.False(failing.IsRunning);
+        Assert.Contains("waiter@1", log);
+    }
+
+    [Fact]
+    public void A_task_cannot_start_on_an_inactive_owner()
+    {
+        owner.GameObject.SetActive(false);
+        var task = owner.StartTask(Frames("t", 1));
+        Assert.False(task.IsRunning);
+        Assert.DoesNotContain(log, l => l.StartsWith('t'));
+    }
+
+    [Fact]
+    public void Tasks_step_in_the_order_they_were_started()
+    {
+        owner.StartTask(Frames("a", 2));
+        owner.StartTask(Frames("b", 2));
+        Steps(2);
+        Assert.Equal(new[] { "a0@0", "b0@0", "a1@1", "b1@1", "a.end@2", "b.end@2" }, log.Where(l => !l.StartsWith("owner")));
+    }
+
+    [Fact]
+    public void The_current_scene_is_set_while_a_task_steps_even_outside_a_step()
+    {
+        Scene? seen = null;
+
+        IEnumerator<Wait> Routine()
+        {
+            seen = Scene.Current;
+            yield break;
+        }
+
+        owner.StartTask(Routine());
+        Assert.Same(scene, seen);
+        Assert.Null(Scene.Current);
+    }
+}
