@@ -12,6 +12,9 @@ public static class GameScene
         using (scene.BeginBatch())
         {
             new GameObject(scene, "Run Tally").AddComponent<RunTally>();
+
+            // Until the game's own objects are built here, the demo shows what the host can draw.
+            DemoScene.Populate(scene);
         }
 
         return scene;
