@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Flipside.Engine;
+
+/// <summary>An element's laid-out frame: canvas position of its top-left corner, unscaled size and accumulated scale.</summary>
+internal readonly record struct UiFrame(Vector2 Origin, Vector2 Size, Vector2 Scale)
+{
+    public static readonly UiFrame Screen = new(Vector2.Zero, Canvas.DesignSize, Vector2.One);
+
+    /// <summary>The frame's rectangle with the scale applied; a negative scale mirrors it into a positive-size rectangle.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var scaled = Size * Scale;
+            var min = Vector2.Min(Origin, Origin + scaled);
+            var size = Vector2.Abs(scaled);
+            return new Rect(min.X, min.Y, size.X, size.Y);
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Flipside.Engine;
+
+namespace Flipside;
+
+/// <summary>
+/// Owns the colours of the scene: writes the current palette into the shared materials and changes palette by blending
+/// every colour to a randomly chosen different one.
+/// </summary>
+public sealed class ColorMixer : Component
+{
+    /// <summary>Seconds between two automatic blends on the title screen.</summary>
+    public const float AutoBlendWait = 10f;
+
+    /// <summary>Seconds of an automatic blend, and of a blend asked for when no crossing time can be worked out.</summary>
+    public const float DefaultBlendTime = 3f;
+
+    /// <summary>The splash drawn with the background colours.</summary>
+    public Material? splashMaterial;
+
+    /// <summary>The background.</summary>
+    public Material? backgroundMaterial;
+
+    /// <summary>The runner.</summary>
+    public Material? characterMaterial;
+
+    /// <summary>The obstacles.</summary>
+    public Material? obstacleMaterial;
+
+    /// <summary>The souls.</summary>
+    public Material? coinMaterial;
+
+    /// <summary>The souls' particles.</summary>
+    public Material? coinParticleMaterial;
+
+    /// <summary>The runner's ring trail.</summary>
+    public Material? ringTrail;
+
+    /// <summary>The text materials.</summary>
+    public Material[] textColor = Array.Empty<Material>();
+
+    /// <summary>The palettes to choose from; at least two.</summary>
+    public ColorPalette[] palettes = Array.Empty<ColorPalette>();
+
+    /// <summary>The palette shown, or being blended to.</summary>
+    public ColorPalette? currentPalette;
+
+    /// <summary>A blend is running.</summary>
+    public bool lerping;
+
+    private FrameTask? autoBlend;
+
+    /// <summary>The automatic blend last started, if any.</summary>
+    public FrameTask? AutoBlendTask => autoBlend;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        currentPalette = ArrayExt.Random(palettes);
+        if (currentPalette is null)
+        {
+            Log.Error("The colour mixer has no palettes; the scene keeps its default colours.");
+            return;
+        }
+
+        SetColors(currentPalette);
+    }
+
+    /// <summary>Writes every parameter from the palette at once.</summary>
+    public void SetColors(ColorPalette palette)
+    {
+        ArgumentNullException.ThrowIfNull(palette);
+        Write(palette, palette, 1f);
+    }
+
+    /// <summary>Starts the automatic blend (every 10 s a 3 s blend), replacing one that runs.</summary>
+    public void StartAutoBlend()
+    {
+        autoBlend?.Stop();
+        autoBlend = StartTask(AutoBlend(AutoBlendWait, DefaultBlendTime));
+    }
+
+    /// <summary>Stops the automatic blend, if one runs.</summary>
+    public void StopAutoBlend() => autoBlend?.Stop();
+
+    /// <summary>Forever: waits waitTime seconds, then starts a blend of blendTime seconds alongside.</summary>
+    public IEnumerator<Wait> AutoBlend(float waitTime, float blendTime)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(waitTime);
+            Blend(blendTime);
+        }
+    }
+
+    /// <summary>
+    /// Blends to a random palette other than the current one over duration seconds. A duration that is not a finite
+    /// positive number (a trigger passed while the world does not roll) blends over 3 seconds instead.
+    /// </summary>
+    public void Blend(float duration)
+    {
+        if (!float.IsFinite(duration) || duration <= 0f)
+        {
+            duration = DefaultBlendTime;
+        }
+
+        var from = currentPalette;
+        var to = ArrayExt.Random(palettes, p => p != from);
+        if (to is null)
+        {
+            Log.Warning("The colour mixer needs at least two palettes to blend.");
+            return;
+        }
+
+        if (from is null)
+        {
+            SetColors(to);
+        }
+        else
+        {
+            StartTask(LerpColors(from, to, duration));
+        }
+
+        currentPalette = to;
+    }
+
+    /// <summary>Blends every parameter from one palette to another over duration seconds; does nothing while another blend runs.</summary>
+    public IEnumerator<Wait> LerpColors(ColorPalette fromPalette, ColorPalette toPalette, float duration)
+    {
+        if (lerping)
+        {
+            yield break;
+        }
+
+        lerping = true;
+        try
+        {
+            yield return Wait.For(TweenCoroutine.Tween(0f, 1f, duration, Ease.Linear, t => Write(fromPalette, toPalette, t.Value)));
+        }
+        finally
+        {
+            lerping = false;
+        }
+    }
+
+    /// <summary>Every parameter the mixer writes, in the order it writes them: the material, the parameter and the palette field.</summary>
+    public static IReadOnlyList<(MixerMaterial Material, string Parameter, PaletteField Field)> Parameters => Table;
+
+    private static readonly (MixerMaterial Material, string Parameter, PaletteField Field)[] Table =
+    {
+        (MixerMaterial.Character, "_EnergyBoost", PaletteField.EnergyBoost),
+        (MixerMaterial.Character, "_ColorUp", PaletteField.CharacterUp),
+        (MixerMaterial.Character, "_ColorDown", PaletteField.CharacterDown),
+        (MixerMaterial.Splash, "_ColorUp", PaletteField.BackgroundUp),
+        (MixerMaterial.Splash, "_ColorDown", PaletteField.BackgroundDown),
+        (MixerMaterial.Splash, "_ColorCenterUp", PaletteField.BackgroundCenterUp),
+        (MixerMaterial.Splash, "_ColorCenterDown", PaletteField.BackgroundCenterDown),
+        (MixerMaterial.Background, "_ColorUp", PaletteField.BackgroundUp),
+        (MixerMaterial.Background, "_ColorDown", PaletteField.BackgroundDown),
+        (MixerMaterial.Background, "_ColorCenterUp", PaletteField.BackgroundCenterUp),
+        (MixerMaterial.Background, "_ColorCenterDown", PaletteField.BackgroundCenterDown),
+        (MixerMaterial.Obstacle, "_LightColor", PaletteField.ObstacleUp),
+        (MixerMaterial.Obstacle, "_LightGlowColor", PaletteField.ObstacleUpGlow),
+        (MixerMaterial.Obstacle, "_DarkColor", PaletteField.ObstacleDown),
+        (MixerMaterial.Obstacle, "_DarkGlowColor", PaletteField.ObstacleDownGlow),
+        (MixerMaterial.Coin, "_LightColor", PaletteField.LightCoin),
+        (MixerMaterial.Coin, "_DarkColor", PaletteField.DarkCoin),
+        (MixerMaterial.CoinParticle, "_LightColor", PaletteField.LightCoin),
+        (MixerMaterial.CoinParticle, "_DarkColor", PaletteField.DarkCoin),
+        (MixerMaterial.RingTrail, "_ColorUp", PaletteField.CharacterUp),
+        (MixerMaterial.RingTrail, "_ColorDown", PaletteField.CharacterDown),
+        (MixerMaterial.Text, "_FaceColor", PaletteField.LightCoin),
+    };
+
+    private void Write(ColorPalette a, ColorPalette b, float t)
+    {
+        foreach (var (slot, parameter, field) in Table)
+        {
+            if (field == PaletteField.EnergyBoost)
+            {
+                var e = a.energyBoost + (b.energyBoost - a.energyBoost) * t;
+                MaterialOf(slot)?.SetVector(parameter, new Vector4(e, e, e, 0f));
+                continue;
+            }
+
+            var c = Mix(a.Get(field), b.Get(field), t);
+            if (slot == MixerMaterial.Text)
+            {
+                foreach (var text in textColor)
+                {
+                    text.SetColor(parameter, c);
+                }
+            }
+            else
+            {
+                MaterialOf(slot)?.SetColor(parameter, c);
+            }
+        }
+    }
+
+    private Material? MaterialOf(MixerMaterial slot) => slot switch
+    {
+        MixerMaterial.Splash => splashMaterial,
+        MixerMaterial.Background => backgroundMaterial,
+        MixerMaterial.Character => characterMaterial,
+        MixerMaterial.Obstacle => obstacleMaterial,
+        MixerMaterial.Coin => coinMaterial,
+        MixerMaterial.CoinParticle => coinParticleMaterial,
+        MixerMaterial.RingTrail => ringTrail,
+        _ => null,
+    };
+
+    // At the ends the palette's own colour is written exactly, not a rounded blend.
+    private static Color Mix(in Color from, in Color to, float t) => t <= 0f ? from : t >= 1f ? to : Color.LerpUnclamped(from, to, t);
+}

@@ -1,0 +1,50 @@
+using Flipside.Engine;
+
+namespace Flipside;
+
+/// <summary>The game's shared materials: every object drawn with one of them changes colour with it.</summary>
+public sealed class LookMaterials
+{
+    /// <summary>The world's backdrop (four background colours).</summary>
+    public Material Background { get; } = new("background");
+
+    /// <summary>The menu splash (the same four colours).</summary>
+    public Material Splash { get; } = new("splash");
+
+    /// <summary>The runner: side colours, energy, centre glow and vanish value.</summary>
+    public Material Character { get; } = new("runner");
+
+    /// <summary>Obstacles: light and dark colours with their glows.</summary>
+    public Material Obstacle { get; } = new("obstacle");
+
+    /// <summary>Souls.</summary>
+    public Material Coin { get; } = new("soul");
+
+    /// <summary>The souls' particles, drawn additively.</summary>
+    public Material CoinParticle { get; } = new("soul_particle") { Additive = true };
+
+    /// <summary>The runner's ring trail, drawn additively.</summary>
+    public Material RingTrail { get; } = new("ring_trail") { Additive = true };
+
+    /// <summary>Trail, ground and jump particles in their own colours, drawn additively.</summary>
+    public Material GlowParticle { get; } = new("glow_particle") { Additive = true };
+
+    /// <summary>Track pieces.</summary>
+    public Material Platform { get; } = new("platform");
+
+    /// <summary>The interface's text material (face colour).</summary>
+    public Material Text { get; } = new("text");
+
+    /// <summary>Every text material the mixer colours.</summary>
+    public Material[] Texts => new[] { Text };
+
+    /// <summary>A material by the name that authored data uses ("glow", "ring", "soul_particle"), or null.</summary>
+    public Material? ByName(string name) => name switch
+    {
+        "glow" => GlowParticle,
+        "ring" => RingTrail,
+        "soul_particle" => CoinParticle,
+        "runner" => Character,
+        _ => null,
+    };
+}

@@ -1,0 +1,15 @@
+namespace Flipside;
+
+/// <summary>A palette's authoring text could not be read: the line (counted from 0) and what is wrong with it.</summary>
+public sealed class PaletteFormatException : FormatException
+{
+    /// <summary>Makes the error for a line.</summary>
+    public PaletteFormatException(int line, string message)
+        : base($"line {line}: {message}")
+    {
+        Line = line;
+    }
+
+    /// <summary>The line at which reading stopped, counted from 0.</summary>
+    public int Line { get; }
+}

@@ -1,0 +1,52 @@
+using Flipside.Engine;
+
+namespace Flipside;
+
+/// <summary>The root component of every track block: its kind, the sides it can be entered and left on, and its extent.</summary>
+public sealed class Block : Component
+{
+    private readonly List<Collider2D> colliderBuffer = new();
+
+    /// <summary>Sides on which the runner can enter the block at its left edge.</summary>
+    public BlockAccess Entrance { get; set; } = BlockAccess.Both;
+
+    /// <summary>Sides on which the runner can leave it at its right edge.</summary>
+    public BlockAccess Exit { get; set; } = BlockAccess.Both;
+
+    /// <summary>The block's kind.</summary>
+    public BlockType BlockType { get; set; } = BlockType.Rest;
+
+    /// <summary>Authored challenge rating; the game does not read it.</summary>
+    public int Difficulty { get; set; }
+
+    /// <summary>
+    /// The world box around every collider on the block's object and its active descendants, grown from the first one.
+    /// A block without colliders (which the content rules forbid) gives a box of size zero at its origin.
+    /// </summary>
+    public Bounds2D Bounds
+    {
+        get
+        {
+            colliderBuffer.Clear();
+            GameObject.GetComponentsInChildren(colliderBuffer, includeInactive: false);
+            if (colliderBuffer.Count == 0)
+            {
+                var p = Transform.Position;
+                return new Bounds2D(new(p.X, p.Y), new(p.X, p.Y));
+            }
+
+            var box = colliderBuffer[0].Bounds;
+            for (var i = 1; i < colliderBuffer.Count; i++)
+            {
+                box = Encapsulate(box, colliderBuffer[i].Bounds);
+            }
+
+            colliderBuffer.Clear();
+            return box;
+        }
+    }
+
+    /// <summary>The smallest box that holds both.</summary>
+    public static Bounds2D Encapsulate(Bounds2D a, Bounds2D b) =>
+        new(System.Numerics.Vector2.Min(a.Min, b.Min), System.Numerics.Vector2.Max(a.Max, b.Max));
+}
