@@ -8,7 +8,6 @@ namespace Flipside.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private const int InitialCapacity = 16;
     private Particle[] particles = Array.Empty<Particle>();
     private Random? random;
     private float cycleTime;
@@ -120,6 +119,9 @@ public sealed class ParticleEmitter : Component
     protected internal override void Awake()
     {
         random = new Random(Scene.Random.Range(int.MaxValue));
+
+        // Sized when the object is made, so a run does not pay for it; Reserve follows a limit raised later.
+        particles = new Particle[Math.Max(0, MaxParticles)];
     }
 
     /// <inheritdoc />
@@ -311,8 +313,7 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    // The buffer grows by doubling up to the limit as particles are needed, so a short burst of a few particles does not
-    // pay for the whole limit, and a limit changed after the emitter woke still holds.
+    // A limit changed after the emitter woke still holds: a raised one grows the buffer when it is reached.
     private bool Reserve()
     {
         var limit = Math.Max(0, MaxParticles);
@@ -323,7 +324,7 @@ public sealed class ParticleEmitter : Component
 
         if (ParticleCount == particles.Length)
         {
-            Array.Resize(ref particles, Math.Min(limit, Math.Max(InitialCapacity, particles.Length * 2)));
+            Array.Resize(ref particles, limit);
         }
 
         return true;
