@@ -1,5 +1,6 @@
 using Flipside.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Flipside.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Flipside.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Flipside.Desktop;
 
@@ -20,6 +21,7 @@ internal static class WindowHost
         using var window = GameWindow.Open(settings);
         using var audio = AudioDevice.Open();
         using var renderer = new SceneRenderer(ContentDirectory);
+        scene.Ui.TextMeasurer = renderer.TextMeasurer;
 
         var clock = new FixedStepClock(options.Step);
         var input = new InputBridge();

@@ -71,6 +71,39 @@ public static class DemoScene
         emitter.EndAlphaFactor = 0f;
         emitter.Material = glow;
         emitter.SortingOrder = 8;
+
+        Interface(scene);
+    }
+
+    private static void Interface(Scene scene)
+    {
+        var canvasObject = new GameObject(scene, "Canvas");
+        canvasObject.AddComponent<Canvas>();
+
+        var title = Element(canvasObject, "Title", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(800f, 96f));
+        var titleText = title.GameObject.AddComponent<Text>();
+        titleText.Value = "FLIPSIDE";
+        titleText.FontName = "heading";
+        titleText.FontSize = 88f;
+        title.GameObject.AddComponent<DemoPulse>();
+
+        var panel = Element(canvasObject, "Hint Panel", new Vector2(0.5f, 1f), new Vector2(0f, -48f), new Vector2(620f, 64f));
+        var image = panel.GameObject.AddComponent<Image>();
+        image.Shape = SpriteShape.RoundedRectangle;
+        image.Roundness = 1f;
+        image.Color = Color.FromBytes(255, 255, 255, 40);
+        var hint = panel.GameObject.AddComponent<Text>();
+        hint.Value = "Space or tap to jump · Échap / Escape to go back";
+        hint.FontSize = 28f;
+        hint.Color = Color.FromBytes(235, 235, 245);
+    }
+
+    private static RectElement Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new GameObject(parent.Scene, name, parent);
+        var e = o.AddComponent<RectElement>();
+        e.Place(anchor, position, size);
+        return e;
     }
 
     private static GameObject Sprite(Scene scene, string name, SpriteShape shape, Vector2 position, Vector2 size, Color color, Material material, int order)
