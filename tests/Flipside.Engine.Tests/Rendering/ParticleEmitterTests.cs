@@ -51,8 +51,8 @@ public class ParticleEmitterTests
         var emitter = Emitter(e =>
         {
             e.Duration = 1f;
-            e.Bursts.Add(new ParticleBurst(0f, 10));
             e.Bursts.Add(new ParticleBurst(0.5f, 5));
+            e.Bursts.Add(new ParticleBurst(0f, 10));
         });
 
         Assert.Equal(10, emitter.ParticleCount);

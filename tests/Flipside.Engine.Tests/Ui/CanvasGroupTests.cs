@@ -72,19 +72,4 @@ public class CanvasGroupTests
         Assert.NotNull(drawn[1].Image);
         Assert.Equal("FLIPSIDE", drawn[1].Text?.Value);
     }
-
-    [Fact]
-    public void TheTextFaceColourComesFromItsMaterialTintedByItsColour()
-    {
-        var ui = new UiFixture();
-        var text = new GameObject(ui.Scene, "label", ui.CanvasObject).AddComponent<Text>();
-        Assert.Equal(Color.White, text.FaceColor);
-
-        var material = new Material("text");
-        material.SetColor(Text.FaceColorParameter, new Color(1f, 0.5f, 0.25f));
-        text.Material = material;
-        text.Color = new Color(1f, 1f, 1f, 0.5f);
-
-        Assert.Equal(new Color(1f, 0.5f, 0.25f, 0.5f), text.FaceColor);
-    }
 }

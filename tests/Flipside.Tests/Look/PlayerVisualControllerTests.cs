@@ -74,7 +74,8 @@ public class PlayerVisualControllerTests
     public void Trail_emission_and_glow_scale_with_the_speed_and_spare_tagged_emitters(float speed, float k)
     {
         var r = Build();
-        r.Game.currentSpeed = speed;
+        r.Visuals.gameController = null; // the speed is set here rather than by a run
+        r.Visuals.currentSpeed = speed;
         r.Visuals.UpdateSpeed();
 
         var f = PlayerVisualController.SpeedFactor(speed, 8f, 18f);
