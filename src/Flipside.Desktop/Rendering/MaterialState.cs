@@ -4,7 +4,7 @@ using Material = Flipside.Engine.Material;
 namespace Flipside.Desktop;
 
 /// <summary>
-/// The program, uniforms and blending that the draws of a frame are batched under. Switching to another material first
+/// The program, uniforms and blending that the interface's draws are batched under. Switching to another material first
 /// draws what was batched under the old one, so every shape is drawn with its own material's values.
 /// </summary>
 internal sealed class MaterialState

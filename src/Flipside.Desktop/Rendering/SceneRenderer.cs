@@ -15,9 +15,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         shaders = new ShaderLibrary(Path.Combine(contentDirectory, "shaders"));
         fonts = new FontLibrary(Path.Combine(contentDirectory, "fonts"));
-        var state = new MaterialState(shaders);
-        world = new WorldRenderer(state);
-        ui = new InterfaceRenderer(state, fonts);
+        world = new WorldRenderer(shaders);
+        ui = new InterfaceRenderer(new MaterialState(shaders), fonts);
     }
 
     /// <summary>The metrics of the fonts that are drawn, for the interface's layout.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flipside.Engine;
 using Raylib_cs;
 using Camera = Flipside.Engine.Camera;
+using Material = Flipside.Engine.Material;
 
 namespace Flipside.Desktop;
 
@@ -13,12 +14,15 @@ namespace Flipside.Desktop;
 internal sealed class WorldRenderer
 {
     private static readonly DrawItemComparer Comparer = new();
-    private readonly MaterialState state;
+    private readonly ShaderLibrary shaders;
     private DrawItem[] items = new DrawItem[256];
     private int itemCount;
+    private Material? currentMaterial;
+    private bool currentAdditive;
+    private bool stateOpen;
 
-    /// <summary>Draws under the given material state.</summary>
-    public WorldRenderer(MaterialState state) => this.state = state;
+    /// <summary>Draws with the given shaders.</summary>
+    public WorldRenderer(ShaderLibrary shaders) => this.shaders = shaders;
 
     /// <summary>Draws the world into the current frame, which is in design pixels.</summary>
     public void Draw(RenderWorld world, Camera? camera, int designWidth, int designHeight)
@@ -57,7 +61,7 @@ internal sealed class WorldRenderer
             }
         }
 
-        state.End();
+        EndState();
         Rlgl.PopMatrix();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -100,7 +104,7 @@ internal sealed class WorldRenderer
 
     private void DrawSprite(SpriteRenderer sprite, float pixelsPerUnit)
     {
-        state.Use(sprite.Material);
+        UseMaterial(sprite.Material);
         var t = sprite.Transform;
         var position = t.Position;
         var scale = t.LossyScale;
@@ -122,7 +126,7 @@ internal sealed class WorldRenderer
 
     private void DrawEmitter(ParticleEmitter emitter, float pixelsPerUnit)
     {
-        state.Use(emitter.Material);
+        UseMaterial(emitter.Material);
         var local = emitter.SimulationSpace == SimulationSpace.Local;
         if (local)
         {
@@ -156,6 +160,55 @@ internal sealed class WorldRenderer
         {
             Rlgl.PopMatrix();
         }
+    }
+
+    private void UseMaterial(Material? material)
+    {
+        var additive = material?.Additive ?? false;
+        if (stateOpen && ReferenceEquals(material, currentMaterial) && additive == currentAdditive)
+        {
+            return;
+        }
+
+        // Everything batched so far must be drawn with the old program and uniforms.
+        EndState();
+        stateOpen = true;
+        currentMaterial = material;
+        currentAdditive = additive;
+        if (additive)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+        }
+
+        if (material is not null)
+        {
+            var program = shaders.Get(material.ShaderName);
+            Raylib.BeginShaderMode(program.Shader);
+            program.Apply(material);
+        }
+    }
+
+    private void EndState()
+    {
+        if (!stateOpen)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (currentMaterial is not null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        if (currentAdditive)
+        {
+            Raylib.EndBlendMode();
+        }
+
+        stateOpen = false;
+        currentMaterial = null;
+        currentAdditive = false;
     }
 
     private readonly record struct DrawItem(int Order, int Sequence, int Index, bool IsEmitter);
