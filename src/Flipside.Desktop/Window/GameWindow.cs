@@ -87,7 +87,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Reads back what has been drawn so far in this frame, at the window's size.</summary>
-    public Image CaptureFrame()
+    public Raylib_cs.Image CaptureFrame()
     {
         Rlgl.DrawRenderBatchActive();
         return Raylib.LoadImageFromScreen();

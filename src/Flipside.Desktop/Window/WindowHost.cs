@@ -64,7 +64,7 @@ internal static class WindowHost
             meter.BeginRender();
             window.BeginFrame(SceneRenderer.Background(scene));
             renderer.Draw(scene);
-            Image? shot = finished && options.ScreenshotPath is not null ? window.CaptureFrame() : null;
+            Raylib_cs.Image? shot = finished && options.ScreenshotPath is not null ? window.CaptureFrame() : null;
             window.EndFrame();
             meter.EndRender();
 
@@ -85,7 +85,7 @@ internal static class WindowHost
     /// <summary>The content folder that ships beside the executable.</summary>
     public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
-    private static int WriteScreenshot(Image image, string path)
+    private static int WriteScreenshot(Raylib_cs.Image image, string path)
     {
         try
         {

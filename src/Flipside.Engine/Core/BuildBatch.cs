@@ -4,9 +4,14 @@ namespace Flipside.Engine;
 public readonly struct BuildBatch : IDisposable
 {
     private readonly Scene scene;
+    private readonly int queueStart;
 
-    internal BuildBatch(Scene scene) => this.scene = scene;
+    internal BuildBatch(Scene scene, int queueStart)
+    {
+        this.scene = scene;
+        this.queueStart = queueStart;
+    }
 
     /// <inheritdoc />
-    public void Dispose() => scene.EndBatch();
+    public void Dispose() => scene.EndBatch(queueStart);
 }

@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<Component> awakeQueue = new();
     private readonly List<GameObject> destroyQueue = new();
     private int batchDepth;
+    private int flushDepth;
     private int creationCounter;
     private bool componentsDirty;
 
@@ -109,14 +110,25 @@ public sealed class Scene
     public BuildBatch BeginBatch()
     {
         batchDepth++;
-        return new BuildBatch(this);
+        return new BuildBatch(this, awakeQueue.Count);
     }
 
-    internal void EndBatch()
+    internal void EndBatch(int queueStart)
     {
-        if (--batchDepth == 0)
+        if (--batchDepth != 0)
         {
-            FlushAwake();
+            return;
+        }
+
+        // A batch that ends inside a creation step (an Awake that instantiates) wakes only what it built, at once, and
+        // leaves the components queued before it to the flush that is already under way, in their order.
+        if (flushDepth > 0)
+        {
+            FlushAwake(queueStart);
+        }
+        else
+        {
+            FlushAwake(0);
         }
     }
 
@@ -153,7 +165,7 @@ public sealed class Scene
         destroyQueue.Add(obj);
     }
 
-    /// <summary>The first enabled component of a type on an active object, in creation order, or null.</summary>
+    /// <summary>The first component of a type on an active object (any object with includeInactive), in creation order, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in components)
@@ -327,20 +339,28 @@ public sealed class Scene
         Wake(c);
     }
 
-    private void FlushAwake()
+    private void FlushAwake(int start)
     {
-        // Components added by creation steps run too, after the ones queued before them.
-        for (var i = 0; i < awakeQueue.Count; i++)
+        flushDepth++;
+        try
         {
-            var c = awakeQueue[i];
-            c.IsAwakeQueued = false;
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            // Components added by creation steps run too, after the ones queued before them.
+            for (var i = start; i < awakeQueue.Count; i++)
             {
-                Wake(c);
+                var c = awakeQueue[i];
+                c.IsAwakeQueued = false;
+                if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+                {
+                    Wake(c);
+                }
             }
         }
+        finally
+        {
+            flushDepth--;
+        }
 
-        awakeQueue.Clear();
+        awakeQueue.RemoveRange(start, awakeQueue.Count - start);
     }
 
     private void Wake(Component c)

@@ -115,8 +115,11 @@ public sealed class GameController : Component
     /// <summary>A copy of the live run record.</summary>
     public RunInfo runInfo => run;
 
+    /// <summary>The live run record, read in place by readers that look at it every frame.</summary>
+    public ref readonly RunInfo RunRecord => ref run;
+
     /// <summary>The running speed, world units per second; 0 while stopped or paused.</summary>
-    public float currentSpeed { get; private set; }
+    public float currentSpeed { get; internal set; }
 
     /// <summary>A run is under way (running or paused); false from the end of a life until a continue or a new run.</summary>
     public bool isPlaying { get; private set; }

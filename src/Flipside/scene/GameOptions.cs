@@ -15,6 +15,12 @@ public sealed record GameOptions
     /// <summary>Folder of the authored content (blocks, palettes, characters, shaders, fonts).</summary>
     public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The track's block templates; none loads them from the content folder.</summary>
+    public IReadOnlyList<Engine.ITemplate>? Blocks { get; init; }
+
+    /// <summary>Where analytics events go; none appends them to the file in the data folder.</summary>
+    public IAnalyticsService? Analytics { get; init; }
+
     /// <summary>The fixed step in seconds.</summary>
     public float Step { get; init; } = Engine.SceneTime.DefaultStep;
 }

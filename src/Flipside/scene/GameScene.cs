@@ -1,22 +1,120 @@
+using System.Numerics;
 using Flipside.Engine;
 
 namespace Flipside;
 
-/// <summary>Builds the game's one scene.</summary>
+/// <summary>
+/// Builds the game's one scene the way an editor would have authored it: the physics layers, the scrolling rig with the
+/// runner, the world camera and the block spawner riding on it, the look, the interface canvas, the music, the run
+/// controller and the run's helpers. The designer's tuning of the run lives here.
+/// </summary>
 public static class GameScene
 {
+    /// <summary>Where the camera sits on the rig while running, and where the runner rides relative to it.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 0f, -10f);
+
+    /// <summary>The runner rides left of the camera's centre so that more of the track ahead is in view.</summary>
+    public const float RunnerX = -4.5f;
+
+    /// <summary>The spawner drops blocks once they have passed this far behind the rig (past the left edge of the view).</summary>
+    public const float SpawnerX = -16f;
+
+    /// <summary>Half the side of the runner's square body, world units.</summary>
+    public const float RunnerHalfSize = 0.25f;
+
+    /// <summary>The speed blend over the progression: a quick climb early on that settles as the top speed nears.</summary>
+    public static FloatCurve ProgressionCurve() => new(new Keyframe(0f, 0f, 0f, 1.6f), new Keyframe(1f, 1f, 0.4f, 0f));
+
     /// <summary>Makes the scene with every object of the game.</summary>
     public static Scene Build(GameOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        var blocks = options.Blocks ?? BlockTemplateLoader.LoadDirectory(Path.Combine(options.ContentDirectory, "blocks"));
+        var look = LookAssembly.Load(options.ContentDirectory);
+
+        Directory.CreateDirectory(options.DataDirectory);
+        GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
+
         var scene = new Scene(options.Seed);
+        TrackLayers.Ensure(scene.Physics);
         using (scene.BeginBatch())
         {
-            new GameObject(scene, "Run Tally").AddComponent<RunTally>();
+            var scroller = new GameObject(scene, "Game Scroller").AddComponent<GameScroller>();
 
-            // Until the game's own objects are built here, the demo shows what the host can draw.
-            DemoScene.Populate(scene);
+            var cameraObject = new GameObject(scene, "Main Camera", scroller.GameObject);
+            cameraObject.Transform.LocalPosition = CameraOffset;
+            cameraObject.AddComponent<Camera>();
+            look.DressCamera(cameraObject);
+
+            BuildRunner(scene, scroller.GameObject, look, options.Autoplay);
+
+            var spawnerObject = new GameObject(scene, "Block Spawner", scroller.GameObject);
+            spawnerObject.Transform.LocalPosition = new Vector3(SpawnerX, 0f, 0f);
+            var spawner = spawnerObject.AddComponent<BlockSpawner>();
+            spawner.BlockPrefabs = [.. blocks];
+
+            look.BuildMixer(scene);
+
+            var music = new GameObject(scene, "Game Music").AddComponent<AudioEventEmitter>();
+            music.eventPath = "event:/Music/Game";
+
+            var distanceText = BuildInterface(scene);
+
+            // Last, so that every object it finds at its creation has been created and can be set up by the first load.
+            var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
+            controller.progressionCurve = ProgressionCurve();
+            controller.zoomInFactor = 2.2f;
+            controller.zoomInDuration = 1.6f;
+            controller.zoomOutFactor = 5.5f;
+            controller.zoomOutDuration = 1.8f;
+            controller.modifiers = look.Characters;
+            controller.gameMusicEmmiter = music;
+
+            var helpers = new GameObject(scene, "Run Helpers");
+            helpers.AddComponent<RunTally>();
+            var shell = helpers.AddComponent<RunShell>();
+            shell.distanceText = distanceText;
+            shell.handlesInput = !options.Autoplay;
+            if (options.Autoplay)
+            {
+                helpers.AddComponent<AutoplayDriver>();
+            }
         }
 
         return scene;
+    }
+
+    private static void BuildRunner(Scene scene, GameObject rig, LookAssembly look, bool autoplay)
+    {
+        var obj = new GameObject(scene, "Player", rig) { Layer = scene.Physics.NameToLayer(TrackLayers.Player) };
+        obj.Transform.LocalPosition = new Vector3(RunnerX, RunnerController2D.StartHeight, 0f);
+        obj.AddComponent<BoxCollider2D>().Size = new Vector2(RunnerHalfSize * 2f, RunnerHalfSize * 2f);
+        obj.AddComponent<CircleCollider2D>().IsTrigger = true;
+        var movement = obj.AddComponent<MovementController2D>();
+        movement.collisionMask = TrackLayers.EdgeRayMask(scene.Physics);
+        movement.circleColisionMask = TrackLayers.PickUpMask(scene.Physics);
+        look.DressRunner(obj, RunnerHalfSize);
+        obj.AddComponent<RunnerController2D>();
+        if (autoplay)
+        {
+            obj.AddComponent<AutoPlayer>();
+        }
+    }
+
+    // The interface canvas with the distance text of the run shell.
+    private static Text BuildInterface(Scene scene)
+    {
+        var canvasObject = new GameObject(scene, "Canvas");
+        var interfaceCamera = canvasObject.AddComponent<Camera>();
+        interfaceCamera.IsInterfaceCamera = true;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.Camera = interfaceCamera;
+
+        var textObject = new GameObject(scene, "Distance Text", canvasObject);
+        var rect = textObject.AddComponent<RectElement>();
+        rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(400f, 64f));
+        var text = textObject.AddComponent<Text>();
+        text.FontSize = 48f;
+        return text;
     }
 }

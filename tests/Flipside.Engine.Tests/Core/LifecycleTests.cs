@@ -33,6 +33,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_instance_made_in_a_creation_step_wakes_at_once_and_the_rest_of_the_batch_keeps_its_order()
+    {
+        var template = new Template("Made", s =>
+        {
+            var made = new GameObject(s, "Made");
+            Add(made, "made");
+            return made;
+        });
+        using (scene.BeginBatch())
+        {
+            Add(new GameObject(scene, "A"), "a").OnAwake = p =>
+            {
+                p.Scene.Instantiate(template);
+                log.Add("a.instantiated");
+            };
+            Add(new GameObject(scene, "B"), "b");
+        }
+
+        Assert.Equal(new[] { "a.Awake", "made.Awake", "made.OnEnable", "a.instantiated", "a.OnEnable", "b.Awake", "b.OnEnable" }, log);
+    }
+
+    [Fact]
     public void A_component_under_an_inactive_ancestor_wakes_on_its_first_activation_only()
     {
         var parent = new GameObject(scene, "Parent");

@@ -1,0 +1,170 @@
+using Flipside.Engine;
+
+namespace Flipside;
+
+/// <summary>
+/// The few lines of interface that let the game be played until the real screens exist: a tap, click or Space at the
+/// title starts a run, a continue offer is declined, after game over the next tap starts again, and the run's distance
+/// shows as a plain text. While a run is on, the back key pauses and resumes it; at the title it quits.
+/// </summary>
+public sealed class RunShell : Component
+{
+    private readonly Action pauseToggle;
+    private readonly Action gameStartedHandler;
+    private readonly Action<bool> gameOverHandler;
+    private readonly Action<float> continueRequestedHandler;
+    private readonly Action<float> distanceHandler;
+    private GameController? controller;
+    private ShellState state;
+    private bool declinePending;
+    private int shownDistance = -1;
+
+    /// <summary>The text that shows the distance; none shows nothing.</summary>
+    public Text? distanceText;
+
+    /// <summary>When false the shell only shows the distance and leaves the runs to another driver (the autoplayer).</summary>
+    public bool handlesInput = true;
+
+    /// <summary>Joins nothing until the scene is built.</summary>
+    public RunShell()
+    {
+        pauseToggle = TogglePause;
+        gameStartedHandler = OnGameStarted;
+        gameOverHandler = OnGameOver;
+        continueRequestedHandler = OnContinueRequested;
+        distanceHandler = OnDistance;
+    }
+
+    private enum ShellState
+    {
+        Title,
+        Running,
+        Over,
+    }
+
+    /// <summary>True while the title waits for a tap.</summary>
+    public bool AtTitle => state == ShellState.Title;
+
+    /// <summary>True while the game-over state waits for a tap.</summary>
+    public bool AtGameOver => state == ShellState.Over;
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        controller = Scene.FindObjectOfType<GameController>();
+        if (controller is null)
+        {
+            return;
+        }
+
+        controller.GameStarted += gameStartedHandler;
+        controller.GameOver += gameOverHandler;
+        controller.ContinueRequested += continueRequestedHandler;
+        controller.DistanceTraveledUpdated += distanceHandler;
+        ShowDistance(0);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        controller.GameStarted -= gameStartedHandler;
+        controller.GameOver -= gameOverHandler;
+        controller.ContinueRequested -= continueRequestedHandler;
+        controller.DistanceTraveledUpdated -= distanceHandler;
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (controller is null || !handlesInput)
+        {
+            return;
+        }
+
+        if (declinePending)
+        {
+            declinePending = false;
+            controller.EndGame();
+            return;
+        }
+
+        var input = Scene.Input;
+        var tapped = input.PointerDown || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
+        if (!tapped)
+        {
+            return;
+        }
+
+        if (state == ShellState.Title && !controller.isPlaying && !controller.IsEndingLife)
+        {
+            controller.StartGame(false);
+        }
+        else if (state == ShellState.Over)
+        {
+            controller.RestartGame();
+        }
+    }
+
+    private void OnGameStarted()
+    {
+        state = ShellState.Running;
+        if (controller is not null && !controller.returnCallbackStack.Contains(pauseToggle))
+        {
+            controller.returnCallbackStack.Push(pauseToggle);
+        }
+
+        ShowDistance(0);
+    }
+
+    private void OnGameOver(bool toMenu)
+    {
+        state = toMenu ? ShellState.Title : ShellState.Over;
+        if (controller is not null && controller.returnCallbackStack.Count > 1 && controller.returnCallbackStack.Peek() == pauseToggle)
+        {
+            controller.returnCallbackStack.Pop();
+        }
+    }
+
+    // Declined at the next frame rather than inside the controller's own raise.
+    private void OnContinueRequested(float distance)
+    {
+        _ = distance;
+        declinePending = handlesInput;
+    }
+
+    private void OnDistance(float distance) => ShowDistance((int)distance);
+
+    private void TogglePause()
+    {
+        if (controller is null)
+        {
+            return;
+        }
+
+        if (controller.isPaused)
+        {
+            controller.ResumeGame();
+        }
+        else
+        {
+            controller.PauseGame();
+        }
+    }
+
+    private void ShowDistance(int metres)
+    {
+        // The text changes once per metre, not once per frame.
+        if (metres == shownDistance || distanceText is null)
+        {
+            return;
+        }
+
+        shownDistance = metres;
+        distanceText.Value = metres.ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
+    }
+}

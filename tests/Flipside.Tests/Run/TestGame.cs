@@ -1,0 +1,187 @@
+using System.Numerics;
+using Flipside.Engine;
+using Flipside.Tests.Services;
+
+namespace Flipside.Tests.Run;
+
+/// <summary>
+/// The real game scene, headless, on a flat track without obstacles (so the runner dies only where a test puts an
+/// obstacle), with analytics recorded in memory and the data folder in a temporary directory.
+/// </summary>
+internal sealed class TestGame : IDisposable
+{
+    public const float Step = 1f / 120f;
+
+    private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
+
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null)
+    {
+        ResetStatics();
+        DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
+        Scene = GameScene.Build(new GameOptions
+        {
+            Seed = 7,
+            Autoplay = autoplay,
+            DataDirectory = DataDirectory,
+            Blocks = blocks ?? FlatTrack(),
+            Analytics = Analytics,
+        });
+        Controller = Scene.FindObjectOfType<GameController>()!;
+        Runner = Scene.FindObjectOfType<RunnerController2D>()!;
+        Scroller = Scene.FindObjectOfType<GameScroller>()!;
+        Spawner = Scene.FindObjectOfType<BlockSpawner>()!;
+        Tally = Scene.FindObjectOfType<RunTally>()!;
+        Controller.GameOver += canceled => GameOvers.Add(canceled);
+        Controller.ContinueRequested += distance => ContinueOffers.Add(distance);
+        Controller.GameStarted += () => Starts++;
+    }
+
+    public Scene Scene { get; }
+
+    public string DataDirectory { get; }
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public GameController Controller { get; }
+
+    public RunnerController2D Runner { get; }
+
+    public GameScroller Scroller { get; }
+
+    public BlockSpawner Spawner { get; }
+
+    public RunTally Tally { get; }
+
+    public List<bool> GameOvers { get; } = new();
+
+    public List<float> ContinueOffers { get; } = new();
+
+    public int Starts { get; private set; }
+
+    public GameInfo Progress => Controller.gameInfo;
+
+    public RunInfo Run => Controller.runInfo;
+
+    /// <summary>Advances whole fixed steps.</summary>
+    public void Frames(int count, float dt = Step)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Scene.Step(dt);
+        }
+    }
+
+    /// <summary>Advances game time in fixed steps.</summary>
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / Step));
+
+    /// <summary>Steps until the condition holds; fails after the given game seconds.</summary>
+    public void Until(Func<bool> condition, double timeout = 20)
+    {
+        var frames = (int)(timeout / Step);
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Scene.Step(Step);
+        }
+
+        Assert.True(condition(), $"Condition not reached within {timeout} s of game time.");
+    }
+
+    /// <summary>Presses a key for the next step and runs that step.</summary>
+    public void Press(Key key)
+    {
+        Scene.Input.PushKeyDown(key);
+        Scene.Input.PushKeyUp(key);
+        Scene.Step(Step);
+    }
+
+    /// <summary>Starts a run from the title and lets the first frame of running happen.</summary>
+    public void StartRun()
+    {
+        Frames(1);
+        Controller.StartGame(false);
+    }
+
+    /// <summary>A wall of obstacle that the runner meets after running the given distance (world units) more.</summary>
+    public GameObject ObstacleAhead(float distance, GameObject? parent = null)
+    {
+        var wall = new GameObject(Scene, "Test Wall", parent) { Layer = Scene.Physics.NameToLayer(TrackLayers.Obstacle) };
+        var runnerFront = Runner.Transform.Position.X + GameScene.RunnerHalfSize;
+        wall.Transform.Position = new Vector3(runnerFront + distance + 0.25f, 0f, 0f);
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(0.5f, 12f);
+        box.IsTrigger = true;
+        return wall;
+    }
+
+    /// <summary>Runs until the runner hits a wall placed just ahead and the end-of-life sequence is over.</summary>
+    public void Die()
+    {
+        ObstacleAhead(0.5f);
+        Until(() => Controller.IsEndingLife, 5);
+        Until(() => !Controller.IsEndingLife, 10);
+    }
+
+    /// <summary>Runs for at least the given metres, then dies.</summary>
+    public void RunAndDie(float metres)
+    {
+        Until(() => Run.RoundedRunDistance >= metres, 60);
+        Die();
+    }
+
+    public void Dispose()
+    {
+        foreach (var root in Scene.Roots.ToArray())
+        {
+            Scene.Destroy(root);
+        }
+
+        Scene.Step(Step);
+        GameAnalytics.Service = previousAnalytics;
+        ResetStatics();
+        try
+        {
+            Directory.Delete(DataDirectory, true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+
+    /// <summary>A flat, obstacle-free track with every kind of block the spawner asks for.</summary>
+    public static ITemplate[] FlatTrack()
+    {
+        var kinds = new[] { BlockType.Tutorial, BlockType.Starting, BlockType.Rest, BlockType.Action, BlockType.ColorMix };
+        var list = new List<ITemplate>();
+        foreach (var kind in kinds)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                var name = $"Flat {kind} {i}";
+                list.Add(new Template(name, scene => FlatBlock(scene, name, kind)));
+            }
+        }
+
+        return [.. list];
+    }
+
+    private static GameObject FlatBlock(Scene scene, string name, BlockType kind)
+    {
+        var obj = new GameObject(scene, name);
+        var block = obj.AddComponent<Block>();
+        block.BlockType = kind;
+        var ground = new GameObject(scene, "Ground", obj);
+        var box = ground.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(20f, 2f * BlockTemplate.SurfaceHeight);
+        box.Offset = new Vector2(10f, 0f);
+        return obj;
+    }
+
+    private static void ResetStatics()
+    {
+        GameInfo.GameInstance = null;
+        GameScroller.Instance = null;
+        RunnerController2D.ResetInstance();
+        BlockSpawner.ResetInstance();
+        BlockPool.ResetInstance();
+    }
+}
