@@ -14,7 +14,7 @@ internal sealed class TestGame : IDisposable
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
 
-    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null)
+    public TestGame(bool autoplay = false, bool shell = false, IReadOnlyList<ITemplate>? blocks = null)
     {
         ResetStatics();
         DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
@@ -31,6 +31,10 @@ internal sealed class TestGame : IDisposable
         Scroller = Scene.FindObjectOfType<GameScroller>()!;
         Spawner = Scene.FindObjectOfType<BlockSpawner>()!;
         Tally = Scene.FindObjectOfType<RunTally>()!;
+        Shell = Scene.FindObjectOfType<RunShell>()!;
+
+        // The shell declines every continue; most tests play the screens' part themselves.
+        Shell.handlesInput = shell && !autoplay;
         Controller.GameOver += canceled => GameOvers.Add(canceled);
         Controller.ContinueRequested += distance => ContinueOffers.Add(distance);
         Controller.GameStarted += () => Starts++;
@@ -51,6 +55,8 @@ internal sealed class TestGame : IDisposable
     public BlockSpawner Spawner { get; }
 
     public RunTally Tally { get; }
+
+    public RunShell Shell { get; }
 
     public List<bool> GameOvers { get; } = new();
 
@@ -116,8 +122,11 @@ internal sealed class TestGame : IDisposable
     /// <summary>Runs until the runner hits a wall placed just ahead and the end-of-life sequence is over.</summary>
     public void Die()
     {
-        ObstacleAhead(0.5f);
+        var wall = ObstacleAhead(0.5f);
         Until(() => Controller.IsEndingLife, 5);
+
+        // The world glides back to the origin; the wall must not wait there for the next life.
+        Scene.Destroy(wall);
         Until(() => !Controller.IsEndingLife, 10);
     }
 
