@@ -165,7 +165,7 @@ public sealed class Scene
         destroyQueue.Add(obj);
     }
 
-    /// <summary>The first enabled component of a type on an active object, in creation order, or null.</summary>
+    /// <summary>The first component of a type on an active object (any object with includeInactive), in creation order, or null.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in components)

@@ -259,6 +259,12 @@ public sealed class ParticleEmitter : Component
 
     private void EmitDueBursts()
     {
+        // Bursts fire by walking the list in time order, so an authored list out of order is put in order at a cycle's start.
+        if (nextBurst == 0)
+        {
+            SortBursts();
+        }
+
         var origin = Origin();
         while (nextBurst < Bursts.Count && Bursts[nextBurst].Time <= cycleTime)
         {
@@ -268,6 +274,18 @@ public sealed class ParticleEmitter : Component
             }
 
             nextBurst++;
+        }
+    }
+
+    private void SortBursts()
+    {
+        for (var i = 1; i < Bursts.Count; i++)
+        {
+            if (Bursts[i].Time < Bursts[i - 1].Time)
+            {
+                Bursts.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+                return;
+            }
         }
     }
 

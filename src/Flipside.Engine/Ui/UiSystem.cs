@@ -23,7 +23,6 @@ public sealed class UiSystem
     private readonly List<VisibleElement> visible = new();
     private bool canvasOrderDirty;
     private int canvasSequence;
-    private bool pointerInputEnabled = true;
 
     private bool pressing;
     private bool dragging;
@@ -37,11 +36,7 @@ public sealed class UiSystem
     internal UiSystem(Scene scene) => this.scene = scene;
 
     /// <summary>When false, no pointer input reaches any element; switching it off ends a press or drag in progress at the next step.</summary>
-    public bool PointerInputEnabled
-    {
-        get => pointerInputEnabled;
-        set => pointerInputEnabled = value;
-    }
+    public bool PointerInputEnabled { get; set; } = true;
 
     /// <summary>How far in interface pixels a held pointer must move from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -55,10 +50,10 @@ public sealed class UiSystem
     /// <summary>Whether a drag is in progress.</summary>
     public bool IsDragging => dragging;
 
-    /// <summary>The host's font metrics; headless, an estimate of half the font size per glyph.</summary>
+    /// <summary>The host's font metrics; until the host sets them, an estimate of half the font size per glyph.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = EstimatedTextMeasurer.Instance;
 
-    /// <summary>The enabled root canvases in draw order.</summary>
+    /// <summary>The enabled canvases in draw order (a canvas inside another is drawn as part of it).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
         get
@@ -133,7 +128,7 @@ public sealed class UiSystem
         PointerDownTarget = null;
         var input = scene.Input;
         var position = input.PointerPosition;
-        if (!pointerInputEnabled)
+        if (!PointerInputEnabled)
         {
             if (pressing)
             {
@@ -297,27 +292,17 @@ public sealed class UiSystem
 
         var list = o.ComponentList;
         RectElement? element = null;
-        var catches = false;
         for (var i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if (c.IsDestroyed)
+            switch (list[i])
             {
-                continue;
-            }
-
-            switch (c)
-            {
+                case { IsDestroyed: true }:
+                    break;
                 case CanvasGroup { Enabled: true, BlocksRaycasts: false }:
                     // The pointer passes through this group and everything inside it.
                     return;
                 case RectElement e when element is null:
                     element = e;
-                    catches |= e.Enabled && e.RaycastTarget;
-                    break;
-                case Image { Enabled: true, RaycastTarget: true }:
-                case IPointerDownHandler or IPointerClickHandler or IBeginDragHandler or IDragHandler or IEndDragHandler when c.Enabled:
-                    catches = true;
                     break;
             }
         }
@@ -326,7 +311,7 @@ public sealed class UiSystem
         if (element is not null)
         {
             frame = element.Layout(parentFrame);
-            if (catches && element.Enabled && frame.Rect.Contains(point))
+            if (element.Enabled && frame.Rect.Contains(point) && CatchesPointer(element))
             {
                 best = element;
             }
@@ -337,6 +322,31 @@ public sealed class UiSystem
         {
             HitTree(children[i], frame, point, ref best);
         }
+    }
+
+    private static bool CatchesPointer(RectElement element)
+    {
+        if (element.RaycastTarget)
+        {
+            return true;
+        }
+
+        var list = element.GameObject.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsDestroyed || !c.Enabled)
+            {
+                continue;
+            }
+
+            if (c is Image image ? image.RaycastTarget : c is IPointerDownHandler or IPointerClickHandler or IBeginDragHandler or IDragHandler or IEndDragHandler)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CollectTree(GameObject o, in UiFrame parentFrame, float alpha, bool interactable, Vector2 viewOrigin)

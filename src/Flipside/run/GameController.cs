@@ -120,7 +120,7 @@ public sealed class GameController : Component
     public ref readonly RunInfo RunRecord => ref run;
 
     /// <summary>The running speed, world units per second; 0 while stopped or paused.</summary>
-    public float currentSpeed { get; private set; }
+    public float currentSpeed { get; internal set; }
 
     /// <summary>A run is under way (running or paused); false from the end of a life until a continue or a new run.</summary>
     public bool isPlaying { get; private set; }

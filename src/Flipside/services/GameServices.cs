@@ -1,29 +1,466 @@
+using Flipside.Engine;
+
 namespace Flipside;
 
-/// <summary>The game-services connection and the saves behind it.</summary>
+/// <summary>
+/// The game's facade to the game-services platform and to the saved progress. The scene assembly calls
+/// <see cref="Configure"/> once per scene, before the run controller calls <see cref="Setup"/>. Unconfigured (a scene
+/// built without a data folder, as in some tests) it plays signed out with nothing stored: loads find nothing, saves
+/// report false, and one warning says why.
+/// Local saves seal the record's JSON on a worker thread and hand the sealed text back through the game-thread queue;
+/// every access to the record and to the preferences store stays on the game thread.
+/// </summary>
 public static class GameServices
 {
-    /// <summary>The progress record has been loaded or reset.</summary>
-    public static event Action? GameLoaded;
+    /// <summary>The environment variable that holds the save password.</summary>
+    public const string SavePasswordSetting = "FLIPSIDE_SAVE_PASSWORD";
 
-    /// <summary>Connects to the game services.</summary>
-    public static void Setup(Action<bool>? completion = null) => completion?.Invoke(false);
+    /// <summary>The preferences key of the sealed local save.</summary>
+    public const string SaveKey = "data";
 
-    /// <summary>Overlays the stored progress onto the live record.</summary>
-    public static void LoadGame(Action<bool>? completion = null)
+    // The save password when no setting gives one.
+    private const string fortytwo = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
+
+    private static Action? servicesConnected;
+    private static Action? servicesDisconnected;
+    private static Action? gameLoaded;
+    private static Session? session;
+    private static bool warnedUnconfigured;
+
+    /// <summary>Raised on the game thread when a sign-in succeeds. Subscribing is safe from any thread.</summary>
+    public static event Action ServicesConnected
     {
-        GameLoaded?.Invoke();
-        completion?.Invoke(true);
+        add => Subscribe(ref servicesConnected, value);
+        remove => Unsubscribe(ref servicesConnected, value);
     }
 
-    /// <summary>Stores the live record.</summary>
-    public static void SaveGame(Action<bool>? completion = null) => completion?.Invoke(true);
-
-    /// <summary>Posts a score to a leaderboard.</summary>
-    public static void ReportScore(long score, string board, Action<bool>? completion = null)
+    /// <summary>Raised on the game thread when <see cref="Disconnect"/> has signed the player out. Subscribing is safe from any thread.</summary>
+    public static event Action ServicesDisconnected
     {
-        _ = score;
-        _ = board;
-        completion?.Invoke(true);
+        add => Subscribe(ref servicesDisconnected, value);
+        remove => Unsubscribe(ref servicesDisconnected, value);
+    }
+
+    /// <summary>Raised on the game thread after progress has been loaded or reset. Subscribing is safe from any thread.</summary>
+    public static event Action GameLoaded
+    {
+        add => Subscribe(ref gameLoaded, value);
+        remove => Unsubscribe(ref gameLoaded, value);
+    }
+
+    /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
+    public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
+
+    /// <summary>Whether <see cref="Configure"/> has run.</summary>
+    public static bool IsConfigured => session is not null;
+
+    // When set, runs a worker's body instead of a new thread; tests use it to finish workers in a chosen order.
+    internal static Action<Action>? WorkerOverride { get; set; }
+
+    /// <summary>
+    /// Wires the facade for a scene: its preferences store, its game-thread queue, the game-services platform (the desktop
+    /// one when none is given) and the save password (when none is given, the <see cref="SavePasswordSetting"/>
+    /// environment variable, else the built-in default). Throws <see cref="GameSettingException"/> for a password shorter
+    /// than 12 characters.
+    /// </summary>
+    public static void Configure(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform? platform = null, string? savePassword = null)
+    {
+        ArgumentNullException.ThrowIfNull(preferences);
+        ArgumentNullException.ThrowIfNull(gameThread);
+        var password = ResolveSavePassword(savePassword ?? Environment.GetEnvironmentVariable(SavePasswordSetting));
+        session = new Session(preferences, gameThread, platform ?? new DesktopGameServicesPlatform(), password);
+    }
+
+    /// <summary>
+    /// The save password a setting gives: the default when the setting is unset or empty; otherwise the setting itself,
+    /// which must hold at least 12 characters. The value never appears in a message.
+    /// </summary>
+    public static string ResolveSavePassword(string? setting)
+    {
+        if (string.IsNullOrEmpty(setting))
+        {
+            return fortytwo;
+        }
+
+        if (setting.Length < AESHMAC.MinPasswordLength)
+        {
+            throw new GameSettingException(
+                $"The save password in {SavePasswordSetting} is too short: it must hold at least {AESHMAC.MinPasswordLength} characters.");
+        }
+
+        return setting;
+    }
+
+    /// <summary>Forgets the configuration and every subscriber, so the next scene (or test) starts clean.</summary>
+    public static void Reset()
+    {
+        session = null;
+        warnedUnconfigured = false;
+        Volatile.Write(ref servicesConnected, null);
+        Volatile.Write(ref servicesDisconnected, null);
+        Volatile.Write(ref gameLoaded, null);
+        WorkerOverride = null;
+    }
+
+    /// <summary>
+    /// Activates the platform with saved games and its debug logging on, then starts a silent sign-in: on success
+    /// <see cref="ServicesConnected"/> is raised, then the completion gets the result.
+    /// </summary>
+    public static void Setup(Action<bool>? callback = null)
+    {
+        if (session is not { } s)
+        {
+            WarnUnconfigured();
+            callback?.Invoke(false);
+            return;
+        }
+
+        s.Platform.Activate(new GameServicesConfiguration(s.GameThread, EnableSavedGames: true, DebugLogging: true));
+        s.Platform.Authenticate(silent: true, success =>
+        {
+            if (success)
+            {
+                Raise(Volatile.Read(ref servicesConnected));
+            }
+
+            callback?.Invoke(success);
+        });
+    }
+
+    /// <summary>Starts an interactive sign-in; on success raises <see cref="ServicesConnected"/>.</summary>
+    public static void Connect()
+    {
+        if (session is null)
+        {
+            WarnUnconfigured();
+            return;
+        }
+
+        session.Platform.Authenticate(silent: false, success =>
+        {
+            if (success)
+            {
+                Raise(Volatile.Read(ref servicesConnected));
+            }
+        });
+    }
+
+    /// <summary>Signs out at once, then raises <see cref="ServicesDisconnected"/>.</summary>
+    public static void Disconnect()
+    {
+        session?.Platform.SignOut();
+        Raise(Volatile.Read(ref servicesDisconnected));
+    }
+
+    /// <summary>Posts a score to a leaderboard through the sign-in gate; the action runs when the platform answers, whatever it says.</summary>
+    public static void ReportScore(long score, string board, Action? callback = null)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (session is null)
+        {
+            WarnUnconfigured();
+            return;
+        }
+
+        var platform = session.Platform;
+        ValidateConnection(() => platform.ReportScore(score, board, _ => callback?.Invoke()));
+    }
+
+    /// <summary>Persists the live record: the local copy always; while signed in also the cloud copy, whose outcome the completion reports.</summary>
+    public static void SaveGame(Action<bool>? callback = null)
+    {
+        if (session is null)
+        {
+            WarnUnconfigured();
+            callback?.Invoke(false);
+            return;
+        }
+
+        if (!IsConnected)
+        {
+            WriteLocal(callback);
+            return;
+        }
+
+        OpenGame(callback);
+        WriteLocal(null);
+    }
+
+    /// <summary>Overlays the stored progress onto the live record and raises <see cref="GameLoaded"/>; the cloud copy wins while signed in.</summary>
+    public static void LoadGame(Action<bool>? callback = null)
+    {
+        if (session is null)
+        {
+            WarnUnconfigured();
+            Raise(Volatile.Read(ref gameLoaded));
+            callback?.Invoke(true);
+            return;
+        }
+
+        if (!IsConnected)
+        {
+            ReadLocal(callback);
+            return;
+        }
+
+        OpenGame(success =>
+        {
+            if (!success)
+            {
+                ReadLocal(callback);
+            }
+        });
+    }
+
+    /// <summary>Clears all progress (the tutorial flag stays), stores the cleared record, then raises <see cref="GameLoaded"/>.</summary>
+    public static void ResetGame()
+    {
+        if (IsConnected)
+        {
+            OpenGame(null);
+        }
+
+        RequireRecord().ResetToDefault(false);
+        if (session is null)
+        {
+            WarnUnconfigured();
+            Raise(Volatile.Read(ref gameLoaded));
+            return;
+        }
+
+        WriteLocal(_ => Raise(Volatile.Read(ref gameLoaded)));
+    }
+
+    /// <summary>
+    /// Waits (up to a timeout) for the workers of saves and loads still under way and runs their hand-backs, then writes
+    /// the preferences store. For the host at exit, on the game thread. False when a worker did not finish in time.
+    /// </summary>
+    public static bool FlushPendingOperations(TimeSpan timeout)
+    {
+        var s = session;
+        if (s is null)
+        {
+            return true;
+        }
+
+        var deadline = DateTime.UtcNow + timeout;
+        var finished = true;
+        foreach (var worker in s.Workers)
+        {
+            var left = deadline - DateTime.UtcNow;
+            finished &= worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+        }
+
+        s.Workers.RemoveAll(w => !w.IsAlive);
+        s.GameThread.Drain();
+        s.Preferences.Save();
+        return finished;
+    }
+
+    private static void WarnUnconfigured()
+    {
+        if (!warnedUnconfigured)
+        {
+            warnedUnconfigured = true;
+            Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
+        }
+    }
+
+    private static Session Current =>
+        session ?? throw new InvalidOperationException("GameServices.Configure must run (in the scene assembly) before the game services are used.");
+
+    // The gate of every online operation: runs the action when signed in, else after a successful silent sign-in, else drops it.
+    private static void ValidateConnection(Action callback)
+    {
+        var s = Current;
+        if (s.Platform.IsAuthenticated)
+        {
+            callback();
+            return;
+        }
+
+        s.Platform.Authenticate(silent: true, success =>
+        {
+            if (success)
+            {
+                Raise(Volatile.Read(ref servicesConnected));
+                callback();
+            }
+        });
+    }
+
+    // The cloud saved game, reached through the gate. Without saved-game support on this device it reports failure,
+    // so a load falls back to the local copy and a save still has its local copy.
+    private static void OpenGame(Action<bool>? resultCallback)
+    {
+        var platform = Current.Platform;
+        ValidateConnection(() =>
+        {
+            if (!platform.SupportsSavedGames)
+            {
+                resultCallback?.Invoke(false);
+            }
+        });
+    }
+
+    private static void WriteLocal(Action<bool>? callback)
+    {
+        var s = Current;
+        var snapshot = RequireRecord().ToJson();
+
+        // Workers may finish out of order; the number lets the hand-back refuse a snapshot older than the one stored.
+        var sequence = ++s.SnapshotsTaken;
+        var password = s.Password;
+        Run(s, () =>
+        {
+            string? sealedText = null;
+            string? failure = null;
+            try
+            {
+                sealedText = AESHMAC.SimpleEncryptWithPassword(snapshot, password);
+            }
+            catch (Exception e)
+            {
+                failure = e.Message;
+            }
+
+            s.GameThread.Enqueue(() => FinishWrite(s, sequence, sealedText, failure, callback));
+        });
+    }
+
+    private static void FinishWrite(Session s, long sequence, string? sealedText, string? failure, Action<bool>? callback)
+    {
+        if (sealedText is null)
+        {
+            Log.Error($"Saving progress failed: {failure}");
+            callback?.Invoke(false);
+            return;
+        }
+
+        if (sequence > s.SnapshotStored)
+        {
+            s.Preferences.SetString(SaveKey, sealedText);
+            try
+            {
+                s.Preferences.Save();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+                callback?.Invoke(false);
+                return;
+            }
+
+            s.SnapshotStored = sequence;
+        }
+
+        callback?.Invoke(true);
+    }
+
+    private static void ReadLocal(Action<bool>? callback)
+    {
+        var s = Current;
+        var stored = s.Preferences.GetString(SaveKey, "");
+        var password = s.Password;
+        Run(s, () =>
+        {
+            var text = "{}";
+            if (stored.Length > 0)
+            {
+                try
+                {
+                    var opened = AESHMAC.SimpleDecryptWithPassword(stored, password);
+                    if (opened is null)
+                    {
+                        Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress failed authentication."));
+                    }
+                    else
+                    {
+                        text = opened;
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Error(string.Format("Saved data is corrupted! {0}", e.Message));
+                }
+            }
+
+            s.GameThread.Enqueue(() => FinishRead(text, callback));
+        });
+    }
+
+    private static void FinishRead(string text, Action<bool>? callback)
+    {
+        var record = GameInfo.GameInstance;
+        if (record is null)
+        {
+            Log.Error("Loading progress found no live progress record to load into.");
+        }
+        else if (!record.FromJsonOverwrite(text))
+        {
+            Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
+        }
+
+        Raise(Volatile.Read(ref gameLoaded));
+        callback?.Invoke(true);
+    }
+
+    private static GameInfo RequireRecord() =>
+        GameInfo.GameInstance ?? throw new InvalidOperationException("No live progress record: the run controller publishes GameInfo.GameInstance at its creation.");
+
+    private static void Run(Session s, Action work)
+    {
+        if (WorkerOverride is { } run)
+        {
+            run(work);
+            return;
+        }
+
+        s.Workers.RemoveAll(w => !w.IsAlive);
+        var thread = new Thread(() => work()) { IsBackground = true, Name = "Flipside save worker" };
+        s.Workers.Add(thread);
+        thread.Start();
+    }
+
+    private static void Raise(Action? list) => list?.Invoke();
+
+    private static void Subscribe(ref Action? list, Action? handler)
+    {
+        Action? seen;
+        do
+        {
+            seen = Volatile.Read(ref list);
+        }
+        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Combine(seen, handler), seen) != seen);
+    }
+
+    private static void Unsubscribe(ref Action? list, Action? handler)
+    {
+        Action? seen;
+        do
+        {
+            seen = Volatile.Read(ref list);
+        }
+        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Remove(seen, handler), seen) != seen);
+    }
+
+    private sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)
+    {
+        public PreferencesStore Preferences { get; } = preferences;
+
+        public GameThreadQueue GameThread { get; } = gameThread;
+
+        public IGameServicesPlatform Platform { get; } = platform;
+
+        public string Password { get; } = password;
+
+        // Game thread only.
+        public long SnapshotsTaken { get; set; }
+
+        // Game thread only.
+        public long SnapshotStored { get; set; }
+
+        // Game thread only: the workers started by this session, so the host can wait for them at exit.
+        public List<Thread> Workers { get; } = new();
     }
 }

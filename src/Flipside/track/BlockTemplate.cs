@@ -12,8 +12,11 @@ public sealed class BlockTemplate : ITemplate
     /// <summary>Half the thickness of the track: the running surfaces are at +/- this height.</summary>
     public const float SurfaceHeight = 0.25f;
 
-    /// <summary>Height of a message trigger's box above the surface, enough to hold the runner's whole jump.</summary>
-    public const float MessageHeight = 5f;
+    /// <summary>
+    /// A message trigger's band above the surface: between the standing runner's bottom and top ray origins, so its side
+    /// rays meet it while it runs and its downward rays still see the ground.
+    /// </summary>
+    public const float MessageLow = 0.25f, MessageHigh = 0.75f;
 
     /// <summary>Tags naming the role of each drawable piece.</summary>
     public const string PlatformTag = "Platform", ObstacleTag = "Obstacle", TriggerTag = "Trigger";
@@ -47,6 +50,7 @@ public sealed class BlockTemplate : ITemplate
     {
         var d = Definition;
         var obstacleLayer = TrackLayers.Layer(scene.Physics, TrackLayers.Obstacle);
+        var triggerLayer = TrackLayers.Layer(scene.Physics, TrackLayers.Trigger);
         var root = new GameObject(scene, Name);
         var block = root.AddComponent<Block>();
         block.BlockType = Type;
@@ -123,10 +127,10 @@ public sealed class BlockTemplate : ITemplate
         foreach (var m in d.Messages)
         {
             var sign = SideSign(m.Side);
-            var o = new GameObject(scene, "Message Trigger", root) { Tag = TriggerTag };
-            o.Transform.LocalPosition = new Vector3(m.X + m.Width * 0.5f, sign * (SurfaceHeight + MessageHeight * 0.5f), 0f);
+            var o = new GameObject(scene, "Message Trigger", root) { Tag = TriggerTag, Layer = triggerLayer };
+            o.Transform.LocalPosition = new Vector3(m.X + m.Width * 0.5f, sign * (SurfaceHeight + (MessageLow + MessageHigh) * 0.5f), 0f);
             var box = o.AddComponent<BoxCollider2D>();
-            box.Size = new Vector2(m.Width, MessageHeight);
+            box.Size = new Vector2(m.Width, MessageHigh - MessageLow);
             box.IsTrigger = true;
             var message = o.AddComponent<MessageTrigger>();
             message.messageText = m.Text ?? "";

@@ -14,16 +14,26 @@ public static class TrackLayers
     /// <summary>The runner's own body, which its rays must not see.</summary>
     public const string Player = "Player";
 
-    /// <summary>Names the layers in a scene that lacks them (8, 9 and 10 unless taken).</summary>
+    /// <summary>Message triggers: the edge rays see them, the autoplayer's ground and obstacle probes do not.</summary>
+    public const string Trigger = "Trigger";
+
+    /// <summary>Names the layers in a scene that lacks them (8 to 11 unless taken).</summary>
     public static void Ensure(Physics2D physics)
     {
         Define(physics, Obstacle, 8);
         Define(physics, Collectible, 9);
         Define(physics, Player, 10);
+        Define(physics, Trigger, 11);
     }
 
-    /// <summary>The mask of the runner's edge rays: the ground (default layer) and the obstacles.</summary>
-    public static int EdgeRayMask(Physics2D physics) => (1 << 0) | (1 << Layer(physics, Obstacle));
+    /// <summary>The mask of the runner's edge rays: the ground (default layer), the obstacles and the message triggers.</summary>
+    public static int EdgeRayMask(Physics2D physics) => GroundMask | ObstacleMask(physics) | (1 << Layer(physics, Trigger));
+
+    /// <summary>The layer of the solid track (the default layer).</summary>
+    public const int GroundMask = 1 << 0;
+
+    /// <summary>The mask of the obstacles alone.</summary>
+    public static int ObstacleMask(Physics2D physics) => 1 << Layer(physics, Obstacle);
 
     /// <summary>The mask of the pick-up circle: the souls.</summary>
     public static int PickUpMask(Physics2D physics) => 1 << Layer(physics, Collectible);

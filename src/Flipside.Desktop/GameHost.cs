@@ -1,0 +1,104 @@
+using Flipside.Engine;
+
+namespace Flipside.Desktop;
+
+/// <summary>
+/// The executable's body: reads the command line, opens the data folder and its log, builds the scene and runs it in the
+/// window or headless, then prints the report when asked. Exit codes: 0 done, 1 the run failed, 2 a bad command line.
+/// </summary>
+internal static class GameHost
+{
+    /// <summary>Exit code of a run that failed.</summary>
+    public const int FailureExitCode = 1;
+
+    /// <summary>Runs the whole program for a command line.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        if (!HostCommandLine.TryParse(args, output, error, out var options, out var exitCode))
+        {
+            return exitCode;
+        }
+
+        var dataDirectory = DataFolder.Resolve(options.DataDirectory);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            Log.OpenFile(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"flipside: cannot use the data folder '{dataDirectory}': {e.Message}");
+            return FailureExitCode;
+        }
+
+        try
+        {
+            if (options.ValidateBlocks)
+            {
+                return RunValidateBlocks(options, output, error);
+            }
+
+            var scene = BuildScene(options, dataDirectory);
+            var meter = new RunMeter();
+            var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, dataDirectory);
+            if (options.Report && result == 0)
+            {
+                output.WriteLine(RunReport.Build(meter, scene));
+            }
+
+            return result;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an error: {e}");
+            return FailureExitCode;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>Builds the game scene (or, for measuring the bare host, an empty one).</summary>
+    public static Scene BuildScene(HostOptions options, string dataDirectory)
+    {
+        if (options.EmptyScene)
+        {
+            return new Scene(options.Seed);
+        }
+
+        return GameScene.Build(new GameOptions
+        {
+            Seed = options.Seed,
+            Autoplay = options.Autoplay,
+            DataDirectory = dataDirectory,
+            Step = options.Step,
+        });
+    }
+
+    /// <summary>Runs the steps back to back without a window; stops early when the game quits.</summary>
+    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter)
+    {
+        var limit = options.StepLimit ?? throw new ArgumentException("A headless run needs a number of steps.", nameof(options));
+        for (var i = 0; i < limit && !scene.QuitRequested; i++)
+        {
+            meter.BeginStep();
+            scene.Step(options.Step);
+            meter.EndStep(scene.Time.SinceLoadAsDouble);
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// The --validate-blocks command. This build has no block validator: it says so and fails. The integrator completes
+    /// this method once the track's validator lands.
+    /// </summary>
+    public static int RunValidateBlocks(HostOptions options, TextWriter output, TextWriter error)
+    {
+        _ = options;
+        _ = output;
+        error.WriteLine("flipside: --validate-blocks: no block validator in this build.");
+        return FailureExitCode;
+    }
+}

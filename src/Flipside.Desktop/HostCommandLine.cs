@@ -1,0 +1,278 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Flipside.Desktop;
+
+/// <summary>
+/// The executable's command line: parses the options into <see cref="HostOptions"/>, answers --help, and turns an
+/// unknown option or a bad value into a message and the usage on standard error with exit code 2.
+/// </summary>
+internal static class HostCommandLine
+{
+    /// <summary>Exit code of a command line that could not be used.</summary>
+    public const int UsageExitCode = 2;
+
+    private const int MinimumWindowSide = 160;
+    private const int MaximumWindowSide = 16384;
+
+    /// <summary>
+    /// Parses the arguments. True with the options when the host should run; false with the exit code when the command
+    /// line was answered already (help: 0, a usage error: 2).
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, TextWriter output, TextWriter error, out HostOptions options, out int exitCode)
+    {
+        var symbols = new Symbols();
+        var root = symbols.BuildCommand();
+        var result = root.Parse(args);
+        options = new HostOptions();
+        exitCode = 0;
+
+        if (result.Errors.Count == 0 && result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return false;
+        }
+
+        var problems = new List<string>();
+        foreach (var e in result.Errors)
+        {
+            problems.Add(e.Message);
+        }
+
+        if (problems.Count == 0)
+        {
+            options = symbols.Read(result, problems);
+        }
+
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems)
+            {
+                error.WriteLine($"flipside: {p}");
+            }
+
+            error.WriteLine();
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+            exitCode = UsageExitCode;
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Parses "WxH" (for example 1280x720) into a window size within sensible bounds.</summary>
+    public static bool TryParseSize(string text, out (int Width, int Height) size, out string problem)
+    {
+        size = default;
+        var parts = text.Trim().Split('x', 'X', '×');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            problem = $"--size wants WIDTHxHEIGHT in pixels, for example 1280x720, not '{text}'.";
+            return false;
+        }
+
+        if (w < MinimumWindowSide || h < MinimumWindowSide || w > MaximumWindowSide || h > MaximumWindowSide)
+        {
+            problem = $"--size {text}: each side must be between {MinimumWindowSide} and {MaximumWindowSide} pixels.";
+            return false;
+        }
+
+        size = (w, h);
+        problem = "";
+        return true;
+    }
+
+    private sealed class Symbols
+    {
+        private readonly Option<string?> dataDir = new("--data-dir")
+        {
+            Description = "Folder for preferences, saves, the log and the local services (default: the per-user data folder).",
+            HelpName = "DIR",
+        };
+
+        private readonly Option<int?> seed = new("--seed")
+        {
+            Description = "Seeds every random source, for a reproducible track.",
+            HelpName = "N",
+        };
+
+        private readonly Option<float?> step = new("--step")
+        {
+            Description = "The fixed step in seconds (default 1/120).",
+            HelpName = "S",
+        };
+
+        private readonly Option<bool> headless = new("--headless")
+        {
+            Description = "Runs without a window, as fast as the machine allows (needs --frames).",
+        };
+
+        private readonly Option<int?> frames = new("--frames")
+        {
+            Description = "Runs N steps, then exits (240 with --screenshot).",
+            HelpName = "N",
+        };
+
+        private readonly Option<bool> autoplay = new("--autoplay")
+        {
+            Description = "The built-in player plays: starts runs, jumps, restarts.",
+        };
+
+        private readonly Option<bool> report = new("--report")
+        {
+            Description = "At exit, prints one JSON line of figures on standard output.",
+        };
+
+        private readonly Option<string?> screenshot = new("--screenshot")
+        {
+            Description = "Runs the steps in the window, writes a PNG of the last drawn frame to FILE, exits.",
+            HelpName = "FILE",
+        };
+
+        private readonly Option<bool> windowed = new("--windowed")
+        {
+            Description = "Opens in a window (remembered when changed in game).",
+        };
+
+        private readonly Option<bool> fullscreen = new("--fullscreen")
+        {
+            Description = "Opens fullscreen (F11 or Alt+Enter toggles).",
+        };
+
+        private readonly Option<string?> size = new("--size")
+        {
+            Description = "Window size in pixels, for example 1280x720.",
+            HelpName = "WxH",
+        };
+
+        private readonly Option<string?> vsync = new("--vsync")
+        {
+            Description = "Vertical sync: on (default) or off.",
+            HelpName = "on|off",
+        };
+
+        private readonly Option<bool> validateBlocks = new("--validate-blocks")
+        {
+            Description = "Checks every block template, prints a table, exits non-zero on a failure.",
+        };
+
+        // Diagnostic: the bare window's cost, measured with --report.
+        private readonly Option<bool> emptyScene = new("--empty-scene")
+        {
+            Hidden = true,
+        };
+
+        public RootCommand BuildCommand()
+        {
+            step.Validators.Add(r =>
+            {
+                var v = r.GetValueOrDefault<float?>();
+                if (v is { } s && !(s > 0f && s <= 1f))
+                {
+                    r.AddError($"--step must be a number of seconds above 0 and at most 1, not {s.ToString(CultureInfo.InvariantCulture)}.");
+                }
+            });
+            frames.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<int?>() is { } n && n < 1)
+                {
+                    r.AddError($"--frames must be at least 1, not {n}.");
+                }
+            });
+            size.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && !TryParseSize(text, out _, out var problem))
+                {
+                    r.AddError(problem);
+                }
+            });
+            vsync.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && ParseSwitch(text) is null)
+                {
+                    r.AddError($"--vsync wants on or off, not '{text}'.");
+                }
+            });
+            screenshot.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--screenshot needs a file name.");
+                }
+            });
+            dataDir.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--data-dir needs a folder.");
+                }
+            });
+
+            var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, windowed, fullscreen, size, vsync, validateBlocks, emptyScene })
+            {
+                root.Options.Add(o);
+            }
+
+            return root;
+        }
+
+        public HostOptions Read(ParseResult r, List<string> problems)
+        {
+            var isHeadless = r.GetValue(headless);
+            var frameCount = r.GetValue(frames);
+            var shot = r.GetValue(screenshot);
+            var isWindowed = r.GetValue(windowed);
+            var isFullscreen = r.GetValue(fullscreen);
+
+            if (isWindowed && isFullscreen)
+            {
+                problems.Add("--windowed and --fullscreen cannot both be given.");
+            }
+
+            if (isHeadless && shot is not null)
+            {
+                problems.Add("--screenshot needs the window; it cannot be used with --headless.");
+            }
+
+            if (isHeadless && frameCount is null && !r.GetValue(validateBlocks))
+            {
+                problems.Add("--headless needs --frames N (how many steps to run).");
+            }
+
+            (int, int)? windowSize = null;
+            if (r.GetValue(size) is { } sizeText && TryParseSize(sizeText, out var parsed, out _))
+            {
+                windowSize = parsed;
+            }
+
+            return new HostOptions
+            {
+                DataDirectory = r.GetValue(dataDir),
+                Seed = r.GetValue(seed),
+                Step = r.GetValue(step) ?? Engine.SceneTime.DefaultStep,
+                Headless = isHeadless,
+                Frames = frameCount,
+                Autoplay = r.GetValue(autoplay),
+                Report = r.GetValue(report),
+                ScreenshotPath = shot,
+                Fullscreen = isFullscreen ? true : isWindowed ? false : null,
+                Size = windowSize,
+                VSync = r.GetValue(vsync) is { } v ? ParseSwitch(v) : null,
+                ValidateBlocks = r.GetValue(validateBlocks),
+                EmptyScene = r.GetValue(emptyScene),
+            };
+        }
+
+        private static bool? ParseSwitch(string text) => text.Trim().ToLowerInvariant() switch
+        {
+            "on" => true,
+            "off" => false,
+            _ => null,
+        };
+    }
+}

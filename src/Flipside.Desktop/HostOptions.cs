@@ -1,0 +1,56 @@
+namespace Flipside.Desktop;
+
+/// <summary>What the command line asked of the host.</summary>
+internal sealed record HostOptions
+{
+    /// <summary>The design resolution the game is laid out in.</summary>
+    public const int DesignWidth = 1280;
+
+    /// <summary>The design resolution's height.</summary>
+    public const int DesignHeight = 720;
+
+    /// <summary>Steps a screenshot run takes when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 240;
+
+    /// <summary>Where preferences, saves, logs and the local services live; null for the platform's default.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Seed of every random source; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The fixed step in seconds.</summary>
+    public float Step { get; init; } = Engine.SceneTime.DefaultStep;
+
+    /// <summary>Runs without a window.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Steps to run before exiting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>The built-in player plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Prints the JSON report line at exit.</summary>
+    public bool Report { get; init; }
+
+    /// <summary>Writes a PNG of the last drawn frame here, then exits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>True for fullscreen, false for windowed, null when neither was asked for.</summary>
+    public bool? Fullscreen { get; init; }
+
+    /// <summary>Window size in pixels, when asked for.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Vertical sync, when asked for.</summary>
+    public bool? VSync { get; init; }
+
+    /// <summary>Checks every block template and exits.</summary>
+    public bool ValidateBlocks { get; init; }
+
+    /// <summary>Runs an empty scene instead of the game (to measure the bare window).</summary>
+    public bool EmptyScene { get; init; }
+
+    /// <summary>How many steps the run takes, or null when open-ended.</summary>
+    public int? StepLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+}

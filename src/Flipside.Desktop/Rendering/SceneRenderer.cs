@@ -1,0 +1,29 @@
+using Flipside.Engine;
+
+namespace Flipside.Desktop;
+
+/// <summary>Draws one frame of a scene: the world through its world camera, then the interface on top.</summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly ShaderLibrary shaders;
+    private readonly WorldRenderer world;
+
+    /// <summary>Loads what drawing needs from the content folder.</summary>
+    public SceneRenderer(string contentDirectory)
+    {
+        shaders = new ShaderLibrary(Path.Combine(contentDirectory, "shaders"));
+        world = new WorldRenderer(shaders);
+    }
+
+    /// <summary>The colour the picture is cleared to: the world camera's background.</summary>
+    public static Color Background(Scene scene) => scene.Rendering.WorldCamera?.BackgroundColor ?? Color.Black;
+
+    /// <summary>Draws the scene into the current frame (design pixels).</summary>
+    public void Draw(Scene scene)
+    {
+        world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight);
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => shaders.Dispose();
+}

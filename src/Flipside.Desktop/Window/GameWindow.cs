@@ -1,0 +1,108 @@
+using Flipside.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Flipside.Desktop;
+
+/// <summary>
+/// The Raylib window: resizable, vsync by choice, the design resolution letterboxed into it, borderless fullscreen on
+/// request. Each frame is drawn in design pixels (origin top-left) inside the letterbox; the bars stay black.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private const string Title = "Flipside";
+    private const int MinimumWidth = 320;
+    private const int MinimumHeight = 180;
+    private bool open;
+
+    private GameWindow() => open = true;
+
+    /// <summary>Where the design resolution sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>Whether the window covers the monitor.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>Whether the window is minimised.</summary>
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
+    /// <summary>Whether the player closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Opens the window, or throws when there is no display to open it on.</summary>
+    public static GameWindow Open(WindowSettings settings)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened: no display, or no OpenGL 3.3 on it.");
+        }
+
+        var window = new GameWindow();
+        Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+
+        // Escape is the game's back key; closing is the window's or the game's business.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.Fullscreen)
+        {
+            window.ToggleFullscreen();
+        }
+
+        return window;
+    }
+
+    /// <summary>Switches between the window and borderless fullscreen.</summary>
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Starts a frame: clears the bars, then the picture to the background colour, in design pixels.</summary>
+    public void BeginFrame(Engine.Color background)
+    {
+        var (w, h) = Size;
+        Letterbox = Letterbox.Fit(w, h);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+        // GL counts viewport rows from the bottom.
+        var box = Letterbox;
+        Rlgl.Viewport(box.X, h - box.Y - box.Height, box.Width, box.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, box.DesignWidth, box.DesignHeight, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.DrawRectangle(0, 0, box.DesignWidth, box.DesignHeight, RaylibColors.From(background));
+    }
+
+    /// <summary>Reads back what has been drawn so far in this frame, at the window's size.</summary>
+    public Raylib_cs.Image CaptureFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Presents the frame.</summary>
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (open)
+        {
+            Raylib.CloseWindow();
+            open = false;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Flipside.Engine;
+using Raylib_cs;
+
+namespace Flipside.Desktop;
+
+/// <summary>
+/// Feeds the window's keyboard, mouse and first gamepad into the scene's device-neutral input. The mouse arrives in
+/// design pixels with the letterbox removed; the gamepad's main button arrives as Space and its back buttons as Escape.
+/// Alt+Enter and F11 are the window's own (fullscreen) and never reach the game.
+/// </summary>
+internal sealed class InputBridge
+{
+    private const int Gamepad = 0;
+
+    private static readonly (KeyboardKey Device, Key Game)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Tab, Key.Tab),
+    ];
+
+    private static readonly (GamepadButton Device, Key Game)[] Buttons =
+    [
+        (GamepadButton.RightFaceDown, Key.Space),
+        (GamepadButton.RightFaceRight, Key.Escape),
+        (GamepadButton.MiddleLeft, Key.Escape),
+        (GamepadButton.MiddleRight, Key.Enter),
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.LeftFaceRight, Key.Right),
+    ];
+
+    private Vector2 lastPointer = new(float.NaN);
+
+    /// <summary>Pushes this frame's input into the scene; true when the player asked to toggle fullscreen.</summary>
+    public bool Poll(InputState input, Letterbox letterbox)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        var toggleFullscreen = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enterPressed);
+
+        foreach (var (device, game) in Keys)
+        {
+            if (Raylib.IsKeyPressed(device) && !(alt && game == Key.Enter))
+            {
+                input.PushKeyDown(game);
+            }
+            else if (Raylib.IsKeyReleased(device))
+            {
+                input.PushKeyUp(game);
+            }
+        }
+
+        if (Raylib.IsGamepadAvailable(Gamepad))
+        {
+            foreach (var (device, game) in Buttons)
+            {
+                if (Raylib.IsGamepadButtonPressed(Gamepad, device))
+                {
+                    input.PushKeyDown(game);
+                }
+                else if (Raylib.IsGamepadButtonReleased(Gamepad, device))
+                {
+                    input.PushKeyUp(game);
+                }
+            }
+        }
+
+        var pointer = letterbox.ToDesign(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PushPointerDown(pointer);
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.PushPointerUp(pointer);
+        }
+        else if (pointer != lastPointer)
+        {
+            input.PushPointerMove(pointer);
+        }
+
+        lastPointer = pointer;
+        return toggleFullscreen;
+    }
+}

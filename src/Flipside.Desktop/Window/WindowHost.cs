@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Flipside.Engine;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Flipside.Desktop;
+
+/// <summary>
+/// The windowed loop. Each frame: input into the scene, focus and pause changes to its components, as many fixed steps
+/// as the wall clock owes (at most eight), then one drawn frame. It ends when the window closes, the game quits, or the
+/// asked number of steps has run (then a screenshot is written when one was asked for).
+/// </summary>
+internal static class WindowHost
+{
+    /// <summary>Runs a scene in a window; the exit code.</summary>
+    public static int Run(Scene scene, HostOptions options, RunMeter meter, string dataDirectory)
+    {
+        _ = dataDirectory;
+        RaylibLog.Install();
+        var settings = WindowSettings.Resolve(options, WindowSettings.Default);
+        using var window = GameWindow.Open(settings);
+        using var audio = AudioDevice.Open();
+        using var renderer = new SceneRenderer(ContentDirectory);
+
+        var clock = new FixedStepClock(options.Step);
+        var input = new InputBridge();
+        var limit = options.StepLimit;
+        long steps = 0;
+        var focused = window.IsFocused;
+        var minimized = window.IsMinimized;
+        var last = Stopwatch.GetTimestamp();
+
+        while (!window.CloseRequested && !scene.QuitRequested)
+        {
+            if (input.Poll(scene.Input, window.Letterbox))
+            {
+                window.ToggleFullscreen();
+            }
+
+            if (window.IsFocused != focused)
+            {
+                focused = !focused;
+                scene.NotifyApplicationFocus(focused);
+            }
+
+            if (window.IsMinimized != minimized)
+            {
+                minimized = !minimized;
+                scene.NotifyApplicationPause(minimized);
+            }
+
+            var now = Stopwatch.GetTimestamp();
+            var owed = clock.Advance(Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+            last = now;
+            for (var i = 0; i < owed && (limit is null || steps < limit) && !scene.QuitRequested; i++)
+            {
+                meter.BeginStep();
+                scene.Step(options.Step);
+                meter.EndStep(scene.Time.SinceLoadAsDouble);
+                steps++;
+            }
+
+            var finished = limit is { } n && steps >= n;
+            meter.BeginRender();
+            window.BeginFrame(SceneRenderer.Background(scene));
+            renderer.Draw(scene);
+            Raylib_cs.Image? shot = finished && options.ScreenshotPath is not null ? window.CaptureFrame() : null;
+            window.EndFrame();
+            meter.EndRender();
+
+            if (shot is { } image)
+            {
+                return WriteScreenshot(image, options.ScreenshotPath!);
+            }
+
+            if (finished)
+            {
+                break;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The content folder that ships beside the executable.</summary>
+    public static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static int WriteScreenshot(Raylib_cs.Image image, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, full))
+            {
+                Log.Error($"Could not write the screenshot to {full}.");
+                return GameHost.FailureExitCode;
+            }
+
+            Log.Info($"Screenshot written to {full} ({image.Width}x{image.Height}).");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write the screenshot to {path}: {e.Message}");
+            return GameHost.FailureExitCode;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Flipside.Engine.Tests;
+
+public class InputStateTests
+{
+    private readonly Scene scene = new(seed: 1);
+    private readonly List<string> log = new();
+    private readonly List<(long Frame, bool Space, bool Held, bool Pointer)> seen = new();
+
+    public InputStateTests()
+    {
+        new GameObject(scene, "Reader").AddComponent(new Probe(log, "reader")).OnUpdate = _ =>
+            seen.Add((scene.Time.FrameCount, scene.Input.GetKeyDown(Key.Space), scene.Input.GetKey(Key.Space), scene.Input.PointerDown));
+    }
+
+    [Fact]
+    public void A_press_is_seen_by_exactly_the_next_step_while_the_key_stays_held_until_released()
+    {
+        scene.Input.PushKeyDown(Key.Space);
+        Assert.False(scene.Input.GetKeyDown(Key.Space));
+        scene.Step(0.01f);
+        Assert.False(scene.Input.GetKeyDown(Key.Space));
+        scene.Step(0.01f);
+        scene.Input.PushKeyUp(Key.Space);
+        scene.Step(0.01f);
+
+        Assert.Equal(new[] { (1L, true, true, false), (2L, false, true, false), (3L, false, false, false) }, seen);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_steps_is_still_one_press()
+    {
+        scene.Input.PushKeyDown(Key.Space);
+        scene.Input.PushKeyUp(Key.Space);
+        scene.Input.PushKeyDown(Key.Escape);
+        scene.Step(0.01f);
+        scene.Step(0.01f);
+
+        Assert.Equal(new[] { (1L, true, false, false), (2L, false, false, false) }, seen);
+    }
+
+    [Fact]
+    public void A_tap_is_a_pointer_down_seen_once_at_its_position()
+    {
+        scene.Input.PushTap(new Vector2(30f, 40f));
+        scene.Step(0.01f);
+        Assert.Equal(new Vector2(30f, 40f), scene.Input.PointerPosition);
+        Assert.False(scene.Input.PointerHeld);
+        scene.Step(0.01f);
+
+        Assert.Equal(new[] { (1L, false, false, true), (2L, false, false, false) }, seen);
+    }
+
+    [Fact]
+    public void The_pointer_stays_held_from_its_press_to_its_release()
+    {
+        scene.Input.PushPointerDown(new Vector2(1f, 1f));
+        scene.Step(0.01f);
+        scene.Input.PushPointerMove(new Vector2(5f, 1f));
+        scene.Step(0.01f);
+        Assert.True(scene.Input.PointerHeld);
+        Assert.Equal(new Vector2(5f, 1f), scene.Input.PointerPosition);
+
+        scene.Input.PushPointerUp(new Vector2(6f, 1f));
+        scene.Step(0.01f);
+        Assert.False(scene.Input.PointerHeld);
+        Assert.Equal(new[] { true, false, false }, seen.Select(s => s.Pointer));
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json;
+using Flipside.Desktop;
+
+namespace Flipside.Tests.Desktop;
+
+[Collection("GameScene")]
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "flipside-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDirectory))
+        {
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_report_run_prints_one_json_line_with_every_key_and_logs_to_the_data_folder()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var exit = GameHost.Run(["--headless", "--frames", "240", "--report", "--seed", "3", "--data-dir", dataDirectory], output, error);
+
+        Assert.Equal(0, exit);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        using var json = JsonDocument.Parse(line);
+        var keys = json.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal(RunReport.Keys, keys);
+        Assert.Equal(240, json.RootElement.GetProperty("steps").GetInt32());
+        Assert.Equal(2.0, json.RootElement.GetProperty("seconds").GetDouble(), 3);
+        Assert.Equal(0, json.RootElement.GetProperty("renderedFrames").GetInt32());
+        Assert.True(json.RootElement.GetProperty("sceneObjects").GetInt32() > 0);
+        Assert.True(File.Exists(Path.Combine(dataDirectory, "flipside.log")));
+    }
+
+    [Fact]
+    public void Validating_blocks_without_a_validator_fails_with_a_clear_message()
+    {
+        var error = new StringWriter();
+
+        var exit = GameHost.Run(["--validate-blocks", "--data-dir", dataDirectory], new StringWriter(), error);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("no block validator", error.ToString());
+    }
+}

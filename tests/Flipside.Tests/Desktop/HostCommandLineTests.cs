@@ -1,0 +1,99 @@
+using Flipside.Desktop;
+
+namespace Flipside.Tests.Desktop;
+
+public class HostCommandLineTests
+{
+    private static (bool Run, int Exit, HostOptions Options, string Out, string Err) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var run = HostCommandLine.TryParse(args, output, error, out var options, out var exit);
+        return (run, exit, options, output.ToString(), error.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--seed abc", "abc")]
+    [InlineData("--step 0", "--step")]
+    [InlineData("--step -0.01", "--step")]
+    [InlineData("--step NaN", "--step")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--size 1280", "--size")]
+    [InlineData("--size 1280x", "--size")]
+    [InlineData("--size 10x10", "between")]
+    [InlineData("--size -1280x720", "--size")]
+    [InlineData("--vsync maybe", "--vsync")]
+    [InlineData("--windowed --fullscreen", "cannot both")]
+    [InlineData("--headless", "--frames")]
+    [InlineData("--headless --frames 10 --screenshot a.png", "--screenshot")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("stray", "stray")]
+    public void A_bad_command_line_says_what_is_wrong_and_shows_the_usage_with_exit_code_2(string line, string mentioned)
+    {
+        var r = Parse(line.Split(' '));
+
+        Assert.False(r.Run);
+        Assert.Equal(2, r.Exit);
+        Assert.Contains(mentioned, r.Err);
+        Assert.Contains("Usage:", r.Err);
+        Assert.Equal("", r.Out);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_on_standard_output_and_exits_0()
+    {
+        var r = Parse("--help");
+
+        Assert.False(r.Run);
+        Assert.Equal(0, r.Exit);
+        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks" })
+        {
+            Assert.Contains(option, r.Out);
+        }
+
+        Assert.DoesNotContain("--empty-scene", r.Out);
+    }
+
+    [Fact]
+    public void No_options_play_in_a_window_with_the_defaults()
+    {
+        var r = Parse();
+
+        Assert.True(r.Run);
+        Assert.Equal(new HostOptions(), r.Options);
+        Assert.Null(r.Options.StepLimit);
+        Assert.Equal(1f / 120f, r.Options.Step);
+    }
+
+    [Fact]
+    public void Every_option_reaches_the_host()
+    {
+        var r = Parse("--data-dir", "/tmp/fs", "--seed", "-7", "--step", "0.02", "--frames", "30", "--autoplay", "--report",
+            "--screenshot", "out.png", "--fullscreen", "--size", "1920X1080", "--vsync", "OFF");
+
+        Assert.True(r.Run, r.Err);
+        var o = r.Options;
+        Assert.Equal("/tmp/fs", o.DataDirectory);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(0.02f, o.Step);
+        Assert.Equal(30, o.StepLimit);
+        Assert.True(o.Autoplay && o.Report);
+        Assert.Equal("out.png", o.ScreenshotPath);
+        Assert.True(o.Fullscreen);
+        Assert.Equal((1920, 1080), o.Size);
+        Assert.False(o.VSync);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot", "a.png" }, 240)]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 5)]
+    [InlineData(new[] { "--headless", "--frames", "1200" }, 1200)]
+    public void The_step_limit_comes_from_frames_or_the_screenshot_default(string[] args, int steps)
+    {
+        var r = Parse(args);
+
+        Assert.True(r.Run, r.Err);
+        Assert.Equal(steps, r.Options.StepLimit);
+    }
+}

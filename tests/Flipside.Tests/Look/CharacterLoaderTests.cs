@@ -1,0 +1,69 @@
+using Flipside.Engine;
+
+namespace Flipside.Tests.Look;
+
+[Collection("GameScene")]
+public class CharacterLoaderTests
+{
+    private static string ShippedFile => Path.Combine(LookScene.ContentDirectory, CharacterLoader.FileName);
+
+    [Fact]
+    public void Shipped_characters_start_with_a_free_default_and_hold_the_two_the_achievements_expect()
+    {
+        var characters = CharacterLoader.LoadFile(ShippedFile, new LookMaterials());
+
+        Assert.True(characters.Length >= 5, $"{characters.Length} characters ship.");
+        Assert.True(characters[0].isUnlockedByDefault);
+        Assert.All(characters.Skip(1), c => Assert.True(c.costToUnlock > 0, $"{c.uniqueId} is free."));
+        Assert.True(characters.Single(c => c.uniqueId == "magnet").shouldAttractCoins);
+        var ultra = characters.Single(c => c.uniqueId == "ultra_speed");
+        Assert.True(ultra.initialSpeedMultiplier > 1f && ultra.maxSpeedMultiplier > 1f);
+        Assert.Contains(characters, c => c.coinMultiplier > 1f);
+    }
+
+    [Fact]
+    public void Every_trail_builds_emitters_and_some_keep_their_own_look()
+    {
+        var characters = CharacterLoader.LoadFile(ShippedFile, new LookMaterials());
+        var scene = new Scene(1);
+        var tagged = 0;
+
+        foreach (var c in characters)
+        {
+            var root = scene.Instantiate(c.trailPrefab!);
+            var emitters = root.GetComponentsInChildren<ParticleEmitter>();
+            Assert.NotEmpty(emitters);
+            Assert.All(emitters, e => Assert.NotNull(e.Material));
+            tagged += emitters.Count(e => e.GameObject.CompareTag("BadParticle"));
+        }
+
+        Assert.True(tagged > 0);
+    }
+
+    [Theory]
+    [InlineData("{ \"characters\": [] }", "at least one character")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ {} ] }, { \"uniqueId\": \"a\", \"trail\": [ {} ] } ] }", "used twice")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"costToUnlock\": -5, \"trail\": [ {} ] } ] }", "costToUnlock")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\" } ] }", "trail")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"color\": \"red\" } ] } ] }", "color")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"speed\": 2, \"trail\": [ {} ] } ] }", "speed")]
+    [InlineData("{ \"characters\": [", "characters.json")]
+    public void Bad_character_data_is_refused_with_the_file_and_the_field(string json, string expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("characters");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "characters.json");
+            File.WriteAllText(path, json);
+
+            var e = Assert.Throws<InvalidDataException>(() => CharacterLoader.LoadFile(path, new LookMaterials()));
+
+            Assert.Contains(path, e.Message);
+            Assert.Contains(expected, e.Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

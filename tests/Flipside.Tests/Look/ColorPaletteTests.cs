@@ -1,0 +1,178 @@
+using Flipside.Engine;
+
+namespace Flipside.Tests.Look;
+
+public class ColorPaletteTests
+{
+    private static readonly string[] Valid =
+    [
+        "# header",
+        "energyBoost = 1.5 rest",
+        "ignored",
+        "xx FF000080 characterUp",
+        "xx 00000000",
+        "xx 11111111",
+        "xx 22222222",
+        "xx 33333333",
+        "xx 44444444",
+        "xx 55555555",
+        "xx 66666666",
+        "xx 77777777",
+        "xxx 00FF00FF obstacleDownGlow",
+        "xxx 88888888",
+        "xxx 99999999",
+        "lines beyond are ignored",
+    ];
+
+    private static ColorPalette Parsed(string[] lines)
+    {
+        var p = new ColorPalette { template = string.Join('\n', lines) };
+        p.Parse();
+        return p;
+    }
+
+    [Fact]
+    public void Parse_reads_each_field_from_its_line_and_position()
+    {
+        var p = Parsed(Valid);
+
+        Assert.Equal(1.5f, p.energyBoost);
+        Assert.Equal(new Color(1f, 0f, 0f, 128f / 255f), p.characterUp);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), p.obstacleDownGlow);
+        Assert.Equal(Color.FromBytes(0x11, 0x11, 0x11, 0x11), p.backgroundUp);
+        Assert.Equal(Color.FromBytes(0x99, 0x99, 0x99, 0x99), p.darkCoin);
+    }
+
+    [Fact]
+    public void Parse_reads_an_energy_value_that_is_not_a_number_as_zero()
+    {
+        var lines = (string[])Valid.Clone();
+        lines[1] = "energyBoost = abc";
+
+        Assert.Equal(0f, Parsed(lines).energyBoost);
+    }
+
+    [Theory]
+    [InlineData(14, null, 14)] // fewer than 15 lines: the missing line is named
+    [InlineData(6, "xx 1234", 6)] // a line too short for its eight characters
+    [InlineData(1, "energy", 1)] // too short for the energy value
+    [InlineData(9, "xx GGGGGGGG", 9)] // not hexadecimal
+    public void Parse_stops_at_the_faulty_line_with_the_fields_before_it_filled(int line, string? replacement, int reported)
+    {
+        var lines = replacement is null ? Valid[..line] : (string[])Valid.Clone();
+        if (replacement is not null)
+        {
+            lines[line] = replacement;
+        }
+
+        var p = new ColorPalette { template = string.Join('\n', lines) };
+        var e = Assert.Throws<PaletteFormatException>(p.Parse);
+
+        Assert.Equal(reported, e.Line);
+        Assert.Contains($"line {reported}", e.Message);
+        if (line > 3)
+        {
+            Assert.Equal(new Color(1f, 0f, 0f, 128f / 255f), p.characterUp);
+        }
+    }
+
+    [Fact]
+    public void Loader_names_the_file_and_the_line_of_a_palette_that_does_not_parse()
+    {
+        var dir = Directory.CreateTempSubdirectory("palettes");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "good.txt"), string.Join('\n', Valid));
+            var lines = (string[])Valid.Clone();
+            lines[7] = "xx 12";
+            File.WriteAllText(Path.Combine(dir.FullName, "broken.txt"), string.Join('\n', lines));
+
+            var e = Assert.Throws<InvalidDataException>(() => PaletteLoader.LoadFolder(dir.FullName));
+
+            Assert.Contains("broken.txt", e.Message);
+            Assert.Contains("line 7", e.Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Loader_refuses_a_folder_with_fewer_than_two_palettes()
+    {
+        var dir = Directory.CreateTempSubdirectory("palettes");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "only.txt"), string.Join('\n', Valid));
+
+            var e = Assert.Throws<InvalidDataException>(() => PaletteLoader.LoadFolder(dir.FullName));
+
+            Assert.Contains("at least two", e.Message);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    public static TheoryData<string> ShippedPalettes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(LookScene.ContentDirectory, PaletteLoader.FolderName), "*.txt"))
+        {
+            data.Add(Path.GetFileName(f));
+        }
+
+        return data;
+    }
+
+    [Fact]
+    public void At_least_ten_palettes_ship_and_all_of_them_load()
+    {
+        var palettes = PaletteLoader.LoadFolder(Path.Combine(LookScene.ContentDirectory, PaletteLoader.FolderName));
+
+        Assert.True(palettes.Length >= 10, $"{palettes.Length} palettes ship.");
+        Assert.All(palettes, p => Assert.True(p.energyBoost > 0f, $"{p.name} has no energy value."));
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedPalettes))]
+    public void Shipped_palette_is_legible_on_both_sides(string file)
+    {
+        var p = PaletteLoader.LoadFile(Path.Combine(LookScene.ContentDirectory, PaletteLoader.FolderName, file));
+        var pairs = new (string What, Color A, Color B)[]
+        {
+            ("regular obstacle on its background", p.obstacleUp, p.backgroundUp),
+            ("regular obstacle on its centre", p.obstacleUp, p.backgroundCenterUp),
+            ("inverted obstacle on its background", p.obstacleDown, p.backgroundDown),
+            ("inverted obstacle on its centre", p.obstacleDown, p.backgroundCenterDown),
+            ("light soul on the regular background", p.lightCoin, p.backgroundUp),
+            ("light soul on the inverted background", p.lightCoin, p.backgroundDown),
+            ("dark soul on the regular background", p.darkCoin, p.backgroundUp),
+            ("dark soul on the inverted background", p.darkCoin, p.backgroundDown),
+            ("regular runner on its centre", p.characterUp, p.backgroundCenterUp),
+            ("inverted runner on its centre", p.characterDown, p.backgroundCenterDown),
+        };
+
+        foreach (var (what, a, b) in pairs)
+        {
+            var ratio = Contrast(a, b);
+            Assert.True(ratio >= 3.0, $"{file}: {what} has a contrast of {ratio:F2}:1, below 3:1.");
+        }
+    }
+
+    // The usual relative-luminance contrast ratio of two sRGB colours.
+    private static double Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c)
+    {
+        static double Channel(double v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Reflection;
+using Xunit.Abstractions;
+
+namespace Flipside.Tests.Progress;
+
+/// <summary>Round trips of the saved progress between the game and tools/seal.py, a separate implementation of the sealed form.</summary>
+[Collection("GameScene")]
+public sealed class IndependentSealTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly ProgressFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void ARecordSavedByTheGameOpensInTheToolAndOneSealedByTheToolLoadsInTheGame()
+    {
+        if (!PythonAvailable())
+        {
+            output.WriteLine("python3 is not installed here; the round trip with tools/seal.py was not run.");
+            return;
+        }
+
+        fixture.Record.FromJsonOverwrite(ProgressFixture.Played().ToJson());
+        var saved = false;
+        GameServices.SaveGame(_ => saved = true);
+        fixture.Pump(() => saved);
+        Assert.Equal(ProgressFixture.Played().ToJson(), Tool("open", "", ProgressFixture.Password).Trim());
+
+        var record = fixture.Restart();
+        Tool("seal", "{\"SoulsAvailable\":1234,\"ModifiersUnlocked\":[\"magnet\"],\"RegularPlayedTime\":2.5}", ProgressFixture.Password);
+        var reopened = new Flipside.Engine.PreferencesStore(fixture.Folder);
+        GameServices.Reset();
+        GameServices.Configure(reopened, fixture.Queue, savePassword: ProgressFixture.Password);
+        var loaded = false;
+        GameServices.LoadGame(_ => loaded = true);
+        fixture.Pump(() => loaded);
+
+        Assert.Equal(1234, record.SoulsAvailable);
+        Assert.Equal(["magnet"], record.ModifiersUnlocked);
+        Assert.Equal(2.5f, record.RegularPlayedTime);
+    }
+
+    [Fact]
+    public void TheToolRefusesASaveSealedUnderAnotherPassword()
+    {
+        if (!PythonAvailable())
+        {
+            output.WriteLine("python3 is not installed here; tools/seal.py was not run.");
+            return;
+        }
+
+        var sealedText = AESHMAC.SimpleEncryptWithPassword("{\"SoulsAvailable\":1}", "a different password");
+        var (code, _, error) = RunTool("open", sealedText, ProgressFixture.Password, prefs: false);
+        Assert.NotEqual(0, code);
+        Assert.Contains("does not open", error);
+        Assert.DoesNotContain(ProgressFixture.Password, error);
+    }
+
+    private string Tool(string action, string input, string password)
+    {
+        var (code, stdout, stderr) = RunTool(action, input, password, prefs: true);
+        Assert.True(code == 0, $"seal.py {action} failed: {stderr}");
+        return stdout;
+    }
+
+    private (int Code, string Stdout, string Stderr) RunTool(string action, string input, string password, bool prefs)
+    {
+        var start = new ProcessStartInfo("python3")
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(SealTool);
+        start.ArgumentList.Add(action);
+        if (prefs)
+        {
+            start.ArgumentList.Add("--prefs");
+            start.ArgumentList.Add(fixture.Folder);
+        }
+
+        start.Environment[GameServices.SavePasswordSetting] = password;
+        using var process = Process.Start(start)!;
+        process.StandardInput.Write(input);
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result, stderr);
+    }
+
+    private static string SealTool => typeof(IndependentSealTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "SealTool").Value!;
+
+    private static bool PythonAvailable()
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("python3", "--version") { RedirectStandardOutput = true, UseShellExecute = false })!;
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}

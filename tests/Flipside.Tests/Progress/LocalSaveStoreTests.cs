@@ -1,0 +1,157 @@
+using Flipside.Engine;
+
+namespace Flipside.Tests.Progress;
+
+[Collection("GameScene")]
+public sealed class LocalSaveStoreTests : IDisposable
+{
+    private readonly ProgressFixture fixture = new();
+    private readonly ErrorLog log = new();
+    private int loadedCount;
+
+    public LocalSaveStoreTests() => GameServices.GameLoaded += () => loadedCount++;
+
+    public void Dispose()
+    {
+        log.Dispose();
+        fixture.Dispose();
+    }
+
+    [Fact]
+    public void AFirstStartSignedOutWithAnEmptyStoreLoadsNothingAndRaisesGameLoadedOnce()
+    {
+        bool? setupResult = null;
+        var connected = 0;
+        GameServices.ServicesConnected += () => connected++;
+
+        GameServices.Setup(success =>
+        {
+            setupResult = success;
+            GameServices.LoadGame();
+        });
+        fixture.Pump(() => loadedCount > 0);
+        fixture.Queue.Drain();
+
+        Assert.False(setupResult);
+        Assert.Equal(0, connected);
+        Assert.Equal(1, loadedCount);
+        Assert.Equal(new GameInfo().ToJson(), fixture.Record.ToJson());
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ASaveThenALoadGivesBackEveryFieldAndNeverLogsThePassword()
+    {
+        var played = ProgressFixture.Played();
+        fixture.Record.FromJsonOverwrite(played.ToJson());
+        bool? saved = null;
+        GameServices.SaveGame(success => saved = success);
+        Assert.Null(saved);
+        fixture.Pump(() => saved is not null);
+        Assert.True(saved);
+        Assert.Equal(played.ToJson(), fixture.StoredJson());
+
+        var fresh = fixture.Restart();
+        bool? loaded = null;
+        GameServices.LoadGame(success => loaded = success);
+        fixture.Pump(() => loaded is not null);
+
+        Assert.True(loaded);
+        Assert.Equal(1, loadedCount);
+        Assert.Equal(played.ToJson(), fresh.ToJson());
+        Assert.DoesNotContain(log.Lines, l => l.Message.Contains(ProgressFixture.Password, StringComparison.Ordinal));
+        Assert.DoesNotContain(ProgressFixture.Password, File.ReadAllText(Path.Combine(fixture.Folder, "prefs.json")));
+    }
+
+    public static TheoryData<string, string> UnopenableValues()
+    {
+        string decoderMessage;
+        try
+        {
+            Convert.FromBase64String("not*base64");
+            throw new InvalidOperationException("expected a format error");
+        }
+        catch (FormatException e)
+        {
+            decoderMessage = e.Message;
+        }
+
+        return new TheoryData<string, string>
+        {
+            { "not*base64", "Saved data is corrupted! " + decoderMessage },
+            { AESHMAC.SimpleEncryptWithPassword("{\"SoulsAvailable\":99999}", "someone else's password"), "Saved data is corrupted! The stored progress failed authentication." },
+            { Convert.ToBase64String(new byte[40]), "Saved data is corrupted! The stored progress failed authentication." },
+            { AESHMAC.SimpleEncryptWithPassword("[1,2]", ProgressFixture.Password), "Saved data is corrupted! The stored progress is not a JSON object." },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnopenableValues))]
+    public void AStoredValueThatDoesNotOpenLogsWhyAndLeavesTheRecordAsItWas(string stored, string expectedError)
+    {
+        fixture.Record.FromJsonOverwrite(ProgressFixture.Played().ToJson());
+        fixture.Preferences.SetString(GameServices.SaveKey, stored);
+        bool? loaded = null;
+
+        GameServices.LoadGame(success => loaded = success);
+        fixture.Pump(() => loaded is not null);
+
+        Assert.True(loaded);
+        Assert.Equal(1, loadedCount);
+        Assert.Equal(ProgressFixture.Played().ToJson(), fixture.Record.ToJson());
+        Assert.Contains((LogLevel.Error, expectedError), log.Lines);
+        Assert.Equal(stored, fixture.Preferences.GetString(GameServices.SaveKey));
+    }
+
+    [Fact]
+    public void ResetGameSignedOutStoresTheZeroedRecordBeforeRaisingGameLoaded()
+    {
+        fixture.Record.FromJsonOverwrite(ProgressFixture.Played().ToJson());
+        GameServices.SaveGame();
+        fixture.Pump(() => fixture.StoredJson() is not null);
+
+        string? storedWhenRaised = null;
+        GameServices.GameLoaded += () => storedWhenRaised = fixture.StoredJson();
+        GameServices.ResetGame();
+        fixture.Pump(() => loadedCount > 0);
+
+        var zeroed = new GameInfo { HasCompletedTutorial = true }.ToJson();
+        Assert.Equal(zeroed, fixture.Record.ToJson());
+        Assert.Equal(zeroed, storedWhenRaised);
+        Assert.Equal(1, loadedCount);
+    }
+
+    [Fact]
+    public void TwoOverlappingSavesFinishingInTheWrongOrderKeepTheNewer()
+    {
+        var workers = new List<Action>();
+        GameServices.WorkerOverride = workers.Add;
+        var completions = new List<(string Which, bool Success)>();
+
+        fixture.Record.SoulsAvailable = 10;
+        GameServices.SaveGame(success => completions.Add(("older", success)));
+        fixture.Record.SoulsAvailable = 25;
+        GameServices.SaveGame(success => completions.Add(("newer", success)));
+
+        workers[1]();
+        fixture.Queue.Drain();
+        workers[0]();
+        fixture.Queue.Drain();
+
+        Assert.Equal([("newer", true), ("older", true)], completions);
+        Assert.Contains("\"SoulsAvailable\":25", fixture.StoredJson());
+    }
+
+    [Fact]
+    public void SavesFinishingInOrderStoreTheLatest()
+    {
+        for (var souls = 1; souls <= 3; souls++)
+        {
+            fixture.Record.SoulsAvailable = souls;
+            GameServices.SaveGame();
+        }
+
+        Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromSeconds(20)));
+        Assert.Contains("\"SoulsAvailable\":3", fixture.StoredJson());
+    }
+}

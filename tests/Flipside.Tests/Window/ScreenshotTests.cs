@@ -1,0 +1,69 @@
+using System.Diagnostics;
+
+namespace Flipside.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class ScreenshotTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-window-" + Guid.NewGuid().ToString("N"));
+
+    public ScreenshotTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void The_executable_writes_a_screenshot_of_the_window_size_that_is_not_one_flat_colour()
+    {
+        var shot = Path.Combine(folder, "shot.png");
+
+        var (exit, log) = RunGame("--screenshot", shot, "--frames", "120", "--seed", "1", "--data-dir", folder);
+
+        Assert.True(exit == 0, $"exit {exit}: {log}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.Pixels.Distinct().Count() > 1, "The screenshot is one flat colour.");
+    }
+
+    [WindowFact]
+    public void A_window_of_another_shape_is_captured_at_its_own_size_with_black_bars()
+    {
+        var shot = Path.Combine(folder, "square.png");
+
+        var (exit, log) = RunGame("--screenshot", shot, "--frames", "30", "--size", "800x800", "--data-dir", folder);
+
+        Assert.True(exit == 0, $"exit {exit}: {log}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((800, 800), (png.Width, png.Height));
+        Assert.Equal(0x000000FFu, png[400, 10]);
+        Assert.Equal(0x000000FFu, png[400, 790]);
+    }
+
+    private static (int Exit, string Log) RunGame(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Flipside.Desktop.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the game.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The game did not finish within {Patience}.");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
