@@ -154,7 +154,7 @@ public sealed class GameControllerTests
     {
         using var game = new TestGame();
         var sprinter = new CharacterModifier { uniqueId = "sprinter", initialSpeedMultiplier = 1.2f, maxSpeedMultiplier = 1.5f };
-        game.Controller.modifiers = [sprinter];
+        game.Runner.ApplyModifier(sprinter);
         game.Controller.progressionCurve = FloatCurve.Linear(0f, 0f, 1f, 1f);
         game.Controller.secondsUntilMaxSpeed = 2f;
         game.StartRun();
@@ -236,9 +236,11 @@ public sealed class GameControllerTests
         game.Progress.SoulsAvailable = souls;
         game.StartRun();
         game.RunAndDie(3);
+        var stored = game.StoredProgress();
 
         Assert.Equal(accepted, game.Controller.ContinueGame(false));
         Assert.Equal((left, used), (game.Progress.SoulsAvailable, game.Progress.SoulsUsed));
+        Assert.Equal(accepted, game.StoredProgress() != stored);
         Assert.Equal(!accepted, game.Controller.hasExtraLife);
         Assert.Equal(accepted ? ExtraLifeType.Souls : ExtraLifeType.None, game.Run.ExtraLife);
         game.Until(() => game.Controller.isPlaying || !accepted, 5);
@@ -448,8 +450,7 @@ public sealed class GameControllerTests
     {
         using var game = new TestGame();
         var pricey = new CharacterModifier { uniqueId = "pricey", costToUnlock = 300 };
-        game.Controller.modifiers = [pricey];
-        game.Frames(1);
+        game.Runner.ApplyModifier(pricey);
         var unlocked = new List<CharacterModifier>();
         game.Controller.ModifierUnlocked += unlocked.Add;
 

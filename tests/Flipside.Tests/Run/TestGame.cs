@@ -38,6 +38,17 @@ internal sealed class TestGame : IDisposable
         Controller.GameOver += canceled => GameOvers.Add(canceled);
         Controller.ContinueRequested += distance => ContinueOffers.Add(distance);
         Controller.GameStarted += () => Starts++;
+
+        // The saved progress is read on a worker and handed back at a step; the first load sets the track up.
+        var loaded = false;
+        GameServices.GameLoaded += () => loaded = true;
+        for (var i = 0; i < 600 && !loaded; i++)
+        {
+            GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+            Scene.Step(Step);
+        }
+
+        Assert.True(loaded, "The saved progress was never loaded.");
     }
 
     public Scene Scene { get; }
@@ -67,6 +78,14 @@ internal sealed class TestGame : IDisposable
     public GameInfo Progress => Controller.gameInfo;
 
     public RunInfo Run => Controller.runInfo;
+
+    /// <summary>The sealed progress as the preferences file holds it once every save under way has finished.</summary>
+    public string StoredProgress()
+    {
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+        var file = Path.Combine(DataDirectory, PreferencesStore.FileName);
+        return File.Exists(file) ? File.ReadAllText(file) : string.Empty;
+    }
 
     /// <summary>Advances whole fixed steps.</summary>
     public void Frames(int count, float dt = Step)
@@ -145,6 +164,7 @@ internal sealed class TestGame : IDisposable
         }
 
         Scene.Step(Step);
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
         GameAnalytics.Service = previousAnalytics;
         ResetStatics();
         try
@@ -187,6 +207,7 @@ internal sealed class TestGame : IDisposable
 
     private static void ResetStatics()
     {
+        GameServices.Reset();
         GameInfo.GameInstance = null;
         GameScroller.Instance = null;
         RunnerController2D.ResetInstance();
