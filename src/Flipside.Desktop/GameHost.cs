@@ -41,6 +41,13 @@ internal static class GameHost
             var scene = BuildScene(options, dataDirectory);
             var meter = new RunMeter();
             var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, dataDirectory);
+
+            // A save or load may still be sealing or opening on its worker: let it land, so nothing is lost at exit.
+            if (!GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5)))
+            {
+                Log.Warning("A save was still under way at exit and did not finish in time.");
+            }
+
             if (options.Report && result == 0)
             {
                 output.WriteLine(RunReport.Build(meter, scene));

@@ -51,6 +51,9 @@ public static class GameServices
     /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
     public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
 
+    /// <summary>The preferences store of the configured scene (one per data folder: settings share it with the save), or null.</summary>
+    public static PreferencesStore? Preferences => session?.Preferences;
+
     /// <summary>Whether <see cref="Configure"/> has run.</summary>
     public static bool IsConfigured => session is not null;
 
