@@ -55,6 +55,12 @@ internal static class GameHost
 
             return result;
         }
+        catch (GameSettingException e)
+        {
+            error.WriteLine($"flipside: {e.Message}");
+            Log.Error(e.Message);
+            return FailureExitCode;
+        }
         catch (Exception e)
         {
             Log.Error($"The game stopped on an error: {e}");
