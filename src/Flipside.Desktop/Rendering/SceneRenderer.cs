@@ -28,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the scene into the current frame (design pixels).</summary>
     public void Draw(Scene scene)
     {
-        world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight);
+        world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight, scene.Time.SinceLoad);
         ui.Draw(scene.Ui);
     }
 

@@ -100,16 +100,16 @@ public sealed class LookAssembly
         trail.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
         var visuals = runner.AddComponent<PlayerVisualController>();
-        visuals.groundParticleUp = Ground(scene, trail, "Ground Up", 1f);
-        visuals.groundParticleDown = Ground(scene, trail, "Ground Down", -1f);
+        visuals.groundParticleUp = Ground(scene, runner, "Ground Up", 1f);
+        visuals.groundParticleDown = Ground(scene, runner, "Ground Down", -1f);
         visuals.jumpParticleUp = JumpParticleUp;
         visuals.jumpParticleDown = JumpParticleDown;
         visuals.maxCenterGlow = 1.6f;
         return visuals;
     }
 
-    // Ground emitters sit in the trail container so they share its mirrored frame, under the trail's own emitters.
-    private ParticleEmitter Ground(Scene scene, GameObject trail, string name, float side)
+    // Ground emitters are mirrored like the trail, so their drift streams back, but stay outside it: they are not the character's.
+    private ParticleEmitter Ground(Scene scene, GameObject runner, string name, float side)
     {
         var def = new ParticleDefinition
         {
@@ -129,7 +129,8 @@ public sealed class LookAssembly
         };
         var e = def.Build(scene, null, Materials);
         e.PlayOnAwake = false;
-        e.GameObject.SetParent(trail, worldPositionStays: false);
+        e.GameObject.SetParent(runner, worldPositionStays: false);
+        e.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         return e;
     }
 

@@ -21,10 +21,7 @@ public sealed record GameOptions
     /// <summary>Where analytics events go; none appends them to the file in the data folder.</summary>
     public IAnalyticsService? Analytics { get; init; }
 
-    /// <summary>
-    /// The data folder's preferences store, shared with the host (which keeps the window's settings in it): one store per
-    /// folder, so that no write of one instance drops the keys of another. None: the scene opens the folder's own.
-    /// </summary>
+    /// <summary>The preferences store the saves go to; none opens the one in the data folder. Share the host's, so that one file has one writer.</summary>
     public Engine.PreferencesStore? Preferences { get; init; }
 
     /// <summary>The fixed step in seconds.</summary>
