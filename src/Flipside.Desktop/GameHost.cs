@@ -41,13 +41,29 @@ internal static class GameHost
             var preferences = new PreferencesStore(dataDirectory);
             var scene = BuildScene(options, dataDirectory, preferences);
             var meter = new RunMeter();
-            var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
-            if (options.Report && result == 0)
-            {
-                output.WriteLine(RunReport.Build(meter, scene));
-            }
 
-            return result;
+            // The first Ctrl+C ends the run as the game's own quit would (so the report and the settings are written);
+            // a second one ends the process at once.
+            ConsoleCancelEventHandler interrupt = (_, e) =>
+            {
+                e.Cancel = !scene.QuitRequested;
+                scene.Quit();
+            };
+            Console.CancelKeyPress += interrupt;
+            try
+            {
+                var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
+                if (options.Report && result == 0)
+                {
+                    output.WriteLine(RunReport.Build(meter, scene));
+                }
+
+                return result;
+            }
+            finally
+            {
+                Console.CancelKeyPress -= interrupt;
+            }
         }
         catch (Exception e)
         {

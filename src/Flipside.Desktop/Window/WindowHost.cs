@@ -7,7 +7,7 @@ namespace Flipside.Desktop;
 
 /// <summary>
 /// The windowed loop. Each frame: input into the scene, focus and pause changes to its components, as many fixed steps
-/// as the wall clock owes (at most eight), then one drawn frame. It ends when the window closes, the game quits, or the
+/// as the wall clock owes (at most eight), then one drawn frame. A minimised window is the paused application: no steps. It ends when the window closes, the game quits, or the
 /// asked number of steps has run (then a screenshot is written when one was asked for).
 /// </summary>
 internal static class WindowHost
@@ -49,6 +49,14 @@ internal static class WindowHost
             {
                 minimized = !minimized;
                 scene.NotifyApplicationPause(minimized);
+            }
+
+            if (minimized)
+            {
+                // A paused game neither steps nor draws, and its clock owes nothing for the time away.
+                window.Idle();
+                last = Stopwatch.GetTimestamp();
+                continue;
             }
 
             var now = Stopwatch.GetTimestamp();
