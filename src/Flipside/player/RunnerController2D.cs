@@ -203,7 +203,9 @@ public sealed class RunnerController2D : Component
             messageTrigger?.DisplayMessage();
             v.Y = direction * jumpVelocity;
             jumpCommandTime = 0f;
+            velocity = v;
             Jumped?.Invoke();
+            v = velocity;
         }
 
         v.Y += direction * gravity * dt;
