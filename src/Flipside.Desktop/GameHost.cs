@@ -38,9 +38,10 @@ internal static class GameHost
                 return RunValidateBlocks(options, output, error);
             }
 
-            var scene = BuildScene(options, dataDirectory);
+            var preferences = new PreferencesStore(dataDirectory);
+            var scene = BuildScene(options, dataDirectory, preferences);
             var meter = new RunMeter();
-            var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, dataDirectory);
+            var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
             if (options.Report && result == 0)
             {
                 output.WriteLine(RunReport.Build(meter, scene));
@@ -60,7 +61,7 @@ internal static class GameHost
     }
 
     /// <summary>Builds the game scene (or, for measuring the bare host, an empty one).</summary>
-    public static Scene BuildScene(HostOptions options, string dataDirectory)
+    public static Scene BuildScene(HostOptions options, string dataDirectory, PreferencesStore preferences)
     {
         if (options.EmptyScene)
         {
@@ -72,6 +73,7 @@ internal static class GameHost
             Seed = options.Seed,
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
+            Preferences = preferences,
             Step = options.Step,
         });
     }

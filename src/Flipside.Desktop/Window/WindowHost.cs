@@ -13,14 +13,15 @@ namespace Flipside.Desktop;
 internal static class WindowHost
 {
     /// <summary>Runs a scene in a window; the exit code.</summary>
-    public static int Run(Scene scene, HostOptions options, RunMeter meter, string dataDirectory)
+    public static int Run(Scene scene, HostOptions options, RunMeter meter, PreferencesStore preferences)
     {
-        _ = dataDirectory;
         RaylibLog.Install();
-        var settings = WindowSettings.Resolve(options, WindowSettings.Default);
+        var settings = WindowSettings.Resolve(options, WindowPreferences.Load(preferences));
         using var window = GameWindow.Open(settings);
+        var openedSize = (settings.Width, settings.Height);
         using var audio = AudioDevice.Open();
         using var renderer = new SceneRenderer(ContentDirectory);
+        scene.Ui.TextMeasurer = renderer.TextMeasurer;
 
         var clock = new FixedStepClock(options.Step);
         var input = new InputBridge();
@@ -35,6 +36,7 @@ internal static class WindowHost
             if (input.Poll(scene.Input, window.Letterbox))
             {
                 window.ToggleFullscreen();
+                WindowPreferences.RememberFullscreen(preferences, window.IsFullscreen);
             }
 
             if (window.IsFocused != focused)
@@ -77,6 +79,12 @@ internal static class WindowHost
             {
                 break;
             }
+        }
+
+        // Resizing is remembered once, when the game ends, rather than on every frame of a drag.
+        if (!window.IsFullscreen && window.Size != openedSize)
+        {
+            WindowPreferences.RememberSize(preferences, window.Size.Width, window.Size.Height);
         }
 
         return 0;

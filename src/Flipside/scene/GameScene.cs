@@ -37,6 +37,10 @@ public static class GameScene
 
         var scene = new Scene(options.Seed);
         TrackLayers.Ensure(scene.Physics);
+
+        // The facade's statics belong to the previous scene until now.
+        GameServices.Reset();
+        GameServices.Configure(options.Preferences ?? new PreferencesStore(options.DataDirectory), scene.GameThread);
         using (scene.BeginBatch())
         {
             var scroller = new GameObject(scene, "Game Scroller").AddComponent<GameScroller>();

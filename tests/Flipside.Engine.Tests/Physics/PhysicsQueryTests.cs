@@ -43,6 +43,12 @@ public class PhysicsQueryTests
         Assert.Equal((1 << 8) | (1 << 9), scene.Physics.GetMask("Obstacle", "Collectible", "Nope"));
         Assert.Equal("Collectible", scene.Physics.LayerToName(9));
         Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.DefineLayer(32, "Too far"));
+
+        var obj = new GameObject(scene, "Lost") { Layer = obstacle };
+        Assert.Throws<ArgumentOutOfRangeException>(() => obj.Layer = scene.Physics.NameToLayer("Nope"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => obj.Layer = 32);
+        Assert.Equal(obstacle, obj.Layer);
+        Assert.Equal(obstacle, new GameObject(scene, "Child", obj).Layer);
     }
 
     [Fact]
