@@ -1,6 +1,6 @@
 #version 330
-// Souls: a bright orb in the light soul colour above the track and the dark soul colour below, with a white-hot
-// centre and a halo that breathes.
+// Souls: a bright orb in the light or the dark soul colour, with a white-hot centre and a halo that breathes. The
+// sprite's colour tells the kind (red 1 light, 0 dark); its alpha fades the soul.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 out vec4 finalColor;
@@ -16,7 +16,7 @@ void main()
     float shape = floor(fragTexCoord.x * 0.5);
     vec2 uv = vec2(fragTexCoord.x - 2.0 * shape, fragTexCoord.y);
     vec2 world = gl_FragCoord.xy * _ViewToWorld.xy + _ViewToWorld.zw;
-    vec4 c = world.y > 0.0 ? _LightColor : _DarkColor;
+    vec4 c = mix(_LightColor, _DarkColor, 1.0 - fragColor.r);
     vec2 p = (uv - 0.5) * 2.0;
     float r = length(p);
     float orb = 1.0 - smoothstep(0.42, 0.48, r);
@@ -26,5 +26,5 @@ void main()
     // Blending multiplies by alpha, so the halo keeps the soul's full colour and fades through alpha.
     vec3 rgb = mix(c.rgb, c.rgb * 0.9 + vec3(hot), orb);
     float alpha = clamp(orb + halo, 0.0, 1.0) * c.a;
-    finalColor = vec4(rgb, alpha) * fragColor;
+    finalColor = vec4(rgb, alpha * fragColor.a);
 }
