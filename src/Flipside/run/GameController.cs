@@ -36,6 +36,7 @@ public sealed class GameController : Component
     private FrameTask? endOfLife;
     private bool continueOffered;
     private bool runFolded;
+    private bool continuing;
     private float speedIncrementTime;
     private float pausedTimespan;
     private float pauseTime;
@@ -260,6 +261,7 @@ public sealed class GameController : Component
         run.Clear();
         runFolded = false;
         continueOffered = false;
+        continuing = false;
 
         isPlaying = true;
         isPaused = false;
@@ -412,6 +414,7 @@ public sealed class GameController : Component
         }
 
         continueOffered = false;
+        continuing = true;
         SetMusicLevel(1f);
         speedIncrementTime = Time.SinceLoad;
         speedScale *= 0.5f;
@@ -424,6 +427,7 @@ public sealed class GameController : Component
             yield return Wait.For(playerVisual.BlinkOn());
         }
 
+        continuing = false;
         isPlaying = true;
         player?.Revive();
         IncrementSpeed(true);
@@ -434,8 +438,9 @@ public sealed class GameController : Component
     /// <summary>Ends the run: reports it, folds it into the progress record, posts the score, saves and raises <see cref="GameOver"/>.</summary>
     public void EndGame()
     {
-        // Nothing to count under a whole metre; and a run that was already folded has already ended.
-        if (run.RoundedRunDistance == 0 || runFolded)
+        // Nothing to count under a whole metre; a run that was already folded has already ended; and a run that is
+        // under way or being continued has not ended yet.
+        if (run.RoundedRunDistance == 0 || runFolded || isPlaying || continuing)
         {
             return;
         }

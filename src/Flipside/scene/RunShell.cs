@@ -14,6 +14,7 @@ public sealed class RunShell : Component
     private readonly Action<bool> gameOverHandler;
     private readonly Action<float> continueRequestedHandler;
     private readonly Action<float> distanceHandler;
+    private readonly Action<bool> gameContinuedHandler;
     private GameController? controller;
     private ShellState state;
     private bool declinePending;
@@ -33,6 +34,7 @@ public sealed class RunShell : Component
         gameOverHandler = OnGameOver;
         continueRequestedHandler = OnContinueRequested;
         distanceHandler = OnDistance;
+        gameContinuedHandler = _ => declinePending = false;
     }
 
     private enum ShellState
@@ -61,6 +63,7 @@ public sealed class RunShell : Component
         controller.GameOver += gameOverHandler;
         controller.ContinueRequested += continueRequestedHandler;
         controller.DistanceTraveledUpdated += distanceHandler;
+        controller.GameContinued += gameContinuedHandler;
         ShowDistance(0);
     }
 
@@ -76,6 +79,7 @@ public sealed class RunShell : Component
         controller.GameOver -= gameOverHandler;
         controller.ContinueRequested -= continueRequestedHandler;
         controller.DistanceTraveledUpdated -= distanceHandler;
+        controller.GameContinued -= gameContinuedHandler;
     }
 
     /// <inheritdoc />

@@ -14,7 +14,7 @@ internal sealed class TestGame : IDisposable
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
 
-    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null)
+    public TestGame(bool autoplay = false, bool shell = false, IReadOnlyList<ITemplate>? blocks = null)
     {
         ResetStatics();
         DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
@@ -31,9 +31,24 @@ internal sealed class TestGame : IDisposable
         Scroller = Scene.FindObjectOfType<GameScroller>()!;
         Spawner = Scene.FindObjectOfType<BlockSpawner>()!;
         Tally = Scene.FindObjectOfType<RunTally>()!;
+        Shell = Scene.FindObjectOfType<RunShell>()!;
+
+        // The shell declines every continue; most tests play the screens' part themselves.
+        Shell.handlesInput = shell && !autoplay;
         Controller.GameOver += canceled => GameOvers.Add(canceled);
         Controller.ContinueRequested += distance => ContinueOffers.Add(distance);
         Controller.GameStarted += () => Starts++;
+
+        // The saved progress is read on a worker and handed back at a step; the first load sets the track up.
+        var loaded = false;
+        GameServices.GameLoaded += () => loaded = true;
+        for (var i = 0; i < 600 && !loaded; i++)
+        {
+            GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+            Scene.Step(Step);
+        }
+
+        Assert.True(loaded, "The saved progress was never loaded.");
     }
 
     public Scene Scene { get; }
@@ -52,6 +67,8 @@ internal sealed class TestGame : IDisposable
 
     public RunTally Tally { get; }
 
+    public RunShell Shell { get; }
+
     public List<bool> GameOvers { get; } = new();
 
     public List<float> ContinueOffers { get; } = new();
@@ -61,6 +78,14 @@ internal sealed class TestGame : IDisposable
     public GameInfo Progress => Controller.gameInfo;
 
     public RunInfo Run => Controller.runInfo;
+
+    /// <summary>The sealed progress as the preferences file holds it once every save under way has finished.</summary>
+    public string StoredProgress()
+    {
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+        var file = Path.Combine(DataDirectory, PreferencesStore.FileName);
+        return File.Exists(file) ? File.ReadAllText(file) : string.Empty;
+    }
 
     /// <summary>Advances whole fixed steps.</summary>
     public void Frames(int count, float dt = Step)
@@ -116,8 +141,11 @@ internal sealed class TestGame : IDisposable
     /// <summary>Runs until the runner hits a wall placed just ahead and the end-of-life sequence is over.</summary>
     public void Die()
     {
-        ObstacleAhead(0.5f);
+        var wall = ObstacleAhead(0.5f);
         Until(() => Controller.IsEndingLife, 5);
+
+        // The world glides back to the origin; the wall must not wait there for the next life.
+        Scene.Destroy(wall);
         Until(() => !Controller.IsEndingLife, 10);
     }
 
@@ -136,6 +164,7 @@ internal sealed class TestGame : IDisposable
         }
 
         Scene.Step(Step);
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
         GameAnalytics.Service = previousAnalytics;
         ResetStatics();
         try
@@ -178,6 +207,7 @@ internal sealed class TestGame : IDisposable
 
     private static void ResetStatics()
     {
+        GameServices.Reset();
         GameInfo.GameInstance = null;
         GameScroller.Instance = null;
         RunnerController2D.ResetInstance();
