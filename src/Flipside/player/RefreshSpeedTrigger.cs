@@ -27,7 +27,8 @@ public sealed class RefreshSpeedTrigger : Component
         // Blocks are built before the scene's runner and controller in some scenes (the pool fills at creation).
         game ??= Scene.FindObjectOfType<GameController>();
         player ??= Scene.FindObjectOfType<RunnerController2D>();
-        if (game is null || player is null || !game.isPlaying)
+        // A step while paused would count the paused seconds into the progression and give the frozen world a speed.
+        if (game is null || player is null || !game.isPlaying || game.isPaused)
         {
             return;
         }

@@ -88,6 +88,8 @@ internal sealed class PlayerScene : IDisposable
         }
     }
 
+    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / Step));
+
     /// <summary>Steps until the condition holds; fails after the given game seconds.</summary>
     public int Until(Func<bool> condition, double timeout = 5)
     {

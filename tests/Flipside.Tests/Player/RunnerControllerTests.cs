@@ -63,6 +63,29 @@ public sealed class RunnerControllerTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(0.05f)]
+    [InlineData(0.1f)]
+    [InlineData(0.15f)]
+    [InlineData(0.2f)]
+    public void At_the_top_speed_no_step_carries_the_runner_past_the_narrowest_obstacle(float phase)
+    {
+        // One step at 27 units/s moves the world 0.225 units; the phase shifts where the steps fall against the obstacle.
+        using var f = new PlayerScene(27f);
+        f.Slab(-20f, 200f);
+        f.Frames(30);
+        var hits = 0;
+        f.Runner.HitObstacle += _ => hits++;
+        var front = f.Runner.Transform.Position.X + PlayerScene.HalfSize;
+        var width = BlockTemplateLoader.MinimumObstacleWidth;
+        f.Trigger(TrackLayers.Obstacle, new Vector2(front + 3f + phase + width * 0.5f, BlockTemplate.SurfaceHeight + 0.5f), new Vector2(width, 1f), "Spike");
+
+        f.Seconds(0.5);
+
+        Assert.Equal(1, hits);
+    }
+
+    [Theory]
     [InlineData(1, true)]
     [InlineData(17, true)]
     [InlineData(19, false)]

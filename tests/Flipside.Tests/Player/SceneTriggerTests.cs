@@ -1,0 +1,177 @@
+using System.Numerics;
+using Flipside.Engine;
+using Flipside.Tests.Run;
+
+namespace Flipside.Tests.Player;
+
+[Collection("GameScene")]
+public sealed class SceneTriggerTests
+{
+    private static RefreshSpeedTrigger SpeedTrigger(TestGame game, float x)
+    {
+        var o = new GameObject(game.Scene, "Speed Trigger");
+        o.Transform.Position = new Vector3(x, 0f, 0f);
+        return o.AddComponent<RefreshSpeedTrigger>();
+    }
+
+    [Fact]
+    public void A_speed_trigger_steps_the_speed_once_per_pass_and_fires_again_after_it_is_laid_ahead_anew()
+    {
+        using var game = new TestGame();
+        game.StartRun();
+        var trigger = SpeedTrigger(game, game.Runner.Transform.Position.X + 1f);
+        var fires = 0;
+        var steppedWhenFired = true;
+        void Watch(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var was = trigger.hasTriggered;
+                var scale = game.Controller.speedScale;
+                game.Frames(1);
+                if (!was && trigger.hasTriggered)
+                {
+                    fires++;
+                    steppedWhenFired &= game.Controller.speedScale != scale;
+                }
+            }
+        }
+
+        Watch(60);
+        Assert.Equal(1, fires);
+        Assert.True(steppedWhenFired);
+
+        trigger.Transform.Position = game.Runner.Transform.Position + new Vector3(1f, 0f, 0f);
+        game.Frames(1);
+        Assert.False(trigger.hasTriggered);
+        Watch(60);
+
+        Assert.Equal(2, fires);
+        Assert.True(steppedWhenFired);
+    }
+
+    [Fact]
+    public void A_speed_trigger_does_nothing_while_no_run_plays()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        var atTitle = SpeedTrigger(game, game.Runner.Transform.Position.X - 1f);
+        game.Frames(10);
+        Assert.False(atTitle.hasTriggered);
+
+        game.Controller.StartGame(false);
+        game.Frames(2);
+        Assert.True(atTitle.hasTriggered);
+        game.Controller.PauseGame();
+        var whilePaused = SpeedTrigger(game, game.Runner.Transform.Position.X - 1f);
+        game.Frames(10);
+        Assert.False(whilePaused.hasTriggered);
+
+        game.Controller.ResumeGame();
+        game.Frames(1);
+        Assert.True(whilePaused.hasTriggered);
+    }
+
+    private static MessageTrigger MessageAhead(TestGame game, string text)
+    {
+        var p = game.Runner.Transform.Position;
+        var o = new GameObject(game.Scene, "Message Trigger") { Layer = game.Scene.Physics.NameToLayer(TrackLayers.Trigger) };
+        o.Transform.Position = new Vector3(p.X + 2.5f, p.Y, 0f);
+        var box = o.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(3f, 0.4f);
+        box.IsTrigger = true;
+        var message = o.AddComponent<MessageTrigger>();
+        message.messageText = text;
+        message.displayTime = 2f;
+        return message;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_message_shows_only_when_the_runner_jumps_inside_its_trigger(bool jump)
+    {
+        using var game = new TestGame();
+        game.StartRun();
+        game.Seconds(0.5);
+        var message = MessageAhead(game, "Tap to jump");
+        var text = game.Scene.FindObjectOfType<GameHUD>()!.textMessage!;
+        game.Until(() => game.Runner.messageTrigger == message, 2);
+        if (jump)
+        {
+            game.Press(Key.Space);
+        }
+
+        game.Seconds(0.5);
+
+        Assert.Equal(jump, text.GameObject.ActiveSelf);
+        Assert.Equal(jump ? "Tap to jump" : "", text.Value);
+    }
+
+    [Fact]
+    public void A_message_trigger_without_an_interface_shows_nothing_and_does_not_fail()
+    {
+        using var f = new PlayerScene();
+        f.Slab(-20f, 200f);
+        f.Speed = 0f;
+        f.Frames(30);
+        var p = f.Runner.Transform.Position;
+        var message = f.Trigger(TrackLayers.Trigger, new Vector2(p.X, p.Y), new Vector2(3f, 0.3f), "Message").GameObject.AddComponent<MessageTrigger>();
+        var jumps = 0;
+        f.Runner.Jumped += () => jumps++;
+        f.Frames(2);
+        Assert.Same(message, f.Runner.messageTrigger);
+
+        f.PressSpace();
+
+        Assert.Equal(1, jumps);
+    }
+
+    [Fact]
+    public void A_newer_message_keeps_the_line_for_its_own_time_and_a_pulse_ends_at_rest()
+    {
+        using var f = new PlayerScene(build: false);
+        var canvas = new GameObject(f.Scene, "Canvas");
+        canvas.AddComponent<Canvas>();
+        var line = new GameObject(f.Scene, "Text Message", canvas);
+        line.AddComponent<RectElement>();
+        var text = line.AddComponent<Text>();
+        line.SetActive(false);
+        var hud = canvas.AddComponent<GameHUD>();
+        hud.textMessage = text;
+        f.Frames(1);
+
+        hud.CallTextMessage("first", 1f, false);
+        f.Frames(60);
+        hud.CallTextMessage("second", 1f, true);
+        Assert.True(hud.isPlayingTween);
+        f.Frames(72);
+        Assert.True(line.ActiveSelf);
+        Assert.Equal("second", text.Value);
+        f.Frames(60);
+        Assert.False(line.ActiveSelf);
+
+        f.Frames(4 * 120);
+        Assert.False(hud.isPlayingTween);
+        Assert.Equal(Vector3.One, line.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_particle_effect_object_is_gone_on_the_first_frame_after_its_emitter_stops()
+    {
+        using var f = new PlayerScene(build: false);
+        var o = new GameObject(f.Scene, "Burst");
+        var emitter = o.AddComponent<ParticleEmitter>();
+        emitter.Loop = false;
+        emitter.Duration = 0.05f;
+        emitter.StartLifetime = new FloatRange(0.1f, 0.1f);
+        emitter.EmissionRate = new FloatRange(200f, 200f);
+        o.AddComponent<KillParticle>();
+
+        f.Until(() => !emitter.IsPlaying, 2);
+        Assert.False(o.IsDestroyed);
+        f.Frames(1);
+
+        Assert.True(o.IsDestroyed);
+    }
+}
