@@ -45,11 +45,11 @@ void main()
     float halo = exp(-max(body, 0.0) * 6.0) * (1.0 - inside) * 0.75;
 
     float energy = max(_EnergyBoost.x, 0.0);
-    float glow = clamp(0.25 + energy * _CenterGlow * 0.5, 0.0, 1.6);
+    float glow = clamp(0.45 + energy * _CenterGlow * 0.5, 0.0, 1.6);
     float core = exp(-dot(p, p) * 14.0) * glow;
     float pulse = 0.9 + 0.1 * sin(_Time * 7.0);
     // Blending multiplies by alpha, so the halo's colour is the side's own and its strength lives in alpha alone.
-    vec3 rgb = mix(side * 1.15, side * (0.55 + rim * 0.9) * pulse + mix(side, vec3(1.0), 0.65) * core, inside);
+    vec3 rgb = mix(side * 1.15, side * (0.8 + rim * 0.7) * pulse + mix(side, vec3(1.0), 0.65) * core, inside);
     float alpha = clamp(inside + halo, 0.0, 1.0);
 
     float v = clamp(_VanishValue, 0.0, 1.0);
