@@ -38,15 +38,32 @@ internal static class GameHost
                 return RunValidateBlocks(options, output, error);
             }
 
-            var scene = BuildScene(options, dataDirectory);
+            var preferences = new PreferencesStore(dataDirectory);
+            var scene = BuildScene(options, dataDirectory, preferences);
             var meter = new RunMeter();
-            var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, dataDirectory);
-            if (options.Report && result == 0)
-            {
-                output.WriteLine(RunReport.Build(meter, scene));
-            }
 
-            return result;
+            // The first Ctrl+C ends the run as the game's own quit would (so the report and the settings are written);
+            // a second one ends the process at once.
+            ConsoleCancelEventHandler interrupt = (_, e) =>
+            {
+                e.Cancel = !scene.QuitRequested;
+                scene.Quit();
+            };
+            Console.CancelKeyPress += interrupt;
+            try
+            {
+                var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
+                if (options.Report && result == 0)
+                {
+                    output.WriteLine(RunReport.Build(meter, scene));
+                }
+
+                return result;
+            }
+            finally
+            {
+                Console.CancelKeyPress -= interrupt;
+            }
         }
         catch (Exception e)
         {
@@ -60,7 +77,7 @@ internal static class GameHost
     }
 
     /// <summary>Builds the game scene (or, for measuring the bare host, an empty one).</summary>
-    public static Scene BuildScene(HostOptions options, string dataDirectory)
+    public static Scene BuildScene(HostOptions options, string dataDirectory, PreferencesStore preferences)
     {
         if (options.EmptyScene)
         {
@@ -72,6 +89,7 @@ internal static class GameHost
             Seed = options.Seed,
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
+            Preferences = preferences,
             Step = options.Step,
         });
     }

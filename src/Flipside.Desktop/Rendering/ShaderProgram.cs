@@ -9,6 +9,12 @@ namespace Flipside.Desktop;
 internal sealed class ShaderProgram
 {
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private Material? lastMaterial;
+    private int lastVersion;
+    private long lastFrame = -1;
+    private int viewToWorld = -2;
+    private int viewHalfHeight = -2;
+    private int time = -2;
 
     /// <summary>Wraps a loaded shader.</summary>
     public ShaderProgram(string name, Shader shader, bool owned)
@@ -37,6 +43,51 @@ internal sealed class ShaderProgram
         }
 
         return location;
+    }
+
+    /// <summary>Uploads a material's parameters unless this program already holds exactly them (uniforms stay set in a program).</summary>
+    public void ApplyIfChanged(Material material)
+    {
+        if (ReferenceEquals(material, lastMaterial) && material.Version == lastVersion)
+        {
+            return;
+        }
+
+        Apply(material);
+        lastMaterial = material;
+        lastVersion = material.Version;
+    }
+
+    /// <summary>Sets the frame's view mapping and clock, once per frame, in the programs that use them.</summary>
+    public void ApplyFrame(in FrameUniforms uniforms)
+    {
+        if (uniforms.Number == lastFrame)
+        {
+            return;
+        }
+
+        lastFrame = uniforms.Number;
+        if (viewToWorld == -2)
+        {
+            viewToWorld = Location(FrameUniforms.ViewToWorldName);
+            viewHalfHeight = Location(FrameUniforms.ViewHalfHeightName);
+            time = Location(FrameUniforms.TimeName);
+        }
+
+        if (viewToWorld >= 0)
+        {
+            Raylib.SetShaderValue(Shader, viewToWorld, uniforms.ViewToWorld, ShaderUniformDataType.Vec4);
+        }
+
+        if (viewHalfHeight >= 0)
+        {
+            Raylib.SetShaderValue(Shader, viewHalfHeight, uniforms.ViewHalfHeight, ShaderUniformDataType.Float);
+        }
+
+        if (time >= 0)
+        {
+            Raylib.SetShaderValue(Shader, time, uniforms.Time, ShaderUniformDataType.Float);
+        }
     }
 
     /// <summary>Uploads a material's parameters to the uniforms of the same names (colours and vectors as vec4).</summary>

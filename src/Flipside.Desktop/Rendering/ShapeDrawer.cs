@@ -6,9 +6,15 @@ namespace Flipside.Desktop;
 /// <summary>
 /// Procedural shapes as triangles in the current rlgl matrix space, centred on a point with half extents, so that a
 /// pushed transform scales and rotates them. Triangles are emitted in one winding; culling is off while drawing.
+/// Every vertex carries texture coordinates running from 0 to 1 across the shape's box (from its bottom-left in local
+/// space), so a material's shader can draw glows and outlines inside the shape; u is offset by 2 × the shape's number
+/// (rectangle 0, rounded rectangle 1, circle 2, triangle 3, ring 4), which a shader decodes as floor(u / 2).
 /// </summary>
 internal static class ShapeDrawer
 {
+    private static Vector2 boxMin;
+    private static Vector2 boxInverse;
+    private static float shapeOffset;
     private const int RlTriangles = 0x0004;
     private const int MinSegments = 8;
     private const int MaxSegments = 64;
@@ -22,6 +28,19 @@ internal static class ShapeDrawer
     /// the thickness of a ring as a fraction of its radius.
     /// </summary>
     public static void Draw(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, int segments, Raylib_cs.Color color)
+    {
+        shapeOffset = 2f * (int)shape;
+        try
+        {
+            Dispatch(shape, center, half, roundness, segments, color);
+        }
+        finally
+        {
+            shapeOffset = 0f;
+        }
+    }
+
+    private static void Dispatch(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, int segments, Raylib_cs.Color color)
     {
         switch (shape)
         {
@@ -46,6 +65,7 @@ internal static class ShapeDrawer
     /// <summary>An axis-aligned rectangle.</summary>
     public static void Rectangle(Vector2 c, Vector2 h, Raylib_cs.Color color)
     {
+        SetBox(c, h);
         Begin(6, color);
         Quad(new(c.X - h.X, c.Y - h.Y), new(c.X + h.X, c.Y - h.Y), new(c.X + h.X, c.Y + h.Y), new(c.X - h.X, c.Y + h.Y));
         Rlgl.End();
@@ -54,16 +74,18 @@ internal static class ShapeDrawer
     /// <summary>A triangle with its base along the bottom edge and its apex at the top centre.</summary>
     public static void Triangle(Vector2 c, Vector2 h, Raylib_cs.Color color)
     {
+        SetBox(c, h);
         Begin(3, color);
-        Rlgl.Vertex2f(c.X - h.X, c.Y - h.Y);
-        Rlgl.Vertex2f(c.X + h.X, c.Y - h.Y);
-        Rlgl.Vertex2f(c.X, c.Y + h.Y);
+        V(c.X - h.X, c.Y - h.Y);
+        V(c.X + h.X, c.Y - h.Y);
+        V(c.X, c.Y + h.Y);
         Rlgl.End();
     }
 
     /// <summary>An ellipse filling the half extents.</summary>
     public static void Ellipse(Vector2 c, Vector2 h, int segments, Raylib_cs.Color color)
     {
+        SetBox(c, h);
         Begin(segments * 3, color);
         var step = MathF.Tau / segments;
         var previous = new Vector2(c.X + h.X, c.Y);
@@ -71,9 +93,9 @@ internal static class ShapeDrawer
         {
             var (sin, cos) = MathF.SinCos(i * step);
             var next = new Vector2(c.X + cos * h.X, c.Y + sin * h.Y);
-            Rlgl.Vertex2f(c.X, c.Y);
-            Rlgl.Vertex2f(previous.X, previous.Y);
-            Rlgl.Vertex2f(next.X, next.Y);
+            V(c.X, c.Y);
+            V(previous.X, previous.Y);
+            V(next.X, next.Y);
             previous = next;
         }
 
@@ -83,6 +105,7 @@ internal static class ShapeDrawer
     /// <summary>A ring: the band between the half extents and that size less a thickness fraction.</summary>
     public static void Ring(Vector2 c, Vector2 h, float thickness, int segments, Raylib_cs.Color color)
     {
+        SetBox(c, h);
         var inner = h * (1f - thickness);
         Begin(segments * 6, color);
         var step = MathF.Tau / segments;
@@ -103,6 +126,7 @@ internal static class ShapeDrawer
     /// <summary>A rectangle with round corners, as a fan around its centre (it is convex).</summary>
     public static void RoundedRectangle(Vector2 c, Vector2 h, float roundness, Raylib_cs.Color color)
     {
+        SetBox(c, h);
         var radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(h.X, h.Y);
         if (radius <= 0f)
         {
@@ -145,19 +169,19 @@ internal static class ShapeDrawer
 
     private static void Fan(Vector2 c, Vector2 a, Vector2 b)
     {
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
+        V(c.X, c.Y);
+        V(a.X, a.Y);
+        V(b.X, b.Y);
     }
 
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.Vertex2f(d.X, d.Y);
+        V(a.X, a.Y);
+        V(b.X, b.Y);
+        V(c.X, c.Y);
+        V(a.X, a.Y);
+        V(c.X, c.Y);
+        V(d.X, d.Y);
     }
 
     private static void Begin(int vertices, Raylib_cs.Color color)
@@ -165,5 +189,17 @@ internal static class ShapeDrawer
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.Begin(RlTriangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    private static void SetBox(Vector2 c, Vector2 h)
+    {
+        boxMin = c - h;
+        boxInverse = new Vector2(h.X != 0f ? 0.5f / h.X : 0f, h.Y != 0f ? 0.5f / h.Y : 0f);
+    }
+
+    private static void V(float x, float y)
+    {
+        Rlgl.TexCoord2f(shapeOffset + (x - boxMin.X) * boxInverse.X, (y - boxMin.Y) * boxInverse.Y);
+        Rlgl.Vertex2f(x, y);
     }
 }

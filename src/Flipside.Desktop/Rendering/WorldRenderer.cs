@@ -20,12 +20,13 @@ internal sealed class WorldRenderer
     private Material? currentMaterial;
     private bool currentAdditive;
     private bool stateOpen;
+    private FrameUniforms frame;
 
     /// <summary>Draws with the given shaders.</summary>
     public WorldRenderer(ShaderLibrary shaders) => this.shaders = shaders;
 
-    /// <summary>Draws the world into the current frame, which is in design pixels.</summary>
-    public void Draw(RenderWorld world, Camera? camera, int designWidth, int designHeight)
+    /// <summary>Draws the world into the current frame, which is in design pixels; time (seconds) drives the shaders' animation.</summary>
+    public void Draw(RenderWorld world, Camera? camera, int designWidth, int designHeight, float time = 0f)
     {
         if (camera is null)
         {
@@ -40,6 +41,7 @@ internal sealed class WorldRenderer
 
         var pixelsPerUnit = designHeight / (2f * MathF.Max(1e-4f, camera.OrthographicSize));
         var eye = camera.Transform.Position;
+        frame = FrameUniforms.For(camera, eye, designWidth, designHeight, time, frame.Number + 1);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -184,7 +186,8 @@ internal sealed class WorldRenderer
         {
             var program = shaders.Get(material.ShaderName);
             Raylib.BeginShaderMode(program.Shader);
-            program.Apply(material);
+            program.ApplyFrame(frame);
+            program.ApplyIfChanged(material);
         }
     }
 

@@ -14,6 +14,7 @@ internal sealed class AudioDevice : IDisposable
     /// <summary>Opens the default device, or reports that there is none.</summary>
     public static AudioDevice Open()
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
         if (!ready)

@@ -13,6 +13,7 @@ internal sealed class GameWindow : IDisposable
     private const string Title = "Flipside";
     private const int MinimumWidth = 320;
     private const int MinimumHeight = 180;
+    private const double IdleSeconds = 0.05;
     private bool open;
 
     private GameWindow() => open = true;
@@ -91,6 +92,14 @@ internal sealed class GameWindow : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Lets a frame pass without drawing (the window still answers its events), then waits a little.</summary>
+    public void Idle()
+    {
+        Raylib.BeginDrawing();
+        Raylib.EndDrawing();
+        Raylib.WaitTime(IdleSeconds);
     }
 
     /// <summary>Presents the frame.</summary>

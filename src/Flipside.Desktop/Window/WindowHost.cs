@@ -7,20 +7,21 @@ namespace Flipside.Desktop;
 
 /// <summary>
 /// The windowed loop. Each frame: input into the scene, focus and pause changes to its components, as many fixed steps
-/// as the wall clock owes (at most eight), then one drawn frame. It ends when the window closes, the game quits, or the
+/// as the wall clock owes (at most eight), then one drawn frame. A minimised window is the paused application: no steps. It ends when the window closes, the game quits, or the
 /// asked number of steps has run (then a screenshot is written when one was asked for).
 /// </summary>
 internal static class WindowHost
 {
     /// <summary>Runs a scene in a window; the exit code.</summary>
-    public static int Run(Scene scene, HostOptions options, RunMeter meter, string dataDirectory)
+    public static int Run(Scene scene, HostOptions options, RunMeter meter, PreferencesStore preferences)
     {
-        _ = dataDirectory;
         RaylibLog.Install();
-        var settings = WindowSettings.Resolve(options, WindowSettings.Default);
+        var settings = WindowSettings.Resolve(options, WindowPreferences.Load(preferences));
         using var window = GameWindow.Open(settings);
+        var openedSize = (settings.Width, settings.Height);
         using var audio = AudioDevice.Open();
         using var renderer = new SceneRenderer(ContentDirectory);
+        scene.Ui.TextMeasurer = renderer.TextMeasurer;
 
         var clock = new FixedStepClock(options.Step);
         var input = new InputBridge();
@@ -35,6 +36,7 @@ internal static class WindowHost
             if (input.Poll(scene.Input, window.Letterbox))
             {
                 window.ToggleFullscreen();
+                WindowPreferences.RememberFullscreen(preferences, window.IsFullscreen);
             }
 
             if (window.IsFocused != focused)
@@ -47,6 +49,14 @@ internal static class WindowHost
             {
                 minimized = !minimized;
                 scene.NotifyApplicationPause(minimized);
+            }
+
+            if (minimized)
+            {
+                // A paused game neither steps nor draws, and its clock owes nothing for the time away.
+                window.Idle();
+                last = Stopwatch.GetTimestamp();
+                continue;
             }
 
             var now = Stopwatch.GetTimestamp();
@@ -77,6 +87,12 @@ internal static class WindowHost
             {
                 break;
             }
+        }
+
+        // Resizing is remembered once, when the game ends, rather than on every frame of a drag.
+        if (!window.IsFullscreen && window.Size != openedSize)
+        {
+            WindowPreferences.RememberSize(preferences, window.Size.Width, window.Size.Height);
         }
 
         return 0;

@@ -8,6 +8,7 @@ public sealed class GameObject
     private readonly List<GameObject> children = new();
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private int layer;
 
     /// <summary>Makes an active object at the scene's root (or under a parent, at local origin).</summary>
     public GameObject(Scene scene, string name = "GameObject", GameObject? parent = null)
@@ -37,7 +38,20 @@ public sealed class GameObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>The physics layer number (0 to 31).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            // A layer outside 0..31 would shift into another layer's mask bit (-1, an unknown name, reads as 31).
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"'{Name}' needs a layer from 0 to 31.");
+            }
+
+            layer = value;
+        }
+    }
 
     /// <summary>Placement relative to the parent.</summary>
     public Transform Transform { get; }

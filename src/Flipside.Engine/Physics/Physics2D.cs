@@ -109,6 +109,55 @@ public sealed class Physics2D
         return best is null ? default : new RaycastHit2D(best, bestDistance, origin + dir * bestDistance, bestNormal);
     }
 
+    /// <summary>
+    /// Casts a ray and fills results with every collider hit within the distance, nearest first (triggers included; a
+    /// collider that holds the origin is hit at distance 0), and returns how many. When the buffer is too small it keeps
+    /// the nearest hits. Needed where a trigger in front of a solid surface must not hide the surface.
+    /// </summary>
+    public int RaycastAll(Vector2 origin, Vector2 direction, float distance, RaycastHit2D[] results, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        var lengthSq = direction.LengthSquared();
+        if (results.Length == 0 || lengthSq < 1e-20f || distance < 0f || float.IsNaN(distance))
+        {
+            return 0;
+        }
+
+        var dir = direction / MathF.Sqrt(lengthSq);
+        var count = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if ((layerMask & (1 << c.Layer)) == 0 || !c.Raycast(origin, dir, distance, out var d, out var n))
+            {
+                continue;
+            }
+
+            // Insertion into the sorted buffer; equal distances keep enable order.
+            var at = count;
+            while (at > 0 && results[at - 1].Distance > d)
+            {
+                at--;
+            }
+
+            if (at >= results.Length)
+            {
+                continue;
+            }
+
+            var last = Math.Min(count, results.Length - 1);
+            for (var k = last; k > at; k--)
+            {
+                results[k] = results[k - 1];
+            }
+
+            results[at] = new RaycastHit2D(c, d, origin + dir * d, n);
+            count = Math.Min(count + 1, results.Length);
+        }
+
+        return count;
+    }
+
     /// <summary>Fills results with the colliders that overlap a circle (in enable order) and returns how many; stops when the buffer is full.</summary>
     public int OverlapCircle(Vector2 point, float radius, Collider2D[] results, int layerMask = AllLayers)
     {

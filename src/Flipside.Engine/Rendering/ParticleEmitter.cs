@@ -8,6 +8,7 @@ namespace Flipside.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
+    private const int InitialCapacity = 16;
     private Particle[] particles = Array.Empty<Particle>();
     private Random? random;
     private float cycleTime;
@@ -119,7 +120,6 @@ public sealed class ParticleEmitter : Component
     protected internal override void Awake()
     {
         random = new Random(Scene.Random.Range(int.MaxValue));
-        EnsureCapacity();
     }
 
     /// <inheritdoc />
@@ -145,7 +145,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Starts (or restarts) the cycle; live particles stay.</summary>
     public void Play()
     {
-        EnsureCapacity();
+        TrimToLimit();
         IsPlaying = true;
         IsEmitting = true;
         cycleTime = 0f;
@@ -173,7 +173,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Emits a number of particles now.</summary>
     public void Emit(int count)
     {
-        EnsureCapacity();
+        TrimToLimit();
         var origin = Origin();
         for (var i = 0; i < count; i++)
         {
@@ -184,6 +184,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Advances the simulation; called by the scene each step for active emitters.</summary>
     internal void Simulate(float dt)
     {
+        TrimToLimit();
         var origin = Origin();
         var force = ForceOverLifetimeEnabled ? ForceOverLifetime : Vector2.Zero;
         var n = ParticleCount;
@@ -300,22 +301,39 @@ public sealed class ParticleEmitter : Component
         return new Vector2(p.X, p.Y);
     }
 
-    private void EnsureCapacity()
+    // Drops the particles above a limit that was lowered while they lived.
+    private void TrimToLimit()
     {
-        if (particles.Length != MaxParticles)
+        var limit = Math.Max(0, MaxParticles);
+        if (ParticleCount > limit)
         {
-            var bigger = new Particle[Math.Max(0, MaxParticles)];
-            Array.Copy(particles, bigger, Math.Min(ParticleCount, bigger.Length));
-            particles = bigger;
-            ParticleCount = Math.Min(ParticleCount, bigger.Length);
+            ParticleCount = limit;
         }
+    }
+
+    // The buffer grows by doubling up to the limit as particles are needed, so a short burst of a few particles does not
+    // pay for the whole limit, and a limit changed after the emitter woke still holds.
+    private bool Reserve()
+    {
+        var limit = Math.Max(0, MaxParticles);
+        if (ParticleCount >= limit)
+        {
+            return false;
+        }
+
+        if (ParticleCount == particles.Length)
+        {
+            Array.Resize(ref particles, Math.Min(limit, Math.Max(InitialCapacity, particles.Length * 2)));
+        }
+
+        return true;
     }
 
     private float Next() => random is null ? 0.5f : (float)random.NextDouble();
 
     private void Spawn(Vector2 origin)
     {
-        if (ParticleCount >= particles.Length)
+        if (!Reserve())
         {
             return;
         }

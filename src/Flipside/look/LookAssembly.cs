@@ -50,7 +50,7 @@ public sealed class LookAssembly
         return new LookAssembly(materials, palettes, characters);
     }
 
-    /// <summary>The colour mixer on its own object, wired to the shared materials and the palettes.</summary>
+    /// <summary>The colour mixer on its own object, wired to the shared materials and the palettes, with the styler that hands the track its materials.</summary>
     public ColorMixer BuildMixer(Scene scene)
     {
         var mixer = new GameObject(scene, "Color Mixer").AddComponent<ColorMixer>();
@@ -63,6 +63,7 @@ public sealed class LookAssembly
         mixer.ringTrail = Materials.RingTrail;
         mixer.textColor = Materials.Texts;
         mixer.palettes = Palettes;
+        mixer.GameObject.AddComponent<LookStyler>().materials = Materials;
         return mixer;
     }
 
@@ -84,15 +85,16 @@ public sealed class LookAssembly
     /// so trail particles stream back from the runner), both ground emitters and the visuals component. Call it before
     /// the runner controller applies a character; the trail itself comes from the character (<see cref="PlayerVisualController.SwapTrail"/>).
     /// </summary>
-    public PlayerVisualController DressRunner(GameObject runner, float bodySize = 0.5f)
+    public PlayerVisualController DressRunner(GameObject runner, float halfSize = 0.25f)
     {
         var scene = runner.Scene;
         var body = runner.GetComponent<SpriteRenderer>() ?? runner.AddComponent<SpriteRenderer>();
         body.Material = Materials.Character;
         body.Shape = SpriteShape.Rectangle;
 
-        // The body's quad is twice its size: the halo lives in the outer half.
-        body.Size = new Vector2(bodySize * 2f, bodySize * 2f);
+        // The body (halfSize on each side of the centre, like the collider) fills the middle of a quad twice its size;
+        // the halo lives in the outer half.
+        body.Size = new Vector2(halfSize * 4f, halfSize * 4f);
         body.SortingOrder = RunnerOrder;
         Materials.Character.SetFloat("_VanishValue", 1f);
 
@@ -100,16 +102,16 @@ public sealed class LookAssembly
         trail.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
 
         var visuals = runner.AddComponent<PlayerVisualController>();
-        visuals.groundParticleUp = Ground(scene, trail, "Ground Up", 1f);
-        visuals.groundParticleDown = Ground(scene, trail, "Ground Down", -1f);
+        visuals.groundParticleUp = Ground(scene, runner, "Ground Up", 1f);
+        visuals.groundParticleDown = Ground(scene, runner, "Ground Down", -1f);
         visuals.jumpParticleUp = JumpParticleUp;
         visuals.jumpParticleDown = JumpParticleDown;
         visuals.maxCenterGlow = 1.6f;
         return visuals;
     }
 
-    // Ground emitters sit in the trail container so they share its mirrored frame, under the trail's own emitters.
-    private ParticleEmitter Ground(Scene scene, GameObject trail, string name, float side)
+    // Ground emitters are mirrored like the trail, so their drift streams back, but stay outside it: they are not the character's.
+    private ParticleEmitter Ground(Scene scene, GameObject runner, string name, float side)
     {
         var def = new ParticleDefinition
         {
@@ -129,7 +131,8 @@ public sealed class LookAssembly
         };
         var e = def.Build(scene, null, Materials);
         e.PlayOnAwake = false;
-        e.GameObject.SetParent(trail, worldPositionStays: false);
+        e.GameObject.SetParent(runner, worldPositionStays: false);
+        e.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         return e;
     }
 

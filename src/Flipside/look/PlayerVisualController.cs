@@ -259,6 +259,7 @@ public sealed class PlayerVisualController : Component
             Scene.Destroy(e.GameObject);
         }
 
+        trailContainer ??= Transform.Find(TrailName);
         if (trailPrefab is not null && trailContainer is not null)
         {
             Scene.Instantiate(trailPrefab, trailContainer.GameObject);
@@ -272,6 +273,7 @@ public sealed class PlayerVisualController : Component
     public void RefreshCharacterTrail()
     {
         found.Clear();
+        trailContainer ??= Transform.Find(TrailName);
         trailContainer?.GameObject.GetComponentsInChildren(found);
         currentTrail = found.ToArray();
         velocityTrailY = new FloatRange[currentTrail.Length];

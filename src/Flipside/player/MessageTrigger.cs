@@ -2,12 +2,28 @@ using Flipside.Engine;
 
 namespace Flipside;
 
-/// <summary>Shows a text message when the runner jumps inside it.</summary>
+/// <summary>
+/// Shows a text message when the runner jumps inside it. Its object needs a trigger collider on a layer that the
+/// runner's edge rays see. In a scene without the interface component it shows nothing.
+/// </summary>
 public sealed class MessageTrigger : Component
 {
+    private GameHUD? hud;
+
     /// <summary>The text to show, without translation.</summary>
     public string messageText { get; set; } = "";
 
     /// <summary>Seconds the message stays on screen.</summary>
     public float displayTime { get; set; } = 3f;
+
+    /// <inheritdoc />
+    protected override void Start() => hud = Scene.FindObjectOfType<GameHUD>();
+
+    /// <summary>Shows the message, without the pop-in pulse.</summary>
+    public void DisplayMessage()
+    {
+        // A trigger jumped in before its first frame still finds the interface.
+        hud ??= Scene.FindObjectOfType<GameHUD>();
+        hud?.CallTextMessage(messageText, displayTime, false);
+    }
 }

@@ -12,14 +12,18 @@ public sealed class MovementController2D : Component
     /// <summary>Inset of the ray origins inside the box, world units.</summary>
     public const float SkinWidth = 0.015f;
 
+    /// <summary>Most colliders one edge ray considers, nearest first.</summary>
+    public const int MaxHitsPerRay = 8;
+
     private readonly Collider2D?[] circleCollisions = new Collider2D?[10];
+    private readonly RaycastHit2D[] rayHits = new RaycastHit2D[MaxHitsPerRay];
     private List<Collider2D> triggers = new();
     private List<Collider2D> prevTriggers = new();
     private BoxCollider2D? boxCollider;
     private CircleCollider2D? circleCollider;
     private float horizontalRaySpacing;
     private float verticalRaySpacing;
-    private Vector2 bottomLeft, bottomRight, topLeft;
+    private RaycastOrigins raycastOrigins;
     private bool spaced;
 
     /// <summary>A trigger was touched by this move and not by the previous one.</summary>
@@ -96,9 +100,10 @@ public sealed class MovementController2D : Component
         }
 
         var b = ShrunkBounds();
-        bottomLeft = b.Min;
-        bottomRight = new Vector2(b.Max.X, b.Min.Y);
-        topLeft = new Vector2(b.Min.X, b.Max.Y);
+        raycastOrigins.bottomLeft = b.Min;
+        raycastOrigins.bottomRight = new Vector2(b.Max.X, b.Min.Y);
+        raycastOrigins.topLeft = new Vector2(b.Min.X, b.Max.Y);
+        raycastOrigins.topRight = b.Max;
         collisions.Reset();
         (prevTriggers, triggers) = (triggers, prevTriggers);
         triggers.Clear();
@@ -110,21 +115,14 @@ public sealed class MovementController2D : Component
 
     private void VerticalCollisions(ref Vector2 v)
     {
-        var physics = Scene.Physics;
         var dirY = v.Y >= 0f ? 1f : -1f;
         var rayLength = MathF.Abs(v.Y) + SkinWidth;
         for (var i = 0; i < verticalRayCount; i++)
         {
-            var origin = (dirY < 0f ? bottomLeft : topLeft) + new Vector2(i * verticalRaySpacing + v.X, 0f);
-            var hit = physics.Raycast(origin, new Vector2(0f, dirY), rayLength, collisionMask);
+            var origin = (dirY < 0f ? raycastOrigins.bottomLeft : raycastOrigins.topLeft) + new Vector2(i * verticalRaySpacing + v.X, 0f);
+            var hit = CastEdgeRay(origin, new Vector2(0f, dirY), rayLength);
             if (!hit)
             {
-                continue;
-            }
-
-            if (hit.Collider!.IsTrigger)
-            {
-                AddTrigger(hit.Collider);
                 continue;
             }
 
@@ -138,21 +136,14 @@ public sealed class MovementController2D : Component
 
     private void HorizontalCollisions(ref Vector2 v)
     {
-        var physics = Scene.Physics;
         var dirX = v.X >= 0f ? 1f : -1f;
         var rayLength = MathF.Abs(v.X) + SkinWidth;
         for (var i = 0; i < horizontalRayCount; i++)
         {
-            var origin = (dirX < 0f ? bottomLeft : bottomRight) + new Vector2(0f, i * horizontalRaySpacing + v.Y);
-            var hit = physics.Raycast(origin, new Vector2(dirX, 0f), rayLength, collisionMask);
+            var origin = (dirX < 0f ? raycastOrigins.bottomLeft : raycastOrigins.bottomRight) + new Vector2(0f, i * horizontalRaySpacing + v.Y);
+            var hit = CastEdgeRay(origin, new Vector2(dirX, 0f), rayLength);
             if (!hit)
             {
-                continue;
-            }
-
-            if (hit.Collider!.IsTrigger)
-            {
-                AddTrigger(hit.Collider);
                 continue;
             }
 
@@ -162,6 +153,31 @@ public sealed class MovementController2D : Component
             collisions.left = dirX < 0f;
             collisions.right = dirX > 0f;
         }
+    }
+
+    // Walks one ray's hits nearest first, collecting the triggers in front of the first solid surface and returning that
+    // surface. A closest-hit cast would let a trigger lying in front of the ground hide it, and a fast fall would then
+    // carry the body into the track.
+    private RaycastHit2D CastEdgeRay(Vector2 origin, Vector2 direction, float length)
+    {
+        var count = Scene.Physics.RaycastAll(origin, direction, length, rayHits, collisionMask);
+        var solid = default(RaycastHit2D);
+        for (var k = 0; k < count; k++)
+        {
+            var hit = rayHits[k];
+            if (!solid && hit.Collider!.IsTrigger)
+            {
+                AddTrigger(hit.Collider);
+            }
+            else if (!solid)
+            {
+                solid = hit;
+            }
+
+            rayHits[k] = default;
+        }
+
+        return solid;
     }
 
     private void CircleCollisions()

@@ -5,7 +5,8 @@ namespace Flipside;
 
 /// <summary>
 /// The runner: a body that the world scrolls past and that moves only up and down. Gravity pulls it towards the track
-/// from whichever side it is on; Space jumps away from the surface it stands on; falling through a gap changes side.
+/// from whichever side it is on; a tap or Space jumps away from the surface it stands on; falling through a gap changes
+/// side. It turns the triggers its movement controller meets into obstacle and soul events.
 /// </summary>
 public sealed class RunnerController2D : Component
 {
@@ -15,15 +16,33 @@ public sealed class RunnerController2D : Component
     /// <summary>Height of the runner's centre above the track when it stands on the regular side.</summary>
     public const float StartHeight = 0.75f;
 
+    /// <summary>Pick-up radius of a character that draws souls to the runner.</summary>
+    public const float AttractRadius = 2.5f;
+
+    /// <summary>Pick-up radius of every other character.</summary>
+    public const float PickUpRadius = 0.75f;
+
     private static RunnerController2D? instance;
 
+    private readonly Action pointerDownHandler;
+    private readonly Action<Collider2D> triggerEnterHandler;
+    private readonly Action<Collider2D> triggerExitHandler;
     private MovementController2D? movementController;
+    private PlayerVisualController? playerVisuals;
+    private PlayerInputTrigger? inputTrigger;
     private float timeToJumpApex = 0.4f;
-    private float jumpCommandTimeout;
-    private float minimumReverseVelocity;
+    private float jumpCommandTime;
     private int lastDirection = 1;
     private bool wasGrounded;
     private bool isGrounded;
+
+    /// <summary>Joins nothing until the scene is built.</summary>
+    public RunnerController2D()
+    {
+        pointerDownHandler = RequestJump;
+        triggerEnterHandler = OnTriggerEnter;
+        triggerExitHandler = OnTriggerExit;
+    }
 
     /// <summary>The runner touched an obstacle.</summary>
     public event Action<Collider2D>? HitObstacle;
@@ -31,7 +50,7 @@ public sealed class RunnerController2D : Component
     /// <summary>The runner touched a soul.</summary>
     public event Action<Collider2D>? HitCollectible;
 
-    /// <summary>A jump began.</summary>
+    /// <summary>A jump began; raised before the runner moves, so the runner's side is the take-off side.</summary>
     public event Action? Jumped;
 
     /// <summary>The runner of the scene.</summary>
@@ -52,13 +71,22 @@ public sealed class RunnerController2D : Component
     /// <summary>Take-off speed of a jump.</summary>
     public float jumpVelocity { get; private set; }
 
+    /// <summary>Least vertical speed when the runner changes side.</summary>
+    public float minimumReverseVelocity { get; private set; }
+
+    /// <summary>Seconds for which a jump request is still honoured.</summary>
+    public float jumpCommandTimeout => jumpCommandTime;
+
+    /// <summary>The message trigger that the runner is inside, if any.</summary>
+    public MessageTrigger? messageTrigger { get; private set; }
+
     /// <summary>The runner's velocity; only y is used.</summary>
     public Vector3 velocity { get; set; }
 
     /// <summary>True while no run is under way or the run is paused.</summary>
     public bool isDead { get; set; }
 
-    /// <summary>The runner is below the track's zero line.</summary>
+    /// <summary>The runner is below the track's zero line (exactly on it counts as the regular side).</summary>
     public bool isInverted => Transform.Position.Y < 0f;
 
     /// <summary>Whether the runner stood on a surface at its last tick.</summary>
@@ -67,12 +95,19 @@ public sealed class RunnerController2D : Component
     /// <summary>The movement controller on the same object.</summary>
     public MovementController2D? MovementController => movementController;
 
-    /// <summary>Seconds from take-off to the apex; setting it recomputes gravity and jump speed.</summary>
+    /// <summary>Seconds from take-off to the apex; setting it recomputes gravity and jump speeds.</summary>
     public float TimeToJumpApex
     {
         get => timeToJumpApex;
         set
         {
+            // No time to the apex means no finite gravity: keep the last good jump rather than fling the runner away.
+            if (!(value > 0f) || float.IsInfinity(value))
+            {
+                Log.Warning($"Ignored a time to the jump's apex of {value} s; it must be a positive number of seconds.");
+                return;
+            }
+
             timeToJumpApex = value;
             ComputeJumpPhysics();
         }
@@ -82,6 +117,7 @@ public sealed class RunnerController2D : Component
     protected override void Awake()
     {
         movementController = GetComponent<MovementController2D>();
+        playerVisuals = GetComponent<PlayerVisualController>();
         instance = this;
         ComputeJumpPhysics();
     }
@@ -89,10 +125,16 @@ public sealed class RunnerController2D : Component
     /// <inheritdoc />
     protected override void Start()
     {
+        inputTrigger = Scene.FindObjectOfType<PlayerInputTrigger>();
+        if (inputTrigger is not null)
+        {
+            inputTrigger.PointerDown += pointerDownHandler;
+        }
+
         if (movementController is not null)
         {
-            movementController.TriggerEnter += OnTriggerEnter;
-            movementController.TriggerExit += OnTriggerExit;
+            movementController.TriggerEnter += triggerEnterHandler;
+            movementController.TriggerExit += triggerExitHandler;
         }
 
         isDead = true;
@@ -102,6 +144,17 @@ public sealed class RunnerController2D : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
+        if (inputTrigger is not null)
+        {
+            inputTrigger.PointerDown -= pointerDownHandler;
+        }
+
+        if (movementController is not null)
+        {
+            movementController.TriggerEnter -= triggerEnterHandler;
+            movementController.TriggerExit -= triggerExitHandler;
+        }
+
         if (instance == this)
         {
             instance = null;
@@ -109,19 +162,20 @@ public sealed class RunnerController2D : Component
     }
 
     /// <summary>Asks for a jump; honoured at the first tick within the buffer at which the runner stands.</summary>
-    public void RequestJump() => jumpCommandTimeout = JumpBuffer;
+    public void RequestJump() => jumpCommandTime = JumpBuffer;
 
-    /// <summary>One running frame.</summary>
+    /// <summary>One running frame; called by the run controller only while a run is under way and not paused.</summary>
     public void Tick(float dt)
     {
-        var mc = movementController ?? throw new InvalidOperationException("The runner needs a movement controller.");
+        var mc = movementController ?? throw new InvalidOperationException($"The runner '{Name}' needs a movement controller.");
         if (Scene.Input.GetKeyDown(Key.Space))
         {
-            jumpCommandTimeout = JumpBuffer;
+            jumpCommandTime = JumpBuffer;
         }
 
+        var collisions = mc.collisions;
         var v = velocity;
-        if (mc.collisions.above || mc.collisions.below)
+        if (collisions.above || collisions.below)
         {
             v.Y = 0f;
         }
@@ -129,35 +183,56 @@ public sealed class RunnerController2D : Component
         wasGrounded = isGrounded;
         var inverted = isInverted;
         var direction = inverted ? -1 : 1;
-        isGrounded = (!inverted && mc.collisions.below) || (inverted && mc.collisions.above);
-        if (jumpCommandTimeout > 0f && isGrounded)
+        isGrounded = (!inverted && collisions.below) || (inverted && collisions.above);
+        if (isGrounded && !wasGrounded)
         {
+            playerVisuals?.Grounded(direction);
+        }
+        else if (!isGrounded && wasGrounded)
+        {
+            playerVisuals?.NotGrounded();
+        }
+
+        if (jumpCommandTime > 0f && isGrounded)
+        {
+            if (playerVisuals is not null)
+            {
+                StartTask(playerVisuals.Jump(direction, Transform.Position.Y, collisions.verticalCollider));
+            }
+
+            messageTrigger?.DisplayMessage();
             v.Y = direction * jumpVelocity;
-            jumpCommandTimeout = 0f;
+            jumpCommandTime = 0f;
+            velocity = v;
             Jumped?.Invoke();
+            v = velocity;
         }
 
         v.Y += direction * gravity * dt;
         if (lastDirection != direction)
         {
+            // Keep the sense of motion across the line, but dive at least the minimum reverse height past it.
             var s = v.Y >= 0f ? 1f : -1f;
             v.Y = s * MathF.Max(minimumReverseVelocity, MathF.Abs(v.Y));
         }
 
         velocity = v;
         mc.MoveVertical(v.Y * dt);
-        jumpCommandTimeout = MathF.Max(0f, jumpCommandTimeout - dt);
+        jumpCommandTime = MathF.Max(0f, jumpCommandTime - dt);
         lastDirection = direction;
     }
 
-    /// <summary>Applies a character: its pick-up radius.</summary>
+    /// <summary>Applies a character: its pick-up radius and its trail.</summary>
     public void ApplyModifier(CharacterModifier mod)
     {
+        ArgumentNullException.ThrowIfNull(mod);
         modifier = mod;
         if (GetComponent<CircleCollider2D>() is { } circle)
         {
-            circle.Radius = mod.shouldAttractCoins ? 2.5f : 0.75f;
+            circle.Radius = mod.shouldAttractCoins ? AttractRadius : PickUpRadius;
         }
+
+        playerVisuals?.SwapTrail(mod.trailPrefab);
     }
 
     /// <summary>Back to the start height, still, alive.</summary>
@@ -188,17 +263,24 @@ public sealed class RunnerController2D : Component
 
     private void OnTriggerEnter(Collider2D trigger)
     {
-        var layer = trigger.GameObject.Layer;
-        if (HitObstacle is not null && layer == Scene.Physics.NameToLayer(TrackLayers.Obstacle))
+        var obj = trigger.GameObject;
+        var physics = Scene.Physics;
+        if (HitObstacle is not null && obj.Layer == physics.NameToLayer(TrackLayers.Obstacle))
         {
             HitObstacle(trigger);
         }
 
-        if (HitCollectible is not null && layer == Scene.Physics.NameToLayer(TrackLayers.Collectible))
+        if (HitCollectible is not null && obj.Layer == physics.NameToLayer(TrackLayers.Collectible))
         {
             HitCollectible(trigger);
         }
+
+        if (obj.GetComponent<MessageTrigger>() is { } message)
+        {
+            messageTrigger = message;
+        }
     }
 
-    private void OnTriggerExit(Collider2D trigger) => _ = trigger;
+    // Leaving any trigger forgets the message, even one that the runner is still inside.
+    private void OnTriggerExit(Collider2D trigger) => messageTrigger = null;
 }

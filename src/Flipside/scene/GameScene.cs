@@ -36,6 +36,7 @@ public static class GameScene
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
 
         var scene = new Scene(options.Seed);
+        GameServices.Configure(new PreferencesStore(options.DataDirectory), scene.GameThread);
         TrackLayers.Ensure(scene.Physics);
 
         // The facade's statics belong to the previous scene until now.
@@ -114,11 +115,23 @@ public static class GameScene
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.Camera = interfaceCamera;
 
+        // The input surface comes first, so every element made after it lies above it and keeps its own presses.
+        var inputSurface = new GameObject(scene, "Player Input", canvasObject);
+        inputSurface.AddComponent<RectElement>().Stretch();
+        inputSurface.AddComponent<PlayerInputTrigger>();
+
         var textObject = new GameObject(scene, "Distance Text", canvasObject);
         var rect = textObject.AddComponent<RectElement>();
         rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(400f, 64f));
         var text = textObject.AddComponent<Text>();
         text.FontSize = 48f;
+
+        var messageObject = new GameObject(scene, "Text Message", canvasObject);
+        messageObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 56f));
+        var message = messageObject.AddComponent<Text>();
+        message.FontSize = 36f;
+        messageObject.SetActive(false);
+        canvasObject.AddComponent<GameHUD>().textMessage = message;
         return text;
     }
 }

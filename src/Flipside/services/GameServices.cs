@@ -51,6 +51,9 @@ public static class GameServices
     /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
     public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
 
+    /// <summary>The preferences store of the configured scene (one per data folder: settings share it with the save), or null.</summary>
+    public static PreferencesStore? Preferences => session?.Preferences;
+
     /// <summary>Whether <see cref="Configure"/> has run.</summary>
     public static bool IsConfigured => session is not null;
 
@@ -244,17 +247,28 @@ public static class GameServices
         }
 
         var deadline = DateTime.UtcNow + timeout;
-        var finished = true;
-        foreach (var worker in s.Workers)
-        {
-            var left = deadline - DateTime.UtcNow;
-            finished &= worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
-        }
 
-        s.Workers.RemoveAll(w => !w.IsAlive);
-        s.GameThread.Drain();
+        // A hand-back may start another operation (a sign-in result starts a load), so go round until all is quiet.
+        do
+        {
+            foreach (var worker in s.Workers.ToArray())
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (!worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+                {
+                    s.GameThread.Drain();
+                    s.Preferences.Save();
+                    return false;
+                }
+            }
+
+            s.Workers.RemoveAll(w => !w.IsAlive);
+            s.GameThread.Drain();
+        }
+        while (s.Workers.Count > 0 && DateTime.UtcNow < deadline);
+
         s.Preferences.Save();
-        return finished;
+        return s.Workers.Count == 0;
     }
 
     private static void WarnUnconfigured()

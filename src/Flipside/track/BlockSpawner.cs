@@ -71,7 +71,10 @@ public sealed class BlockSpawner : Component
         blockTypeEnumerator = GetBlockTypeEnumerator(false);
         while (spawnedBlocks.Count < blocksToSpawn)
         {
-            SpawnBlock();
+            if (SpawnBlock() is null)
+            {
+                break;
+            }
         }
     }
 

@@ -43,6 +43,12 @@ public class PhysicsQueryTests
         Assert.Equal((1 << 8) | (1 << 9), scene.Physics.GetMask("Obstacle", "Collectible", "Nope"));
         Assert.Equal("Collectible", scene.Physics.LayerToName(9));
         Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.DefineLayer(32, "Too far"));
+
+        var obj = new GameObject(scene, "Lost") { Layer = obstacle };
+        Assert.Throws<ArgumentOutOfRangeException>(() => obj.Layer = scene.Physics.NameToLayer("Nope"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => obj.Layer = 32);
+        Assert.Equal(obstacle, obj.Layer);
+        Assert.Equal(obstacle, new GameObject(scene, "Child", obj).Layer);
     }
 
     [Fact]
@@ -61,6 +67,28 @@ public class PhysicsQueryTests
 
         near.Enabled = false;
         Assert.Same(far, scene.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 10f).Collider);
+    }
+
+    [Fact]
+    public void A_ray_for_every_hit_lists_them_nearest_first_and_keeps_the_nearest_when_the_buffer_is_short()
+    {
+        var far = Box(6f, 0f);
+        var trigger = Box(2f, 0f, trigger: true);
+        var near = Box(4f, 0f);
+        var holding = Box(0f, 0f, width: 0.5f);
+        Box(4f, 5f);
+        var hits = new RaycastHit2D[8];
+
+        var count = scene.Physics.RaycastAll(Vector2.Zero, Vector2.UnitX, 10f, hits);
+
+        Assert.Equal(4, count);
+        Assert.Equal([holding, trigger, near, far], hits[..count].Select(h => (Collider2D)h.Collider!));
+        Assert.Equal([0f, 1.5f, 3.5f, 5.5f], hits[..count].Select(h => h.Distance));
+
+        var short2 = new RaycastHit2D[2];
+        Assert.Equal(2, scene.Physics.RaycastAll(Vector2.Zero, Vector2.UnitX, 10f, short2));
+        Assert.Equal([holding, trigger], short2.Select(h => (Collider2D)h.Collider!));
+        Assert.Equal(0, scene.Physics.RaycastAll(Vector2.Zero, Vector2.UnitX, 10f, hits, layerMask: 1 << obstacle));
     }
 
     public static TheoryData<Vector2, Vector2, float, float> CircleCases => new()

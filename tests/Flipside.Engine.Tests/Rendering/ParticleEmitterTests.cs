@@ -132,6 +132,25 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void A_limit_set_after_the_emitter_woke_still_holds_and_a_lowered_one_trims_the_live_particles()
+    {
+        var emitter = new GameObject(scene, "Awake already").AddComponent<ParticleEmitter>();
+        emitter.StartLifetime = 10f;
+        emitter.EmissionRate = 1000f;
+        emitter.MaxParticles = 16;
+        Run(0.1f);
+        Assert.Equal(16, emitter.ParticleCount);
+
+        emitter.MaxParticles = 1000;
+        emitter.Emit(600);
+        Assert.Equal(616, emitter.ParticleCount);
+
+        emitter.MaxParticles = 5;
+        scene.Step(Step);
+        Assert.Equal(5, emitter.ParticleCount);
+    }
+
+    [Fact]
     public void Force_over_lifetime_accelerates_particles()
     {
         var emitter = Emitter(e =>

@@ -57,6 +57,29 @@ public sealed class AESHMACTests
         Assert.Equal("灵魂 souls", AESHMAC.SimpleDecrypt(sealedText, cryptKey, authKey));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(33)]
+    [InlineData(256)]
+    [InlineData(1000)]
+    public void KeySealingPadsToWholeBlocksAroundEveryBoundaryAndOpensBack(int length)
+    {
+        var cryptKey = AESHMAC.NewKey();
+        var authKey = AESHMAC.NewKey();
+        var secret = new byte[length];
+        Random.Shared.NextBytes(secret);
+
+        var sealedBytes = AESHMAC.SimpleEncrypt(secret, cryptKey, authKey);
+
+        Assert.Equal(16 + 16 * ((length / 16) + 1) + 32, sealedBytes.Length);
+        Assert.Equal(secret, AESHMAC.SimpleDecrypt(sealedBytes, cryptKey, authKey));
+    }
+
     [Fact]
     public void ChangingAnySingleByteOfASealedMessageYieldsNothing()
     {

@@ -154,4 +154,17 @@ public sealed class LocalSaveStoreTests : IDisposable
         Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromSeconds(20)));
         Assert.Contains("\"SoulsAvailable\":3", fixture.StoredJson());
     }
+
+    [Fact]
+    public void FlushingAtExitLandsALoadThatAHandBackStartedAndTheSaveAfterIt()
+    {
+        fixture.Record.SoulsAvailable = 8;
+        GameServices.SaveGame(_ => GameServices.LoadGame(_ => fixture.Record.RunCount = 5));
+
+        Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(1, loadedCount);
+        Assert.Equal(5, fixture.Record.RunCount);
+        Assert.Contains("\"SoulsAvailable\":8", fixture.StoredJson());
+    }
 }

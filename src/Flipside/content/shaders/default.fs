@@ -11,5 +11,8 @@ out vec4 finalColor;
 
 void main()
 {
-    finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    // u carries 2 × the shape number on top of the box coordinate.
+    float shape = floor(fragTexCoord.x * 0.5);
+    vec2 uv = vec2(fragTexCoord.x - 2.0 * shape, fragTexCoord.y);
+    finalColor = texture(texture0, uv) * colDiffuse * fragColor;
 }

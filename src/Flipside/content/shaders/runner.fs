@@ -1,5 +1,5 @@
 #version 330
-// The runner: a rounded body in its side's colour with a hot core that brightens with speed, a soft halo, and a
+// The runner: a rounded body in its side's colour with a hot core that brightens with speed, a wide soft halo, and a
 // noise dissolve driven by _VanishValue (1 shown, near 0 gone) whose edge burns brighter as it eats in.
 in vec2 fragTexCoord;
 in vec4 fragColor;
@@ -30,27 +30,34 @@ float noise(vec2 p)
 
 void main()
 {
+    // u carries 2 × the shape number on top of the box coordinate.
+    float shape = floor(fragTexCoord.x * 0.5);
+    vec2 uv = vec2(fragTexCoord.x - 2.0 * shape, fragTexCoord.y);
     vec2 world = gl_FragCoord.xy * _ViewToWorld.xy + _ViewToWorld.zw;
-    vec4 side = world.y > 0.0 ? _ColorUp : _ColorDown;
+    vec3 side = (world.y > 0.0 ? _ColorUp : _ColorDown).rgb;
 
     // The quad is twice the body: the body's rounded square fills the middle half, the halo the rest.
-    vec2 p = (fragTexCoord - 0.5) * 2.0;
-    vec2 q = abs(p) - vec2(0.36);
+    vec2 p = (uv - 0.5) * 2.0;
+    vec2 q = abs(p) - vec2(0.34);
     float body = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - 0.14;
-    float inside = 1.0 - smoothstep(-0.02, 0.02, body);
-    float halo = exp(-max(body, 0.0) * 7.0) * 0.55;
+    float inside = 1.0 - smoothstep(-0.015, 0.015, body);
+    float rim = (1.0 - smoothstep(0.0, 0.09, abs(body + 0.05))) * inside;
+    float halo = exp(-max(body, 0.0) * 6.0) * (1.0 - inside) * 0.75;
 
     float energy = max(_EnergyBoost.x, 0.0);
-    float core = exp(-dot(p, p) * 9.0) * (0.35 + energy * _CenterGlow);
-    vec3 rgb = side.rgb * (inside * (0.85 + 0.15 * sin(_Time * 6.0)) + halo) + vec3(core) * inside;
+    float glow = clamp(0.25 + energy * _CenterGlow * 0.5, 0.0, 1.6);
+    float core = exp(-dot(p, p) * 14.0) * glow;
+    float pulse = 0.9 + 0.1 * sin(_Time * 7.0);
+    // Blending multiplies by alpha, so the halo's colour is the side's own and its strength lives in alpha alone.
+    vec3 rgb = mix(side * 1.15, side * (0.55 + rim * 0.9) * pulse + mix(side, vec3(1.0), 0.65) * core, inside);
     float alpha = clamp(inside + halo, 0.0, 1.0);
 
     float v = clamp(_VanishValue, 0.0, 1.0);
-    float n = noise(fragTexCoord * 9.0 + vec2(_Time * 0.5, 0.0));
-    float keep = smoothstep(1.0 - v - 0.08, 1.0 - v, n);
-    float edge = (1.0 - smoothstep(0.0, 0.12, abs(n - (1.0 - v)))) * step(v, 0.999);
-    rgb += side.rgb * edge * 2.0;
-    alpha *= max(keep, edge * inside);
+    float n = noise(uv * 9.0 + vec2(_Time * 0.5, 0.0));
+    float keep = smoothstep(1.0 - v - 0.06, 1.0 - v, n);
+    float edge = (1.0 - smoothstep(0.0, 0.1, abs(n - (1.0 - v)))) * step(v, 0.999) * step(0.002, v);
+    rgb = rgb * keep + mix(side, vec3(1.0), 0.5) * edge * 1.5;
+    alpha = max(alpha * keep, edge * max(inside, halo));
     if (alpha <= 0.003)
     {
         discard;

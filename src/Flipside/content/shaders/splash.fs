@@ -11,7 +11,10 @@ uniform vec4 _ColorCenterDown;
 
 void main()
 {
-    vec2 p = fragTexCoord * 2.0 - 1.0;
+    // u carries 2 × the shape number on top of the box coordinate.
+    float shape = floor(fragTexCoord.x * 0.5);
+    vec2 uv = vec2(fragTexCoord.x - 2.0 * shape, fragTexCoord.y);
+    vec2 p = uv * 2.0 - 1.0;
     bool up = p.y < 0.0;
     float r = clamp(length(vec2(p.x * 1.6, p.y)), 0.0, 1.0);
     float t = smoothstep(0.0, 1.0, r);

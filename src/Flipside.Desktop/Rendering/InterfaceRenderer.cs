@@ -1,0 +1,142 @@
+using System.Numerics;
+using Flipside.Engine;
+using Raylib_cs;
+
+namespace Flipside.Desktop;
+
+/// <summary>
+/// Draws the interface over the world: each visible element's image (its shape stretched over the element's rectangle)
+/// and then its text, in tree order, with the opacity of the groups above it. A held button is drawn darker and a
+/// button that cannot be clicked is drawn faded, as players expect of buttons.
+/// </summary>
+internal sealed class InterfaceRenderer
+{
+    private static readonly Engine.Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
+    private static readonly Engine.Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    private readonly MaterialState state;
+    private readonly FontLibrary fonts;
+
+    /// <summary>Draws with a material state and fonts.</summary>
+    public InterfaceRenderer(MaterialState state, FontLibrary fonts)
+    {
+        this.state = state;
+        this.fonts = fonts;
+    }
+
+    /// <summary>Draws every visible element into the current frame (design pixels, y down).</summary>
+    public void Draw(UiSystem ui)
+    {
+        var elements = ui.CollectVisible();
+        if (elements.IsEmpty)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (ref readonly var e in elements)
+        {
+            if (e.Image is { } image)
+            {
+                DrawImage(e, image);
+            }
+
+            if (e.Text is { } text)
+            {
+                DrawText(e, text);
+            }
+        }
+
+        state.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawImage(in VisibleElement e, Engine.Image image)
+    {
+        var color = image.Color;
+        if (e.Element.GetComponent<Button>() is { } button)
+        {
+            color = !button.IsInteractable ? color * DisabledTint : button.IsPressed ? color * PressedTint : color;
+        }
+
+        var alpha = color.A * e.Alpha;
+        if (alpha <= 0f || e.Rect.Width <= 0f || e.Rect.Height <= 0f)
+        {
+            return;
+        }
+
+        state.Use(image.Material);
+        var center = e.Rect.Center;
+        var half = e.Rect.Size * 0.5f;
+
+        // Shapes are authored y up (a triangle points up); the interface runs y down.
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0f);
+        Rlgl.Scalef(1f, -1f, 1f);
+        ShapeDrawer.Draw(image.Shape, Vector2.Zero, half, image.Roundness, ShapeDrawer.SegmentsFor(MathF.Max(half.X, half.Y)), RaylibColors.From(color.WithAlpha(alpha)));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawText(in VisibleElement e, Engine.Text text)
+    {
+        var face = text.FaceColor;
+        var alpha = face.A * e.Alpha;
+        if (alpha <= 0f || text.FontSize <= 0f)
+        {
+            return;
+        }
+
+        // Text is drawn with the plain program: its face colour is already resolved from the material.
+        state.Use(null);
+        var font = fonts.Get(text.FontName);
+        var size = text.FontSize;
+        var color = RaylibColors.From(face.WithAlpha(alpha));
+        var value = text.Value.AsSpan();
+        var lineCount = 0;
+        foreach (var _ in value.EnumerateLines())
+        {
+            lineCount++;
+        }
+
+        var rect = e.Rect;
+        var (horizontal, vertical) = Split(text.Alignment);
+        var blockHeight = lineCount * size;
+        var y = vertical switch
+        {
+            < 0 => rect.Y,
+            0 => rect.Y + (rect.Height - blockHeight) * 0.5f,
+            _ => rect.Y + rect.Height - blockHeight,
+        };
+
+        foreach (var line in value.EnumerateLines())
+        {
+            var width = fonts.MeasureLine(font, line, size);
+            var x = horizontal switch
+            {
+                < 0 => rect.X,
+                0 => rect.X + (rect.Width - width) * 0.5f,
+                _ => rect.X + rect.Width - width,
+            };
+
+            // Whole pixels keep the glyphs sharp when the picture is not scaled.
+            fonts.DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            y += size;
+        }
+    }
+
+    /// <summary>An alignment as horizontal and vertical sides: −1 left/top, 0 centre, 1 right/bottom.</summary>
+    public static (int Horizontal, int Vertical) Split(TextAlignment alignment) => alignment switch
+    {
+        TextAlignment.TopLeft => (-1, -1),
+        TextAlignment.Top => (0, -1),
+        TextAlignment.TopRight => (1, -1),
+        TextAlignment.Left => (-1, 0),
+        TextAlignment.Center => (0, 0),
+        TextAlignment.Right => (1, 0),
+        TextAlignment.BottomLeft => (-1, 1),
+        TextAlignment.Bottom => (0, 1),
+        _ => (1, 1),
+    };
+}

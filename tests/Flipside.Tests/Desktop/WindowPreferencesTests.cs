@@ -1,0 +1,55 @@
+using Flipside.Desktop;
+using Flipside.Engine;
+
+namespace Flipside.Tests.Desktop;
+
+public sealed class WindowPreferencesTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-winprefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void What_the_player_changed_in_game_is_there_next_time_beside_the_other_preferences()
+    {
+        var store = new PreferencesStore(folder);
+        store.SetString("lang", "fr");
+        Assert.Equal(WindowSettings.Default, WindowPreferences.Load(store));
+
+        WindowPreferences.RememberFullscreen(store, true);
+        WindowPreferences.RememberSize(store, 1600, 900);
+
+        var reopened = new PreferencesStore(folder);
+        Assert.Equal(new WindowSettings(true, 1600, 900, true), WindowPreferences.Load(reopened));
+        Assert.Equal("fr", reopened.GetString("lang"));
+    }
+
+    [Theory]
+    [InlineData(WindowPreferences.WidthKey, 12f)]
+    [InlineData(WindowPreferences.WidthKey, 1280.5f)]
+    [InlineData(WindowPreferences.HeightKey, 1e9f)]
+    [InlineData(WindowPreferences.FullscreenKey, 0.5f)]
+    [InlineData(WindowPreferences.VSyncKey, -1f)]
+    public void An_unusable_stored_value_reads_as_the_default(string key, float value)
+    {
+        var store = new PreferencesStore(folder);
+        store.SetFloat(key, value);
+
+        Assert.Equal(WindowSettings.Default, WindowPreferences.Load(store));
+    }
+
+    [Fact]
+    public void A_text_where_a_number_belongs_reads_as_the_default()
+    {
+        var store = new PreferencesStore(folder);
+        store.SetString(WindowPreferences.WidthKey, "wide");
+
+        Assert.Equal(WindowSettings.Default, WindowPreferences.Load(store));
+    }
+}
