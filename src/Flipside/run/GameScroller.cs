@@ -24,6 +24,9 @@ public sealed class GameScroller : Component
     /// <inheritdoc />
     protected override void Awake() => Instance = this;
 
+    /// <summary>Forgets the scene's scroller (tests share the process).</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <inheritdoc />
     protected override void OnDestroy()
     {
