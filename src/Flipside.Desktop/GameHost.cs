@@ -53,6 +53,13 @@ internal static class GameHost
             try
             {
                 var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
+
+                // A save or load may still be sealing or opening on its worker: let it land, so nothing is lost at exit.
+                if (!GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5)))
+                {
+                    Log.Warning("A save was still under way at exit and did not finish in time.");
+                }
+
                 if (options.Report && result == 0)
                 {
                     output.WriteLine(RunReport.Build(meter, scene));
@@ -64,6 +71,12 @@ internal static class GameHost
             {
                 Console.CancelKeyPress -= interrupt;
             }
+        }
+        catch (GameSettingException e)
+        {
+            error.WriteLine($"flipside: {e.Message}");
+            Log.Error(e.Message);
+            return FailureExitCode;
         }
         catch (Exception e)
         {

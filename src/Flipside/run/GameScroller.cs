@@ -15,6 +15,9 @@ public sealed class GameScroller : Component
     /// <summary>The one scroller of the scene.</summary>
     public static GameScroller? Instance { get; set; }
 
+    /// <summary>Forgets the scene's scroller, between scenes.</summary>
+    internal static void ResetInstance() => Instance = null;
+
     /// <summary>Speed along +x in world units per second; the run controller writes its running speed here.</summary>
     public float rollSpeed;
 
@@ -23,9 +26,6 @@ public sealed class GameScroller : Component
 
     /// <inheritdoc />
     protected override void Awake() => Instance = this;
-
-    /// <summary>Forgets the scene's scroller (tests share the process).</summary>
-    internal static void ResetInstance() => Instance = null;
 
     /// <inheritdoc />
     protected override void OnDestroy()

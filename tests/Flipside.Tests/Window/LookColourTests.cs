@@ -48,7 +48,7 @@ public sealed class LookColourTests : IDisposable
     private PngImage Shoot(Scene scene, string name, int frames)
     {
         var path = Path.Combine(folder, name);
-        var exit = WindowHost.Run(scene, new HostOptions { ScreenshotPath = path, Frames = frames, Size = (1280, 720), VSync = false, DataDirectory = folder }, new RunMeter(), new PreferencesStore(folder));
+        var exit = WindowHost.Run(scene, new HostOptions { ScreenshotPath = path, Frames = frames, Size = (1280, 720), VSync = false, DataDirectory = folder }, new RunMeter(), new Engine.PreferencesStore(folder));
         Assert.Equal(0, exit);
         var png = PngImage.Read(path);
         Assert.Equal((1280, 720), (png.Width, png.Height));
