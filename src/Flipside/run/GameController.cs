@@ -13,9 +13,6 @@ public sealed class GameController : Component
     /// <summary>Metres per world unit.</summary>
     public const float RunScaleFactor = 0.7f;
 
-    /// <summary>The leaderboard of the longest runs.</summary>
-    public const string LongestRunLeaderboard = "leaderboard_longest_run";
-
     private readonly Stack<Action> returnCallbacks = new();
     private readonly Action endGameCallback;
     private readonly Action restartGameCallback;
@@ -34,6 +31,7 @@ public sealed class GameController : Component
     private PlayerVisualController? playerVisual;
     private ColorMixer? colorMixer;
     private FrameTask? endOfLife;
+    private FrameTask? restartTask;
     private bool continueOffered;
     private bool runFolded;
     private bool continuing;
@@ -448,7 +446,7 @@ public sealed class GameController : Component
         continueOffered = false;
         GameAnalytics.GameEnded(run);
         FoldRun();
-        GameServices.ReportScore(run.RoundedRunDistance, LongestRunLeaderboard);
+        GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
         GameServices.SaveGame();
         if (playerVisual is not null)
         {
@@ -461,13 +459,14 @@ public sealed class GameController : Component
     /// <summary>Folds the run (unless it was folded already) and starts a new one after a short blink.</summary>
     public void RestartGame()
     {
-        if (run.RoundedRunDistance == 0)
+        // A second press while the first restart still blinks in would start two runs.
+        if (run.RoundedRunDistance == 0 || restartTask is { IsRunning: true })
         {
             return;
         }
 
         continueOffered = false;
-        StartTask(RestartGameCoroutine());
+        restartTask = StartTask(RestartGameCoroutine());
     }
 
     /// <summary>Buys the character applied to the runner; false, changing nothing, when the balance is short.</summary>
@@ -585,7 +584,7 @@ public sealed class GameController : Component
         {
             if (callback == restartGameCallback)
             {
-                StartTask(RestartGameCoroutine());
+                restartTask = StartTask(RestartGameCoroutine());
             }
             else
             {
@@ -621,7 +620,7 @@ public sealed class GameController : Component
         if (!runFolded && run.RoundedRunDistance > 0)
         {
             FoldRun();
-            GameServices.ReportScore(run.RoundedRunDistance, LongestRunLeaderboard);
+            GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
             GameServices.SaveGame();
         }
 

@@ -318,8 +318,12 @@ public sealed class GameControllerTests
         var distance = game.Progress.TotalRunDistance;
 
         game.Controller.RestartGame();
+        game.Frames(1);
+        game.Controller.RestartGame();
         game.Until(() => game.Starts == 2, 5);
+        game.Seconds(1);
 
+        Assert.Equal(2, game.Starts);
         Assert.Equal(1, game.Progress.RunCount);
         Assert.Equal(distance, game.Progress.TotalRunDistance);
         Assert.Single(game.Analytics.Events, e => e.Name == "game_ended");
