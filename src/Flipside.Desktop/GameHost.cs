@@ -35,7 +35,7 @@ internal static class GameHost
         {
             if (options.ValidateBlocks)
             {
-                return RunValidateBlocks(options, output, error);
+                return RunValidateBlocks(WindowHost.ContentDirectory, output, error);
             }
 
             var preferences = new PreferencesStore(dataDirectory);
@@ -121,15 +121,15 @@ internal static class GameHost
         return 0;
     }
 
-    /// <summary>
-    /// The --validate-blocks command. This build has no block validator: it says so and fails. The integrator completes
-    /// this method once the track's validator lands.
-    /// </summary>
-    public static int RunValidateBlocks(HostOptions options, TextWriter output, TextWriter error)
+    /// <summary>The --validate-blocks command: checks every block template of a content folder and prints the table.</summary>
+    public static int RunValidateBlocks(string content, TextWriter output, TextWriter error)
     {
-        _ = options;
-        _ = output;
-        error.WriteLine("flipside: --validate-blocks: no block validator in this build.");
-        return FailureExitCode;
+        if (!Directory.Exists(Path.Combine(content, "blocks")))
+        {
+            error.WriteLine($"flipside: --validate-blocks: no block templates in {Path.Combine(content, "blocks")}.");
+            return FailureExitCode;
+        }
+
+        return BlockValidator.Run(content, output);
     }
 }

@@ -38,13 +38,13 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Validating_blocks_without_a_validator_fails_with_a_clear_message()
+    public void Validating_blocks_where_there_are_none_fails_with_a_clear_message()
     {
         var error = new StringWriter();
 
-        var exit = GameHost.Run(["--validate-blocks", "--data-dir", dataDirectory], new StringWriter(), error);
+        var exit = GameHost.RunValidateBlocks(dataDirectory, new StringWriter(), error);
 
         Assert.Equal(1, exit);
-        Assert.Contains("no block validator", error.ToString());
+        Assert.Contains("no block templates", error.ToString());
     }
 }
