@@ -13,7 +13,10 @@ namespace Flipside;
 public sealed class AutoPlayer : Component
 {
     /// <summary>Frames between two take-off candidates when the window of safe take-offs is measured.</summary>
-    public const int WindowStride = 2;
+    public const int WindowStride = 3;
+
+    /// <summary>Frames for which a clear forecast of running on is trusted before it is made again.</summary>
+    public const int RecheckInterval = 8;
 
     /// <summary>Longest window of take-off frames that is measured, in frames.</summary>
     public const int MaxWindow = 96;
@@ -30,6 +33,9 @@ public sealed class AutoPlayer : Component
     private RunnerController2D? runner;
     private int lastDirection = 1;
     private long plannedJumpFrame = -1;
+    private long clearUntilFrame = -1;
+    private float clearSpeed;
+    private float clearApex;
 
     /// <summary>The runner it plays; found on the first frame when not set.</summary>
     public RunnerController2D? Runner
@@ -54,6 +60,7 @@ public sealed class AutoPlayer : Component
         if (r is null || r.isDead)
         {
             plannedJumpFrame = -1;
+            clearUntilFrame = -1;
             return;
         }
 
@@ -73,6 +80,7 @@ public sealed class AutoPlayer : Component
         var state = Observe(r);
         if (!state.Grounded)
         {
+            clearUntilFrame = -1;
             return false;
         }
 
@@ -85,12 +93,24 @@ public sealed class AutoPlayer : Component
 
         var p = new Physics(Scene.Physics, r, speed, Time.DeltaTime > 0f ? Time.DeltaTime : SceneTime.DefaultStep);
         var horizon = p.JumpFrames + p.Frames(SettleTime) + 2;
-        var runOn = p.Survives(state, jumpAt: -1, horizon);
-        if (runOn >= horizon)
+
+        // The world stands still, so a path found clear stays clear while the runner follows it at the same speed.
+        if (frame + horizon <= clearUntilFrame && speed == clearSpeed && r.TimeToJumpApex == clearApex)
         {
-            plannedJumpFrame = -1;
             return false;
         }
+
+        var runOn = p.Survives(state, jumpAt: -1, horizon + RecheckInterval);
+        if (runOn >= horizon + RecheckInterval)
+        {
+            plannedJumpFrame = -1;
+            clearUntilFrame = frame + horizon + RecheckInterval;
+            clearSpeed = speed;
+            clearApex = r.TimeToJumpApex;
+            return false;
+        }
+
+        clearUntilFrame = -1;
 
         if (plannedJumpFrame > frame && runOn > plannedJumpFrame - frame)
         {
@@ -100,7 +120,7 @@ public sealed class AutoPlayer : Component
 
         var planned = plannedJumpFrame >= 0 && plannedJumpFrame <= frame;
         plannedJumpFrame = -1;
-        if (p.Clears(state, 0))
+        if (p.Clears(state, 0, runOn))
         {
             if (planned)
             {
@@ -108,7 +128,7 @@ public sealed class AutoPlayer : Component
             }
 
             var window = 1;
-            for (var m = WindowStride; m <= MaxWindow && p.Clears(state, m); m += WindowStride)
+            for (var m = WindowStride; m <= MaxWindow && p.Clears(state, m, runOn); m += WindowStride)
             {
                 window = m + 1;
             }
@@ -189,10 +209,11 @@ public sealed class AutoPlayer : Component
 
         public int Frames(float seconds) => (int)MathF.Ceiling(seconds / dt);
 
-        // Whether a take-off at tick m (0: the next one) clears everything until the runner has settled again.
-        public bool Clears(State s, int m)
+        // Whether a take-off at tick m (0: the next one) gets past the tick at which running on would die and
+        // stays clear until the runner has settled again.
+        public bool Clears(State s, int m, int danger)
         {
-            var horizon = m + JumpFrames + Frames(SettleTime) + 2;
+            var horizon = Math.Max(m + JumpFrames, danger) + Frames(SettleTime) + 2;
             return Survives(s, m, horizon) >= horizon;
         }
 
