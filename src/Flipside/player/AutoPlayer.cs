@@ -13,7 +13,7 @@ namespace Flipside;
 public sealed class AutoPlayer : Component
 {
     /// <summary>Frames between two take-off candidates when the window of safe take-offs is measured.</summary>
-    public const int WindowStride = 3;
+    public const int WindowStride = 2;
 
     /// <summary>Frames for which a clear forecast of running on is trusted before it is made again.</summary>
     public const int RecheckInterval = 8;
@@ -94,19 +94,23 @@ public sealed class AutoPlayer : Component
         var p = new Physics(Scene.Physics, r, speed, Time.DeltaTime > 0f ? Time.DeltaTime : SceneTime.DefaultStep);
         var horizon = p.JumpFrames + p.Frames(SettleTime) + 2;
 
-        // The world stands still, so a path found clear stays clear while the runner follows it at the same speed.
+        // The forecast is exact, so a path found clear further ahead stays clear while the runner keeps its speed.
         if (frame + horizon <= clearUntilFrame && speed == clearSpeed && r.TimeToJumpApex == clearApex)
         {
             return false;
         }
 
         var runOn = p.Survives(state, jumpAt: -1, horizon + RecheckInterval);
-        if (runOn >= horizon + RecheckInterval)
+        if (runOn >= horizon)
         {
             plannedJumpFrame = -1;
-            clearUntilFrame = frame + horizon + RecheckInterval;
-            clearSpeed = speed;
-            clearApex = r.TimeToJumpApex;
+            if (runOn >= horizon + RecheckInterval)
+            {
+                clearUntilFrame = frame + horizon + RecheckInterval;
+                clearSpeed = speed;
+                clearApex = r.TimeToJumpApex;
+            }
+
             return false;
         }
 
@@ -120,7 +124,7 @@ public sealed class AutoPlayer : Component
 
         var planned = plannedJumpFrame >= 0 && plannedJumpFrame <= frame;
         plannedJumpFrame = -1;
-        if (p.Clears(state, 0, runOn))
+        if (p.Clears(state, 0))
         {
             if (planned)
             {
@@ -128,7 +132,7 @@ public sealed class AutoPlayer : Component
             }
 
             var window = 1;
-            for (var m = WindowStride; m <= MaxWindow && p.Clears(state, m, runOn); m += WindowStride)
+            for (var m = WindowStride; m <= MaxWindow && p.Clears(state, m); m += WindowStride)
             {
                 window = m + 1;
             }
@@ -209,11 +213,10 @@ public sealed class AutoPlayer : Component
 
         public int Frames(float seconds) => (int)MathF.Ceiling(seconds / dt);
 
-        // Whether a take-off at tick m (0: the next one) gets past the tick at which running on would die and
-        // stays clear until the runner has settled again.
-        public bool Clears(State s, int m, int danger)
+        // Whether a take-off at tick m (0: the next one) clears everything until the runner has settled again.
+        public bool Clears(State s, int m)
         {
-            var horizon = Math.Max(m + JumpFrames, danger) + Frames(SettleTime) + 2;
+            var horizon = m + JumpFrames + Frames(SettleTime) + 2;
             return Survives(s, m, horizon) >= horizon;
         }
 
