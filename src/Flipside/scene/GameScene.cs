@@ -63,7 +63,7 @@ public static class GameScene
             var music = new GameObject(scene, "Game Music").AddComponent<AudioEventEmitter>();
             music.eventPath = "event:/Music/Game";
 
-            var distanceText = BuildInterface(scene);
+            var (distanceText, promptText) = BuildInterface(scene);
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
@@ -79,6 +79,7 @@ public static class GameScene
             helpers.AddComponent<RunTally>();
             var shell = helpers.AddComponent<RunShell>();
             shell.distanceText = distanceText;
+            shell.promptText = promptText;
             shell.handlesInput = !options.Autoplay;
             if (options.Autoplay)
             {
@@ -107,7 +108,7 @@ public static class GameScene
     }
 
     // The interface canvas with the distance text of the run shell.
-    private static Text BuildInterface(Scene scene)
+    private static (Text Distance, Text Prompt) BuildInterface(Scene scene)
     {
         var canvasObject = new GameObject(scene, "Canvas");
         var interfaceCamera = canvasObject.AddComponent<Camera>();
@@ -126,12 +127,17 @@ public static class GameScene
         var text = textObject.AddComponent<Text>();
         text.FontSize = 48f;
 
+        var promptObject = new GameObject(scene, "Prompt Text", canvasObject);
+        promptObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(900f, 56f));
+        var prompt = promptObject.AddComponent<Text>();
+        prompt.FontSize = 36f;
+
         var messageObject = new GameObject(scene, "Text Message", canvasObject);
         messageObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 56f));
         var message = messageObject.AddComponent<Text>();
         message.FontSize = 36f;
         messageObject.SetActive(false);
         canvasObject.AddComponent<GameHUD>().textMessage = message;
-        return text;
+        return (text, prompt);
     }
 }

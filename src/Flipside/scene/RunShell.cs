@@ -23,6 +23,9 @@ public sealed class RunShell : Component
     /// <summary>The text that shows the distance; none shows nothing.</summary>
     public Text? distanceText;
 
+    /// <summary>The text that tells the player what a tap does now; none shows nothing.</summary>
+    public Text? promptText;
+
     /// <summary>When false the shell only shows the distance and leaves the runs to another driver (the autoplayer).</summary>
     public bool handlesInput = true;
 
@@ -65,7 +68,11 @@ public sealed class RunShell : Component
         controller.DistanceTraveledUpdated += distanceHandler;
         controller.GameContinued += gameContinuedHandler;
         ShowDistance(0);
+        ShowPrompt();
     }
+
+    /// <inheritdoc />
+    protected override void Start() => ShowPrompt();
 
     /// <inheritdoc />
     protected override void OnDestroy()
@@ -123,6 +130,7 @@ public sealed class RunShell : Component
         }
 
         ShowDistance(0);
+        ShowPrompt();
     }
 
     private void OnGameOver(bool toMenu)
@@ -132,6 +140,8 @@ public sealed class RunShell : Component
         {
             controller.returnCallbackStack.Pop();
         }
+
+        ShowPrompt();
     }
 
     // Declined at the next frame rather than inside the controller's own raise.
@@ -158,6 +168,25 @@ public sealed class RunShell : Component
         {
             controller.PauseGame();
         }
+
+        ShowPrompt();
+    }
+
+    private void ShowPrompt()
+    {
+        if (promptText is null)
+        {
+            return;
+        }
+
+        // The autoplayer drives the runs itself, so there is nothing to tell.
+        var prompt = !handlesInput ? string.Empty : state switch
+        {
+            ShellState.Title => "Tap or press Space to run",
+            ShellState.Over => "Tap or press Space to run again",
+            _ => controller is { isPaused: true } ? "Paused: Escape to go on" : string.Empty,
+        };
+        promptText.Value = prompt;
     }
 
     private void ShowDistance(int metres)

@@ -12,14 +12,22 @@ public sealed class RunShellTests
         game.Frames(1);
         Assert.True(game.Shell.AtTitle);
         Assert.Equal("0 m", game.Shell.distanceText!.Value);
+        Assert.Equal("Tap or press Space to run", game.Shell.promptText!.Value);
 
         game.Press(Key.Space);
         Assert.True(game.Controller.isPlaying);
+        Assert.Equal(string.Empty, game.Shell.promptText.Value);
+        game.Press(Key.Escape);
+        Assert.True(game.Controller.isPaused);
+        Assert.Equal("Paused: Escape to go on", game.Shell.promptText.Value);
+        game.Press(Key.Escape);
+        Assert.False(game.Controller.isPaused);
         game.RunAndDie(6);
         game.Frames(2);
 
         Assert.Equal([false], game.GameOvers);
         Assert.True(game.Shell.AtGameOver);
+        Assert.Equal("Tap or press Space to run again", game.Shell.promptText.Value);
         Assert.Equal($"{game.Run.RoundedRunDistance} m", game.Shell.distanceText.Value);
 
         game.Scene.Input.PushTap(new System.Numerics.Vector2(640f, 360f));
