@@ -92,7 +92,7 @@ public class BlockSpawnerTests
             TrackFixture.Block("Start", BlockType.Starting, exit: previousExit), TrackFixture.Block("Rest", BlockType.Rest, entrance: entrance),
             TrackFixture.Block("Action", BlockType.Action), TrackFixture.Block("Action B", BlockType.Action), TrackFixture.Block("Action C", BlockType.Action),
         };
-        using var log = new TrackFixture.LogCapture();
+        using var log = new ErrorLog();
 
         var spawner = TrackFixture.Spawner(scene, templates, configure: s => s.blocksToSpawn = 2);
 
@@ -110,7 +110,7 @@ public class BlockSpawnerTests
             TrackFixture.Block("Start B", BlockType.Starting, entrance: BlockAccess.Bottom, exit: BlockAccess.Top),
             TrackFixture.Block("Rest", BlockType.Rest), TrackFixture.Block("Action", BlockType.Action), TrackFixture.Block("Action B", BlockType.Action),
         };
-        using var log = new TrackFixture.LogCapture();
+        using var log = new ErrorLog();
         var spawner = TrackFixture.Spawner(scene, templates, configure: s => s.blocksToSpawn = 1);
 
         spawner.BeginReset(tutorial: false);
@@ -188,7 +188,7 @@ public class BlockSpawnerTests
             TrackFixture.Block("Start", BlockType.Starting), TrackFixture.Block("Rest", BlockType.Rest),
             TrackFixture.Block("Other", BlockType.Action), TrackFixture.Block("Other B", BlockType.Action), TrackFixture.Block("Other C", BlockType.Action),
         };
-        using var log = new TrackFixture.LogCapture();
+        using var log = new ErrorLog();
         var spawner = TrackFixture.Spawner(scene, templates, configure: s => s.blocksToSpawn = 2);
 
         spawner.Setup(tutorial: true);
@@ -202,7 +202,7 @@ public class BlockSpawnerTests
     {
         var scene = TrackFixture.NewScene();
         var templates = new[] { TrackFixture.Block("Start", BlockType.Starting), TrackFixture.Block("Rest", BlockType.Rest) };
-        using var log = new TrackFixture.LogCapture();
+        using var log = new ErrorLog();
         var spawner = TrackFixture.Spawner(scene, templates);
         int Errors() => log.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("No block left in the pool to lay after Rest"));
 

@@ -63,33 +63,4 @@ internal static class TrackFixture
             return spawner;
         }
     }
-
-    /// <summary>Captures the log lines written while it is alive.</summary>
-    public sealed class LogCapture : IDisposable
-    {
-        private readonly List<(LogLevel Level, string Message)> lines = new();
-
-        public LogCapture() => Log.Written += OnWritten;
-
-        public IReadOnlyList<(LogLevel Level, string Message)> Lines
-        {
-            get
-            {
-                lock (lines)
-                {
-                    return lines.ToArray();
-                }
-            }
-        }
-
-        public void Dispose() => Log.Written -= OnWritten;
-
-        private void OnWritten(LogLevel level, string message)
-        {
-            lock (lines)
-            {
-                lines.Add((level, message));
-            }
-        }
-    }
 }

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside.Tests.Progress;
+namespace Flipside.Tests;
 
 /// <summary>Collects every log line while alive.</summary>
 internal sealed class ErrorLog : IDisposable
