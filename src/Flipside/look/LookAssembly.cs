@@ -54,14 +54,7 @@ public sealed class LookAssembly
     public ColorMixer BuildMixer(Scene scene)
     {
         var mixer = new GameObject(scene, "Color Mixer").AddComponent<ColorMixer>();
-        mixer.splashMaterial = Materials.Splash;
-        mixer.backgroundMaterial = Materials.Background;
-        mixer.characterMaterial = Materials.Character;
-        mixer.obstacleMaterial = Materials.Obstacle;
-        mixer.coinMaterial = Materials.Coin;
-        mixer.coinParticleMaterial = Materials.CoinParticle;
-        mixer.ringTrail = Materials.RingTrail;
-        mixer.textColor = Materials.Texts;
+        Materials.WireMixer(mixer);
         mixer.palettes = Palettes;
         mixer.GameObject.AddComponent<LookStyler>().materials = Materials;
         return mixer;

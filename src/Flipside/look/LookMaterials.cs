@@ -47,4 +47,17 @@ public sealed class LookMaterials
         "runner" => Character,
         _ => null,
     };
+
+    /// <summary>Hands a colour mixer the materials it writes.</summary>
+    public void WireMixer(ColorMixer mixer)
+    {
+        mixer.splashMaterial = Splash;
+        mixer.backgroundMaterial = Background;
+        mixer.characterMaterial = Character;
+        mixer.obstacleMaterial = Obstacle;
+        mixer.coinMaterial = Coin;
+        mixer.coinParticleMaterial = CoinParticle;
+        mixer.ringTrail = RingTrail;
+        mixer.textColor = Texts;
+    }
 }

@@ -67,14 +67,7 @@ internal sealed class LookScene
         using (Scene.BeginBatch())
         {
             mixer = new GameObject(Scene, "Color Mixer").AddComponent<ColorMixer>();
-            mixer.splashMaterial = materials.Splash;
-            mixer.backgroundMaterial = materials.Background;
-            mixer.characterMaterial = materials.Character;
-            mixer.obstacleMaterial = materials.Obstacle;
-            mixer.coinMaterial = materials.Coin;
-            mixer.coinParticleMaterial = materials.CoinParticle;
-            mixer.ringTrail = materials.RingTrail;
-            mixer.textColor = materials.Texts;
+            materials.WireMixer(mixer);
             mixer.palettes = palettes;
         }
 
