@@ -29,6 +29,12 @@ public static class GameScene
     /// </summary>
     public const float RunnerReverseHeight = 1.25f;
 
+    /// <summary>
+    /// The built-in player's largest timing error in seconds. Without one it plays (near) perfectly and a run never ends;
+    /// with it, runs last a few minutes and end mostly at the top speed, where a take-off window is only a few steps wide.
+    /// </summary>
+    public const float AutoplayTimingError = 0.04f;
+
     /// <summary>The speed blend over the progression: a quick climb early on that settles as the top speed nears.</summary>
     public static FloatCurve ProgressionCurve() => new(new Keyframe(0f, 0f, 0f, 1.6f), new Keyframe(1f, 1f, 0.4f, 0f));
 
@@ -131,7 +137,9 @@ public static class GameScene
         AddRunner(obj);
         if (autoplay)
         {
-            obj.AddComponent<AutoPlayer>();
+            var player = obj.AddComponent<AutoPlayer>();
+            player.AimAtRandom = true;
+            player.TimingError = AutoplayTimingError;
         }
     }
 
