@@ -65,7 +65,8 @@ public sealed class AutoPlayer : Component
 
     /// <summary>
     /// The largest error of a press in seconds, drawn from the scene's shared random source around the aimed step and not
-    /// checked against the window: at high speed the window is few steps wide, so the player sometimes misjudges it.
+    /// checked against the window: at high speed the window is few steps wide, so the player sometimes presses past its
+    /// end. A press is never earlier than the step in which it is decided, which is within the window.
     /// </summary>
     public float TimingError { get; set; }
 

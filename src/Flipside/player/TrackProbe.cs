@@ -18,7 +18,7 @@ internal sealed class TrackProbe
     public const float Reach = 6f;
 
     private readonly RaycastHit2D[] hits = new RaycastHit2D[64];
-    private readonly List<Collider2D> seen = new(64);
+    private readonly HashSet<Collider2D> seen = new(64, ReferenceEqualityComparer.Instance);
     private Bounds2D[] solids = new Bounds2D[32];
     private Bounds2D[] obstacles = new Bounds2D[32];
     private int solidCount;
@@ -26,9 +26,6 @@ internal sealed class TrackProbe
 
     /// <summary>The step at which the boxes were last found.</summary>
     public long ScannedFrame { get; private set; } = -1;
-
-    /// <summary>The far end of the last scan.</summary>
-    public float ScannedTo { get; private set; }
 
     /// <summary>Finds the solid pieces and obstacles between two x positions, with rows of rays along +x.</summary>
     public void Scan(Physics2D physics, long frame, float fromX, float toX, int edgeMask, int obstacleMask)
@@ -46,12 +43,11 @@ internal sealed class TrackProbe
             for (var i = 0; i < n; i++)
             {
                 var c = hits[i].Collider!;
-                if (seen.Contains(c))
+                if (!seen.Add(c))
                 {
                     continue;
                 }
 
-                seen.Add(c);
                 if ((obstacleMask & (1 << c.Layer)) != 0)
                 {
                     Add(ref obstacles, ref obstacleCount, c.Bounds);
@@ -64,7 +60,6 @@ internal sealed class TrackProbe
         }
 
         ScannedFrame = frame;
-        ScannedTo = toX;
     }
 
     /// <summary>The distance to the nearest solid surface along a vertical ray within a length, or -1 when none.</summary>
