@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Flipside.Engine;
@@ -120,8 +121,17 @@ public sealed class ParticleEmitter : Component
     {
         random = new Random(Scene.Random.Range(int.MaxValue));
 
-        // Sized when the object is made, so a run does not pay for it; Reserve follows a limit raised later.
-        particles = new Particle[Math.Max(0, MaxParticles)];
+        // Sized when the object is made, so a run does not pay for it; Reserve follows a limit raised later. Rented, because
+        // one-shot bursts are made and destroyed all through a run and would otherwise leave a buffer behind each time.
+        particles = Rent(MaxParticles);
+    }
+
+    /// <inheritdoc />
+    protected internal override void OnDestroy()
+    {
+        ParticleCount = 0;
+        Return(particles);
+        particles = Array.Empty<Particle>();
     }
 
     /// <inheritdoc />
@@ -324,10 +334,23 @@ public sealed class ParticleEmitter : Component
 
         if (ParticleCount == particles.Length)
         {
-            Array.Resize(ref particles, limit);
+            var grown = Rent(limit);
+            particles.AsSpan(0, ParticleCount).CopyTo(grown);
+            Return(particles);
+            particles = grown;
         }
 
         return true;
+    }
+
+    private static Particle[] Rent(int count) => count > 0 ? ArrayPool<Particle>.Shared.Rent(count) : Array.Empty<Particle>();
+
+    private static void Return(Particle[] buffer)
+    {
+        if (buffer.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(buffer);
+        }
     }
 
     private float Next() => random is null ? 0.5f : (float)random.NextDouble();

@@ -26,13 +26,22 @@ public sealed class Tween<T> : Tween where T : struct
     }
 
     /// <summary>The start value.</summary>
-    public T Start { get; }
+    public T Start { get; private set; }
 
     /// <summary>The end value.</summary>
-    public T End { get; }
+    public T End { get; private set; }
 
     /// <summary>The current value.</summary>
     public T Value { get; private set; }
+
+    /// <summary>Gives it new ends for its next <see cref="Tween.Begin"/>, so that a tween run again and again is made once.</summary>
+    public void Retarget(T start, T end)
+    {
+        Cancel();
+        Start = start;
+        End = end;
+        Value = start;
+    }
 
     /// <inheritdoc />
     protected override void Apply(float eased) => Value = eased == 0f ? Start : eased == 1f ? End : Lerp!(Start, End, eased);

@@ -4,11 +4,12 @@ using Flipside.Engine;
 namespace Flipside;
 
 /// <summary>
-/// A built-in player for the runner. After every step in which the runner stands on a surface it plays the coming steps
-/// forward with the runner's own rules (the jump arc from its jump height and time to apex, gravity towards the track,
-/// the side change) at the current speed, probing the scene with ray casts along the way: the ground with the runner's
-/// edge rays, the obstacles along the body's path. When running on would hit an obstacle, it picks the middle of the
-/// run of take-off frames that clear it and presses Space then, through the same input the player uses.
+/// A built-in player for the runner. While the runner stands on a surface it plays the coming steps forward with the
+/// runner's own rules (the jump arc from its jump height and time to apex, gravity towards the track, the side change) at
+/// the current speed, against what ray casts find on the track ahead: the ground under the runner's edge rays, the
+/// obstacles along the body's path. When running on would hit an obstacle, it measures the run of take-off steps that
+/// clear it, a few candidates per step, aims at a point of that window and presses Space then, through the same input the
+/// player uses. The forecast is exact while the speed holds, so a plan is kept until the speed changes.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -21,6 +22,9 @@ public sealed class AutoPlayer : Component
     /// <summary>Longest window of take-off frames that is measured, in frames.</summary>
     public const int MaxWindow = 96;
 
+    /// <summary>Take-off candidates forecast in one step; a longer window is measured over the next steps.</summary>
+    public const int CandidatesPerStep = 6;
+
     /// <summary>Extra room kept around the body when obstacles are probed, world units.</summary>
     public const float Margin = 0.06f;
 
@@ -30,12 +34,18 @@ public sealed class AutoPlayer : Component
     private const float Skin = MovementController2D.SkinWidth;
     private const int RayCount = 4;
 
+    private readonly TrackProbe probe = new();
+    private readonly State[] runOn = new State[MaxWindow + 2];
     private RunnerController2D? runner;
     private int lastDirection = 1;
-    private long plannedJumpFrame = -1;
     private long clearUntilFrame = -1;
-    private float clearSpeed;
-    private float clearApex;
+    private long pressFrame = -1;
+    private long measureFrame = -1;
+    private int measureNext;
+    private int measureRunOn;
+    private int windowEnd;
+    private float planSpeed;
+    private float planApex;
 
     /// <summary>The runner it plays; found on the first frame when not set.</summary>
     public RunnerController2D? Runner
@@ -46,6 +56,19 @@ public sealed class AutoPlayer : Component
 
     /// <summary>The running speed used for the forecast; when unset, the scroller's roll speed.</summary>
     public float? SpeedOverride { get; set; }
+
+    /// <summary>
+    /// Aims at a random point of the window of safe take-offs rather than at its middle, drawn from the scene's shared
+    /// random source, as a person who sees the window but not its middle would.
+    /// </summary>
+    public bool AimAtRandom { get; set; }
+
+    /// <summary>
+    /// The largest error of a press in seconds, drawn from the scene's shared random source around the aimed step and not
+    /// checked against the window: at high speed the window is few steps wide, so the player sometimes presses past its
+    /// end. A press is never earlier than the step in which it is decided, which is within the window.
+    /// </summary>
+    public float TimingError { get; set; }
 
     /// <summary>How many jumps it has asked for.</summary>
     public int Jumps { get; private set; }
@@ -59,8 +82,7 @@ public sealed class AutoPlayer : Component
         var r = runner;
         if (r is null || r.isDead)
         {
-            plannedJumpFrame = -1;
-            clearUntilFrame = -1;
+            ForgetPlan();
             return;
         }
 
@@ -77,80 +99,138 @@ public sealed class AutoPlayer : Component
     /// <summary>Whether the runner should take off at its next tick, judged from the state after this step's move.</summary>
     public bool ShouldJump(RunnerController2D r)
     {
+        ArgumentNullException.ThrowIfNull(r);
         var state = Observe(r);
         if (!state.Grounded)
         {
-            clearUntilFrame = -1;
+            ForgetPlan();
             return false;
         }
 
-        var frame = Time.FrameCount;
         var speed = SpeedOverride ?? GameScroller.Instance?.rollSpeed ?? 0f;
         if (speed <= 0f)
         {
             return false;
         }
 
-        var p = new Physics(Scene.Physics, r, speed, Time.DeltaTime > 0f ? Time.DeltaTime : SceneTime.DefaultStep);
-        var horizon = p.JumpFrames + p.Frames(SettleTime) + 2;
-
-        // The forecast is exact, so a path found clear further ahead stays clear while the runner keeps its speed.
-        if (frame + horizon <= clearUntilFrame && speed == clearSpeed && r.TimeToJumpApex == clearApex)
+        // The forecast holds only at the speed it was made for.
+        if (speed != planSpeed || r.TimeToJumpApex != planApex)
         {
-            return false;
+            ForgetPlan();
+            planSpeed = speed;
+            planApex = r.TimeToJumpApex;
         }
 
-        var runOn = p.Survives(state, jumpAt: -1, horizon + RecheckInterval);
-        if (runOn >= horizon)
+        var frame = Time.FrameCount;
+        if (pressFrame >= 0)
         {
-            plannedJumpFrame = -1;
-            if (runOn >= horizon + RecheckInterval)
+            if (frame < pressFrame)
             {
-                clearUntilFrame = frame + horizon + RecheckInterval;
-                clearSpeed = speed;
-                clearApex = r.TimeToJumpApex;
-            }
-
-            return false;
-        }
-
-        clearUntilFrame = -1;
-
-        if (plannedJumpFrame > frame && runOn > plannedJumpFrame - frame)
-        {
-            // Inside a window measured earlier: keep to the plan.
-            return false;
-        }
-
-        var planned = plannedJumpFrame >= 0 && plannedJumpFrame <= frame;
-        plannedJumpFrame = -1;
-        if (p.Clears(state, 0))
-        {
-            if (planned)
-            {
-                return true;
-            }
-
-            var window = 1;
-            for (var m = WindowStride; m <= MaxWindow && p.Clears(state, m); m += WindowStride)
-            {
-                window = m + 1;
-            }
-
-            var delay = window / 2;
-            if (delay >= WindowStride && delay < runOn)
-            {
-                plannedJumpFrame = frame + delay;
                 return false;
             }
 
-            plannedJumpFrame = -1;
+            ForgetPlan();
             return true;
         }
 
-        // No clear take-off now. Wait while running on lasts longer than jumping would; else jump as the lesser harm.
-        var jumping = p.Survives(state, jumpAt: 0, horizon);
-        return runOn <= 1 && jumping > runOn;
+        var dt = Time.DeltaTime > 0f ? Time.DeltaTime : SceneTime.DefaultStep;
+        var p = new Forecast(probe, r, speed, dt);
+        var horizon = p.Horizon;
+        if (frame + horizon <= clearUntilFrame)
+        {
+            return false;
+        }
+
+        if (probe.ScannedFrame != frame)
+        {
+            var reach = (MaxWindow + horizon + RecheckInterval + 2) * speed * dt;
+            var physics = Scene.Physics;
+            probe.Scan(physics, frame, state.Center.X - 1f, state.Center.X + reach + 1f, TrackLayers.EdgeRayMask(physics), TrackLayers.ObstacleMask(physics));
+        }
+
+        if (measureFrame < 0)
+        {
+            var survived = p.Survives(state, jumpAt: -1, horizon + RecheckInterval);
+            if (survived >= horizon)
+            {
+                if (survived >= horizon + RecheckInterval)
+                {
+                    clearUntilFrame = frame + horizon + RecheckInterval;
+                }
+
+                return false;
+            }
+
+            if (!p.Clears(state))
+            {
+                // No clear take-off now. Wait while running on lasts longer than jumping would; else jump as the lesser harm.
+                return survived <= 1 && p.Survives(state, jumpAt: 0, horizon) > survived;
+            }
+
+            measureFrame = frame;
+            measureRunOn = survived;
+            measureNext = WindowStride;
+            windowEnd = 1;
+            p.Survives(state, jumpAt: -1, Math.Min(survived, runOn.Length), runOn);
+        }
+
+        return Measure(p, frame);
+    }
+
+    // Goes on measuring the window from the state it began at; jumps, plans a press or waits.
+    private bool Measure(in Forecast p, long frame)
+    {
+        var budget = CandidatesPerStep;
+        var finished = false;
+        while (!finished && budget-- > 0)
+        {
+            if (measureNext > MaxWindow || measureNext >= measureRunOn || measureNext >= runOn.Length || !p.Clears(runOn[measureNext]))
+            {
+                finished = true;
+                break;
+            }
+
+            windowEnd = measureNext + 1;
+            measureNext += WindowStride;
+        }
+
+        var now = (int)(frame - measureFrame);
+        if (!finished)
+        {
+            // Still measuring: the last take-off known to clear must not slip by meanwhile.
+            if (now >= windowEnd - 1)
+            {
+                ForgetPlan();
+                return true;
+            }
+
+            return false;
+        }
+
+        var aim = AimAtRandom ? Scene.Random.Range(now, windowEnd) : Math.Max(now, (windowEnd - 1) / 2);
+        var error = (int)MathF.Round(TimingError / p.Step);
+        if (error > 0)
+        {
+            // Two draws make small errors likelier than large ones.
+            aim += Scene.Random.Range(-error, error + 1) / 2 + Scene.Random.Range(-error, error + 1) / 2;
+        }
+
+        measureFrame = -1;
+        if (aim <= now)
+        {
+            ForgetPlan();
+            return true;
+        }
+
+        pressFrame = frame + (aim - now);
+        return false;
+    }
+
+    private void ForgetPlan()
+    {
+        pressFrame = -1;
+        measureFrame = -1;
+        clearUntilFrame = -1;
     }
 
     private State Observe(RunnerController2D r)
@@ -185,49 +265,49 @@ public sealed class AutoPlayer : Component
         public bool Grounded;
     }
 
-    // The runner's rules played forward without touching the scene.
-    private readonly struct Physics
+    // The runner's rules played forward against the probed track, without touching the scene.
+    private readonly struct Forecast
     {
-        private readonly Physics2D physics;
+        private readonly TrackProbe probe;
         private readonly float speed;
-        private readonly float dt;
         private readonly float gravity;
         private readonly float jumpVelocity;
         private readonly float minimumReverseVelocity;
-        private readonly int obstacleMask;
 
-        public Physics(Physics2D physics, RunnerController2D r, float speed, float dt)
+        public Forecast(TrackProbe probe, RunnerController2D r, float speed, float dt)
         {
-            this.physics = physics;
+            this.probe = probe;
             this.speed = speed;
-            this.dt = dt;
+            Step = dt;
             var t = r.TimeToJumpApex;
             gravity = -2f * r.jumpHeight / (t * t);
             jumpVelocity = -gravity * t;
             minimumReverseVelocity = MathF.Sqrt(2f * r.minimumReverseHeight * -gravity);
-            obstacleMask = TrackLayers.ObstacleMask(physics);
-            JumpFrames = (int)MathF.Ceiling(2f * t / dt);
+            Horizon = (int)MathF.Ceiling(2f * t / dt) + (int)MathF.Ceiling(SettleTime / dt) + 2;
         }
 
-        public int JumpFrames { get; }
+        public float Step { get; }
 
-        public int Frames(float seconds) => (int)MathF.Ceiling(seconds / dt);
+        // Ticks from take-off until the runner must have landed and settled.
+        public int Horizon { get; }
 
-        // Whether a take-off at tick m (0: the next one) clears everything until the runner has settled again.
-        public bool Clears(State s, int m)
-        {
-            var horizon = m + JumpFrames + Frames(SettleTime) + 2;
-            return Survives(s, m, horizon) >= horizon;
-        }
+        // Whether a take-off at the first grounded tick from this state clears everything until the runner has settled.
+        public bool Clears(in State s) => Survives(s, 0, Horizon) >= Horizon;
 
-        // Ticks survived (up to the horizon) when jumping at the first grounded tick from jumpAt on (-1: never).
-        public int Survives(State s, int jumpAt, int horizon)
+        // Ticks survived (up to the horizon) when jumping at the first grounded tick from jumpAt on (-1: never); the
+        // states before each tick go to the record, as far as it reaches.
+        public int Survives(State s, int jumpAt, int horizon, State[]? record = null)
         {
             var jumped = jumpAt < 0;
             for (var k = 0; k < horizon; k++)
             {
+                if (record is not null && k < record.Length)
+                {
+                    record[k] = s;
+                }
+
                 var before = s.Center;
-                s.Center.X += speed * dt;
+                s.Center.X += speed * Step;
                 var vy = s.VelocityY;
                 if (s.Above || s.Below)
                 {
@@ -242,7 +322,7 @@ public sealed class AutoPlayer : Component
                     jumped = true;
                 }
 
-                vy += direction * gravity * dt;
+                vy += direction * gravity * Step;
                 if (s.LastDirection != direction)
                 {
                     vy = (vy >= 0f ? 1f : -1f) * MathF.Max(minimumReverseVelocity, MathF.Abs(vy));
@@ -250,7 +330,8 @@ public sealed class AutoPlayer : Component
 
                 s.VelocityY = vy;
                 s.LastDirection = direction;
-                MoveVertical(ref s, vy * dt);
+                MoveVertical(ref s, vy * Step);
+                s.Grounded = (s.Center.Y >= 0f && s.Below) || (s.Center.Y < 0f && s.Above);
                 if (HitsObstacle(before, s) || Jammed(s))
                 {
                     return k;
@@ -274,14 +355,14 @@ public sealed class AutoPlayer : Component
             for (var i = 0; i < RayCount; i++)
             {
                 var origin = new Vector2(min.X + i * spacing, dirY < 0f ? min.Y : max.Y);
-                var hit = physics.Raycast(origin, new Vector2(0f, dirY), length, TrackLayers.GroundMask);
-                if (!hit || hit.Collider!.IsTrigger)
+                var d = probe.CastVertical(origin, dirY, length);
+                if (d < 0f)
                 {
                     continue;
                 }
 
-                step = (hit.Distance - Skin) * dirY;
-                length = hit.Distance;
+                step = (d - Skin) * dirY;
+                length = d;
                 s.Below = dirY < 0f;
                 s.Above = dirY > 0f;
             }
@@ -290,46 +371,22 @@ public sealed class AutoPlayer : Component
         }
 
         // Whether the body has run into the side of a slab (it came up out of a gap too late).
-        private bool Jammed(State s)
+        private bool Jammed(in State s)
         {
             var c = s.Center + s.BoxOffset;
             var inset = s.HalfSize - new Vector2(0.1f);
             // The leading corners and the centre: a body comes into a slab's side from the left.
-            return physics.OverlapPoint(c, TrackLayers.GroundMask) is { IsTrigger: false }
-                || physics.OverlapPoint(c + inset, TrackLayers.GroundMask) is { IsTrigger: false }
-                || physics.OverlapPoint(c + new Vector2(inset.X, -inset.Y), TrackLayers.GroundMask) is { IsTrigger: false };
+            return probe.InSolid(c) || probe.InSolid(c + inset) || probe.InSolid(c + new Vector2(inset.X, -inset.Y));
         }
 
-        // Whether the body, grown by the margin, touches an obstacle on its way from the last position to this one.
-        private bool HitsObstacle(Vector2 before, State s)
+        // Whether the body, grown by the margin, touches an obstacle anywhere between its last position and this one.
+        private bool HitsObstacle(Vector2 before, in State s)
         {
             var half = s.HalfSize + new Vector2(Margin);
-            var box = s.Center + s.BoxOffset;
-            var lowY = MathF.Min(before.Y + s.BoxOffset.Y, box.Y) - half.Y;
-            var highY = MathF.Max(before.Y + s.BoxOffset.Y, box.Y) + half.Y;
-            var left = before.X + s.BoxOffset.X - half.X;
-            var right = box.X + half.X;
-            const int rows = 4;
-            for (var i = 0; i < rows; i++)
-            {
-                var y = lowY + (highY - lowY) * i / (rows - 1);
-                if (physics.Raycast(new Vector2(left, y), Vector2.UnitX, right - left, obstacleMask))
-                {
-                    return true;
-                }
-            }
-
-            const int columns = 3;
-            for (var i = 0; i < columns; i++)
-            {
-                var x = left + (right - left) * i / (columns - 1);
-                if (physics.Raycast(new Vector2(x, lowY), Vector2.UnitY, highY - lowY, obstacleMask))
-                {
-                    return true;
-                }
-            }
-
-            return false;
+            var from = before + s.BoxOffset;
+            var to = s.Center + s.BoxOffset;
+            var swept = new Bounds2D(Vector2.Min(from, to) - half, Vector2.Max(from, to) + half);
+            return probe.TouchesObstacle(swept);
         }
     }
 }

@@ -22,6 +22,19 @@ public static class GameScene
     /// <summary>Half the side of the runner's square body, world units.</summary>
     public const float RunnerHalfSize = 0.25f;
 
+    /// <summary>
+    /// How far the runner dives past the line when it changes side: deep enough that its whole body clears the track
+    /// soon after rolling off an edge, so a gap of the authored width turns it over instead of jamming it into the side
+    /// of the next slab (a shallower dive only just reaches the underside and rises back into the slab).
+    /// </summary>
+    public const float RunnerReverseHeight = 1.25f;
+
+    /// <summary>
+    /// The built-in player's largest timing error in seconds. Without one it plays (near) perfectly and a run never ends;
+    /// with it, runs last a few minutes and end mostly at the top speed, where a take-off window is only a few steps wide.
+    /// </summary>
+    public const float AutoplayTimingError = 0.04f;
+
     /// <summary>The speed blend over the progression: a quick climb early on that settles as the top speed nears.</summary>
     public static FloatCurve ProgressionCurve() => new(new Keyframe(0f, 0f, 0f, 1.6f), new Keyframe(1f, 1f, 0.4f, 0f));
 
@@ -90,20 +103,44 @@ public static class GameScene
         return scene;
     }
 
-    private static void BuildRunner(Scene scene, GameObject rig, LookAssembly look, bool autoplay)
+    /// <summary>
+    /// The runner's body on the rig at a local x: its box, pick-up circle and ray masks. The game dresses it and adds the
+    /// runner; the block validator adds the runner alone, so both cross the track with the same body.
+    /// </summary>
+    public static GameObject BuildRunnerBody(Scene scene, GameObject rig, float localX)
     {
-        var obj = new GameObject(scene, "Player", rig) { Layer = scene.Physics.NameToLayer(TrackLayers.Player) };
-        obj.Transform.LocalPosition = new Vector3(RunnerX, RunnerController2D.StartHeight, 0f);
+        ArgumentNullException.ThrowIfNull(scene);
+        var obj = new GameObject(scene, "Player", rig) { Layer = TrackLayers.Layer(scene.Physics, TrackLayers.Player) };
+        obj.Transform.LocalPosition = new Vector3(localX, RunnerController2D.StartHeight, 0f);
         obj.AddComponent<BoxCollider2D>().Size = new Vector2(RunnerHalfSize * 2f, RunnerHalfSize * 2f);
-        obj.AddComponent<CircleCollider2D>().IsTrigger = true;
+        var circle = obj.AddComponent<CircleCollider2D>();
+        circle.Radius = RunnerController2D.PickUpRadius;
+        circle.IsTrigger = true;
         var movement = obj.AddComponent<MovementController2D>();
         movement.collisionMask = TrackLayers.EdgeRayMask(scene.Physics);
         movement.circleColisionMask = TrackLayers.PickUpMask(scene.Physics);
+        return obj;
+    }
+
+    /// <summary>Adds the runner to a body made by <see cref="BuildRunnerBody"/>, with the scene's tuning.</summary>
+    public static RunnerController2D AddRunner(GameObject body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var runner = body.AddComponent<RunnerController2D>();
+        runner.minimumReverseHeight = RunnerReverseHeight;
+        return runner;
+    }
+
+    private static void BuildRunner(Scene scene, GameObject rig, LookAssembly look, bool autoplay)
+    {
+        var obj = BuildRunnerBody(scene, rig, RunnerX);
         look.DressRunner(obj, RunnerHalfSize);
-        obj.AddComponent<RunnerController2D>();
+        AddRunner(obj);
         if (autoplay)
         {
-            obj.AddComponent<AutoPlayer>();
+            var player = obj.AddComponent<AutoPlayer>();
+            player.AimAtRandom = true;
+            player.TimingError = AutoplayTimingError;
         }
     }
 

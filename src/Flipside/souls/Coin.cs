@@ -29,6 +29,24 @@ public sealed class Coin : Component
     private GameScroller? scroller;
     private bool looked;
 
+    // Made once per soul: a soul is collected again and again through a run, and each collection would otherwise leave
+    // two tweens and their callbacks behind.
+    private readonly Tween<Vector3> scaleTween;
+    private readonly Tween<Color> colorTween;
+
+    /// <summary>Makes the soul's reusable grow and fade.</summary>
+    public Coin()
+    {
+        scaleTween = new Tween<Vector3>(Vector3.One, Vector3.One, FadeDuration, Ease.SineOut, t => Transform.LocalScale = t.Value);
+        colorTween = new Tween<Color>(Color.White, Color.White, FadeDuration, Ease.Linear, t =>
+        {
+            if (renderer is not null)
+            {
+                renderer.Color = t.Value;
+            }
+        });
+    }
+
     /// <summary>The kind of a soul.</summary>
     public enum CoinType
     {
@@ -82,14 +100,16 @@ public sealed class Coin : Component
         }
 
         var scale = Transform.LocalScale;
-        StartTask(Animate(new Tween<Vector3>(scale, 2f * scale, FadeDuration, Ease.SineOut, t => Transform.LocalScale = t.Value)));
-        yield return Wait.For(Animate(new Tween<Color>(initialColor, finalColor, FadeDuration, Ease.Linear, t =>
+        scaleTween.Retarget(scale, 2f * scale);
+        StartTask(Animate(scaleTween));
+
+        // The fade steps inline, as a nested routine would: its first step now, then one per frame, going on when it ends.
+        colorTween.Retarget(initialColor, finalColor);
+        colorTween.Begin();
+        while (!colorTween.Step(Time.DeltaTime))
         {
-            if (renderer is not null)
-            {
-                renderer.Color = t.Value;
-            }
-        })));
+            yield return Wait.NextFrame;
+        }
 
         if (renderer is not null)
         {

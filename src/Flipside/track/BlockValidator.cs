@@ -188,31 +188,9 @@ public static class BlockValidator
         return new CrossingResult(driver.Problem is null, driver.Problem ?? "", autoPlayer.Jumps);
     }
 
-    /// <summary>Builds the runner as the track expects it: its body, pick-up circle, ray masks and side-change dive.</summary>
-    public static RunnerController2D BuildRunner(Scene scene, GameObject parent)
-    {
-        var o = new GameObject(scene, "Runner", parent) { Layer = TrackLayers.Layer(scene.Physics, TrackLayers.Player) };
-        o.Transform.LocalPosition = new Vector3(0f, RunnerController2D.StartHeight, 0f);
-        o.AddComponent<BoxCollider2D>().Size = RunnerBodySize;
-        var circle = o.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.75f;
-        circle.IsTrigger = true;
-        var mc = o.AddComponent<MovementController2D>();
-        mc.collisionMask = TrackLayers.EdgeRayMask(scene.Physics);
-        mc.circleColisionMask = TrackLayers.PickUpMask(scene.Physics);
-        var runner = o.AddComponent<RunnerController2D>();
-        runner.minimumReverseHeight = RunnerReverseHeight;
-        return runner;
-    }
-
-    /// <summary>The runner's body: it stands with its centre at the start height on a surface.</summary>
-    public static readonly Vector2 RunnerBodySize = new(0.6f, 1f);
-
-    /// <summary>
-    /// How far the runner dives past the line when it changes side: deep enough that its whole body clears the track
-    /// after rolling off an edge, so a gap of the right width turns it over instead of jamming it into the next slab.
-    /// </summary>
-    public const float RunnerReverseHeight = 1.25f;
+    /// <summary>The game's runner, on a rig of its own.</summary>
+    public static RunnerController2D BuildRunner(Scene scene, GameObject parent) =>
+        GameScene.AddRunner(GameScene.BuildRunnerBody(scene, parent, 0f));
 
     private static void Slab(Scene scene, float from, float to)
     {

@@ -138,6 +138,15 @@ public class PhysicsQueryTests
     {
         var box = Box(3f, 0f, 2f, 2f);
         var hit = scene.Physics.Raycast(origin, direction, maxDistance);
+
+        // The box's own bounds answer the same, for a caller that has kept them.
+        if (direction != Vector2.Zero)
+        {
+            var direct = box.Bounds.Raycast(origin, Vector2.Normalize(direction), maxDistance, out var d, out _);
+            Assert.Equal(expected >= 0f, direct);
+            Assert.Equal(direct ? expected : 0f, d, Tolerance);
+        }
+
         if (expected < 0f)
         {
             Assert.False(hit);
@@ -146,6 +155,18 @@ public class PhysicsQueryTests
 
         Assert.Same(box, hit.Collider);
         Assert.Equal(expected, hit.Distance, Tolerance);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, true)]
+    [InlineData(2f, 2f, true)]
+    [InlineData(2.01f, 0f, false)]
+    [InlineData(0f, -2.01f, false)]
+    public void Boxes_overlap_when_they_share_a_point_edges_included(float x, float y, bool expected)
+    {
+        var a = Bounds2D.FromCenterSize(Vector2.Zero, new Vector2(2f, 2f));
+        var b = Bounds2D.FromCenterSize(new Vector2(x, y), new Vector2(2f, 2f));
+        Assert.Equal((expected, expected), (a.Overlaps(b), b.Overlaps(a)));
     }
 
     [Fact]

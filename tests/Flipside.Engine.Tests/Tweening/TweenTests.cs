@@ -87,6 +87,24 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_retargeted_tween_runs_again_between_its_new_ends_and_completes_again()
+    {
+        var completions = 0;
+        var tween = new Tween<float>(0f, 1f, 0.2f, Ease.Linear, completion: _ => completions++);
+        tween.Begin();
+        tween.Step(0.1f);
+
+        tween.Retarget(10f, 20f);
+        Assert.False(tween.IsRunning);
+        tween.Begin();
+        Assert.Equal(10f, tween.Value);
+        tween.Step(0.1f);
+        Assert.Equal(15f, tween.Value, 1e-4f);
+        Assert.True(tween.Step(0.1f));
+        Assert.Equal((20f, 1), (tween.Value, completions));
+    }
+
+    [Fact]
     public void A_tween_of_a_kind_with_no_blend_is_refused_when_made()
     {
         Assert.Throws<NotSupportedException>(() => new Tween<int>(0, 1, 1f, Ease.Linear));
