@@ -19,6 +19,7 @@ internal sealed class WorldRenderer
     private int itemCount;
     private Material? currentMaterial;
     private bool currentAdditive;
+    private bool currentOpaque;
     private bool stateOpen;
     private FrameUniforms frame;
 
@@ -167,7 +168,8 @@ internal sealed class WorldRenderer
     private void UseMaterial(Material? material)
     {
         var additive = material?.Additive ?? false;
-        if (stateOpen && ReferenceEquals(material, currentMaterial) && additive == currentAdditive)
+        var opaque = !additive && (material?.Opaque ?? false);
+        if (stateOpen && ReferenceEquals(material, currentMaterial) && additive == currentAdditive && opaque == currentOpaque)
         {
             return;
         }
@@ -177,9 +179,15 @@ internal sealed class WorldRenderer
         stateOpen = true;
         currentMaterial = material;
         currentAdditive = additive;
+        currentOpaque = opaque;
         if (additive)
         {
             Raylib.BeginBlendMode(BlendMode.Additive);
+        }
+        else if (opaque)
+        {
+            // Blending a full-screen backdrop would read every pixel back for nothing.
+            Rlgl.DisableColorBlend();
         }
 
         if (material is not null)
@@ -208,10 +216,15 @@ internal sealed class WorldRenderer
         {
             Raylib.EndBlendMode();
         }
+        else if (currentOpaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
 
         stateOpen = false;
         currentMaterial = null;
         currentAdditive = false;
+        currentOpaque = false;
     }
 
     private readonly record struct DrawItem(int Order, int Sequence, int Index, bool IsEmitter);

@@ -74,17 +74,31 @@ internal sealed class GameWindow : IDisposable
         var (w, h) = Size;
         Letterbox = Letterbox.Fit(w, h);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
 
-        // GL counts viewport rows from the bottom.
+        // Clearing is far cheaper than filling a quad: black bars first (when there are any), then the picture's area
+        // in the background colour, cut to it by the scissor box. GL counts rows from the bottom.
         var box = Letterbox;
-        Rlgl.Viewport(box.X, h - box.Y - box.Height, box.Width, box.Height);
+        var bottom = h - box.Y - box.Height;
+        var covers = box.X <= 0 && box.Y <= 0 && box.Width >= w && box.Height >= h;
+        if (!covers)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(box.X, bottom, box.Width, box.Height);
+        }
+
+        Raylib.ClearBackground(RaylibColors.From(background));
+        if (!covers)
+        {
+            Rlgl.DisableScissorTest();
+        }
+
+        Rlgl.Viewport(box.X, bottom, box.Width, box.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, box.DesignWidth, box.DesignHeight, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Raylib.DrawRectangle(0, 0, box.DesignWidth, box.DesignHeight, RaylibColors.From(background));
     }
 
     /// <summary>Reads back what has been drawn so far in this frame, at the window's size.</summary>

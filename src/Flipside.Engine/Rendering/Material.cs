@@ -25,6 +25,9 @@ public sealed class Material
     /// <summary>Whether the host draws with additive blending.</summary>
     public bool Additive { get; set; }
 
+    /// <summary>Whether it covers what lies behind it completely, so the host can draw it without blending.</summary>
+    public bool Opaque { get; set; }
+
     /// <summary>Bumped whenever a parameter changes, so the host can skip unchanged uploads.</summary>
     public int Version { get; private set; }
 

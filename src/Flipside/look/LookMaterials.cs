@@ -6,7 +6,7 @@ namespace Flipside;
 public sealed class LookMaterials
 {
     /// <summary>The world's backdrop (four background colours).</summary>
-    public Material Background { get; } = new("background");
+    public Material Background { get; } = new("background") { Opaque = true };
 
     /// <summary>The menu splash (the same four colours).</summary>
     public Material Splash { get; } = new("splash");
