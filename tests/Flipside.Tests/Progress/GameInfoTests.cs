@@ -21,10 +21,24 @@ public sealed class GameInfoTests
     {
         var info = new GameInfo
         {
-            RunCount = 4, RegularRunDistance = 1200, InvertedRunDistance = 300, LongestRunDistance = 640, RegularJumps = 90,
-            InvertedJumps = 12, RegularPlayedTime = 61.25f, InvertedPlayedTime = 9.5f, LongestPlayedTime = 33.125f, RegularDeaths = 3,
-            InvertedDeaths = 1, ExtraLifesFromVideoAds = 1, ExtraLifesFromSouls = 2, HasCompletedTutorial = true, SoulsAvailable = 77,
-            SoulsUsed = 500, LightSoulsCollected = 301, DarkSoulsCollected = 276,
+            RunCount = 4,
+            RegularRunDistance = 1200,
+            InvertedRunDistance = 300,
+            LongestRunDistance = 640,
+            RegularJumps = 90,
+            InvertedJumps = 12,
+            RegularPlayedTime = 61.25f,
+            InvertedPlayedTime = 9.5f,
+            LongestPlayedTime = 33.125f,
+            RegularDeaths = 3,
+            InvertedDeaths = 1,
+            ExtraLifesFromVideoAds = 1,
+            ExtraLifesFromSouls = 2,
+            HasCompletedTutorial = true,
+            SoulsAvailable = 77,
+            SoulsUsed = 500,
+            LightSoulsCollected = 301,
+            DarkSoulsCollected = 276,
         };
         info.ModifiersUnlocked.Add("magnet");
         return info;
@@ -72,8 +86,16 @@ public sealed class GameInfoTests
         var record = new GameInfo { LongestRunDistance = 3, LongestPlayedTime = 100f };
         record.ApplyRun(new RunInfo
         {
-            RegularRunDistance = 10.7f, InvertedRunDistance = 5.6f, LightSouls = 3, DarkSouls = 2, SoulMultiplier = 1.5f,
-            RegularJumps = 4, InvertedJumps = 6, RegularPlayedTime = 2.5f, InvertedPlayedTime = 1.25f, IsInvertedDeath = true,
+            RegularRunDistance = 10.7f,
+            InvertedRunDistance = 5.6f,
+            LightSouls = 3,
+            DarkSouls = 2,
+            SoulMultiplier = 1.5f,
+            RegularJumps = 4,
+            InvertedJumps = 6,
+            RegularPlayedTime = 2.5f,
+            InvertedPlayedTime = 1.25f,
+            IsInvertedDeath = true,
         });
 
         Assert.Equal(1, record.RunCount);

@@ -64,10 +64,24 @@ internal sealed class ProgressFixture : IDisposable
     {
         var info = new GameInfo
         {
-            RunCount = 4, RegularRunDistance = 1200, InvertedRunDistance = 300, LongestRunDistance = 640, RegularJumps = 90,
-            InvertedJumps = 12, RegularPlayedTime = 61.25f, InvertedPlayedTime = 9.1f, LongestPlayedTime = 33.3f, RegularDeaths = 3,
-            InvertedDeaths = 1, ExtraLifesFromVideoAds = 1, ExtraLifesFromSouls = 2, HasCompletedTutorial = true, SoulsAvailable = 77,
-            SoulsUsed = 500, LightSoulsCollected = 301, DarkSoulsCollected = 276,
+            RunCount = 4,
+            RegularRunDistance = 1200,
+            InvertedRunDistance = 300,
+            LongestRunDistance = 640,
+            RegularJumps = 90,
+            InvertedJumps = 12,
+            RegularPlayedTime = 61.25f,
+            InvertedPlayedTime = 9.1f,
+            LongestPlayedTime = 33.3f,
+            RegularDeaths = 3,
+            InvertedDeaths = 1,
+            ExtraLifesFromVideoAds = 1,
+            ExtraLifesFromSouls = 2,
+            HasCompletedTutorial = true,
+            SoulsAvailable = 77,
+            SoulsUsed = 500,
+            LightSoulsCollected = 301,
+            DarkSoulsCollected = 276,
         };
         info.ModifiersUnlocked.AddRange(["magnet", "ultra_speed"]);
         return info;

@@ -43,8 +43,14 @@ public sealed class RunInfoTests
     {
         var run = new RunInfo
         {
-            PartialRegularRunDistance = 120.4f, PartialInvertedRunDistance = 30.9f, RegularRunDistance = 300.2f, InvertedRunDistance = 80.0f,
-            RegularJumps = 4, InvertedJumps = 5, RegularPlayedTime = 1.5f, InvertedPlayedTime = 2f,
+            PartialRegularRunDistance = 120.4f,
+            PartialInvertedRunDistance = 30.9f,
+            RegularRunDistance = 300.2f,
+            InvertedRunDistance = 80.0f,
+            RegularJumps = 4,
+            InvertedJumps = 5,
+            RegularPlayedTime = 1.5f,
+            InvertedPlayedTime = 2f,
         };
         Assert.Equal((150, 380, 230), (run.RoundedPartialRunDistance, run.RoundedRunDistance, run.RoundedBonusRunDistance));
         Assert.Equal(9, run.Jumps);

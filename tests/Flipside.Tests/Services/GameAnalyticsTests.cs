@@ -39,9 +39,19 @@ public sealed class GameAnalyticsTests
         var killer = new GameObject(new Scene(1), "Spikes Block").AddComponent<Block>();
         var run = new RunInfo
         {
-            LightSouls = 7, DarkSouls = 6, RegularJumps = 10, InvertedJumps = 3, RegularRunDistance = 10.6f, InvertedRunDistance = 5.6f,
-            RegularPlayedTime = 2.5f, InvertedPlayedTime = 1.25f, ExtraLife = ExtraLifeType.VideoAd, IsInvertedDeath = true,
-            KillingBlock = killer, ColorPalette = new ColorPalette { name = "ember" }, CharacterModifier = new CharacterModifier { uniqueId = "magnet" },
+            LightSouls = 7,
+            DarkSouls = 6,
+            RegularJumps = 10,
+            InvertedJumps = 3,
+            RegularRunDistance = 10.6f,
+            InvertedRunDistance = 5.6f,
+            RegularPlayedTime = 2.5f,
+            InvertedPlayedTime = 1.25f,
+            ExtraLife = ExtraLifeType.VideoAd,
+            IsInvertedDeath = true,
+            KillingBlock = killer,
+            ColorPalette = new ColorPalette { name = "ember" },
+            CharacterModifier = new CharacterModifier { uniqueId = "magnet" },
         };
 
         GameAnalytics.GameEnded(run);
