@@ -63,8 +63,9 @@ public sealed class BlockSpawner : Component
     protected override void Awake()
     {
         instance = this;
-        // One seed for the whole scene keeps a seeded run reproducible.
-        restBlockPRD = PseudoRandomDistribution.FromChance(restBlockSpawnChance * 0.01, PseudoRandomDistribution.StandardError, Scene.Random.Seed);
+        // Derived from the scene's seed, so a seeded run stays reproducible, but not equal to it: the same seed would make the
+        // trials replay the draws that pick the blocks, tying each rest-or-action choice to a block choice.
+        restBlockPRD = PseudoRandomDistribution.FromChance(restBlockSpawnChance * 0.01, PseudoRandomDistribution.StandardError, DistributionSeed(Scene.Random.Seed));
         blockContainer = new GameObject(Scene, ContainerName);
         blockContainer.Transform.Position = Transform.Position;
         BlockPool.Fill(BlockPrefabs, Scene);
@@ -268,6 +269,9 @@ public sealed class BlockSpawner : Component
 
         return box;
     }
+
+    // A fixed mix of the seed (odd multiplier, then an offset): reproducible, and a different stream from the scene's.
+    private static int DistributionSeed(int sceneSeed) => unchecked((int)((uint)sceneSeed * 2654435761u) + 0x3C6EF372);
 
     private GameObject Container => blockContainer ?? throw new InvalidOperationException("The spawner has not been created yet.");
 

@@ -36,6 +36,21 @@ public class BlockSpawnerTests
         Assert.Equal(0.0847320556640625, spawner.RestBlockPRD!.RandomFactor);
     }
 
+    [Fact]
+    public void TheRestTrialsRepeatWithTheSceneSeedButDoNotReplayTheSceneGenerator()
+    {
+        bool[] Trials(PseudoRandomDistribution prd) => Enumerable.Range(0, 64).Select(_ => prd.Next()).ToArray();
+        bool[] SpawnerTrials(int seed) => Trials(TrackFixture.Spawner(TrackFixture.NewScene(seed), Set()).RestBlockPRD!);
+
+        // What the trials would be on the scene generator's own stream, after the one trial made at creation.
+        var onSceneStream = new PseudoRandomDistribution(0.0847320556640625, seed: 7);
+        onSceneStream.Next();
+
+        var trials = SpawnerTrials(7);
+        Assert.Equal(trials, SpawnerTrials(7));
+        Assert.NotEqual(Trials(onSceneStream), trials);
+    }
+
     [Theory]
     [InlineData(false, new[] { BlockType.Starting, BlockType.Rest })]
     [InlineData(true, new[] { BlockType.Tutorial })]
