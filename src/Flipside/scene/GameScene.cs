@@ -38,11 +38,19 @@ public static class GameScene
     /// <summary>The speed blend over the progression: a quick climb early on that settles as the top speed nears.</summary>
     public static FloatCurve ProgressionCurve() => new(new Keyframe(0f, 0f, 0f, 1.6f), new Keyframe(1f, 1f, 0.4f, 0f));
 
+    // A set without its openings, or too small for the rewind, would only show up mid-run as fallback lines and a dry pool.
+    private static BlockTemplate[] LoadBlocks(string contentDirectory)
+    {
+        var blocks = BlockTemplateLoader.LoadDirectory(Path.Combine(contentDirectory, "blocks"));
+        BlockTemplateLoader.CheckSet(blocks, BlockValidator.BlocksToSpawn);
+        return blocks;
+    }
+
     /// <summary>Makes the scene with every object of the game.</summary>
     public static Scene Build(GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var blocks = options.Blocks ?? BlockTemplateLoader.LoadDirectory(Path.Combine(options.ContentDirectory, "blocks"));
+        var blocks = options.Blocks ?? LoadBlocks(options.ContentDirectory);
         var look = LookAssembly.Load(options.ContentDirectory);
 
         Directory.CreateDirectory(options.DataDirectory);

@@ -84,6 +84,31 @@ public class BlockContentTests
         Assert.True(actions.Max() > actions.Min());
     }
 
+    [Fact]
+    public void TheGameDoesNotStartOnASetWithoutATutorialBlock()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "flipside-blocks-" + Guid.NewGuid().ToString("N"));
+        var blocks = Directory.CreateDirectory(Path.Combine(content, "blocks")).FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(ContentDirectory, "blocks"), "*.json"))
+            {
+                if (BlockTemplateLoader.LoadFile(file).Type != BlockType.Tutorial)
+                {
+                    File.Copy(file, Path.Combine(blocks, Path.GetFileName(file)));
+                }
+            }
+
+            var e = Assert.Throws<BlockContentException>(() => GameScene.Build(new GameOptions { ContentDirectory = content, DataDirectory = content }));
+            Assert.Equal("type", e.Field);
+            Assert.Contains("Tutorial", e.Problem);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(BlockType.Rest, 1, 3, "(count)")]
     [InlineData(BlockType.Starting, 0, 5, "type")]
