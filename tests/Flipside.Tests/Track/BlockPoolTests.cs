@@ -129,16 +129,36 @@ public class BlockPoolTests
     [Fact]
     public void LendingAndReturningAllocatesNothing()
     {
-        var (_, _, _, _, _) = FilledPool();
+        var scene = TrackFixture.NewScene();
+        BlockPool.Fill(new[] { TrackFixture.Block("A", BlockType.Rest), TrackFixture.Block("B", BlockType.Action, trailCount: 3) }, scene);
         Func<Block, bool> isAction = b => b.BlockType == BlockType.Action;
-        BlockPool.DumpBlock(BlockPool.GetBlock(isAction)!);
+        var souls = new List<Coin>();
 
+        // Each use collects the trail's souls, so the next lend refills it from the parked ones.
+        void Use()
+        {
+            var block = BlockPool.GetBlock(isAction)!;
+            souls.Clear();
+            block.GameObject.GetComponentsInChildren(souls);
+            foreach (var soul in souls)
+            {
+                BlockPool.DumpCoin(soul);
+            }
+
+            BlockPool.DumpBlock(block);
+        }
+
+        Use();
+        Use();
+        var objects = scene.CountObjects();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
-            BlockPool.DumpBlock(BlockPool.GetBlock(isAction)!);
+            Use();
         }
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(objects, scene.CountObjects());
+        Assert.Equal(3, BlockPool.ParkedCoinCount("Light Soul"));
     }
 }
