@@ -99,7 +99,12 @@ public class BlockContentTests
                 }
             }
 
-            var e = Assert.Throws<BlockContentException>(() => GameScene.Build(new GameOptions { ContentDirectory = content, DataDirectory = content }));
+            var options = new GameOptions
+            {
+                ContentDirectory = content,
+                DataDirectory = content,
+            };
+            var e = Assert.Throws<BlockContentException>(() => GameScene.Build(options));
             Assert.Equal("type", e.Field);
             Assert.Contains("Tutorial", e.Problem);
         }
