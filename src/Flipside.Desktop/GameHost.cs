@@ -72,8 +72,9 @@ internal static class GameHost
                 Console.CancelKeyPress -= interrupt;
             }
         }
-        catch (GameSettingException e)
+        catch (Exception e) when (e is GameSettingException or BlockContentException or PaletteFormatException or InvalidDataException)
         {
+            // A bad setting or bad content is the player's or the author's to fix: say what and where, without a trace.
             error.WriteLine($"flipside: {e.Message}");
             Log.Error(e.Message);
             return FailureExitCode;
