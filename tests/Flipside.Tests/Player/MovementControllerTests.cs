@@ -103,8 +103,10 @@ public sealed class MovementControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_found_by_several_rays_and_the_circle_enters_once_and_exits_once()
+    public void A_trigger_found_by_several_rays_and_the_circle_enters_once_and_exits_once_in_the_order_found()
     {
+        // Only the circle reaches this one. Made first, so the circle's overlap lists it first; the rays still report first.
+        fixture.Trigger(TrackLayers.Collectible, new Vector2(-0.6f, 1f), new Vector2(0.1f, 0.1f), "Near");
         // Under the whole bottom edge, so every downward ray finds it, and on a layer the circle sees too.
         fixture.Trigger(TrackLayers.Collectible, new Vector2(0f, Bottom - 0.05f), new Vector2(2f, 0.2f), "Soul");
         var edgeAndCircle = TrackLayers.EdgeRayMask(fixture.Scene.Physics) | TrackLayers.PickUpMask(fixture.Scene.Physics);
@@ -117,7 +119,7 @@ public sealed class MovementControllerTests : IDisposable
         body.MoveVertical(0f);
         body.MoveVertical(0f);
 
-        Assert.Equal(["enter Soul", "stay Soul", "stay Soul", "exit Soul"], events);
+        Assert.Equal(["enter Soul", "stay Soul", "enter Near", "stay Near", "stay Soul", "stay Near", "exit Soul", "exit Near"], events);
     }
 
     [Fact]

@@ -156,6 +156,25 @@ public sealed class RunnerControllerTests
     }
 
     [Theory]
+    [InlineData(8f)]
+    [InlineData(27f)]
+    public void Running_over_a_gap_changes_side_and_lands_under_the_track_beyond_it(float speed)
+    {
+        using var f = new PlayerScene(speed);
+        var x = f.Runner.Transform.Position.X;
+        f.Slab(-20f, x + 1f);
+        f.Slab(x + 3f, 200f);
+        f.Until(() => f.Runner.IsGrounded);
+
+        f.Seconds(1.5);
+
+        Assert.True(f.Runner.isInverted);
+        Assert.True(f.Runner.IsGrounded);
+        Assert.True(f.Movement.collisions.above);
+        Assert.Equal(-(BlockTemplate.SurfaceHeight + PlayerScene.HalfSize), f.RunnerY, 1e-3f);
+    }
+
+    [Theory]
     [InlineData(0f, false)]
     [InlineData(0.001f, false)]
     [InlineData(-0.001f, true)]

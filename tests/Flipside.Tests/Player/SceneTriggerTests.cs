@@ -70,6 +70,12 @@ public sealed class SceneTriggerTests
         game.Controller.ResumeGame();
         game.Frames(1);
         Assert.True(whilePaused.hasTriggered);
+
+        game.ObstacleAhead(0.5f);
+        game.Until(() => game.Controller.IsEndingLife, 5);
+        var whileEnding = SpeedTrigger(game, game.Runner.Transform.Position.X - 1f);
+        game.Frames(10);
+        Assert.False(whileEnding.hasTriggered);
     }
 
     private static MessageTrigger MessageAhead(TestGame game, string text)
