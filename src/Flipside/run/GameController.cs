@@ -417,7 +417,7 @@ public sealed class GameController : Component
         speedIncrementTime = Time.SinceLoad;
         speedScale *= 0.5f;
         hasExtraLife = false;
-        run.ExtraLife = fromVideoAd ? ExtraLifeType.VideoAd : ExtraLifeType.Souls;
+        run.ExtraLife = fromVideoAd ? RunInfo.ExtraLifeType.VideoAd : RunInfo.ExtraLifeType.Souls;
         GameAnalytics.GameContinued(fromVideoAd);
         GameContinued?.Invoke(fromVideoAd);
         if (playerVisual is not null)

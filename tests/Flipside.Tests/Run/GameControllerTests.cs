@@ -189,7 +189,7 @@ public sealed class GameControllerTests
 
         Assert.True(game.Controller.ContinueGame(true));
         game.Until(() => game.Controller.isPlaying, 5);
-        Assert.Equal(ExtraLifeType.VideoAd, game.Run.ExtraLife);
+        Assert.Equal(RunInfo.ExtraLifeType.VideoAd, game.Run.ExtraLife);
         Assert.True(game.Run.RegularRunDistance >= first.RegularRunDistance);
 
         game.RunAndDie(first.RoundedRunDistance + 10);
@@ -242,7 +242,7 @@ public sealed class GameControllerTests
         Assert.Equal((left, used), (game.Progress.SoulsAvailable, game.Progress.SoulsUsed));
         Assert.Equal(accepted, game.StoredProgress() != stored);
         Assert.Equal(!accepted, game.Controller.hasExtraLife);
-        Assert.Equal(accepted ? ExtraLifeType.Souls : ExtraLifeType.None, game.Run.ExtraLife);
+        Assert.Equal(accepted ? RunInfo.ExtraLifeType.Souls : RunInfo.ExtraLifeType.None, game.Run.ExtraLife);
         game.Until(() => game.Controller.isPlaying || !accepted, 5);
         Assert.Equal(accepted, game.Controller.isPlaying);
     }
