@@ -265,6 +265,8 @@ public sealed class GameController : Component
         isPaused = false;
         speedScale = 0f;
         speedIncrementTime = Time.SinceLoad;
+
+        // A pause of the previous run may not have met a speed step since; its seconds must not count against this one.
         pausedTimespan = 0f;
         hasExtraLife = true;
 
@@ -415,6 +417,10 @@ public sealed class GameController : Component
         continuing = true;
         SetMusicLevel(1f);
         speedIncrementTime = Time.SinceLoad;
+
+        // Seconds paused in the lost life were spent before this clock restart; left in, they would be taken off the
+        // blink-in's seconds and could even push the progression backwards.
+        pausedTimespan = 0f;
         speedScale *= 0.5f;
         hasExtraLife = false;
         run.ExtraLife = fromVideoAd ? RunInfo.ExtraLifeType.VideoAd : RunInfo.ExtraLifeType.Souls;

@@ -205,8 +205,10 @@ public sealed class GameControllerTests
         Assert.Equal(1, game.Progress.ExtraLifesFromVideoAds);
     }
 
-    [Fact]
-    public void AContinueHalvesTheProgressionAndRestartsItsClock()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AContinueHalvesTheProgressionAndRestartsItsClock(bool pausedBeforeDeath)
     {
         using var game = new TestGame();
         game.Controller.secondsUntilMaxSpeed = 20f;
@@ -214,7 +216,15 @@ public sealed class GameControllerTests
         game.StartRun();
         game.Seconds(8);
         game.Controller.IncrementSpeed(false);
-        var atDeath = game.Controller.speedScale;
+        if (pausedBeforeDeath)
+        {
+            game.Controller.PauseGame();
+            game.Seconds(3);
+            game.Controller.ResumeGame();
+        }
+
+        var atDeath = float.NaN;
+        game.Controller.ContinueRequested += _ => atDeath = game.Controller.speedScale;
         game.Die();
 
         double? continuedAt = null;
