@@ -622,10 +622,14 @@ public sealed class GameController : Component
 
     private IEnumerator<Wait> RestartGameCoroutine()
     {
-        // The final score screen restarts a run that EndGame has already folded; folding it again would count it twice.
-        if (!runFolded && run.RoundedRunDistance > 0)
+        if (run.RoundedRunDistance > 0)
         {
-            FoldRun();
+            // The final score screen restarts a run that EndGame has already folded; folding it again would count it twice.
+            if (!runFolded)
+            {
+                FoldRun();
+            }
+
             GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
             GameServices.SaveGame();
         }
