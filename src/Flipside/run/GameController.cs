@@ -351,6 +351,7 @@ public sealed class GameController : Component
     /// <summary>Unfreezes the run; ignored when it is not frozen.</summary>
     public void ResumeGame()
     {
+        // Resuming what is not frozen would count a stale pause clock and wake a runner that is dead or rewinding.
         if (!isPaused)
         {
             return;
@@ -370,6 +371,7 @@ public sealed class GameController : Component
     /// <summary>Abandons the run from the pause menu; with restart a new run follows, otherwise the run ends.</summary>
     public void CancelGame(bool restart)
     {
+        // Only a run under way can be abandoned, and only once: a second rewind would fold and restart twice.
         if (!isPlaying || IsEndingLife)
         {
             return;
