@@ -103,10 +103,10 @@ public sealed class GameInfo : ISerializationCallbackReceiver
         InvertedJumps += run.InvertedJumps;
         switch (run.ExtraLife)
         {
-            case ExtraLifeType.Souls:
+            case RunInfo.ExtraLifeType.Souls:
                 ExtraLifesFromSouls += 1;
                 break;
-            case ExtraLifeType.VideoAd:
+            case RunInfo.ExtraLifeType.VideoAd:
                 ExtraLifesFromVideoAds += 1;
                 break;
         }

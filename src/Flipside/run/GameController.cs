@@ -265,6 +265,8 @@ public sealed class GameController : Component
         isPaused = false;
         speedScale = 0f;
         speedIncrementTime = Time.SinceLoad;
+
+        // A pause of the previous run may not have met a speed step since; its seconds must not count against this one.
         pausedTimespan = 0f;
         hasExtraLife = true;
 
@@ -349,6 +351,7 @@ public sealed class GameController : Component
     /// <summary>Unfreezes the run; ignored when it is not frozen.</summary>
     public void ResumeGame()
     {
+        // Resuming what is not frozen would count a stale pause clock and wake a runner that is dead or rewinding.
         if (!isPaused)
         {
             return;
@@ -368,6 +371,7 @@ public sealed class GameController : Component
     /// <summary>Abandons the run from the pause menu; with restart a new run follows, otherwise the run ends.</summary>
     public void CancelGame(bool restart)
     {
+        // Only a run under way can be abandoned, and only once: a second rewind would fold and restart twice.
         if (!isPlaying || IsEndingLife)
         {
             return;
@@ -415,9 +419,13 @@ public sealed class GameController : Component
         continuing = true;
         SetMusicLevel(1f);
         speedIncrementTime = Time.SinceLoad;
+
+        // Seconds paused in the lost life were spent before this clock restart; left in, they would be taken off the
+        // blink-in's seconds and could even push the progression backwards.
+        pausedTimespan = 0f;
         speedScale *= 0.5f;
         hasExtraLife = false;
-        run.ExtraLife = fromVideoAd ? ExtraLifeType.VideoAd : ExtraLifeType.Souls;
+        run.ExtraLife = fromVideoAd ? RunInfo.ExtraLifeType.VideoAd : RunInfo.ExtraLifeType.Souls;
         GameAnalytics.GameContinued(fromVideoAd);
         GameContinued?.Invoke(fromVideoAd);
         if (playerVisual is not null)
@@ -616,10 +624,14 @@ public sealed class GameController : Component
 
     private IEnumerator<Wait> RestartGameCoroutine()
     {
-        // The final score screen restarts a run that EndGame has already folded; folding it again would count it twice.
-        if (!runFolded && run.RoundedRunDistance > 0)
+        if (run.RoundedRunDistance > 0)
         {
-            FoldRun();
+            // The final score screen restarts a run that EndGame has already folded; folding it again would count it twice.
+            if (!runFolded)
+            {
+                FoldRun();
+            }
+
             GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
             GameServices.SaveGame();
         }

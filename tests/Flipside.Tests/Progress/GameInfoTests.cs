@@ -121,10 +121,10 @@ public sealed class GameInfoTests
     }
 
     [Theory]
-    [InlineData(ExtraLifeType.None, 0, 0)]
-    [InlineData(ExtraLifeType.VideoAd, 1, 0)]
-    [InlineData(ExtraLifeType.Souls, 0, 1)]
-    public void ApplyRunCountsTheContinueOfItsKindOnly(ExtraLifeType extraLife, int fromVideo, int fromSouls)
+    [InlineData(RunInfo.ExtraLifeType.None, 0, 0)]
+    [InlineData(RunInfo.ExtraLifeType.VideoAd, 1, 0)]
+    [InlineData(RunInfo.ExtraLifeType.Souls, 0, 1)]
+    public void ApplyRunCountsTheContinueOfItsKindOnly(RunInfo.ExtraLifeType extraLife, int fromVideo, int fromSouls)
     {
         var record = new GameInfo();
         record.ApplyRun(new RunInfo { ExtraLife = extraLife });

@@ -189,7 +189,7 @@ public sealed class GameControllerTests
 
         Assert.True(game.Controller.ContinueGame(true));
         game.Until(() => game.Controller.isPlaying, 5);
-        Assert.Equal(ExtraLifeType.VideoAd, game.Run.ExtraLife);
+        Assert.Equal(RunInfo.ExtraLifeType.VideoAd, game.Run.ExtraLife);
         Assert.True(game.Run.RegularRunDistance >= first.RegularRunDistance);
 
         game.RunAndDie(first.RoundedRunDistance + 10);
@@ -205,8 +205,10 @@ public sealed class GameControllerTests
         Assert.Equal(1, game.Progress.ExtraLifesFromVideoAds);
     }
 
-    [Fact]
-    public void AContinueHalvesTheProgressionAndRestartsItsClock()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AContinueHalvesTheProgressionAndRestartsItsClock(bool pausedBeforeDeath)
     {
         using var game = new TestGame();
         game.Controller.secondsUntilMaxSpeed = 20f;
@@ -214,7 +216,15 @@ public sealed class GameControllerTests
         game.StartRun();
         game.Seconds(8);
         game.Controller.IncrementSpeed(false);
-        var atDeath = game.Controller.speedScale;
+        if (pausedBeforeDeath)
+        {
+            game.Controller.PauseGame();
+            game.Seconds(3);
+            game.Controller.ResumeGame();
+        }
+
+        var atDeath = float.NaN;
+        game.Controller.ContinueRequested += _ => atDeath = game.Controller.speedScale;
         game.Die();
 
         double? continuedAt = null;
@@ -242,7 +252,7 @@ public sealed class GameControllerTests
         Assert.Equal((left, used), (game.Progress.SoulsAvailable, game.Progress.SoulsUsed));
         Assert.Equal(accepted, game.StoredProgress() != stored);
         Assert.Equal(!accepted, game.Controller.hasExtraLife);
-        Assert.Equal(accepted ? ExtraLifeType.Souls : ExtraLifeType.None, game.Run.ExtraLife);
+        Assert.Equal(accepted ? RunInfo.ExtraLifeType.Souls : RunInfo.ExtraLifeType.None, game.Run.ExtraLife);
         game.Until(() => game.Controller.isPlaying || !accepted, 5);
         Assert.Equal(accepted, game.Controller.isPlaying);
     }

@@ -5,11 +5,11 @@ public sealed class RunInfoTests
     [Fact]
     public void AClearedRecordDerivesZeroEverywhereAndNoMultipliedSoulsBeforeTheEnd()
     {
-        var run = new RunInfo { LightSouls = 4, DarkSouls = 2, RegularRunDistance = 30f, ExtraLife = ExtraLifeType.Souls };
+        var run = new RunInfo { LightSouls = 4, DarkSouls = 2, RegularRunDistance = 30f, ExtraLife = RunInfo.ExtraLifeType.Souls };
         Assert.Equal(0, run.SoulsWithMultiplier);
         run.Clear();
         Assert.Equal(default, run);
-        Assert.Equal(ExtraLifeType.None, run.ExtraLife);
+        Assert.Equal(RunInfo.ExtraLifeType.None, run.ExtraLife);
         Assert.Equal(
             [0, 0, 0, 0, 0, 0, 0],
             new[] { run.Souls, run.SoulsWithMultiplier, run.Jumps, run.RoundedRunDistance, run.RoundedPartialRunDistance, run.RoundedBonusRunDistance, (int)run.PlayedTime });

@@ -47,7 +47,7 @@ public sealed class GameAnalyticsTests
             InvertedRunDistance = 5.6f,
             RegularPlayedTime = 2.5f,
             InvertedPlayedTime = 1.25f,
-            ExtraLife = ExtraLifeType.VideoAd,
+            ExtraLife = RunInfo.ExtraLifeType.VideoAd,
             IsInvertedDeath = true,
             KillingBlock = killer,
             ColorPalette = new ColorPalette { name = "ember" },
