@@ -84,7 +84,7 @@ public static class GameScene
             var music = new GameObject(scene, "Game Music").AddComponent<AudioEventEmitter>();
             music.eventPath = "event:/Music/Game";
 
-            var (distanceText, promptText) = BuildInterface(scene);
+            var (distanceText, promptText, tapSurface) = BuildInterface(scene);
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
@@ -101,6 +101,7 @@ public static class GameScene
             var shell = helpers.AddComponent<RunShell>();
             shell.distanceText = distanceText;
             shell.promptText = promptText;
+            shell.tapSurface = tapSurface;
             shell.handlesInput = !options.Autoplay;
             if (options.Autoplay)
             {
@@ -153,7 +154,7 @@ public static class GameScene
     }
 
     // The interface canvas with the distance text of the run shell.
-    private static (Text Distance, Text Prompt) BuildInterface(Scene scene)
+    private static (Text Distance, Text Prompt, ShellTapSurface TapSurface) BuildInterface(Scene scene)
     {
         var canvasObject = new GameObject(scene, "Canvas");
         var interfaceCamera = canvasObject.AddComponent<Camera>();
@@ -165,6 +166,10 @@ public static class GameScene
         var inputSurface = new GameObject(scene, "Player Input", canvasObject);
         inputSurface.AddComponent<RectElement>().Stretch();
         inputSurface.AddComponent<PlayerInputTrigger>();
+
+        var tapObject = new GameObject(scene, "Tap To Start", canvasObject);
+        tapObject.AddComponent<RectElement>().Stretch();
+        var tapSurface = tapObject.AddComponent<ShellTapSurface>();
 
         var textObject = new GameObject(scene, "Distance Text", canvasObject);
         var rect = textObject.AddComponent<RectElement>();
@@ -183,6 +188,6 @@ public static class GameScene
         message.FontSize = 36f;
         messageObject.SetActive(false);
         canvasObject.AddComponent<GameHUD>().textMessage = message;
-        return (text, prompt);
+        return (text, prompt, tapSurface);
     }
 }

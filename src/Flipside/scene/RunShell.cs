@@ -26,6 +26,9 @@ public sealed class RunShell : Component
     /// <summary>The text that tells the player what a tap does now; none shows nothing.</summary>
     public Text? promptText;
 
+    /// <summary>Catches the taps at the title and after game over; without it the pointer is read directly.</summary>
+    public ShellTapSurface? tapSurface;
+
     /// <summary>When false the shell only shows the distance and leaves the runs to another driver (the autoplayer).</summary>
     public bool handlesInput = true;
 
@@ -105,7 +108,8 @@ public sealed class RunShell : Component
         }
 
         var input = Scene.Input;
-        var tapped = input.PointerDown || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
+        var pointer = tapSurface is not null ? tapSurface.TakeTap() : input.PointerDown;
+        var tapped = pointer || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter);
         if (!tapped)
         {
             return;
@@ -174,6 +178,16 @@ public sealed class RunShell : Component
 
     private void ShowPrompt()
     {
+        if (tapSurface is not null)
+        {
+            var waiting = handlesInput && state != ShellState.Running;
+            if (tapSurface.GameObject.ActiveSelf != waiting)
+            {
+                tapSurface.TakeTap();
+                tapSurface.GameObject.SetActive(waiting);
+            }
+        }
+
         if (promptText is null)
         {
             return;

@@ -39,6 +39,24 @@ public sealed class RunShellTests
     }
 
     [Fact]
+    public void TheTapThatStartsARunIsNotAlsoAJump()
+    {
+        using var game = new TestGame(shell: true);
+        game.Frames(1);
+
+        game.Scene.Input.PushTap(new System.Numerics.Vector2(640f, 360f));
+        game.Frames(1);
+
+        Assert.True(game.Controller.isPlaying);
+        Assert.Equal(0f, game.Runner.jumpCommandTimeout);
+
+        // Once the run is on, the same tap jumps.
+        game.Scene.Input.PushTap(new System.Numerics.Vector2(640f, 360f));
+        game.Frames(1);
+        Assert.True(game.Runner.jumpCommandTimeout > 0f || game.Runner.velocity.Y != 0f);
+    }
+
+    [Fact]
     public void TheAutoplayDriverPlaysRunAfterRunAndTheTallyCountsThem()
     {
         using var game = new TestGame(autoplay: true);
