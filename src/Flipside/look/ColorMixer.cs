@@ -178,7 +178,7 @@ public sealed class ColorMixer : Component
         {
             if (field == PaletteField.EnergyBoost)
             {
-                var e = a.energyBoost + (b.energyBoost - a.energyBoost) * t;
+                var e = Mix(a.energyBoost, b.energyBoost, t);
                 MaterialOf(slot)?.SetVector(parameter, new Vector4(e, e, e, 0f));
                 continue;
             }
@@ -210,6 +210,8 @@ public sealed class ColorMixer : Component
         _ => null,
     };
 
-    // At the ends the palette's own colour is written exactly, not a rounded blend.
+    // At the ends the palette's own values are written exactly: from + (to − from) × 1 can miss the target by a rounding.
     private static Color Mix(in Color from, in Color to, float t) => t <= 0f ? from : t >= 1f ? to : Color.LerpUnclamped(from, to, t);
+
+    private static float Mix(float from, float to, float t) => t <= 0f ? from : t >= 1f ? to : from + (to - from) * t;
 }

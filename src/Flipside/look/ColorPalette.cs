@@ -63,12 +63,13 @@ public sealed class ColorPalette
     /// <summary>
     /// Fills the energy value and the colours from <see cref="template"/>, in field order. Throws
     /// <see cref="PaletteFormatException"/> at the first line that is missing, too short or not a colour; the fields
-    /// before it are already filled. An energy value that is not a number reads as 0.
+    /// before it are already filled. An energy value that is not a finite number reads as 0.
     /// </summary>
     public void Parse()
     {
         var lines = template.Split('\n');
-        energyBoost = float.TryParse(Slice(lines, 1, 14, 3), NumberStyles.Float, CultureInfo.InvariantCulture, out var e) ? e : 0f;
+        // "NaN" fits the three characters and parses, but every blend it took part in would come out NaN too.
+        energyBoost = float.TryParse(Slice(lines, 1, 14, 3), NumberStyles.Float, CultureInfo.InvariantCulture, out var e) && float.IsFinite(e) ? e : 0f;
         characterUp = ReadColor(lines, 3, 3);
         characterDown = ReadColor(lines, 4, 3);
         backgroundUp = ReadColor(lines, 5, 3);

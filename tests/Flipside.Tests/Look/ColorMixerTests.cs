@@ -92,13 +92,15 @@ public class ColorMixerTests
         AssertShows(m, mixer.currentPalette!);
     }
 
-    [Fact]
-    public void A_three_second_blend_shows_the_start_at_once_and_the_target_exactly_at_its_end()
+    [Theory]
+    [InlineData(0.1f, 0.7f)]
+    [InlineData(0.7f, 0.1f)] // 0.7 + (0.1 − 0.7) × 1 is not 0.1 in floats
+    public void A_three_second_blend_shows_the_start_at_once_and_the_target_exactly_at_its_end(float fromSeed, float toSeed)
     {
         var look = new LookScene();
         var m = new LookMaterials();
-        var a = LookScene.Palette("a", 0.1f);
-        var b = LookScene.Palette("b", 0.7f);
+        var a = LookScene.Palette("a", fromSeed);
+        var b = LookScene.Palette("b", toSeed);
         var mixer = look.Mixer(m, a, b);
         look.Step();
         mixer.SetColors(a);

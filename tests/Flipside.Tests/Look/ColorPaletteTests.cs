@@ -43,11 +43,13 @@ public class ColorPaletteTests
         Assert.Equal(Color.FromBytes(0x99, 0x99, 0x99, 0x99), p.darkCoin);
     }
 
-    [Fact]
-    public void Parse_reads_an_energy_value_that_is_not_a_number_as_zero()
+    [Theory]
+    [InlineData("abc")]
+    [InlineData("NaN")]
+    public void Parse_reads_an_energy_value_that_is_not_a_number_as_zero(string value)
     {
         var lines = (string[])Valid.Clone();
-        lines[1] = "energyBoost = abc";
+        lines[1] = "energyBoost = " + value;
 
         Assert.Equal(0f, Parsed(lines).energyBoost);
     }

@@ -112,6 +112,36 @@ public class PlayerVisualControllerTests
         Assert.Equal(new FloatRange(-1f, 2f), r.Plain.VelocityOverLifetimeY);
     }
 
+    [Theory]
+    [InlineData(1f, 1.5f, 1f, 1f, 0f, 0f)] // below the feet on the regular side, in its colour
+    [InlineData(-1f, -1.5f, -1f, 0f, 0f, 1f)]
+    public void A_jump_burst_is_placed_under_the_feet_in_the_side_colour_and_stays_with_the_track_piece(
+        float direction, float positionY, float burstY, float red, float green, float blue)
+    {
+        var r = Build();
+        r.Visuals.jumpParticleUp = new ParticleTemplate("Burst Up", [new ParticleDefinition { Burst = 4, Loop = false }], r.Materials);
+        r.Visuals.jumpParticleDown = new ParticleTemplate("Burst Down", [new ParticleDefinition { Burst = 4, Loop = false }], r.Materials);
+        r.Visuals.Transform.Position = new Vector3(2f, positionY, 3f);
+        GameObject blockRoot;
+        Collider2D ground;
+        using (r.Look.Scene.BeginBatch())
+        {
+            blockRoot = new GameObject(r.Look.Scene, "Block");
+            blockRoot.Transform.Position = new Vector3(-5f, 0f, 0f);
+            var piece = new GameObject(r.Look.Scene, "Piece", blockRoot);
+            ground = new GameObject(r.Look.Scene, "Ground", piece).AddComponent<BoxCollider2D>();
+        }
+
+        r.Look.InFrame(() => r.Visuals.PlayJumpParticle(direction, positionY, ground));
+
+        var burst = Assert.Single(blockRoot.Children, c => c.Name.StartsWith("Burst", StringComparison.Ordinal));
+        Assert.Equal(direction == 1f ? "Burst Up" : "Burst Down", burst.Name);
+        Assert.Equal(new Vector3(2f, burstY, 3f), burst.Transform.Position);
+        var e = burst.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(new Color(red, green, blue), e.StartColor);
+        Assert.True(e.IsEmitting || e.ParticleCount > 0);
+    }
+
     [Fact]
     public void Start_and_stop_set_the_horizontal_drift_of_trail_and_ground_but_not_of_tagged_emitters()
     {
