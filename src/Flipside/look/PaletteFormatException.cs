@@ -4,8 +4,9 @@ namespace Flipside;
 public sealed class PaletteFormatException : FormatException
 {
     /// <summary>Makes the error for a line.</summary>
+    // The message counts lines from 1, as an editor shows them; Line keeps the format's own count from 0.
     public PaletteFormatException(int line, string message)
-        : base($"line {line}: {message}")
+        : base($"line {line + 1}: {message}")
     {
         Line = line;
     }

@@ -71,7 +71,7 @@ public class ColorPaletteTests
         var e = Assert.Throws<PaletteFormatException>(p.Parse);
 
         Assert.Equal(reported, e.Line);
-        Assert.Contains($"line {reported}", e.Message);
+        Assert.Contains($"line {reported + 1}:", e.Message);
         if (line > 3)
         {
             Assert.Equal(new Color(1f, 0f, 0f, 128f / 255f), p.characterUp);
@@ -92,7 +92,7 @@ public class ColorPaletteTests
             var e = Assert.Throws<InvalidDataException>(() => PaletteLoader.LoadFolder(dir.FullName));
 
             Assert.Contains("broken.txt", e.Message);
-            Assert.Contains("line 7", e.Message);
+            Assert.Contains("line 8", e.Message);
         }
         finally
         {
