@@ -345,21 +345,23 @@ public static class GameServices
             return;
         }
 
+        // The store in memory keeps the newest text even when the disk refuses it, so a later hand-back of an older
+        // snapshot cannot replace it, and any hand-back's write retries it.
         if (sequence > s.SnapshotStored)
         {
             s.Preferences.SetString(SaveKey, sealedText);
-            try
-            {
-                s.Preferences.Save();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
-                callback?.Invoke(false);
-                return;
-            }
-
             s.SnapshotStored = sequence;
+        }
+
+        try
+        {
+            s.Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+            callback?.Invoke(false);
+            return;
         }
 
         callback?.Invoke(true);
