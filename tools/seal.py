@@ -10,11 +10,12 @@ The password comes from FLIPSIDE_SAVE_PASSWORD, or the game's default when that 
   seal.py open [--prefs DIR]      print the JSON of a sealed text read from stdin, or from DIR/prefs.json's "data"
   seal.py seal [--prefs DIR]      seal the JSON read from stdin; print it, or store it as DIR/prefs.json's "data"
 
-Uses the `cryptography` package when present, else the `openssl` command for AES.
+Uses the `cryptography` package for AES when present, else its own (slower) AES.
 """
 
 import argparse
 import base64
+import binascii
 import hashlib
 import hmac
 import json
@@ -39,18 +40,131 @@ def derive(secret, salt):
     return hashlib.pbkdf2_hmac("sha1", secret.encode("utf-8"), salt, ITERATIONS, KEY)
 
 
+def _aes_tables():
+    sbox = [0] * 256
+    p = q = 1
+    while True:
+        # p walks the multiplicative group of GF(2^8); q is its inverse.
+        p ^= ((p << 1) ^ (0x1B if p & 0x80 else 0)) & 0xFF
+        q ^= q << 1
+        q ^= q << 2
+        q ^= q << 4
+        q &= 0xFF
+        if q & 0x80:
+            q ^= 0x09
+        x = q ^ _rotl8(q, 1) ^ _rotl8(q, 2) ^ _rotl8(q, 3) ^ _rotl8(q, 4)
+        sbox[p] = x ^ 0x63
+        if p == 1:
+            break
+    sbox[0] = 0x63
+    inverse = [0] * 256
+    for i, v in enumerate(sbox):
+        inverse[v] = i
+    return sbox, inverse
+
+
+def _rotl8(x, shift):
+    return ((x << shift) | (x >> (8 - shift))) & 0xFF
+
+
+def _xtime(a):
+    return ((a << 1) ^ (0x1B if a & 0x80 else 0)) & 0xFF
+
+
+def _mul(a, b):
+    result = 0
+    while b:
+        if b & 1:
+            result ^= a
+        a = _xtime(a)
+        b >>= 1
+    return result
+
+
+SBOX, INV_SBOX = _aes_tables()
+
+
+def _expand_key(key):
+    words = [list(key[i:i + 4]) for i in range(0, 32, 4)]
+    rcon = 1
+    for i in range(8, 60):
+        word = list(words[i - 1])
+        if i % 8 == 0:
+            word = [SBOX[b] for b in word[1:] + word[:1]]
+            word[0] ^= rcon
+            rcon = _xtime(rcon)
+        elif i % 8 == 4:
+            word = [SBOX[b] for b in word]
+        words.append([a ^ b for a, b in zip(words[i - 8], word)])
+    return [sum(words[4 * r:4 * r + 4], []) for r in range(15)]
+
+
+def _encrypt_block(keys, block):
+    state = [b ^ k for b, k in zip(block, keys[0])]
+    for round_number in range(1, 15):
+        state = [SBOX[b] for b in state]
+        state = [state[(i + 4 * (i % 4)) % 16] for i in range(16)]
+        if round_number < 14:
+            mixed = []
+            for c in range(4):
+                a = state[4 * c:4 * c + 4]
+                mixed += [_mul(a[0], 2) ^ _mul(a[1], 3) ^ a[2] ^ a[3],
+                          a[0] ^ _mul(a[1], 2) ^ _mul(a[2], 3) ^ a[3],
+                          a[0] ^ a[1] ^ _mul(a[2], 2) ^ _mul(a[3], 3),
+                          _mul(a[0], 3) ^ a[1] ^ a[2] ^ _mul(a[3], 2)]
+            state = mixed
+        state = [b ^ k for b, k in zip(state, keys[round_number])]
+    return bytes(state)
+
+
+def _decrypt_block(keys, block):
+    state = [b ^ k for b, k in zip(block, keys[14])]
+    for round_number in range(13, -1, -1):
+        state = [state[(i - 4 * (i % 4)) % 16] for i in range(16)]
+        state = [INV_SBOX[b] for b in state]
+        state = [b ^ k for b, k in zip(state, keys[round_number])]
+        if round_number > 0:
+            mixed = []
+            for c in range(4):
+                a = state[4 * c:4 * c + 4]
+                mixed += [_mul(a[0], 14) ^ _mul(a[1], 11) ^ _mul(a[2], 13) ^ _mul(a[3], 9),
+                          _mul(a[0], 9) ^ _mul(a[1], 14) ^ _mul(a[2], 11) ^ _mul(a[3], 13),
+                          _mul(a[0], 13) ^ _mul(a[1], 9) ^ _mul(a[2], 14) ^ _mul(a[3], 11),
+                          _mul(a[0], 11) ^ _mul(a[1], 13) ^ _mul(a[2], 9) ^ _mul(a[3], 14)]
+            state = mixed
+    return bytes(state)
+
+
+def _aes_cbc_plain(encrypt, key, iv, data):
+    """AES-256-CBC with PKCS #7 in Python alone: slow, but keys stay inside this process."""
+    keys = _expand_key(key)
+    out, previous = bytearray(), iv
+    if encrypt:
+        pad = 16 - len(data) % 16
+        data = data + bytes([pad]) * pad
+        for i in range(0, len(data), 16):
+            previous = _encrypt_block(keys, bytes(a ^ b for a, b in zip(data[i:i + 16], previous)))
+            out += previous
+        return bytes(out)
+    if not data or len(data) % 16:
+        raise ValueError("the ciphertext is not whole AES blocks")
+    for i in range(0, len(data), 16):
+        block = data[i:i + 16]
+        out += bytes(a ^ b for a, b in zip(_decrypt_block(keys, block), previous))
+        previous = block
+    pad = out[-1]
+    if not 1 <= pad <= 16 or out[-pad:] != bytes([pad]) * pad:
+        raise ValueError("bad PKCS #7 padding")
+    return bytes(out[:-pad])
+
+
 def aes_cbc(encrypt, key, iv, data):
     try:
         from cryptography.hazmat.primitives import padding
         from cryptography.hazmat.primitives.ciphers import Cipher, algorithms, modes
     except ImportError:
-        mode = "-e" if encrypt else "-d"
-        result = subprocess.run(
-            ["openssl", "enc", "-aes-256-cbc", mode, "-K", key.hex(), "-iv", iv.hex()],
-            input=data, capture_output=True, check=False)
-        if result.returncode != 0:
-            raise ValueError("AES failed: " + result.stderr.decode(errors="replace").strip())
-        return result.stdout
+        # Not the openssl command: it takes raw keys only on its command line, where any local user can read them.
+        return _aes_cbc_plain(encrypt, key, iv, data)
     cipher = Cipher(algorithms.AES(key), modes.CBC(iv))
     if encrypt:
         padder = padding.PKCS7(128).padder()
@@ -107,7 +221,11 @@ def main():
         text = read_prefs(args.prefs).get("data", "") if args.prefs else sys.stdin.read().strip()
         if not text:
             sys.exit("no saved progress")
-        plain = open_sealed(base64.b64decode(text, validate=True), secret)
+        try:
+            sealed = base64.b64decode(text, validate=True)
+        except binascii.Error as e:
+            sys.exit(f"the saved progress is not Base64: {e}")
+        plain = open_sealed(sealed, secret)
         if plain is None:
             sys.exit("the saved progress does not open with this password (damaged or sealed under another)")
         sys.stdout.write(plain.decode("utf-8") + "\n")

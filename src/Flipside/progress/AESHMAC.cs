@@ -29,6 +29,9 @@ public static class AESHMAC
 
     private const int TagLength = 32;
 
+    // Shared by every caller of NewKey; the system generator is safe for concurrent use.
+    private static readonly RandomNumberGenerator Random = RandomNumberGenerator.Create();
+
     private static int KeyLength => KeyBitSize / 8;
 
     private static int IvLength => BlockBitSize / 8;
@@ -36,7 +39,12 @@ public static class AESHMAC
     private static int SaltLength => SaltBitSize / 8;
 
     /// <summary>A fresh random 256-bit key.</summary>
-    public static byte[] NewKey() => RandomNumberGenerator.GetBytes(KeyLength);
+    public static byte[] NewKey()
+    {
+        var key = new byte[KeyLength];
+        Random.GetBytes(key);
+        return key;
+    }
 
     /// <summary>Seals a text with two keys; returns the sealed bytes in Base64.</summary>
     public static string SimpleEncrypt(string? secretMessage, byte[]? cryptKey, byte[]? authKey, byte[]? nonSecretPayload = null)

@@ -57,7 +57,6 @@ public static class GameScene
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
 
         var scene = new Scene(options.Seed);
-        GameServices.Configure(new PreferencesStore(options.DataDirectory), scene.GameThread);
         TrackLayers.Ensure(scene.Physics);
 
         // The facade's statics belong to the previous scene until now.

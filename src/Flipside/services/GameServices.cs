@@ -303,18 +303,12 @@ public static class GameServices
         });
     }
 
-    // The cloud saved game, reached through the gate. Without saved-game support on this device it reports failure,
-    // so a load falls back to the local copy and a save still has its local copy.
+    // The cloud saved game, reached through the gate. This build has no saved-games client, so opening always reports
+    // failure, even where the platform supports saved games: a load then falls back to the local copy (and raises
+    // GameLoaded) and a save's completion still runs; staying silent would leave the start waiting for a load forever.
     private static void OpenGame(Action<bool>? resultCallback)
     {
-        var platform = Current.Platform;
-        ValidateConnection(() =>
-        {
-            if (!platform.SupportsSavedGames)
-            {
-                resultCallback?.Invoke(false);
-            }
-        });
+        ValidateConnection(() => resultCallback?.Invoke(false));
     }
 
     private static void WriteLocal(Action<bool>? callback)
@@ -351,21 +345,23 @@ public static class GameServices
             return;
         }
 
+        // The store in memory keeps the newest text even when the disk refuses it, so a later hand-back of an older
+        // snapshot cannot replace it, and any hand-back's write retries it.
         if (sequence > s.SnapshotStored)
         {
             s.Preferences.SetString(SaveKey, sealedText);
-            try
-            {
-                s.Preferences.Save();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
-                callback?.Invoke(false);
-                return;
-            }
-
             s.SnapshotStored = sequence;
+        }
+
+        try
+        {
+            s.Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+            callback?.Invoke(false);
+            return;
         }
 
         callback?.Invoke(true);

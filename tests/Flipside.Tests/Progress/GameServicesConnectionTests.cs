@@ -67,10 +67,13 @@ public sealed class GameServicesConnectionTests : IDisposable
         Assert.Equal(2, platform.Reports.Count);
     }
 
-    [Fact]
-    public void SaveGameSignedInWritesTheLocalCopyEvenWhenTheCloudCannotBeUsed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SaveGameSignedInWritesTheLocalCopyEvenWhenTheCloudCannotBeUsed(bool platformSupportsSavedGames)
     {
         platform.IsAuthenticated = true;
+        platform.SupportsSavedGames = platformSupportsSavedGames;
         fixture.Record.SoulsAvailable = 42;
         bool? cloud = null;
 
@@ -81,13 +84,16 @@ public sealed class GameServicesConnectionTests : IDisposable
         Assert.Contains("\"SoulsAvailable\":42", fixture.StoredJson());
     }
 
-    [Fact]
-    public void LoadGameSignedInFallsBackToTheLocalCopyWhenTheCloudCannotBeUsed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadGameSignedInFallsBackToTheLocalCopyWhenTheCloudCannotBeUsed(bool platformSupportsSavedGames)
     {
         fixture.Record.SoulsAvailable = 42;
         GameServices.SaveGame();
         fixture.Pump(() => fixture.StoredJson() is not null);
         platform.IsAuthenticated = true;
+        platform.SupportsSavedGames = platformSupportsSavedGames;
         var record = fixture.Restart();
         bool? loaded = null;
 

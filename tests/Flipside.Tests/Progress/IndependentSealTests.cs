@@ -10,11 +10,17 @@ public sealed class IndependentSealTests(ITestOutputHelper output) : IDisposable
 {
     private readonly ProgressFixture fixture = new();
 
+    // When set, the tool runs with the cryptography package hidden, so it uses its own AES.
+    private bool toolsOwnAes;
+
     public void Dispose() => fixture.Dispose();
 
-    [Fact]
-    public void ARecordSavedByTheGameOpensInTheToolAndOneSealedByTheToolLoadsInTheGame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARecordSavedByTheGameOpensInTheToolAndOneSealedByTheToolLoadsInTheGame(bool toolsOwnAes)
     {
+        this.toolsOwnAes = toolsOwnAes;
         if (!PythonAvailable())
         {
             output.WriteLine("python3 is not installed here; the round trip with tools/seal.py was not run.");
@@ -82,6 +88,14 @@ public sealed class IndependentSealTests(ITestOutputHelper output) : IDisposable
         }
 
         start.Environment[GameServices.SavePasswordSetting] = password;
+        if (toolsOwnAes)
+        {
+            var hidden = Path.Combine(fixture.Folder, "no-crypto");
+            Directory.CreateDirectory(Path.Combine(hidden, "cryptography"));
+            File.WriteAllText(Path.Combine(hidden, "cryptography", "__init__.py"), "raise ImportError('hidden by the test')\n");
+            start.Environment["PYTHONPATH"] = hidden;
+        }
+
         using var process = Process.Start(start)!;
         process.StandardInput.Write(input);
         process.StandardInput.Close();

@@ -121,8 +121,10 @@ public sealed class LocalSaveStoreTests : IDisposable
         Assert.Equal(1, loadedCount);
     }
 
-    [Fact]
-    public void TwoOverlappingSavesFinishingInTheWrongOrderKeepTheNewer()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TwoOverlappingSavesFinishingInTheWrongOrderKeepTheNewer(bool diskRefusesTheNewer)
     {
         var workers = new List<Action>();
         GameServices.WorkerOverride = workers.Add;
@@ -133,12 +135,24 @@ public sealed class LocalSaveStoreTests : IDisposable
         fixture.Record.SoulsAvailable = 25;
         GameServices.SaveGame(success => completions.Add(("newer", success)));
 
+        // A folder where the store writes its temporary file makes that one write fail.
+        var blocker = Path.Combine(fixture.Folder, "prefs.json.tmp");
+        if (diskRefusesTheNewer)
+        {
+            Directory.CreateDirectory(blocker);
+        }
+
         workers[1]();
         fixture.Queue.Drain();
+        if (diskRefusesTheNewer)
+        {
+            Directory.Delete(blocker);
+        }
+
         workers[0]();
         fixture.Queue.Drain();
 
-        Assert.Equal([("newer", true), ("older", true)], completions);
+        Assert.Equal([("newer", !diskRefusesTheNewer), ("older", true)], completions);
         Assert.Contains("\"SoulsAvailable\":25", fixture.StoredJson());
     }
 
