@@ -168,21 +168,14 @@ internal static class HostCommandLine
 
         public RootCommand BuildCommand()
         {
-            step.Validators.Add(r =>
-            {
-                var v = r.GetValueOrDefault<float?>();
-                if (v is { } s && !(s > 0f && s <= 1f))
-                {
-                    r.AddError($"--step must be a number of seconds above 0 and at most 1, not {s.ToString(CultureInfo.InvariantCulture)}.");
-                }
-            });
-            frames.Validators.Add(r =>
-            {
-                if (r.GetValueOrDefault<int?>() is { } n && n < 1)
-                {
-                    r.AddError($"--frames must be at least 1, not {n}.");
-                }
-            });
+            // Numbers are parsed here rather than by the library, whose own failure names a CLR type (and, inside a
+            // validator, throws past the usage message instead of reporting it).
+            seed.CustomParser = r => ParseNumber(r, "--seed", "a whole number", static (string t, out int v) =>
+                int.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v));
+            step.CustomParser = r => ParseNumber(r, "--step", "a number of seconds above 0 and at most 1", static (string t, out float v) =>
+                float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0f && v <= 1f);
+            frames.CustomParser = r => ParseNumber(r, "--frames", "a whole number of steps, at least 1", static (string t, out int v) =>
+                int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v >= 1);
             size.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && !TryParseSize(text, out _, out var problem))
@@ -266,6 +259,21 @@ internal static class HostCommandLine
                 ValidateBlocks = r.GetValue(validateBlocks),
                 EmptyScene = r.GetValue(emptyScene),
             };
+        }
+
+        private delegate bool NumberReader<T>(string text, out T value);
+
+        private static T? ParseNumber<T>(ArgumentResult result, string option, string wanted, NumberReader<T> read)
+            where T : struct
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (read(text.Trim(), out var value))
+            {
+                return value;
+            }
+
+            result.AddError($"{option} wants {wanted}, not '{text}'.");
+            return null;
         }
 
         private static bool? ParseSwitch(string text) => text.Trim().ToLowerInvariant() switch

@@ -8,7 +8,8 @@ namespace Flipside.Desktop;
 /// <summary>
 /// The windowed loop. Each frame: input into the scene, focus and pause changes to its components, as many fixed steps
 /// as the wall clock owes (at most eight), then one drawn frame. A minimised window is the paused application: no steps. It ends when the window closes, the game quits, or the
-/// asked number of steps has run (then a screenshot is written when one was asked for).
+/// asked number of steps has run (then a screenshot is written when one was asked for; a screenshot run that ends
+/// before that fails).
 /// </summary>
 internal static class WindowHost
 {
@@ -93,6 +94,13 @@ internal static class WindowHost
         if (!window.IsFullscreen && window.Size != openedSize)
         {
             WindowPreferences.RememberSize(preferences, window.Size.Width, window.Size.Height);
+        }
+
+        // A screenshot run that ends early has not done what it was asked; a script must not read that as success.
+        if (options.ScreenshotPath is not null)
+        {
+            Log.Error($"The run ended after {steps} of {limit} steps, before the screenshot was taken; nothing was written to {options.ScreenshotPath}.");
+            return GameHost.FailureExitCode;
         }
 
         return 0;

@@ -300,18 +300,16 @@ public sealed class GameObject
     // Called on the object whose activity in the hierarchy changed; descendants follow unless their own flag keeps them off.
     private void PropagateActivity(bool nowActive)
     {
-        if (nowActive)
+        // By index: a creation step run here may add components to this object, and they wake with it.
+        for (var i = 0; i < components.Count; i++)
         {
-            foreach (var c in components)
+            if (nowActive)
             {
-                Scene.OnComponentActivated(c);
+                Scene.OnComponentActivated(components[i]);
             }
-        }
-        else
-        {
-            foreach (var c in components)
+            else
             {
-                Scene.OnComponentDeactivated(c);
+                Scene.OnComponentDeactivated(components[i]);
             }
         }
 

@@ -441,14 +441,16 @@ public sealed class Scene
             return;
         }
 
-        foreach (var c in o.ComponentList)
+        var list = o.ComponentList;
+        for (var i = 0; i < list.Count; i++)
         {
-            OnComponentDeactivated(c);
+            OnComponentDeactivated(list[i]);
         }
 
-        foreach (var child in o.ChildList)
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            DisableTree(child);
+            DisableTree(children[i]);
         }
     }
 

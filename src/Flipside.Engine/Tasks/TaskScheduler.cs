@@ -48,30 +48,12 @@ public sealed class TaskScheduler
     /// <summary>Stops every task of an owner; tasks of other owners that wait for them go on.</summary>
     public void StopAll(Component owner)
     {
+        // By index: ending a routine runs its finally blocks, which may start tasks of other owners.
         List<FrameTask>? ended = null;
-        foreach (var t in tasks)
+        for (var i = 0; i < tasks.Count; i++)
         {
+            var t = tasks[i];
             if (t.Owner == owner && t.End())
-            {
-                (ended ??= new List<FrameTask>()).Add(t);
-            }
-        }
-
-        if (ended is not null)
-        {
-            foreach (var t in ended)
-            {
-                t.WakeWaiters();
-            }
-        }
-    }
-
-    internal void StopAllOfObject(GameObject obj)
-    {
-        List<FrameTask>? ended = null;
-        foreach (var t in tasks)
-        {
-            if (t.Owner.GameObject == obj && t.End())
             {
                 (ended ??= new List<FrameTask>()).Add(t);
             }

@@ -15,11 +15,18 @@ public sealed class Tweener
     /// <summary>How many tweens are running.</summary>
     public int Count => running.Count;
 
-    /// <summary>Begins a tween and runs it each step until it finishes.</summary>
+    /// <summary>Begins (or restarts) a tween and runs it each step until it finishes.</summary>
     public T Run<T>(T tween) where T : Tween
     {
+        ArgumentNullException.ThrowIfNull(tween);
         tween.Begin();
-        running.Add(tween);
+
+        // A tween run again while still listed (restarted, or retargeted and begun anew) must still step once per step.
+        if (!running.Contains(tween))
+        {
+            running.Add(tween);
+        }
+
         return tween;
     }
 

@@ -73,6 +73,18 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_creation_step_run_by_activation_may_add_a_component_to_its_own_object()
+    {
+        var obj = new GameObject(scene, "Late");
+        obj.SetActive(false);
+        Add(obj, "a").OnAwake = p => Add(p.GameObject, "b");
+
+        obj.SetActive(true);
+
+        Assert.Equal(new[] { "a.Awake", "b.Awake", "b.OnEnable", "a.OnEnable" }, log);
+    }
+
+    [Fact]
     public void Each_step_runs_first_frame_steps_then_updates_then_late_updates_in_creation_order()
     {
         var first = new GameObject(scene, "First");

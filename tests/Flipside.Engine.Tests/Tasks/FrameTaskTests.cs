@@ -131,7 +131,25 @@ public class FrameTaskTests
         var parent = new GameObject(scene, "Parent");
         var victim = new GameObject(scene, "Victim", parent).AddComponent(new Probe(log, "victim"));
         var watcher = new GameObject(scene, "Watcher").AddComponent(new Probe(log, "watcher"));
-        var task = victim.StartTask(Frames("v", 100));
+
+        IEnumerator<Wait> Doomed()
+        {
+            try
+            {
+                for (var i = 0; ; i++)
+                {
+                    Note($"v{i}");
+                    yield return Wait.NextFrame;
+                }
+            }
+            finally
+            {
+                // Clean-up that starts work elsewhere must not upset the ending, whichever way it comes.
+                watcher.StartTask(Frames("cleanup", 0));
+            }
+        }
+
+        var task = victim.StartTask(Doomed());
 
         IEnumerator<Wait> Watch()
         {
@@ -165,6 +183,7 @@ public class FrameTaskTests
         Steps(2);
         Assert.False(task.IsRunning);
         Assert.Equal(new[] { $"waiter@{waiterFrame}" }, log.Where(l => l.StartsWith("waiter@")));
+        Assert.Equal(new[] { $"cleanup.end@{waiterFrame}" }, log.Where(l => l.StartsWith("cleanup")));
         // Destruction waits for the end of the step, so the doomed task still takes that step.
         Assert.Equal(stepsBeforeTheEnd, log.Count(l => l.StartsWith('v') && !l.StartsWith("victim")));
     }

@@ -129,6 +129,21 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_run_again_restarts_and_still_steps_once_per_step()
+    {
+        var values = new List<float>();
+        var tween = new Tween<float>(0f, 1f, 0.04f, Ease.Linear, t => values.Add(t.Value));
+        scene.Tweens.Run(tween);
+        scene.Step(0.01f);
+        tween.Retarget(0f, 1f);
+        scene.Tweens.Run(tween);
+        scene.Step(0.01f);
+
+        Assert.Equal(new[] { 0f, 0.25f, 0f, 0.25f }, values);
+        Assert.Equal(1, scene.Tweens.Count);
+    }
+
+    [Fact]
     public void A_new_keyed_tween_stops_the_running_one_without_its_completion()
     {
         var log = new List<string>();

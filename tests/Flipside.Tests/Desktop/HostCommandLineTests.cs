@@ -15,10 +15,13 @@ public class HostCommandLineTests
     [Theory]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--seed abc", "abc")]
+    [InlineData("--seed 99999999999", "--seed")]
+    [InlineData("--step x", "--step")]
     [InlineData("--step 0", "--step")]
     [InlineData("--step -0.01", "--step")]
     [InlineData("--step NaN", "--step")]
     [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames 1.5", "--frames")]
     [InlineData("--size 1280", "--size")]
     [InlineData("--size 1280x", "--size")]
     [InlineData("--size 10x10", "between")]
@@ -36,6 +39,7 @@ public class HostCommandLineTests
         Assert.False(r.Run);
         Assert.Equal(2, r.Exit);
         Assert.Contains(mentioned, r.Err);
+        Assert.DoesNotContain("System.", r.Err);
         Assert.Contains("Usage:", r.Err);
         Assert.Equal("", r.Out);
     }
