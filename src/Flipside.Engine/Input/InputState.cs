@@ -30,6 +30,12 @@ public sealed class InputState
     /// <summary>Whether a key went down in this step.</summary>
     public bool GetKeyDown(Key key) => down.Contains(key);
 
+    /// <summary>
+    /// Whether a key went down in this step, and if so marks the press as used: later readers in the same step no
+    /// longer see it go down (a key that pressed a button must not also jump).
+    /// </summary>
+    public bool TakeKeyDown(Key key) => down.Remove(key);
+
     /// <summary>Whether a key is held.</summary>
     public bool GetKey(Key key) => held.Contains(key);
 

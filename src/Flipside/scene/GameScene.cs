@@ -56,6 +56,7 @@ public static class GameScene
         Directory.CreateDirectory(options.DataDirectory);
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
 
+        Localization.Load(options.ContentDirectory);
         var scene = new Scene(options.Seed);
         TrackLayers.Ensure(scene.Physics);
 
@@ -83,7 +84,7 @@ public static class GameScene
             var music = new GameObject(scene, "Game Music").AddComponent<AudioEventEmitter>();
             music.eventPath = "event:/Music/Game";
 
-            var (distanceText, promptText, tapSurface) = BuildInterface(scene);
+            InterfaceAssembly.Build(scene, look.Materials);
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
@@ -97,11 +98,6 @@ public static class GameScene
 
             var helpers = new GameObject(scene, "Run Helpers");
             helpers.AddComponent<RunTally>();
-            var shell = helpers.AddComponent<RunShell>();
-            shell.distanceText = distanceText;
-            shell.promptText = promptText;
-            shell.tapSurface = tapSurface;
-            shell.handlesInput = !options.Autoplay;
             if (options.Autoplay)
             {
                 helpers.AddComponent<AutoplayDriver>();
@@ -150,43 +146,5 @@ public static class GameScene
             player.AimAtRandom = true;
             player.TimingError = AutoplayTimingError;
         }
-    }
-
-    // The interface canvas with the distance text of the run shell.
-    private static (Text Distance, Text Prompt, ShellTapSurface TapSurface) BuildInterface(Scene scene)
-    {
-        var canvasObject = new GameObject(scene, "Canvas");
-        var interfaceCamera = canvasObject.AddComponent<Camera>();
-        interfaceCamera.IsInterfaceCamera = true;
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.Camera = interfaceCamera;
-
-        // The input surface comes first, so every element made after it lies above it and keeps its own presses.
-        var inputSurface = new GameObject(scene, "Player Input", canvasObject);
-        inputSurface.AddComponent<RectElement>().Stretch();
-        inputSurface.AddComponent<PlayerInputTrigger>();
-
-        var tapObject = new GameObject(scene, "Tap To Start", canvasObject);
-        tapObject.AddComponent<RectElement>().Stretch();
-        var tapSurface = tapObject.AddComponent<ShellTapSurface>();
-
-        var textObject = new GameObject(scene, "Distance Text", canvasObject);
-        var rect = textObject.AddComponent<RectElement>();
-        rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(400f, 64f));
-        var text = textObject.AddComponent<Text>();
-        text.FontSize = 48f;
-
-        var promptObject = new GameObject(scene, "Prompt Text", canvasObject);
-        promptObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(900f, 56f));
-        var prompt = promptObject.AddComponent<Text>();
-        prompt.FontSize = 36f;
-
-        var messageObject = new GameObject(scene, "Text Message", canvasObject);
-        messageObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 56f));
-        var message = messageObject.AddComponent<Text>();
-        message.FontSize = 36f;
-        messageObject.SetActive(false);
-        canvasObject.AddComponent<GameHUD>().textMessage = message;
-        return (text, prompt, tapSurface);
     }
 }

@@ -136,15 +136,10 @@ public sealed class SceneTriggerTests
     [Fact]
     public void A_newer_message_keeps_the_line_for_its_own_time_and_a_pulse_ends_at_rest()
     {
-        using var f = new PlayerScene(build: false);
-        var canvas = new GameObject(f.Scene, "Canvas");
-        canvas.AddComponent<Canvas>();
-        var line = new GameObject(f.Scene, "Text Message", canvas);
-        line.AddComponent<RectElement>();
-        var text = line.AddComponent<Text>();
-        line.SetActive(false);
-        var hud = canvas.AddComponent<GameHUD>();
-        hud.textMessage = text;
+        using var f = new TestGame();
+        var hud = f.Hud;
+        var text = hud.textMessage;
+        var line = text.GameObject;
         f.Frames(1);
 
         hud.CallTextMessage("first", 1f, false);
