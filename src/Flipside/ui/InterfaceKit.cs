@@ -165,6 +165,12 @@ public sealed class InterfaceKit
         var pad = new Vector2(14f, 14f);
         var highlightColor = style == ButtonStyle.Quiet ? new Color(1f, 1f, 1f, 0.22f) : White;
         var highlight = Shape(obj, "Focus", Center, Vector2.Zero, size + pad, SpriteShape.RoundedRectangle, highlightColor, 0.5f);
+        if (style != ButtonStyle.Quiet)
+        {
+            // A dark gap between rim and face, so the rim reads even round a face of the same colour.
+            FocusGap(highlight, size + new Vector2(6f, 6f));
+        }
+
         highlight.GameObject.SetActive(false);
 
         var faceColor = style switch
@@ -198,6 +204,9 @@ public sealed class InterfaceKit
         Focus.Add(focusable);
         return button;
     }
+
+    private void FocusGap(Image highlight, Vector2 size) =>
+        Shape(highlight.GameObject, "Gap", Center, Vector2.Zero, size, SpriteShape.RoundedRectangle, OnPrimaryColor, 0.5f);
 
     /// <summary>The label of a button made by <see cref="Button"/>.</summary>
     public static Text LabelOf(Button button)
