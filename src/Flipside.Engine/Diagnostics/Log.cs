@@ -5,7 +5,7 @@ namespace Flipside.Engine;
 /// <summary>The process-wide log: to the console (standard error) and, once a data folder is set, to flipside.log in it.</summary>
 public static class Log
 {
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
     private static StreamWriter? file;
 
     /// <summary>Lowest level written anywhere.</summary>
@@ -20,7 +20,7 @@ public static class Log
     /// <summary>Opens (appending) flipside.log in the given folder; closes any earlier file.</summary>
     public static void OpenFile(string dataDirectory)
     {
-        lock (gate)
+        lock (Gate)
         {
             file?.Dispose();
             Directory.CreateDirectory(dataDirectory);
@@ -32,7 +32,7 @@ public static class Log
     /// <summary>Closes the log file, if one is open.</summary>
     public static void CloseFile()
     {
-        lock (gate)
+        lock (Gate)
         {
             file?.Dispose();
             file = null;
@@ -60,7 +60,7 @@ public static class Log
         }
 
         var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
-        lock (gate)
+        lock (Gate)
         {
             if (ToConsole)
             {

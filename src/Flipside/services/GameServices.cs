@@ -19,7 +19,7 @@ public static class GameServices
     public const string SaveKey = "data";
 
     // The save password when no setting gives one.
-    private const string fortytwo = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
+    private const string DefaultSavePassword = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
 
     private static Action? servicesConnected;
     private static Action? servicesDisconnected;
@@ -82,7 +82,7 @@ public static class GameServices
     {
         if (string.IsNullOrEmpty(setting))
         {
-            return fortytwo;
+            return DefaultSavePassword;
         }
 
         if (setting.Length < AESHMAC.MinPasswordLength)
