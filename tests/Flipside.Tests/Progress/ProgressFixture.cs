@@ -12,7 +12,7 @@ internal sealed class ProgressFixture : IDisposable
 
     public ProgressFixture(IGameServicesPlatform? platform = null)
     {
-        GameServices.Reset();
+        GameStatics.Reset();
         Folder = Path.Combine(Path.GetTempPath(), "flipside-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Preferences = new PreferencesStore(Folder);
@@ -100,8 +100,7 @@ internal sealed class ProgressFixture : IDisposable
     public void Dispose()
     {
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
-        GameServices.Reset();
-        GameInfo.GameInstance = null;
+        GameStatics.Reset();
         try
         {
             Directory.Delete(Folder, recursive: true);
