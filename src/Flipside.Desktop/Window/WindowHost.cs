@@ -84,6 +84,7 @@ internal static class WindowHost
 
             if (shot is { } image)
             {
+                meter.EndFrames();
                 return WriteScreenshot(image, options.ScreenshotPath!);
             }
 
@@ -92,6 +93,8 @@ internal static class WindowHost
                 break;
             }
         }
+
+        meter.EndFrames();
 
         // Resizing is remembered once, when the game ends, rather than on every frame of a drag.
         if (!window.IsFullscreen && window.Size != openedSize)

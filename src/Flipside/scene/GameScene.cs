@@ -54,14 +54,13 @@ public static class GameScene
         var look = LookAssembly.Load(options.ContentDirectory);
 
         Directory.CreateDirectory(options.DataDirectory);
-        GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
-
-        Localization.Load(options.ContentDirectory);
         var scene = new Scene(options.Seed);
         TrackLayers.Ensure(scene.Physics);
 
-        // The facade's statics belong to the previous scene until now.
-        GameServices.Reset();
+        // The game's statics belong to the previous scene until now.
+        GameStatics.Reset();
+        Localization.Load(options.ContentDirectory);
+        GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
         GameServices.Configure(options.Preferences ?? new PreferencesStore(options.DataDirectory), scene.GameThread);
         using (scene.BeginBatch())
         {
