@@ -43,7 +43,7 @@ foreach (var (name, sound, quality) in sounds)
     var wav = Path.Combine(scratch, name + ".wav");
     Wav.Write(wav, sound);
     var ogg = Path.Combine(outDir, name + ".ogg");
-    var info = new ProcessStartInfo("oggenc", ["-Q", "-q", quality.ToString(CultureInfo.InvariantCulture), "--resample", "48000", "-o", ogg, wav]);
+    var info = new ProcessStartInfo("oggenc", ["-Q", "-s", "1", "-q", quality.ToString(CultureInfo.InvariantCulture), "--resample", "48000", "-o", ogg, wav]);
     using var p = Process.Start(info) ?? throw new InvalidOperationException("oggenc did not start");
     p.WaitForExit();
     if (p.ExitCode != 0)
