@@ -73,6 +73,9 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Voices made so far (playing or free).</summary>
+    internal int VoiceCount => voices.Count;
+
     /// <summary>The bus at a path; a new path makes a bus under the master, its fader at 1.</summary>
     public AudioBus GetBus(string path)
     {

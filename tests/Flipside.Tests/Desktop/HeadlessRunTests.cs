@@ -38,6 +38,33 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Audio_out_writes_the_session_as_a_wav_file_as_long_as_the_game_time()
+    {
+        var file = Path.Combine(dataDirectory, "out", "run.wav");
+
+        var exit = GameHost.Run(["--headless", "--frames", "240", "--seed", "3", "--data-dir", dataDirectory, "--audio-out", file], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, exit);
+        using var reader = new NAudio.Wave.WaveFileReader(file);
+        Assert.Equal(Flipside.AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
+        Assert.Equal(2 * Flipside.AudioMixer.SampleRate, reader.SampleCount);
+    }
+
+    [Fact]
+    public void Audio_out_to_a_place_that_cannot_be_written_fails_before_the_run_with_the_reason()
+    {
+        var blocker = Path.Combine(dataDirectory, "file");
+        Directory.CreateDirectory(dataDirectory);
+        File.WriteAllText(blocker, "");
+        var error = new StringWriter();
+
+        var exit = GameHost.Run(["--headless", "--frames", "10", "--data-dir", dataDirectory, "--audio-out", Path.Combine(blocker, "run.wav")], new StringWriter(), error);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("--audio-out", error.ToString());
+    }
+
+    [Fact]
     public void Validating_blocks_where_there_are_none_fails_with_a_clear_message()
     {
         var error = new StringWriter();
