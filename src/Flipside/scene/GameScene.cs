@@ -55,13 +55,12 @@ public static class GameScene
         var sounds = options.Sounds ?? SoundBank.Load(Path.Combine(options.ContentDirectory, SoundDesign.Folder), SoundDesign.Events);
 
         Directory.CreateDirectory(options.DataDirectory);
-        GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
-
         var scene = new Scene(options.Seed);
         TrackLayers.Ensure(scene.Physics);
 
-        // The facade's statics belong to the previous scene until now.
-        GameServices.Reset();
+        // The game's statics belong to the previous scene until now.
+        GameStatics.Reset();
+        GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
         var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
         GameServices.Configure(preferences, scene.GameThread);
         using (scene.BeginBatch())

@@ -11,7 +11,7 @@ public sealed class GameSoundTests
     private const int FramesPerStep = AudioMixer.SampleRate / 120;
 
     [Fact]
-    public void A_jump_at_a_known_step_starts_the_jump_sound_at_that_step_in_the_rendered_file()
+    public void AJumpAtAKnownStepStartsTheJumpSoundAtThatStepInTheRenderedFile()
     {
         var file = Path.Combine(Path.GetTempPath(), "flipside-jump-" + Guid.NewGuid().ToString("N") + ".wav");
         try
@@ -57,7 +57,7 @@ public sealed class GameSoundTests
     }
 
     [Fact]
-    public void The_jump_of_the_inverted_side_is_another_sound()
+    public void TheJumpOfTheInvertedSideIsAnotherSound()
     {
         var regular = ShippedSounds.Bank.Events[SoundEvents.Jump].Layers[0].Clip;
         var inverted = ShippedSounds.Bank.Events[SoundEvents.JumpInverted].Layers[0].Clip;
@@ -66,7 +66,7 @@ public sealed class GameSoundTests
     }
 
     [Fact]
-    public void Level_minus_one_drops_the_beat_during_the_rewind_and_one_brings_it_back()
+    public void LevelMinusOneDropsTheBeatDuringTheRewindAndOneBringsItBack()
     {
         using var game = new TestGame();
         var output = new AudioCapture();
@@ -90,7 +90,7 @@ public sealed class GameSoundTests
     }
 
     [Fact]
-    public void The_menu_music_plays_at_the_title_and_gives_way_to_the_run_music()
+    public void TheMenuMusicPlaysAtTheTitleAndGivesWayToTheRunMusic()
     {
         using var game = new TestGame();
         var menu = game.Scene.FindRoot("Audio")!.Children.First(c => c.Name == "Menu Music").GetComponent<AudioEventEmitter>()!;
@@ -111,7 +111,7 @@ public sealed class GameSoundTests
     }
 
     [Fact]
-    public void Every_effect_of_the_run_is_heard_in_its_step()
+    public void EveryEffectOfTheRunIsHeardInItsStep()
     {
         using var game = new TestGame();
         var output = new AudioCapture();

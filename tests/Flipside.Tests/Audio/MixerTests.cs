@@ -44,7 +44,7 @@ public sealed class MixerTests
     [InlineData(AudioMixer.SfxBus, 10f, 0.5f)]
     [InlineData(AudioMixer.MusicBus, 0f, 0f)]
     [InlineData(AudioMixer.MusicBus, 10f, 0.5f)]
-    public void A_bus_at_a_slider_value_plays_at_a_tenth_of_it(string bus, float slider, float expected)
+    public void ABusAtASliderValuePlaysAtATenthOfIt(string bus, float slider, float expected)
     {
         var (scene, audio, output) = Fixture(null, (new AudioEventDescription("event:/T", bus, [new AudioLayer("dc")], Loop: true), Dc("dc", 0.5f, Second)));
         if (bus == AudioMixer.SfxBus)
@@ -68,7 +68,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void The_other_bus_is_left_alone_by_a_fader()
+    public void TheOtherBusIsLeftAloneByAFader()
     {
         var (scene, audio, output) = Fixture(
             null,
@@ -86,7 +86,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void A_one_shot_starts_in_the_step_it_was_played_and_ends_with_its_clip()
+    public void AOneShotStartsInTheStepItWasPlayedAndEndsWithItsClip()
     {
         var (scene, audio, output) = Fixture(null, (new AudioEventDescription("event:/Tick", AudioMixer.SfxBus, [new AudioLayer("tick")]), Dc("tick", 0.5f, 1000)));
         for (var i = 0; i < 10; i++)
@@ -106,7 +106,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void Voices_are_reused_so_a_long_session_of_effects_keeps_a_small_pool()
+    public void VoicesAreReusedSoALongSessionOfEffectsKeepsASmallPool()
     {
         var (scene, audio, _) = Fixture(null, (new AudioEventDescription("event:/Tick", AudioMixer.SfxBus, [new AudioLayer("tick")]), Dc("tick", 0.1f, 800)));
         for (var i = 0; i < 2000; i++)
@@ -120,7 +120,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void Many_loud_effects_at_once_are_rounded_off_below_full_scale()
+    public void ManyLoudEffectsAtOnceAreRoundedOffBelowFullScale()
     {
         var (scene, audio, output) = Fixture(null, (new AudioEventDescription("event:/Loud", AudioMixer.SfxBus, [new AudioLayer("loud")]), Dc("loud", 0.9f, Second)));
         for (var i = 0; i < 8; i++)
@@ -134,7 +134,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void A_looped_layer_follows_its_parameter_with_a_glide_and_plays_on_across_its_seam()
+    public void ALoopedLayerFollowsItsParameterWithAGlideAndPlaysOnAcrossItsSeam()
     {
         var clip = Dc("beat", 0.5f, 1000);
         var description = new AudioEventDescription("event:/Music", AudioMixer.MusicBus, [new AudioLayer("beat", 1f, "Level", GainLow: 0f, GainHigh: 1f)], Loop: true, ParameterGlideSeconds: 0.1);
@@ -173,7 +173,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void A_stopped_event_fades_out_and_gives_its_voice_back()
+    public void AStoppedEventFadesOutAndGivesItsVoiceBack()
     {
         var description = new AudioEventDescription("event:/Music", AudioMixer.MusicBus, [new AudioLayer("m")], Loop: true, FadeOutSeconds: 0.5);
         var (scene, audio, output) = Fixture(null, (description, Dc("m", 0.5f, 1000)));
@@ -194,7 +194,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void An_unknown_event_is_silent_and_says_so_once()
+    public void AnUnknownEventIsSilentAndSaysSoOnce()
     {
         var (_, audio, _) = Fixture(null, (new AudioEventDescription("event:/Tick", AudioMixer.SfxBus, [new AudioLayer("tick")]), Dc("tick", 0.1f, 800)));
         using var log = new ErrorLog();
@@ -206,7 +206,7 @@ public sealed class MixerTests
     }
 
     [Fact]
-    public void Volumes_are_kept_in_the_preferences_and_come_back_after_a_restart()
+    public void VolumesAreKeptInThePreferencesAndComeBackAfterARestart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "flipside-audio-" + Guid.NewGuid().ToString("N"));
         try

@@ -15,7 +15,7 @@ public sealed class SoundContentTests : IDisposable
     }
 
     [Fact]
-    public void Every_event_has_its_sound_and_no_sound_is_silent_or_clips()
+    public void EveryEventHasItsSoundAndNoSoundIsSilentOrClips()
     {
         foreach (var (path, description) in ShippedSounds.Bank.Events)
         {
@@ -33,7 +33,7 @@ public sealed class SoundContentTests : IDisposable
     }
 
     [Fact]
-    public void The_music_layers_are_the_same_length_and_loop_without_a_jump_at_the_seam()
+    public void TheMusicLayersAreTheSameLengthAndLoopWithoutAJumpAtTheSeam()
     {
         foreach (var description in SoundDesign.Events.Where(e => e.Loop))
         {
@@ -61,7 +61,7 @@ public sealed class SoundContentTests : IDisposable
     [InlineData("empty", "decoded")]
     [InlineData("garbage", "decoded")]
     [InlineData("truncated", "decoded")]
-    public void A_missing_or_damaged_sound_stops_the_start_naming_its_file(string damage, string said)
+    public void AMissingOrDamagedSoundStopsTheStartNamingItsFile(string damage, string said)
     {
         var content = Path.Combine(folder, "content");
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "content"), content);

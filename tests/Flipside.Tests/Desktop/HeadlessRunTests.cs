@@ -10,6 +10,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
+        GameStatics.Reset();
         if (Directory.Exists(dataDirectory))
         {
             Directory.Delete(dataDirectory, recursive: true);
@@ -17,7 +18,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_report_run_prints_one_json_line_with_every_key_and_logs_to_the_data_folder()
+    public void AHeadlessReportRunPrintsOneJsonLineWithEveryKeyAndLogsToTheDataFolder()
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -38,7 +39,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Audio_out_writes_the_session_as_a_wav_file_as_long_as_the_game_time()
+    public void AudioOutWritesTheSessionAsAWavFileAsLongAsTheGameTime()
     {
         var file = Path.Combine(dataDirectory, "out", "run.wav");
 
@@ -51,7 +52,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Audio_out_to_a_place_that_cannot_be_written_fails_before_the_run_with_the_reason()
+    public void AudioOutToAPlaceThatCannotBeWrittenFailsBeforeTheRunWithTheReason()
     {
         var blocker = Path.Combine(dataDirectory, "file");
         Directory.CreateDirectory(dataDirectory);
@@ -65,7 +66,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Validating_blocks_where_there_are_none_fails_with_a_clear_message()
+    public void ValidatingBlocksWhereThereAreNoneFailsWithAClearMessage()
     {
         var error = new StringWriter();
 
