@@ -5,14 +5,10 @@ namespace Flipside;
 /// <summary>The menu side of the interface: pause, the volumes, the game-services option groups and the main menu's numbers.</summary>
 public sealed partial class GameHUD
 {
-    /// <summary>Preferences key of the effects volume.</summary>
-    public const string SfxKey = "SFX";
-
-    /// <summary>Preferences key of the music volume.</summary>
-    public const string MusicKey = "Music";
-
     /// <summary>Volume when none is stored.</summary>
-    public const float DefaultVolume = 10f;
+    public const float DefaultVolume = AudioSystem.DefaultVolume;
+
+    private AudioSystem? audio;
 
     /// <summary>Pauses or resumes a playing run; does nothing when no run is playing.</summary>
     public void TogglePauseMenu()
@@ -60,20 +56,25 @@ public sealed partial class GameHUD
         availableSoulsText.Value = Number(progress.SoulsAvailable);
     }
 
-    /// <summary>Sets the effects volume: its bus, both effects sliders and the stored value.</summary>
-    public void SetSfxVolume(float value) => SetVolume(AudioMixer.SfxBus, SfxKey, value, optionsSfxVolumeSlider, pauseSfxVolumeSlider);
-
-    /// <summary>Sets the music volume: its bus, both music sliders and the stored value.</summary>
-    public void SetMusicVolume(float value) => SetVolume(AudioMixer.MusicBus, MusicKey, value, optionsMusicVolumeSlider, pauseMusicVolumeSlider);
-
-    private void SetVolume(string bus, string key, float value, Slider options, Slider pause)
+    /// <summary>Sets the effects volume: its bus and stored value (through the sound system) and both effects sliders.</summary>
+    public void SetSfxVolume(float value)
     {
-        AudioMixer.GetBus(bus).Volume = value * 0.1f;
+        audio?.SetSfxVolume(value);
+        SetSliders(value, optionsSfxVolumeSlider, pauseSfxVolumeSlider);
+    }
 
-        // A slider set to what it holds reports nothing, so these do not call back here without end.
+    /// <summary>Sets the music volume: its bus and stored value (through the sound system) and both music sliders.</summary>
+    public void SetMusicVolume(float value)
+    {
+        audio?.SetMusicVolume(value);
+        SetSliders(value, optionsMusicVolumeSlider, pauseMusicVolumeSlider);
+    }
+
+    // A slider set to what it holds reports nothing, so these do not call back here without end.
+    private static void SetSliders(float value, Slider options, Slider pause)
+    {
         options.Value = value;
         pause.Value = value;
-        GameServices.Preferences?.SetFloat(key, value);
     }
 
     private void AttachVolumeSliders()
@@ -84,10 +85,11 @@ public sealed partial class GameHUD
         pauseMusicVolumeSlider.ValueChanged += SetMusicVolume;
     }
 
+    // The sound system read the stored volumes (10 when none) as it was created.
     private void RestoreVolumes()
     {
-        var preferences = GameServices.Preferences;
-        SetSfxVolume(preferences?.GetFloat(SfxKey, DefaultVolume) ?? DefaultVolume);
-        SetMusicVolume(preferences?.GetFloat(MusicKey, DefaultVolume) ?? DefaultVolume);
+        audio = Scene.FindObjectOfType<AudioSystem>();
+        SetSfxVolume(audio?.SfxVolume ?? DefaultVolume);
+        SetMusicVolume(audio?.MusicVolume ?? DefaultVolume);
     }
 }

@@ -25,6 +25,7 @@ internal sealed class TestGame : IDisposable
             DataDirectory = DataDirectory,
             Blocks = blocks ?? FlatTrack(),
             Analytics = Analytics,
+            Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
         });
         Controller = Scene.FindObjectOfType<GameController>()!;
         Runner = Scene.FindObjectOfType<RunnerController2D>()!;
@@ -32,6 +33,7 @@ internal sealed class TestGame : IDisposable
         Spawner = Scene.FindObjectOfType<BlockSpawner>()!;
         Tally = Scene.FindObjectOfType<RunTally>()!;
         Hud = Scene.FindObjectOfType<GameHUD>()!;
+        Audio = Scene.FindObjectOfType<AudioSystem>()!;
         Controller.GameOver += canceled => GameOvers.Add(canceled);
         Controller.ContinueRequested += distance => ContinueOffers.Add(distance);
         Controller.GameStarted += () => Starts++;
@@ -65,6 +67,8 @@ internal sealed class TestGame : IDisposable
     public RunTally Tally { get; }
 
     public GameHUD Hud { get; }
+
+    public AudioSystem Audio { get; }
 
     public List<bool> GameOvers { get; } = new();
 
