@@ -10,7 +10,7 @@ namespace Flipside;
 /// Local saves seal the record's JSON on a worker thread and hand the sealed text back through the game-thread queue;
 /// every access to the record and to the preferences store stays on the game thread.
 /// </summary>
-public static class GameServices
+public static partial class GameServices
 {
     /// <summary>The environment variable that holds the save password.</summary>
     public const string SavePasswordSetting = "FLIPSIDE_SAVE_PASSWORD";
@@ -71,7 +71,7 @@ public static class GameServices
         ArgumentNullException.ThrowIfNull(preferences);
         ArgumentNullException.ThrowIfNull(gameThread);
         var password = ResolveSavePassword(savePassword ?? Environment.GetEnvironmentVariable(SavePasswordSetting));
-        session = new Session(preferences, gameThread, platform ?? new DesktopGameServicesPlatform(), password);
+        session = new Session(preferences, gameThread, platform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, null), password);
     }
 
     /// <summary>
@@ -98,6 +98,7 @@ public static class GameServices
     public static void Reset()
     {
         session = null;
+        lastGameMetadata = null;
         warnedUnconfigured = false;
         Volatile.Write(ref servicesConnected, null);
         Volatile.Write(ref servicesDisconnected, null);
@@ -118,9 +119,11 @@ public static class GameServices
             return;
         }
 
+        Log("Setup: activating the platform and signing in silently.");
         s.Platform.Activate(new GameServicesConfiguration(s.GameThread, EnableSavedGames: true, DebugLogging: true));
         s.Platform.Authenticate(silent: true, success =>
         {
+            Log("Setup: silent sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
                 Raise(Volatile.Read(ref servicesConnected));
@@ -141,6 +144,7 @@ public static class GameServices
 
         session.Platform.Authenticate(silent: false, success =>
         {
+            Log("Connect: interactive sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
                 Raise(Volatile.Read(ref servicesConnected));
@@ -185,7 +189,7 @@ public static class GameServices
             return;
         }
 
-        OpenGame(callback);
+        OpenGame(UpdateGameMetadata, callback);
         WriteLocal(null);
     }
 
@@ -200,19 +204,23 @@ public static class GameServices
             return;
         }
 
+        // A save started after this load makes what it reads older than the live record.
+        var savesBefore = session.SnapshotsTaken;
         if (!IsConnected)
         {
-            ReadLocal(callback);
+            ReadLocal(callback, savesBefore);
             return;
         }
 
-        OpenGame(success =>
-        {
-            if (!success)
+        OpenGame(
+            (metadata, completion) => ReadGameMetadata(metadata, completion, savesBefore),
+            success =>
             {
-                ReadLocal(callback);
-            }
-        });
+                if (!success)
+                {
+                    ReadLocal(callback, savesBefore);
+                }
+            });
     }
 
     /// <summary>Clears all progress (the tutorial flag stays), stores the cleared record, then raises <see cref="GameLoaded"/>.</summary>
@@ -220,7 +228,7 @@ public static class GameServices
     {
         if (IsConnected)
         {
-            OpenGame(null);
+            OpenGame(DeleteGameMetadata, null);
         }
 
         RequireRecord().ResetToDefault(false);
@@ -276,7 +284,7 @@ public static class GameServices
         if (!warnedUnconfigured)
         {
             warnedUnconfigured = true;
-            Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
+            Engine.Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
         }
     }
 
@@ -301,14 +309,6 @@ public static class GameServices
                 callback();
             }
         });
-    }
-
-    // The cloud saved game, reached through the gate. This build has no saved-games client, so opening always reports
-    // failure, even where the platform supports saved games: a load then falls back to the local copy (and raises
-    // GameLoaded) and a save's completion still runs; staying silent would leave the start waiting for a load forever.
-    private static void OpenGame(Action<bool>? resultCallback)
-    {
-        ValidateConnection(() => resultCallback?.Invoke(false));
     }
 
     private static void WriteLocal(Action<bool>? callback)
@@ -340,7 +340,7 @@ public static class GameServices
     {
         if (sealedText is null)
         {
-            Log.Error($"Saving progress failed: {failure}");
+            Engine.Log.Error($"Saving progress failed: {failure}");
             callback?.Invoke(false);
             return;
         }
@@ -359,7 +359,7 @@ public static class GameServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+            Engine.Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
             callback?.Invoke(false);
             return;
         }
@@ -367,7 +367,7 @@ public static class GameServices
         callback?.Invoke(true);
     }
 
-    private static void ReadLocal(Action<bool>? callback)
+    private static void ReadLocal(Action<bool>? callback, long savesBefore)
     {
         var s = Current;
         var stored = s.Preferences.GetString(SaveKey, "");
@@ -382,7 +382,7 @@ public static class GameServices
                     var opened = AESHMAC.SimpleDecryptWithPassword(stored, password);
                     if (opened is null)
                     {
-                        Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress failed authentication."));
+                        Engine.Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress failed authentication."));
                     }
                     else
                     {
@@ -391,24 +391,28 @@ public static class GameServices
                 }
                 catch (Exception e)
                 {
-                    Log.Error(string.Format("Saved data is corrupted! {0}", e.Message));
+                    Engine.Log.Error(string.Format("Saved data is corrupted! {0}", e.Message));
                 }
             }
 
-            s.GameThread.Enqueue(() => FinishRead(text, callback));
+            s.GameThread.Enqueue(() => FinishRead(s, text, callback, savesBefore));
         });
     }
 
-    private static void FinishRead(string text, Action<bool>? callback)
+    private static void FinishRead(Session s, string text, Action<bool>? callback, long savesBefore)
     {
         var record = GameInfo.GameInstance;
-        if (record is null)
+        if (IsOvertaken(s, savesBefore))
         {
-            Log.Error("Loading progress found no live progress record to load into.");
+            Engine.Log.Info("A load that started before a newer save finished after it; the live progress is kept.");
+        }
+        else if (record is null)
+        {
+            Engine.Log.Error("Loading progress found no live progress record to load into.");
         }
         else if (!record.FromJsonOverwrite(text))
         {
-            Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
+            Engine.Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
         }
 
         Raise(Volatile.Read(ref gameLoaded));
