@@ -60,6 +60,12 @@ internal static class GameHost
                     Log.Warning("A save was still under way at exit and did not finish in time.");
                 }
 
+                // The player must hear it once, plainly, when this session's progress is not on the disk.
+                if (preferences.HasUnsavedChanges)
+                {
+                    error.WriteLine($"flipside: the progress of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
+                }
+
                 if (options.Report && result == 0)
                 {
                     output.WriteLine(RunReport.Build(meter, scene));

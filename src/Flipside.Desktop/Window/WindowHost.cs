@@ -81,6 +81,7 @@ internal static class WindowHost
 
             if (shot is { } image)
             {
+                meter.EndFrames();
                 return WriteScreenshot(image, options.ScreenshotPath!);
             }
 
@@ -89,6 +90,8 @@ internal static class WindowHost
                 break;
             }
         }
+
+        meter.EndFrames();
 
         // Resizing is remembered once, when the game ends, rather than on every frame of a drag.
         if (!window.IsFullscreen && window.Size != openedSize)

@@ -7,6 +7,7 @@ public static class Log
 {
     private static readonly object gate = new();
     private static StreamWriter? file;
+    private static string? filePath;
 
     /// <summary>Lowest level written anywhere.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -22,9 +23,10 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
+            DisposeQuietly();
             Directory.CreateDirectory(dataDirectory);
-            var stream = new FileStream(Path.Combine(dataDirectory, "flipside.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            filePath = Path.Combine(dataDirectory, "flipside.log");
+            var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
     }
@@ -34,8 +36,7 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            DisposeQuietly();
         }
     }
 
@@ -64,12 +65,49 @@ public static class Log
         {
             if (ToConsole)
             {
-                Console.Error.WriteLine(line);
+                TryConsole(line);
             }
 
-            file?.WriteLine(line);
+            if (file is not null)
+            {
+                try
+                {
+                    file.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full or broken disk must never take the game down with it: the file goes quiet, once, loudly.
+                    DisposeQuietly();
+                    TryConsole($"flipside: the log file {filePath} cannot be written ({e.Message}); logging to it stops.");
+                }
+            }
         }
 
         Written?.Invoke(level, message);
+    }
+
+    private static void TryConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+        }
+    }
+
+    // Disposing flushes, and a flush to a full disk throws again; the file is dropped either way.
+    private static void DisposeQuietly()
+    {
+        var f = file;
+        file = null;
+        try
+        {
+            f?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

@@ -71,6 +71,9 @@ public static partial class GameServices
         ArgumentNullException.ThrowIfNull(preferences);
         ArgumentNullException.ThrowIfNull(gameThread);
         var password = ResolveSavePassword(savePassword ?? Environment.GetEnvironmentVariable(SavePasswordSetting));
+
+        // Only a load can tell whether the sealed save opens; until it has, the file holding it stays out of the backup.
+        preferences.RequireCheck(SaveKey);
         session = new Session(preferences, gameThread, platform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, null), password);
     }
 
@@ -265,7 +268,7 @@ public static partial class GameServices
                 if (!worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
                 {
                     s.GameThread.Drain();
-                    s.Preferences.Save();
+                    SaveAtExit(s);
                     return false;
                 }
             }
@@ -275,8 +278,22 @@ public static partial class GameServices
         }
         while (s.Workers.Count > 0 && DateTime.UtcNow < deadline);
 
-        s.Preferences.Save();
+        SaveAtExit(s);
         return s.Workers.Count == 0;
+    }
+
+    // A disk that refuses the last write is logged, never thrown: the store keeps the changes and says why it could not
+    // write them (LastWriteFailure), for the host's parting line.
+    private static void SaveAtExit(Session s)
+    {
+        try
+        {
+            s.Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Saving at exit failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+        }
     }
 
     private static void WarnUnconfigured()
@@ -353,13 +370,35 @@ public static partial class GameServices
             s.SnapshotStored = sequence;
         }
 
-        try
+        // Only references are copied here; the file work (whatever prefs.json holds) runs on a worker.
+        var snapshot = s.Preferences.PrepareSave();
+        if (snapshot is null)
         {
-            s.Preferences.Save();
+            callback?.Invoke(true);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        Run(s, () =>
         {
-            Engine.Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+            string? refused = null;
+            try
+            {
+                snapshot.Write();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                refused = e.Message;
+            }
+
+            s.GameThread.Enqueue(() => FinishStore(s, refused, callback));
+        });
+    }
+
+    private static void FinishStore(Session s, string? refused, Action<bool>? callback)
+    {
+        if (refused is not null)
+        {
+            Engine.Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({refused}); it is tried again at the next save.");
             callback?.Invoke(false);
             return;
         }
@@ -370,37 +409,110 @@ public static partial class GameServices
     private static void ReadLocal(Action<bool>? callback, long savesBefore)
     {
         var s = Current;
-        var stored = s.Preferences.GetString(SaveKey, "");
+        var store = s.Preferences;
+        var stored = store.GetString(SaveKey, "");
+
+        // A number or an empty text under the key is a damaged save, not a missing one.
+        var shapeFault = store.HoldsFloat(SaveKey) ? "The stored progress is a number, not a text."
+            : store.HasKey(SaveKey) && stored.Length == 0 ? "The stored progress is an empty text." : null;
+        var checking = store.IsAwaitingCheck(SaveKey);
         var password = s.Password;
         Run(s, () =>
         {
             var text = "{}";
-            if (stored.Length > 0)
+            var fault = shapeFault;
+            if (fault is null && stored.Length > 0)
             {
-                try
+                fault = TryOpen(stored, password, out text);
+            }
+
+            if (fault is not null)
+            {
+                Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+            }
+
+            // The first load of a store decides whether the file it read is good; a damaged (or vanished) save is
+            // replaced by the backup's copy when that one opens.
+            string? replacement = null;
+            if (checking && (fault is not null || stored.Length == 0))
+            {
+                var backup = store.ReadBackupString(SaveKey, out var problem);
+                if (backup is not null)
                 {
-                    var opened = AESHMAC.SimpleDecryptWithPassword(stored, password);
-                    if (opened is null)
+                    if (TryOpen(backup, password, out var backupText) is { } backupFault)
                     {
-                        Engine.Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress failed authentication."));
+                        problem = $"its copy in the backup does not open either ({backupFault})";
                     }
                     else
                     {
-                        text = opened;
+                        replacement = backup;
+                        text = backupText;
                     }
                 }
-                catch (Exception e)
+
+                if (fault is null && replacement is not null)
                 {
-                    Engine.Log.Error(string.Format("Saved data is corrupted! {0}", e.Message));
+                    fault = "The preferences hold no saved progress, but their backup does.";
+                    Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+                }
+                else if (fault is not null && replacement is null)
+                {
+                    fault = $"{fault.TrimEnd('.')}; {problem}.";
                 }
             }
 
-            s.GameThread.Enqueue(() => FinishRead(s, text, callback, savesBefore));
+            s.GameThread.Enqueue(() => FinishRead(s, checking, fault, replacement, text, callback, savesBefore));
         });
     }
 
-    private static void FinishRead(Session s, string text, Action<bool>? callback, long savesBefore)
+    // Opens a sealed save into its JSON text; null when it opened, else why it did not (the text is then "{}").
+    private static string? TryOpen(string sealedText, string password, out string text)
     {
+        text = "{}";
+        try
+        {
+            var opened = AESHMAC.SimpleDecryptWithPassword(sealedText, password);
+            if (opened is null)
+            {
+                return "The stored progress failed authentication.";
+            }
+
+            using (var document = System.Text.Json.JsonDocument.Parse(opened))
+            {
+                if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+                {
+                    return "The stored progress is not a JSON object.";
+                }
+            }
+
+            text = opened;
+            return null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return "The stored progress is not a JSON object.";
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void FinishRead(Session s, bool checking, string? fault, string? replacement, string text, Action<bool>? callback, long savesBefore)
+    {
+        var store = s.Preferences;
+        if (checking)
+        {
+            if (fault is null)
+            {
+                store.AcceptChecked(SaveKey);
+            }
+            else
+            {
+                store.RejectChecked(SaveKey, fault, replacement);
+            }
+        }
+
         var record = GameInfo.GameInstance;
         if (IsOvertaken(s, savesBefore))
         {

@@ -10,6 +10,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
+        GameStatics.Reset();
         if (Directory.Exists(dataDirectory))
         {
             Directory.Delete(dataDirectory, recursive: true);

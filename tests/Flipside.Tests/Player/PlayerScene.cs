@@ -14,7 +14,7 @@ internal sealed class PlayerScene : IDisposable
 
     public PlayerScene(float speed = 8f, bool build = true)
     {
-        RunnerController2D.ResetInstance();
+        GameStatics.Reset();
         Scene = new Scene(seed: 3);
         TrackLayers.Ensure(Scene.Physics);
         Speed = speed;
@@ -124,7 +124,7 @@ internal sealed class PlayerScene : IDisposable
         }
 
         Scene.Step(Step);
-        RunnerController2D.ResetInstance();
+        GameStatics.Reset();
     }
 
     /// <summary>Slides the rig and ticks the runner, in the run controller's order.</summary>

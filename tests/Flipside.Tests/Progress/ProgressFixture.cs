@@ -12,7 +12,7 @@ internal sealed class ProgressFixture : IDisposable
 
     public ProgressFixture(IGameServicesPlatform? platform = null)
     {
-        GameServices.Reset();
+        GameStatics.Reset();
         Folder = Path.Combine(Path.GetTempPath(), "flipside-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Preferences = new PreferencesStore(Folder);
@@ -23,7 +23,7 @@ internal sealed class ProgressFixture : IDisposable
 
     public string Folder { get; }
 
-    public PreferencesStore Preferences { get; }
+    public PreferencesStore Preferences { get; private set; }
 
     public GameThreadQueue Queue { get; } = new();
 
@@ -35,6 +35,16 @@ internal sealed class ProgressFixture : IDisposable
         Record = new GameInfo();
         GameInfo.GameInstance = Record;
         return Record;
+    }
+
+    /// <summary>Opens the data folder's store anew and wires it in, with a new live record, as a fresh start would.</summary>
+    public GameInfo Reopen()
+    {
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
+        GameServices.Reset();
+        Preferences = new PreferencesStore(Folder);
+        GameServices.Configure(Preferences, Queue, DesktopGameServicesPlatform.ForDataFolder(Preferences, null), Password);
+        return Restart();
     }
 
     /// <summary>Drains the game-thread queue, as the scene's steps would, until the condition holds.</summary>
@@ -90,8 +100,7 @@ internal sealed class ProgressFixture : IDisposable
     public void Dispose()
     {
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
-        GameServices.Reset();
-        GameInfo.GameInstance = null;
+        GameStatics.Reset();
         try
         {
             Directory.Delete(Folder, recursive: true);
