@@ -60,7 +60,9 @@ public static class GameScene
         // The game's statics belong to the previous scene until now.
         GameStatics.Reset();
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
-        GameServices.Configure(options.Preferences ?? new PreferencesStore(options.DataDirectory), scene.GameThread);
+        var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
+        var servicesPlatform = options.ServicesPlatform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory);
+        GameServices.Configure(preferences, scene.GameThread, servicesPlatform);
         using (scene.BeginBatch())
         {
             var scroller = new GameObject(scene, "Game Scroller").AddComponent<GameScroller>();
@@ -83,6 +85,13 @@ public static class GameScene
             music.eventPath = "event:/Music/Game";
 
             var (distanceText, promptText, tapSurface) = BuildInterface(scene);
+
+            // The game-services platform draws its own screens above the game's interface.
+            var overlay = PlatformOverlay.Build(scene);
+            if (servicesPlatform is DesktopGameServicesPlatform desktopServices)
+            {
+                desktopServices.Overlay = overlay;
+            }
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
