@@ -110,8 +110,19 @@ internal sealed class CloudFolder
         return File.Exists(path) ? ReadProfile(path) : null;
     }
 
-    /// <summary>The profile of an identifier; throws <see cref="ProfileRemovedException"/> when it is gone.</summary>
-    public PlayerProfile RequireProfile(string id) => FindProfile(id) ?? throw new ProfileRemovedException(id);
+    /// <summary>
+    /// The profile of an identifier; throws <see cref="ProfileRemovedException"/> when it is gone from a folder that is
+    /// there, and <see cref="DirectoryNotFoundException"/> when the folder itself cannot be reached.
+    /// </summary>
+    public PlayerProfile RequireProfile(string id)
+    {
+        if (!Directory.Exists(Root))
+        {
+            throw new DirectoryNotFoundException($"The cloud folder {Root} cannot be reached.");
+        }
+
+        return FindProfile(id) ?? throw new ProfileRemovedException(id);
+    }
 
     /// <summary>
     /// Makes a profile with a fresh identifier; null when the name is already in use (names compare without case).

@@ -21,6 +21,9 @@ public static partial class GameServices
     /// <summary>The game-services cloud folder in use (for the options screen), or null when the platform keeps none.</summary>
     public static string? CloudDirectory => (session?.Platform as DesktopGameServicesPlatform)?.CloudDirectory;
 
+    // The configured platform, for tests and tools.
+    internal static IGameServicesPlatform? ActivePlatform => session?.Platform;
+
     /// <summary>Opens the platform's achievements screen, through the sign-in gate.</summary>
     public static void ShowAchievementsUI()
     {
