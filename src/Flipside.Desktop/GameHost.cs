@@ -110,7 +110,6 @@ internal static class GameHost
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
-            Step = options.Step,
             CloudDirectory = options.CloudDirectory,
         });
 

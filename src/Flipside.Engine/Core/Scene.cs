@@ -36,8 +36,8 @@ public sealed class Scene
         Time = new SceneTime();
         Random = new SharedRandom(seed);
         Tasks = new TaskScheduler(this);
-        Tweens = new Tweener(this);
-        Physics = new Physics2D(this);
+        Tweens = new Tweener();
+        Physics = new Physics2D();
         Input = new InputState();
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);

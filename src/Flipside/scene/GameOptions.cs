@@ -29,7 +29,4 @@ public sealed record GameOptions
 
     /// <summary>The game-services platform; none makes the desktop one of the data folder.</summary>
     public IGameServicesPlatform? ServicesPlatform { get; init; }
-
-    /// <summary>The fixed step in seconds.</summary>
-    public float Step { get; init; } = Engine.SceneTime.DefaultStep;
 }

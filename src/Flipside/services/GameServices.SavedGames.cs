@@ -181,7 +181,7 @@ public static partial class GameServices
             }
 
             callback?.Invoke(true);
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
         });
     }
 

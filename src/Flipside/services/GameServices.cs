@@ -19,34 +19,21 @@ public static partial class GameServices
     public const string SaveKey = "data";
 
     // The save password when no setting gives one.
-    private const string fortytwo = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
+    private const string DefaultSavePassword = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
 
-    private static Action? servicesConnected;
-    private static Action? servicesDisconnected;
-    private static Action? gameLoaded;
     private static Session? session;
     private static bool warnedUnconfigured;
 
+    // Field-like events join and leave with a lock-free compare-and-swap, which is what makes subscribing thread-safe.
+
     /// <summary>Raised on the game thread when a sign-in succeeds. Subscribing is safe from any thread.</summary>
-    public static event Action ServicesConnected
-    {
-        add => Subscribe(ref servicesConnected, value);
-        remove => Unsubscribe(ref servicesConnected, value);
-    }
+    public static event Action? ServicesConnected;
 
     /// <summary>Raised on the game thread when <see cref="Disconnect"/> has signed the player out. Subscribing is safe from any thread.</summary>
-    public static event Action ServicesDisconnected
-    {
-        add => Subscribe(ref servicesDisconnected, value);
-        remove => Unsubscribe(ref servicesDisconnected, value);
-    }
+    public static event Action? ServicesDisconnected;
 
     /// <summary>Raised on the game thread after progress has been loaded or reset. Subscribing is safe from any thread.</summary>
-    public static event Action GameLoaded
-    {
-        add => Subscribe(ref gameLoaded, value);
-        remove => Unsubscribe(ref gameLoaded, value);
-    }
+    public static event Action? GameLoaded;
 
     /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
     public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
@@ -85,7 +72,7 @@ public static partial class GameServices
     {
         if (string.IsNullOrEmpty(setting))
         {
-            return fortytwo;
+            return DefaultSavePassword;
         }
 
         if (setting.Length < AESHMAC.MinPasswordLength)
@@ -103,9 +90,9 @@ public static partial class GameServices
         session = null;
         lastGameMetadata = null;
         warnedUnconfigured = false;
-        Volatile.Write(ref servicesConnected, null);
-        Volatile.Write(ref servicesDisconnected, null);
-        Volatile.Write(ref gameLoaded, null);
+        ServicesConnected = null;
+        ServicesDisconnected = null;
+        GameLoaded = null;
         WorkerOverride = null;
     }
 
@@ -129,7 +116,7 @@ public static partial class GameServices
             Log("Setup: silent sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
             }
 
             callback?.Invoke(success);
@@ -150,7 +137,7 @@ public static partial class GameServices
             Log("Connect: interactive sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
             }
         });
     }
@@ -159,7 +146,7 @@ public static partial class GameServices
     public static void Disconnect()
     {
         session?.Platform.SignOut();
-        Raise(Volatile.Read(ref servicesDisconnected));
+        ServicesDisconnected?.Invoke();
     }
 
     /// <summary>Posts a score to a leaderboard through the sign-in gate; the action runs when the platform answers, whatever it says.</summary>
@@ -202,7 +189,7 @@ public static partial class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
             callback?.Invoke(true);
             return;
         }
@@ -238,11 +225,11 @@ public static partial class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
             return;
         }
 
-        WriteLocal(_ => Raise(Volatile.Read(ref gameLoaded)));
+        WriteLocal(_ => GameLoaded?.Invoke());
     }
 
     /// <summary>
@@ -322,7 +309,7 @@ public static partial class GameServices
         {
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
                 callback();
             }
         });
@@ -527,7 +514,7 @@ public static partial class GameServices
             Engine.Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
         }
 
-        Raise(Volatile.Read(ref gameLoaded));
+        GameLoaded?.Invoke();
         callback?.Invoke(true);
     }
 
@@ -546,28 +533,6 @@ public static partial class GameServices
         var thread = new Thread(() => work()) { IsBackground = true, Name = "Flipside save worker" };
         s.Workers.Add(thread);
         thread.Start();
-    }
-
-    private static void Raise(Action? list) => list?.Invoke();
-
-    private static void Subscribe(ref Action? list, Action? handler)
-    {
-        Action? seen;
-        do
-        {
-            seen = Volatile.Read(ref list);
-        }
-        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Combine(seen, handler), seen) != seen);
-    }
-
-    private static void Unsubscribe(ref Action? list, Action? handler)
-    {
-        Action? seen;
-        do
-        {
-            seen = Volatile.Read(ref list);
-        }
-        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Remove(seen, handler), seen) != seen);
     }
 
     private sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)
