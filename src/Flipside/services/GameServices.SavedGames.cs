@@ -208,6 +208,9 @@ public static partial class GameServices
         callback?.Invoke(true);
     }
 
+    private static bool WaitForPlatform(Session s, TimeSpan limit) =>
+        s.Platform is not DesktopGameServicesPlatform desktop || desktop.Worker.WaitIdle(limit);
+
     // Whether a save was started after a load that began when saves-before was read.
     private static bool IsOvertaken(Session s, long savesBefore) => s.SnapshotsTaken != savesBefore;
 

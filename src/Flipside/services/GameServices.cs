@@ -260,13 +260,22 @@ public static partial class GameServices
                 }
             }
 
+            // The platform's own file work (a sign-in, a cloud commit) hands back through the same queue.
+            var remaining = deadline - DateTime.UtcNow;
+            if (!WaitForPlatform(s, remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero))
+            {
+                s.GameThread.Drain();
+                SaveAtExit(s);
+                return false;
+            }
+
             s.Workers.RemoveAll(w => !w.IsAlive);
             s.GameThread.Drain();
         }
-        while (s.Workers.Count > 0 && DateTime.UtcNow < deadline);
+        while ((s.Workers.Count > 0 || !WaitForPlatform(s, TimeSpan.Zero) || s.GameThread.Count > 0) && DateTime.UtcNow < deadline);
 
         SaveAtExit(s);
-        return s.Workers.Count == 0;
+        return s.Workers.Count == 0 && WaitForPlatform(s, TimeSpan.Zero);
     }
 
     // A disk that refuses the last write is logged, never thrown: the store keeps the changes and says why it could not
