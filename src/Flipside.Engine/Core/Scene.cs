@@ -6,8 +6,9 @@ namespace Flipside.Engine;
 /// <summary>
 /// One scene: its objects, the components in creation order, its clocks, random generator, frame tasks, tweens, physics,
 /// input and interface. <see cref="Step"/> runs one fixed step:
-/// drain the game-thread queue; the interface handles pointer input; first-frame steps of components not yet started;
-/// per-step calls; frame tasks; tweens; late per-step calls; destruction of objects requested during the step; input of the step cleared.
+/// advance the clocks; drain the game-thread queue; the interface handles pointer input; first-frame steps of components
+/// not yet started; per-step calls; frame tasks; tweens; particle emitters; late per-step calls; destruction of objects
+/// requested during the step; the per-step passes updated for components enabled or disabled; input of the step cleared.
 /// </summary>
 public sealed class Scene
 {

@@ -214,11 +214,8 @@ public sealed class RunnerControllerTests
     public void LeavingAnyTriggerForgetsTheMessageTrigger()
     {
         using var f = new PlayerScene();
-        f.Slab(-20f, 200f);
-        f.Speed = 0f;
-        f.Frames(30);
+        var message = f.StandInMessageTrigger();
         var p = f.Runner.Transform.Position;
-        var message = f.Trigger(TrackLayers.Trigger, new Vector2(p.X, p.Y), new Vector2(3f, 0.3f), "Message").GameObject.AddComponent<MessageTrigger>();
         var soul = f.Trigger(TrackLayers.Collectible, new Vector2(p.X + 0.5f, p.Y + 0.3f), new Vector2(0.2f, 0.2f), "Soul");
         f.Frames(2);
         Assert.Same(message, f.Runner.messageTrigger);

@@ -118,11 +118,7 @@ public sealed class SceneTriggerTests
     public void AMessageTriggerWithoutAnInterfaceShowsNothingAndDoesNotFail()
     {
         using var f = new PlayerScene();
-        f.Slab(-20f, 200f);
-        f.Speed = 0f;
-        f.Frames(30);
-        var p = f.Runner.Transform.Position;
-        var message = f.Trigger(TrackLayers.Trigger, new Vector2(p.X, p.Y), new Vector2(3f, 0.3f), "Message").GameObject.AddComponent<MessageTrigger>();
+        var message = f.StandInMessageTrigger();
         var jumps = 0;
         f.Runner.Jumped += () => jumps++;
         f.Frames(2);
