@@ -136,6 +136,12 @@ internal static class HostCommandLine
             HelpName = "FILE",
         };
 
+        private readonly Option<string?> audioOut = new("--audio-out")
+        {
+            Description = "Writes the session's mixed sound to FILE as a WAV file (in the window or headless).",
+            HelpName = "FILE",
+        };
+
         private readonly Option<bool> windowed = new("--windowed")
         {
             Description = "Opens in a window (remembered when changed in game).",
@@ -212,6 +218,7 @@ internal static class HostCommandLine
                     r.AddError("--screenshot needs a file name.");
                 }
             });
+<<<<<<< HEAD
             cloudDir.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
@@ -224,6 +231,13 @@ internal static class HostCommandLine
                 if (r.GetValueOrDefault<string?>() is { } text && !ServicesScreens.Contains(text))
                 {
                     r.AddError($"--services-screen wants one of {string.Join(", ", ServicesScreens)}, not '{text}'.");
+=======
+            audioOut.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--audio-out needs a file name.");
+>>>>>>> main
                 }
             });
             dataDir.Validators.Add(r =>
@@ -235,7 +249,11 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
+<<<<<<< HEAD
             foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, emptyScene })
+=======
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, emptyScene })
+>>>>>>> main
             {
                 root.Options.Add(o);
             }
@@ -282,6 +300,7 @@ internal static class HostCommandLine
                 Autoplay = r.GetValue(autoplay),
                 Report = r.GetValue(report),
                 ScreenshotPath = shot,
+                AudioOutPath = r.GetValue(audioOut),
                 Fullscreen = isFullscreen ? true : isWindowed ? false : null,
                 Size = windowSize,
                 VSync = r.GetValue(vsync) is { } v ? ParseSwitch(v) : null,
