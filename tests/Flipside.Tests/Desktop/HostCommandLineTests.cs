@@ -45,6 +45,17 @@ public class HostCommandLineTests
     }
 
     [Fact]
+    public void Version_prints_the_version_and_exits_0_without_starting_the_game()
+    {
+        var r = Parse("--version");
+
+        Assert.False(r.Run);
+        Assert.Equal(0, r.Exit);
+        Assert.Matches(@"^flipside \d+\.\d+\.\d+\s*$", r.Out);
+        Assert.Equal("", r.Err);
+    }
+
+    [Fact]
     public void Help_lists_every_option_on_standard_output_and_exits_0()
     {
         var r = Parse("--help");
