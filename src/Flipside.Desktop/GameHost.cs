@@ -139,7 +139,6 @@ internal static class GameHost
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
-            Step = options.Step,
         });
     }
 

@@ -19,7 +19,7 @@ internal static class RunReport
     public static string Build(RunMeter meter, Scene scene)
     {
         var tally = scene.FindObjectOfType<RunTally>(includeInactive: true);
-        var progress = ProgressFigures.Read(scene);
+        var progress = ProgressFigures.Read();
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {

@@ -19,34 +19,21 @@ public static class GameServices
     public const string SaveKey = "data";
 
     // The save password when no setting gives one.
-    private const string fortytwo = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
+    private const string DefaultSavePassword = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
 
-    private static Action? servicesConnected;
-    private static Action? servicesDisconnected;
-    private static Action? gameLoaded;
     private static Session? session;
     private static bool warnedUnconfigured;
 
+    // Field-like events join and leave with a lock-free compare-and-swap, which is what makes subscribing thread-safe.
+
     /// <summary>Raised on the game thread when a sign-in succeeds. Subscribing is safe from any thread.</summary>
-    public static event Action ServicesConnected
-    {
-        add => Subscribe(ref servicesConnected, value);
-        remove => Unsubscribe(ref servicesConnected, value);
-    }
+    public static event Action? ServicesConnected;
 
     /// <summary>Raised on the game thread when <see cref="Disconnect"/> has signed the player out. Subscribing is safe from any thread.</summary>
-    public static event Action ServicesDisconnected
-    {
-        add => Subscribe(ref servicesDisconnected, value);
-        remove => Unsubscribe(ref servicesDisconnected, value);
-    }
+    public static event Action? ServicesDisconnected;
 
     /// <summary>Raised on the game thread after progress has been loaded or reset. Subscribing is safe from any thread.</summary>
-    public static event Action GameLoaded
-    {
-        add => Subscribe(ref gameLoaded, value);
-        remove => Unsubscribe(ref gameLoaded, value);
-    }
+    public static event Action? GameLoaded;
 
     /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
     public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
@@ -85,7 +72,7 @@ public static class GameServices
     {
         if (string.IsNullOrEmpty(setting))
         {
-            return fortytwo;
+            return DefaultSavePassword;
         }
 
         if (setting.Length < AESHMAC.MinPasswordLength)
@@ -102,9 +89,9 @@ public static class GameServices
     {
         session = null;
         warnedUnconfigured = false;
-        Volatile.Write(ref servicesConnected, null);
-        Volatile.Write(ref servicesDisconnected, null);
-        Volatile.Write(ref gameLoaded, null);
+        ServicesConnected = null;
+        ServicesDisconnected = null;
+        GameLoaded = null;
         WorkerOverride = null;
     }
 
@@ -126,7 +113,7 @@ public static class GameServices
         {
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
             }
 
             callback?.Invoke(success);
@@ -146,7 +133,7 @@ public static class GameServices
         {
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
             }
         });
     }
@@ -155,7 +142,7 @@ public static class GameServices
     public static void Disconnect()
     {
         session?.Platform.SignOut();
-        Raise(Volatile.Read(ref servicesDisconnected));
+        ServicesDisconnected?.Invoke();
     }
 
     /// <summary>Posts a score to a leaderboard through the sign-in gate; the action runs when the platform answers, whatever it says.</summary>
@@ -198,7 +185,7 @@ public static class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
             callback?.Invoke(true);
             return;
         }
@@ -230,11 +217,11 @@ public static class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
             return;
         }
 
-        WriteLocal(_ => Raise(Volatile.Read(ref gameLoaded)));
+        WriteLocal(_ => GameLoaded?.Invoke());
     }
 
     /// <summary>
@@ -314,7 +301,7 @@ public static class GameServices
         {
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
                 callback();
             }
         });
@@ -522,7 +509,7 @@ public static class GameServices
             Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
         }
 
-        Raise(Volatile.Read(ref gameLoaded));
+        GameLoaded?.Invoke();
         callback?.Invoke(true);
     }
 
@@ -541,28 +528,6 @@ public static class GameServices
         var thread = new Thread(() => work()) { IsBackground = true, Name = "Flipside save worker" };
         s.Workers.Add(thread);
         thread.Start();
-    }
-
-    private static void Raise(Action? list) => list?.Invoke();
-
-    private static void Subscribe(ref Action? list, Action? handler)
-    {
-        Action? seen;
-        do
-        {
-            seen = Volatile.Read(ref list);
-        }
-        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Combine(seen, handler), seen) != seen);
-    }
-
-    private static void Unsubscribe(ref Action? list, Action? handler)
-    {
-        Action? seen;
-        do
-        {
-            seen = Volatile.Read(ref list);
-        }
-        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Remove(seen, handler), seen) != seen);
     }
 
     private sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)

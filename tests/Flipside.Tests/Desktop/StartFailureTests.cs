@@ -18,7 +18,7 @@ public sealed class StartFailureTests : IDisposable
     [InlineData(null, true, "none is set")]
     [InlineData("", true, "none is set")]
     [InlineData(":77", false, "':77' cannot be opened")]
-    public void Without_a_display_the_window_says_one_is_needed_and_that_headless_runs_without(string? display, bool opens, string expected)
+    public void WithoutADisplayTheWindowSaysOneIsNeededAndThatHeadlessRunsWithout(string? display, bool opens, string expected)
     {
         var problem = DisplayCheck.Problem(_ => display, usesX11: true, _ => opens);
 
@@ -28,7 +28,7 @@ public sealed class StartFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_display_that_opens_or_a_platform_without_X11_is_no_problem()
+    public void ADisplayThatOpensOrAPlatformWithoutX11IsNoProblem()
     {
         Assert.Null(DisplayCheck.Problem(_ => ":0", usesX11: true, _ => true));
         Assert.Null(DisplayCheck.Problem(_ => ":0", usesX11: true, _ => null));
@@ -36,7 +36,7 @@ public sealed class StartFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_is_a_file_or_lies_under_one_is_named_as_such()
+    public void ADataFolderThatIsAFileOrLiesUnderOneIsNamedAsSuch()
     {
         var file = Path.Combine(folder, "plain.txt");
         File.WriteAllText(file, "x");
@@ -48,7 +48,7 @@ public sealed class StartFailureTests : IDisposable
     }
 
     [Fact]
-    public void The_host_refuses_a_data_folder_that_is_a_file_with_one_line_and_exit_1()
+    public void TheHostRefusesADataFolderThatIsAFileWithOneLineAndExit1()
     {
         var file = Path.Combine(folder, "plain.txt");
         File.WriteAllText(file, "x");
@@ -61,7 +61,7 @@ public sealed class StartFailureTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_file_that_cannot_be_written_is_refused_before_the_run_and_a_good_one_is_left_untouched()
+    public void AScreenshotFileThatCannotBeWrittenIsRefusedBeforeTheRunAndAGoodOneIsLeftUntouched()
     {
         var file = Path.Combine(folder, "plain.txt");
         File.WriteAllText(file, "x");
@@ -76,7 +76,7 @@ public sealed class StartFailureTests : IDisposable
     }
 
     [Fact]
-    public void Every_file_the_window_draws_with_ships_and_a_missing_or_broken_one_is_named()
+    public void EveryFileTheWindowDrawsWithShipsAndAMissingOrBrokenOneIsNamed()
     {
         var files = ContentCheck.WindowFiles();
         Assert.Contains(files, f => f[0] == Path.Combine("shaders", "runner.fs"));
@@ -103,11 +103,11 @@ public sealed class StartFailureTests : IDisposable
     [InlineData(3840, 2400, 1920, 1080, 1728, 1080)]
     [InlineData(2000, 720, 1366, 768, 1366, 491)]
     [InlineData(1600, 900, 0, 0, 1600, 900)]
-    public void A_window_larger_than_its_monitor_is_shrunk_to_fit_with_its_shape_kept(int w, int h, int mw, int mh, int ew, int eh) =>
+    public void AWindowLargerThanItsMonitorIsShrunkToFitWithItsShapeKept(int w, int h, int mw, int mh, int ew, int eh) =>
         Assert.Equal((ew, eh), GameWindow.Fit(w, h, mw, mh));
 
     [Fact]
-    public void A_session_whose_saves_the_disk_refuses_ends_with_one_plain_line_and_exit_1()
+    public void ASessionWhoseSavesTheDiskRefusesEndsWithOnePlainLineAndExit1()
     {
         // A folder where the store writes its temporary file refuses every write, as a full disk does.
         Directory.CreateDirectory(Path.Combine(folder, "prefs.json.tmp"));

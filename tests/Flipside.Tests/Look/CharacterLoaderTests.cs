@@ -8,7 +8,7 @@ public class CharacterLoaderTests
     private static string ShippedFile => Path.Combine(LookScene.ContentDirectory, CharacterLoader.FileName);
 
     [Fact]
-    public void Shipped_characters_start_with_a_free_default_and_hold_the_two_the_achievements_expect()
+    public void ShippedCharactersStartWithAFreeDefaultAndHoldTheTwoTheAchievementsExpect()
     {
         var characters = CharacterLoader.LoadFile(ShippedFile, new LookMaterials());
 
@@ -22,7 +22,7 @@ public class CharacterLoaderTests
     }
 
     [Fact]
-    public void Every_trail_builds_emitters_and_some_keep_their_own_look()
+    public void EveryTrailBuildsEmittersAndSomeKeepTheirOwnLook()
     {
         var characters = CharacterLoader.LoadFile(ShippedFile, new LookMaterials());
         var scene = new Scene(1);
@@ -53,7 +53,7 @@ public class CharacterLoaderTests
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"coinMultiplier\": \"x2\", \"trail\": [ {} ] } ] }", "field 'characters[0].coinMultiplier': must be a number (line 1)")]
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"shape\": \"Blob\" } ] } ] }", "field 'characters[0].trail[0].shape': must be one of Rectangle, RoundedRectangle, Circle")]
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"offset\": 3 } ] } ] }", "field 'characters[0].trail[0].offset': must be a list")]
-    public void Bad_character_data_is_refused_with_the_file_and_the_field(string json, string expected)
+    public void BadCharacterDataIsRefusedWithTheFileAndTheField(string json, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("characters");
         try
@@ -75,7 +75,7 @@ public class CharacterLoaderTests
     }
 
     [Fact]
-    public void A_missing_characters_file_is_one_plain_sentence_naming_it()
+    public void AMissingCharactersFileIsOnePlainSentenceNamingIt()
     {
         var path = Path.Combine(Path.GetTempPath(), "flipside-none-" + Guid.NewGuid().ToString("N"), "characters.json");
 
