@@ -64,6 +64,7 @@ internal static class GameHost
             var preferences = new PreferencesStore(dataDirectory);
             var scene = BuildScene(options, dataDirectory, preferences);
             var meter = new RunMeter();
+            using var audioOut = AudioOutput.Attach(scene, options.AudioOutPath);
 
             // The first Ctrl+C ends the run as the game's own quit would (so the report and the settings are written);
             // a second one ends the process at once.
