@@ -29,6 +29,13 @@ internal static class HostCommandLine
         options = new HostOptions();
         exitCode = 0;
 
+        // --version is answered here and ends the program; nothing else of the game starts.
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            output.WriteLine($"flipside {Version}");
+            return false;
+        }
+
         if (result.Errors.Count == 0 && result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -60,6 +67,20 @@ internal static class HostCommandLine
         }
 
         return true;
+    }
+
+    /// <summary>The game's version (the informational version, without the build metadata after a '+').</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(HostCommandLine).Assembly;
+            var informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            var text = informational ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            var plus = text.IndexOf('+', StringComparison.Ordinal);
+            return plus >= 0 ? text[..plus] : text;
+        }
     }
 
     /// <summary>Parses "WxH" (for example 1280x720) into a window size within sensible bounds.</summary>
