@@ -19,10 +19,28 @@ internal static class GameHost
             return exitCode;
         }
 
+        // Before anything touches raylib: without a display it would crash instead of saying so.
+        if (!options.Headless && !options.ValidateBlocks && DisplayCheck.Problem() is { } noDisplay)
+        {
+            error.WriteLine($"flipside: {noDisplay}.");
+            return FailureExitCode;
+        }
+
+        if (options.ScreenshotPath is { } shot && ScreenshotFile.Problem(shot) is { } unwritable)
+        {
+            error.WriteLine($"flipside: {unwritable}.");
+            return FailureExitCode;
+        }
+
         var dataDirectory = DataFolder.Resolve(options.DataDirectory);
+        if (DataFolder.Prepare(dataDirectory) is { } unusable)
+        {
+            error.WriteLine($"flipside: {unusable}.");
+            return FailureExitCode;
+        }
+
         try
         {
-            Directory.CreateDirectory(dataDirectory);
             Log.OpenFile(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -36,6 +54,11 @@ internal static class GameHost
             if (options.ValidateBlocks)
             {
                 return RunValidateBlocks(WindowHost.ContentDirectory, output, error);
+            }
+
+            if (!options.Headless && ContentCheck.Problem(WindowHost.ContentDirectory, ContentCheck.WindowFiles()) is { } missing)
+            {
+                throw new InvalidDataException(char.ToUpperInvariant(missing[0]) + missing[1..] + ".");
             }
 
             var preferences = new PreferencesStore(dataDirectory);
@@ -61,15 +84,17 @@ internal static class GameHost
                     Log.Warning("A save was still under way at exit and did not finish in time.");
                 }
 
-                // The player must hear it once, plainly, when this session's progress is not on the disk.
-                if (preferences.HasUnsavedChanges)
-                {
-                    error.WriteLine($"flipside: the progress of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
-                }
-
                 if (options.Report && result == 0)
                 {
                     output.WriteLine(RunReport.Build(meter, scene));
+                }
+
+                // The player must hear it once, plainly, when this session's progress is not on the disk; a script
+                // must not read the run as a success either.
+                if (preferences.HasUnsavedChanges)
+                {
+                    error.WriteLine($"flipside: the progress of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
+                    result = FailureExitCode;
                 }
 
                 return result;
@@ -82,8 +107,12 @@ internal static class GameHost
         catch (Exception e) when (e is GameSettingException or BlockContentException or PaletteFormatException or InvalidDataException)
         {
             // A bad setting or bad content is the player's or the author's to fix: say what and where, without a trace.
+            // One line for the player; the log file keeps it too, without a second copy on the console.
             error.WriteLine($"flipside: {e.Message}");
+            var toConsole = Log.ToConsole;
+            Log.ToConsole = false;
             Log.Error(e.Message);
+            Log.ToConsole = toConsole;
             return FailureExitCode;
         }
         catch (Exception e)
@@ -105,13 +134,29 @@ internal static class GameHost
             return new Scene(options.Seed);
         }
 
-        return GameScene.Build(new GameOptions
+        var scene = GameScene.Build(new GameOptions
         {
             Seed = options.Seed,
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
+            CloudDirectory = options.CloudDirectory,
         });
+
+        // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.
+        Action? open = options.ServicesScreen switch
+        {
+            "sign-in" => GameServices.Connect,
+            "saved-games" => GameServices.ShowSavedGamesUI,
+            "achievements" => GameServices.ShowAchievementsUI,
+            _ => null,
+        };
+        if (open is not null)
+        {
+            scene.GameThread.Enqueue(open);
+        }
+
+        return scene;
     }
 
     /// <summary>Runs the steps back to back without a window; stops early when the game quits.</summary>
