@@ -239,7 +239,6 @@ internal static class HostCommandLine
                     r.AddError("--screenshot needs a file name.");
                 }
             });
-<<<<<<< HEAD
             cloudDir.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
@@ -252,13 +251,13 @@ internal static class HostCommandLine
                 if (r.GetValueOrDefault<string?>() is { } text && !ServicesScreens.Contains(text))
                 {
                     r.AddError($"--services-screen wants one of {string.Join(", ", ServicesScreens)}, not '{text}'.");
-=======
+                }
+            });
             audioOut.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
                 {
                     r.AddError("--audio-out needs a file name.");
->>>>>>> main
                 }
             });
             dataDir.Validators.Add(r =>
@@ -270,11 +269,7 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
-<<<<<<< HEAD
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, emptyScene })
-=======
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, emptyScene })
->>>>>>> main
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, emptyScene })
             {
                 root.Options.Add(o);
             }
