@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Makes the Chinese body font: Noto Sans SC cut down to the characters the game shows.
+"""Makes the Chinese fonts: Noto Sans SC Regular (body-zh.otf) and Bold (heading-zh.otf), cut down to what the game shows.
 
 The subset holds every character of the zh column of the terms file, plus the space, the digits, the Latin letters,
 ASCII and common CJK punctuation (numbers, units and names are drawn in it too). Run it again after the zh column
@@ -20,7 +20,9 @@ import tempfile
 
 REPO = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 CONTENT = os.path.join(REPO, "src", "Flipside", "content")
-SOURCE = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc"
+NOTO = "/usr/share/fonts/opentype/noto"
+# The font made from each collection of Debian's fonts-noto-cjk.
+FONTS = [("NotoSansCJK-Regular.ttc", "body-zh.otf"), ("NotoSansCJK-Bold.ttc", "heading-zh.otf")]
 # In the collection: 0 JP, 1 KR, 2 SC (simplified Chinese), 3 TC, 4 HK.
 SIMPLIFIED_CHINESE = 2
 LICENCE_SOURCE = "/usr/share/doc/fonts-noto-cjk/copyright"
@@ -56,7 +58,8 @@ def licence_text(copyright_path, font_copyright):
         text = line[1:] if line.startswith(" ") else line
         body.append("" if text == "." else text)
     return (
-        "body-zh.otf is Noto Sans CJK SC Regular (Noto Sans SC), subset to the characters the game uses.\n"
+        "body-zh.otf and heading-zh.otf are Noto Sans CJK SC (Noto Sans SC) Regular and Bold, subset to the characters\n"
+        "the game uses.\n"
         f"{font_copyright}\n\n"
         "This Font Software is licensed under the SIL Open Font License, Version 1.1, copied below.\n\n"
         + "\n".join(body).strip()
@@ -85,40 +88,43 @@ def font_copyright(path, pyftsubset):
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--terms", default=os.path.join(CONTENT, "localization", "terms.csv"))
-    parser.add_argument("--source", default=SOURCE)
-    parser.add_argument("--out", default=os.path.join(CONTENT, "fonts", "body-zh.otf"))
-    parser.add_argument("--licence", default=os.path.join(CONTENT, "fonts", "OFL-NotoSansCJK.txt"))
+    parser.add_argument("--source-dir", default=NOTO, help="folder of the Noto Sans CJK collections")
+    parser.add_argument("--out-dir", default=os.path.join(CONTENT, "fonts"))
     args = parser.parse_args()
 
     pyftsubset = shutil.which("pyftsubset")
     if pyftsubset is None:
         sys.exit("pyftsubset not found: apt-get install fonttools")
-    if not os.path.exists(args.source):
-        sys.exit(f"{args.source} not found: apt-get install fonts-noto-cjk")
 
     chars = zh_characters(args.terms) | set(ASCII) | set(CJK_PUNCTUATION) | set(EXTRA)
     with tempfile.NamedTemporaryFile("w", encoding="utf-8", suffix=".txt", delete=False) as f:
         f.write("".join(sorted(chars)))
         text_file = f.name
     try:
-        subprocess.run(
-            [pyftsubset, args.source,
-             f"--font-number={SIMPLIFIED_CHINESE}",
-             f"--text-file={text_file}",
-             f"--output-file={args.out}",
-             "--layout-features=kern,liga,locl,palt,vert",
-             "--name-IDs=*", "--name-languages=*",
-             "--notdef-outline", "--drop-tables+=VORG,vhea,vmtx,BASE"],
-            check=True)
+        for collection, name in FONTS:
+            source = os.path.join(args.source_dir, collection)
+            if not os.path.exists(source):
+                sys.exit(f"{source} not found: apt-get install fonts-noto-cjk")
+            out = os.path.join(args.out_dir, name)
+            subprocess.run(
+                [pyftsubset, source,
+                 f"--font-number={SIMPLIFIED_CHINESE}",
+                 f"--text-file={text_file}",
+                 f"--output-file={out}",
+                 "--layout-features=kern,liga,locl,palt",
+                 "--name-IDs=*", "--name-languages=*",
+                 "--notdef-outline", "--drop-tables+=VORG,vhea,vmtx,BASE"],
+                check=True)
+            print(f"{out}: {os.path.getsize(out)} bytes")
     finally:
         os.unlink(text_file)
 
-    if os.path.exists(LICENCE_SOURCE):
-        with open(args.licence, "w", encoding="utf-8") as f:
-            f.write(licence_text(LICENCE_SOURCE, font_copyright(args.source, pyftsubset)))
+    first = os.path.join(args.source_dir, FONTS[0][0])
+    with open(os.path.join(args.out_dir, "OFL-NotoSansCJK.txt"), "w", encoding="utf-8") as f:
+        f.write(licence_text(LICENCE_SOURCE, font_copyright(first, pyftsubset)))
 
     cjk = sum(1 for c in chars if ord(c) >= 0x2E80)
-    print(f"{args.out}: {len(chars)} characters ({cjk} CJK), {os.path.getsize(args.out)} bytes")
+    print(f"{len(chars)} characters, {cjk} of them CJK")
 
 
 if __name__ == "__main__":
