@@ -5,7 +5,7 @@ namespace Flipside.Engine;
 /// <summary>The process-wide log: to the console (standard error) and, once a data folder is set, to flipside.log in it.</summary>
 public static class Log
 {
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
     private static StreamWriter? file;
     private static string? filePath;
 
@@ -21,7 +21,7 @@ public static class Log
     /// <summary>Opens (appending) flipside.log in the given folder; closes any earlier file.</summary>
     public static void OpenFile(string dataDirectory)
     {
-        lock (gate)
+        lock (Gate)
         {
             DisposeQuietly();
             Directory.CreateDirectory(dataDirectory);
@@ -34,7 +34,7 @@ public static class Log
     /// <summary>Closes the log file, if one is open.</summary>
     public static void CloseFile()
     {
-        lock (gate)
+        lock (Gate)
         {
             DisposeQuietly();
         }
@@ -61,7 +61,7 @@ public static class Log
         }
 
         var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
-        lock (gate)
+        lock (Gate)
         {
             if (ToConsole)
             {

@@ -25,9 +25,6 @@ public sealed class LocalizationPackage
     private int currentColumn = -1;
     private int fallbackColumn = -1;
 
-    /// <summary>The package the game uses; the scene assembly sets it, and every reset of the game's statics replaces it with an empty one.</summary>
-    public static LocalizationPackage Instance { get; set; } = new();
-
     /// <summary>Raised after the current language changed or a re-localisation was forced, once the registered texts show it.</summary>
     public event Action? Localized;
 

@@ -9,7 +9,7 @@ public sealed class LocalizationParameters : ILocalizationParamsProvider
     /// <summary>Joins the package's parameter providers (once) and shows every text again with the values.</summary>
     public void OnEnable()
     {
-        var package = LocalizationPackage.Instance;
+        var package = Localization.Package;
         if (!package.ParameterProviders.Contains(this))
         {
             package.ParameterProviders.Add(this);
@@ -18,7 +18,7 @@ public sealed class LocalizationParameters : ILocalizationParamsProvider
     }
 
     /// <summary>Leaves the package's parameter providers.</summary>
-    public void OnDisable() => LocalizationPackage.Instance.ParameterProviders.Remove(this);
+    public void OnDisable() => Localization.Package.ParameterProviders.Remove(this);
 
     /// <inheritdoc />
     public string? GetParameterValue(string param) =>

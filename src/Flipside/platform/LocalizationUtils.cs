@@ -12,12 +12,12 @@ public static class LocalizationUtils
     public const string BodyFontTerm = "FONTS/BODY_FONT";
 
     /// <summary>The code for the device's language: zh, fr, pt or es for those languages, en for every other.</summary>
-    public static string GetSystemLocalizationCode() => DeviceLanguage.CodeFor(LocalizationPackage.Instance.SystemLocale());
+    public static string GetSystemLocalizationCode() => DeviceLanguage.CodeFor(Localization.Package.SystemLocale());
 
     /// <summary>The codes of the package's languages that players may choose, in the package's order.</summary>
     public static string[] GetLanguageCodes()
     {
-        var languages = LocalizationPackage.Instance.Languages;
+        var languages = Localization.Package.Languages;
         var codes = new List<string>(languages.Count);
         foreach (var language in languages)
         {
@@ -41,7 +41,7 @@ public static class LocalizationUtils
             code = system;
         }
 
-        var package = LocalizationPackage.Instance;
+        var package = Localization.Package;
         if (package.CurrentLanguageCode != code)
         {
             package.CurrentLanguageCode = code;
@@ -54,7 +54,7 @@ public static class LocalizationUtils
     public static void SetCurrentLanguage(string code)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(code);
-        LocalizationPackage.Instance.CurrentLanguageCode = code;
+        Localization.Package.CurrentLanguageCode = code;
         if (GameServices.Preferences is not { } preferences)
         {
             return;
@@ -74,9 +74,9 @@ public static class LocalizationUtils
 
     /// <summary>A localised asset of a kind by name: the package's own, then its resource loader's; null for an empty name or no match.</summary>
     public static T? FindTranslatedObject<T>(string? value)
-        where T : class => LocalizationPackage.Instance.FindAsset<T>(value);
+        where T : class => Localization.Package.FindAsset<T>(value);
 
     /// <summary>The body font of the current language (the asset that "FONTS/BODY_FONT" names), or null when there is none.</summary>
     public static FontAsset? BodyFont() =>
-        FindTranslatedObject<FontAsset>(LocalizationPackage.Instance.TryGetTranslation(BodyFontTerm));
+        FindTranslatedObject<FontAsset>(Localization.Package.TryGetTranslation(BodyFontTerm));
 }

@@ -206,7 +206,7 @@ public sealed partial class GameController : Component
 
         scroller?.Tick(dt);
         player?.Tick(dt);
-        spawner?.Tick(dt);
+        spawner?.Tick();
     }
 
     /// <summary>Starts a run; restarted is true when it follows the previous run without the title screen.</summary>

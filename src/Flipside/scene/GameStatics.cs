@@ -20,6 +20,6 @@ internal static class GameStatics
         RunnerController2D.ResetInstance();
         BlockSpawner.ResetInstance();
         BlockPool.ResetInstance();
-        LocalizationPackage.Instance = new LocalizationPackage();
+        Localization.Reset();
     }
 }

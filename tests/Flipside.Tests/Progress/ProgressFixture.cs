@@ -18,7 +18,7 @@ internal sealed class ProgressFixture : IDisposable
         Preferences = new PreferencesStore(Folder);
         Record = new GameInfo();
         GameInfo.GameInstance = Record;
-        GameServices.Configure(Preferences, Queue, platform ?? new DesktopGameServicesPlatform(), Password);
+        GameServices.Configure(Preferences, Queue, platform ?? DesktopGameServicesPlatform.ForDataFolder(Preferences, null), Password);
     }
 
     public string Folder { get; }
@@ -43,7 +43,7 @@ internal sealed class ProgressFixture : IDisposable
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
         GameServices.Reset();
         Preferences = new PreferencesStore(Folder);
-        GameServices.Configure(Preferences, Queue, new DesktopGameServicesPlatform(), Password);
+        GameServices.Configure(Preferences, Queue, DesktopGameServicesPlatform.ForDataFolder(Preferences, null), Password);
         return Restart();
     }
 
@@ -70,7 +70,11 @@ internal sealed class ProgressFixture : IDisposable
         return stored.Length == 0 ? null : AESHMAC.SimpleDecryptWithPassword(stored, Password);
     }
 
-    public static GameInfo Played()
+    /// <summary>
+    /// A record with every statistic played to its own value (played times that a float holds only approximately, so
+    /// round trips are tested in earnest), holding the given characters, by default two.
+    /// </summary>
+    public static GameInfo Played(params string[] modifiers)
     {
         var info = new GameInfo
         {
@@ -93,7 +97,7 @@ internal sealed class ProgressFixture : IDisposable
             LightSoulsCollected = 301,
             DarkSoulsCollected = 276,
         };
-        info.ModifiersUnlocked.AddRange(["magnet", "ultra_speed"]);
+        info.ModifiersUnlocked.AddRange(modifiers.Length > 0 ? modifiers : ["magnet", "ultra_speed"]);
         return info;
     }
 
