@@ -41,8 +41,8 @@ public sealed class TwoProcessConflictTests : IDisposable
         }
 
         await Task.WhenAll(
-            RunGame("a", "--autoplay", "--frames", "24000", "--seed", "3"),
-            RunGame("b", "--autoplay", "--frames", "24000", "--seed", "11"));
+            RunGame("a", "--autoplay", "--frames", "90000", "--seed", "3"),
+            RunGame("b", "--autoplay", "--frames", "90000", "--seed", "11"));
 
         var saved = machines.Select(m => Assert.Single(new CloudFolder(Path.Combine(root, m, "cloud")).ListVersions(profile.Id, "default"))).ToArray();
         var totals = saved.Select(v => Total(v.Data)).ToArray();
