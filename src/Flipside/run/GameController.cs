@@ -433,6 +433,12 @@ public sealed class GameController : Component
             yield return Wait.For(playerVisual.BlinkOn());
         }
 
+        // The run was ended meanwhile (the game is closing).
+        if (!continuing)
+        {
+            yield break;
+        }
+
         continuing = false;
         isPlaying = true;
         player?.Revive();
@@ -476,6 +482,35 @@ public sealed class GameController : Component
         continueOffered = false;
         restartTask = StartTask(RestartGameCoroutine());
     }
+
+    /// <summary>
+    /// Ends a run that has not ended yet (running, paused, in the rewind of a death or of the pause menu, on the continue
+    /// offer or in a continue's blink-in) at once, as abandoned: it is folded, posted and saved as the pause menu's home
+    /// button would, without the rewind. For a game that is closing; nothing to do at the title or after the run ended.
+    /// </summary>
+    public void AbandonRun()
+    {
+        var underWay = isPlaying || IsEndingLife || continueOffered || continuing;
+        if (!underWay || runFolded)
+        {
+            return;
+        }
+
+        StopTask(endOfLife);
+        if (isPlaying)
+        {
+            StopLife();
+        }
+
+        run.WasCanceledByPlayer = true;
+        continueOffered = false;
+        continuing = false;
+        isPaused = false;
+        EndGame();
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationQuit() => AbandonRun();
 
     /// <summary>Buys the character applied to the runner; false, changing nothing, when the balance is short.</summary>
     public bool UnlockSelectedModifier()
@@ -538,7 +573,8 @@ public sealed class GameController : Component
         }
     }
 
-    private IEnumerator<Wait> EndGameEffect(Action? callback)
+    // The first step of a life's end: the world stops and the record takes what the death leaves behind.
+    private void StopLife()
     {
         isPlaying = false;
         currentSpeed = 0f;
@@ -562,7 +598,11 @@ public sealed class GameController : Component
             run.PartialRegularRunDistance = run.RegularRunDistance;
             run.PartialInvertedRunDistance = run.InvertedRunDistance;
         }
+    }
 
+    private IEnumerator<Wait> EndGameEffect(Action? callback)
+    {
+        StopLife();
         SetMusicLevel(-1f);
         if (playerVisual is not null)
         {
