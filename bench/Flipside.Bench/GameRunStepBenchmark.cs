@@ -40,7 +40,7 @@ public class GameRunStepBenchmark
     public void Cleanup()
     {
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
-        GameServices.Reset();
+        GameStatics.Reset();
         Directory.Delete(dataDirectory, recursive: true);
     }
 

@@ -23,7 +23,7 @@ public class SaveStepBenchmarks
         folder = Path.Combine(Path.GetTempPath(), "flipside-bench", Guid.NewGuid().ToString("N"));
         Log.ToConsole = false;
         scene = new Scene(1);
-        GameServices.Reset();
+        GameStatics.Reset();
         GameServices.Configure(new PreferencesStore(folder), scene.GameThread);
         GameInfo.GameInstance = TypicalRecord.Make();
         using (scene.BeginBatch())
@@ -46,7 +46,7 @@ public class SaveStepBenchmarks
     public void Cleanup()
     {
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
-        GameServices.Reset();
+        GameStatics.Reset();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);

@@ -55,6 +55,12 @@ internal static class GameHost
                 var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
                 EndSession(scene);
 
+                // The player must hear it once, plainly, when this session's progress is not on the disk.
+                if (preferences.HasUnsavedChanges)
+                {
+                    error.WriteLine($"flipside: the progress of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
+                }
+
                 if (options.Report && result == 0)
                 {
                     output.WriteLine(RunReport.Build(meter, scene));
@@ -118,7 +124,6 @@ internal static class GameHost
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
-            Step = options.Step,
         });
     }
 

@@ -11,12 +11,18 @@ internal sealed class RunMeter
 {
     private const double SteadyStateAfterSeconds = 1.0;
 
+    // The first frames load shaders and fonts and warm the driver up; the CPU figure counts what follows.
+    private const int WarmUpFrames = 120;
+
     private readonly TimingHistogram stepTimes = new();
     private readonly TimingHistogram renderTimes = new();
     private readonly int gen0AtStart = GC.CollectionCount(0);
     private long stepStart;
     private long allocatedAtStepStart;
     private long renderStart;
+    private TimeSpan cpuAtWarmUp;
+    private TimeSpan cpuAtEnd;
+    private long framesAtEnd;
 
     /// <summary>Steps measured.</summary>
     public long Steps => stepTimes.Count;
@@ -54,7 +60,36 @@ internal sealed class RunMeter
     public void BeginRender() => renderStart = Stopwatch.GetTimestamp();
 
     /// <summary>Call once the frame is presented.</summary>
-    public void EndRender() => renderTimes.Add(Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds);
+    public void EndRender()
+    {
+        renderTimes.Add(Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds);
+        if (renderTimes.Count == WarmUpFrames)
+        {
+            cpuAtWarmUp = ProcessCpuTime();
+        }
+    }
+
+    /// <summary>Call once the last frame is drawn, before the window closes (closing costs CPU that no frame used).</summary>
+    public void EndFrames()
+    {
+        framesAtEnd = renderTimes.Count;
+        if (framesAtEnd > WarmUpFrames)
+        {
+            cpuAtEnd = ProcessCpuTime();
+        }
+    }
+
+    /// <summary>
+    /// CPU time of the whole process (every thread, the driver's included) per frame drawn after the first 120, in ms;
+    /// 0 when fewer were drawn. Unlike wall times it barely moves when other work shares the machine.
+    /// </summary>
+    public double CpuMsPerFrame => framesAtEnd > WarmUpFrames ? (cpuAtEnd - cpuAtWarmUp).TotalMilliseconds / (framesAtEnd - WarmUpFrames) : 0;
+
+    private static TimeSpan ProcessCpuTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
 
     /// <summary>Median wall time of a step in ms.</summary>
     public double StepMsMedian => stepTimes.Percentile(0.5);

@@ -10,7 +10,7 @@ internal static class RunReport
     /// <summary>Every key of the line, in the order written.</summary>
     public static readonly IReadOnlyList<string> Keys =
     [
-        "steps", "seconds", "renderedFrames", "stepMsMedian", "stepMsP99", "renderMsMedian", "renderMsP99",
+        "steps", "seconds", "renderedFrames", "stepMsMedian", "stepMsP99", "renderMsMedian", "renderMsP99", "cpuMsPerFrame",
         "allocatedBytesPerStep", "gen0Collections", "sceneObjects", "runs", "deaths", "distance", "souls",
         "runCount", "soulsAvailable", "longestRunDistance",
     ];
@@ -19,7 +19,7 @@ internal static class RunReport
     public static string Build(RunMeter meter, Scene scene)
     {
         var tally = scene.FindObjectOfType<RunTally>(includeInactive: true);
-        var progress = ProgressFigures.Read(scene);
+        var progress = ProgressFigures.Read();
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -31,6 +31,7 @@ internal static class RunReport
             json.WriteNumber("stepMsP99", Math.Round(meter.StepMsP99, 3));
             json.WriteNumber("renderMsMedian", Math.Round(meter.RenderMsMedian, 3));
             json.WriteNumber("renderMsP99", Math.Round(meter.RenderMsP99, 3));
+            json.WriteNumber("cpuMsPerFrame", Math.Round(meter.CpuMsPerFrame, 3));
             json.WriteNumber("allocatedBytesPerStep", Math.Round(meter.AllocatedBytesPerStep, 1));
             json.WriteNumber("gen0Collections", meter.Gen0Collections);
             json.WriteNumber("sceneObjects", scene.CountObjects());

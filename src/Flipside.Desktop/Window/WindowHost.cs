@@ -81,6 +81,7 @@ internal static class WindowHost
 
             if (shot is { } image)
             {
+                meter.EndFrames();
                 return WriteScreenshot(image, options.ScreenshotPath!);
             }
 
@@ -89,6 +90,8 @@ internal static class WindowHost
                 break;
             }
         }
+
+        meter.EndFrames();
 
         // Closing the window is the player quitting, like the game's own quit.
         if (window.CloseRequested)

@@ -19,6 +19,7 @@ namespace Flipside.Engine;
 public abstract class Component
 {
     private bool enabled = true;
+    private bool isEnabledCalled;
 
     /// <summary>The object the component is on.</summary>
     public GameObject GameObject { get; internal set; } = null!;
@@ -75,9 +76,31 @@ public abstract class Component
 
     internal bool IsStarted { get; set; }
 
-    internal bool IsEnabledCalled { get; set; }
+    // True between OnEnable and OnDisable: exactly while the scene's per-step passes must see the component.
+    internal bool IsEnabledCalled
+    {
+        get => isEnabledCalled;
+        set
+        {
+            isEnabledCalled = value;
+            if (value)
+            {
+                GameObject.Scene.JoinPasses(this);
+            }
+            else
+            {
+                GameObject.Scene.LeavePasses();
+            }
+        }
+    }
+
+    // Whether the scene's pass list holds the component (it may lag behind activity until the end of the step).
+    internal bool InPasses { get; set; }
 
     internal int CreationIndex { get; set; }
+
+    // The slot in the one registry (physics or rendering) that holds this component, or -1.
+    internal int RegistrySlot { get; set; } = -1;
 
     /// <summary>Creation step.</summary>
     protected internal virtual void Awake()

@@ -1,12 +1,14 @@
 using System.Numerics;
+using System.Reflection;
 
 namespace Flipside.Engine;
 
 /// <summary>
 /// One scene: its objects, the components in creation order, its clocks, random generator, frame tasks, tweens, physics,
 /// input and interface. <see cref="Step"/> runs one fixed step:
-/// drain the game-thread queue; the interface handles pointer input; first-frame steps of components not yet started;
-/// per-step calls; frame tasks; tweens; late per-step calls; destruction of objects requested during the step; input of the step cleared.
+/// advance the clocks; drain the game-thread queue; the interface handles pointer input; first-frame steps of components
+/// not yet started; per-step calls; frame tasks; tweens; particle emitters; late per-step calls; destruction of objects
+/// requested during the step; the per-step passes updated for components enabled or disabled; input of the step cleared.
 /// </summary>
 public sealed class Scene
 {
@@ -14,6 +16,16 @@ public sealed class Scene
     private readonly List<Component> components = new();
     private readonly List<Component> awakeQueue = new();
     private readonly List<GameObject> destroyQueue = new();
+
+    // The per-step passes see only enabled components on active objects, in creation order. New components append to
+    // passList; components enabled again wait in passJoiners (sorted) and are merged in at the end of the step, when the
+    // ones that left are dropped, so parking and lending objects costs nothing per step and O(1) per component.
+    private List<Component> passList = new();
+    private List<Component> passSpare = new();
+    private readonly List<Component> passJoiners = new();
+    private int joinerCursor = int.MaxValue;
+    private bool passesDirty;
+    private readonly Dictionary<Type, bool> stepCallsByType = new();
     private int batchDepth;
     private int flushDepth;
     private int creationCounter;
@@ -26,8 +38,8 @@ public sealed class Scene
         Time = new SceneTime();
         Random = new SharedRandom(seed);
         Tasks = new TaskScheduler(this);
-        Tweens = new Tweener(this);
-        Physics = new Physics2D(this);
+        Tweens = new Tweener();
+        Physics = new Physics2D();
         Input = new InputState();
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);
@@ -229,40 +241,12 @@ public sealed class Scene
         GameThread.Drain();
         Ui.ProcessInput();
 
-        var count = components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (!c.IsStarted && c.IsAwake && c.IsActiveAndEnabled)
-            {
-                c.IsStarted = true;
-                Guard(c, static x => x.Start());
-            }
-        }
-
-        count = components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c.IsStarted && c.IsActiveAndEnabled)
-            {
-                c.Update();
-            }
-        }
-
+        RunPass(StepPass.Start);
+        RunPass(StepPass.Update);
         Tasks.Tick();
         Tweens.Tick(deltaTime);
         Rendering.TickEmitters(deltaTime);
-
-        count = components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c.IsStarted && c.IsActiveAndEnabled)
-            {
-                c.LateUpdate();
-            }
-        }
+        RunPass(StepPass.LateUpdate);
 
         ProcessDestroyQueue();
         if (componentsDirty)
@@ -271,7 +255,172 @@ public sealed class Scene
             componentsDirty = false;
         }
 
+        RebuildPasses();
+
         Input.EndStep();
+    }
+
+    private enum StepPass
+    {
+        Start,
+        Update,
+        LateUpdate,
+    }
+
+    private void RunPass(StepPass pass)
+    {
+        // Components made during the pass wait for the next one, as components enabled again behind the cursor do.
+        var limit = creationCounter;
+        var i = 0;
+        var visited = -1;
+        joinerCursor = 0;
+        while (true)
+        {
+            var a = i < passList.Count ? passList[i] : null;
+            var b = joinerCursor < passJoiners.Count ? passJoiners[joinerCursor] : null;
+            Component c;
+            if (b is null || (a is not null && a.CreationIndex < b.CreationIndex))
+            {
+                if (a is null)
+                {
+                    break;
+                }
+
+                c = a;
+                i++;
+            }
+            else
+            {
+                c = b;
+                joinerCursor++;
+            }
+
+            if (c.CreationIndex >= limit)
+            {
+                break;
+            }
+
+            // A component switched back on behind the pass waits for the next step.
+            if (c.CreationIndex < visited)
+            {
+                continue;
+            }
+
+            visited = c.CreationIndex;
+            switch (pass)
+            {
+                case StepPass.Start:
+                    if (!c.IsStarted && c.IsAwake && c.IsActiveAndEnabled)
+                    {
+                        c.IsStarted = true;
+                        Guard(c, static x => x.Start());
+                    }
+
+                    break;
+                case StepPass.Update:
+                    if (c.IsStarted && c.IsActiveAndEnabled)
+                    {
+                        c.Update();
+                    }
+
+                    break;
+                default:
+                    if (c.IsStarted && c.IsActiveAndEnabled)
+                    {
+                        c.LateUpdate();
+                    }
+
+                    break;
+            }
+        }
+
+        joinerCursor = int.MaxValue;
+    }
+
+    internal void JoinPasses(Component c)
+    {
+        if (c.InPasses || !HasStepCalls(c))
+        {
+            return;
+        }
+
+        c.InPasses = true;
+        if (passList.Count == 0 || passList[^1].CreationIndex < c.CreationIndex)
+        {
+            passList.Add(c);
+            return;
+        }
+
+        var at = passJoiners.Count;
+        while (at > 0 && passJoiners[at - 1].CreationIndex > c.CreationIndex)
+        {
+            at--;
+        }
+
+        passJoiners.Insert(at, c);
+        if (at < joinerCursor && joinerCursor != int.MaxValue)
+        {
+            joinerCursor++;
+        }
+
+        passesDirty = true;
+    }
+
+    internal void LeavePasses() => passesDirty = true;
+
+    // Colliders, renderers and other data-only components have no per-step calls: the passes never need to see them.
+    private bool HasStepCalls(Component c)
+    {
+        var type = c.GetType();
+        if (!stepCallsByType.TryGetValue(type, out var has))
+        {
+            has = Overrides(type, nameof(Component.Start)) || Overrides(type, nameof(Component.Update)) || Overrides(type, nameof(Component.LateUpdate));
+            stepCallsByType.Add(type, has);
+        }
+
+        return has;
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    private void RebuildPasses()
+    {
+        if (!passesDirty)
+        {
+            return;
+        }
+
+        passesDirty = false;
+        var merged = passSpare;
+        merged.Clear();
+        int i = 0, j = 0;
+        while (i < passList.Count || j < passJoiners.Count)
+        {
+            Component c;
+            if (j >= passJoiners.Count || (i < passList.Count && passList[i].CreationIndex < passJoiners[j].CreationIndex))
+            {
+                c = passList[i++];
+            }
+            else
+            {
+                c = passJoiners[j++];
+            }
+
+            if (c.IsEnabledCalled && !c.IsDestroyed)
+            {
+                merged.Add(c);
+            }
+            else
+            {
+                c.InPasses = false;
+            }
+        }
+
+        passJoiners.Clear();
+        passSpare = passList;
+        passSpare.Clear();
+        passList = merged;
     }
 
     /// <summary>Tells every active component that the application paused or resumed.</summary>

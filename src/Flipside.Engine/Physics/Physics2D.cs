@@ -8,14 +8,10 @@ public sealed class Physics2D
     /// <summary>A mask with every layer.</summary>
     public const int AllLayers = ~0;
 
-    private readonly List<Collider2D> colliders = new();
+    private readonly ComponentRegistry<Collider2D> colliders = new();
     private readonly string?[] layerNames = new string?[32];
 
-    internal Physics2D(Scene scene)
-    {
-        _ = scene;
-        layerNames[0] = "Default";
-    }
+    internal Physics2D() => layerNames[0] = "Default";
 
     /// <summary>How many colliders queries see.</summary>
     public int ColliderCount => colliders.Count;
@@ -64,13 +60,8 @@ public sealed class Physics2D
         return mask;
     }
 
-    internal void Register(Collider2D c)
-    {
-        if (!colliders.Contains(c))
-        {
-            colliders.Add(c);
-        }
-    }
+    // Lending or parking a block enables or disables its colliders: constant time, whatever the size of the world.
+    internal void Register(Collider2D c) => colliders.Add(c);
 
     internal void Unregister(Collider2D c) => colliders.Remove(c);
 
@@ -90,10 +81,10 @@ public sealed class Physics2D
         Collider2D? best = null;
         var bestDistance = float.PositiveInfinity;
         var bestNormal = Vector2.Zero;
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < colliders.SlotCount; i++)
         {
-            var c = colliders[i];
-            if ((layerMask & (1 << c.Layer)) == 0)
+            var c = colliders.SlotAt(i);
+            if (c is null || (layerMask & (1 << c.Layer)) == 0)
             {
                 continue;
             }
@@ -125,10 +116,10 @@ public sealed class Physics2D
 
         var dir = direction / MathF.Sqrt(lengthSq);
         var count = 0;
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < colliders.SlotCount; i++)
         {
-            var c = colliders[i];
-            if ((layerMask & (1 << c.Layer)) == 0 || !c.Raycast(origin, dir, distance, out var d, out var n))
+            var c = colliders.SlotAt(i);
+            if (c is null || (layerMask & (1 << c.Layer)) == 0 || !c.Raycast(origin, dir, distance, out var d, out var n))
             {
                 continue;
             }
@@ -162,10 +153,10 @@ public sealed class Physics2D
     public int OverlapCircle(Vector2 point, float radius, Collider2D[] results, int layerMask = AllLayers)
     {
         var count = 0;
-        for (var i = 0; i < colliders.Count && count < results.Length; i++)
+        for (var i = 0; i < colliders.SlotCount && count < results.Length; i++)
         {
-            var c = colliders[i];
-            if ((layerMask & (1 << c.Layer)) != 0 && c.OverlapsCircle(point, radius))
+            var c = colliders.SlotAt(i);
+            if (c is not null && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsCircle(point, radius))
             {
                 results[count++] = c;
             }
@@ -177,10 +168,10 @@ public sealed class Physics2D
     /// <summary>The first collider that holds a point, or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers)
     {
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < colliders.SlotCount; i++)
         {
-            var c = colliders[i];
-            if ((layerMask & (1 << c.Layer)) != 0 && c.OverlapsCircle(point, 0f))
+            var c = colliders.SlotAt(i);
+            if (c is not null && (layerMask & (1 << c.Layer)) != 0 && c.OverlapsCircle(point, 0f))
             {
                 return c;
             }

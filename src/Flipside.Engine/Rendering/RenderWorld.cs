@@ -3,8 +3,9 @@ namespace Flipside.Engine;
 /// <summary>What the host draws: the enabled sprite renderers, particle emitters and cameras of a scene.</summary>
 public sealed class RenderWorld
 {
-    private readonly List<SpriteRenderer> sprites = new();
-    private readonly List<ParticleEmitter> emitters = new();
+    // Indexed sets: enabling or disabling a renderer costs the same however many others there are.
+    private readonly ComponentRegistry<SpriteRenderer> sprites = new();
+    private readonly ComponentRegistry<ParticleEmitter> emitters = new();
     private readonly List<Camera> cameras = new();
 
     /// <summary>Enabled sprite renderers on active objects.</summary>
@@ -47,9 +48,9 @@ public sealed class RenderWorld
 
     internal void TickEmitters(float dt)
     {
-        for (var i = 0; i < emitters.Count; i++)
+        for (var i = 0; i < emitters.SlotCount; i++)
         {
-            emitters[i].Simulate(dt);
+            emitters.SlotAt(i)?.Simulate(dt);
         }
     }
 }

@@ -250,7 +250,7 @@ public sealed class RunnerController2D : Component
         velocity = Vector3.Zero;
     }
 
-    /// <summary>Forgets the scene's runner (tests share the process).</summary>
+    /// <summary>Forgets the scene's runner; part of <see cref="GameStatics.Reset"/>.</summary>
     internal static void ResetInstance() => instance = null;
 
     private void ComputeJumpPhysics()

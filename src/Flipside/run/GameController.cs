@@ -7,20 +7,15 @@ namespace Flipside;
 /// scroller, the runner and the spawner in that order; steps the speed along the progression; plays the end-of-life
 /// sequence; carries out continues, restarts and abandoned runs; folds a finished run into the progress record exactly
 /// once, posts the score and saves. It also serves the back key through a stack of callbacks that the screens push and pop.
+/// The progression's arithmetic is <see cref="SpeedProgression"/>; the end of a life and what follows it are in
+/// GameController.EndOfLife.cs.
 /// </summary>
-public sealed class GameController : Component
+public sealed partial class GameController : Component
 {
     /// <summary>Metres per world unit.</summary>
     public const float RunScaleFactor = 0.7f;
 
     private readonly Stack<Action> returnCallbacks = new();
-    private readonly Action endGameCallback;
-    private readonly Action restartGameCallback;
-    private readonly Action<Collider2D> playerHitObstacleHandler;
-    private readonly Action<Collider2D> playerHitCollectibleHandler;
-    private readonly Action playerJumpedHandler;
-    private readonly Action blockDestroyedHandler;
-    private readonly Action gameLoadedHandler;
 
     private GameInfo progress = null!;
     private RunInfo run;
@@ -35,9 +30,7 @@ public sealed class GameController : Component
     private bool continueOffered;
     private bool runFolded;
     private bool continuing;
-    private float speedIncrementTime;
-    private float pausedTimespan;
-    private float pauseTime;
+    private SpeedProgression progression;
 
     /// <summary>Start speed of the progression, world units per second.</summary>
     public float initialSpeed = 8f;
@@ -74,18 +67,6 @@ public sealed class GameController : Component
 
     /// <summary>The in-run music; receives the "Level" parameter.</summary>
     public AudioEventEmitter? gameMusicEmmiter;
-
-    /// <summary>Creates the controller with its default settings.</summary>
-    public GameController()
-    {
-        endGameCallback = EndGame;
-        restartGameCallback = RestartGame;
-        playerHitObstacleHandler = PlayerHitObstacle;
-        playerHitCollectibleHandler = PlayerHitCollectible;
-        playerJumpedHandler = PlayerJumped;
-        blockDestroyedHandler = IncrementSpeed;
-        gameLoadedHandler = OnGameLoaded;
-    }
 
     /// <summary>Every running frame, after the distance grew: the run's whole metres.</summary>
     public event Action<float>? DistanceTraveledUpdated;
@@ -133,7 +114,7 @@ public sealed class GameController : Component
     public bool hasExtraLife { get; private set; }
 
     /// <summary>The progression value: 0 at run start, never above 1.</summary>
-    public float speedScale { get; private set; }
+    public float speedScale => progression.SpeedScale;
 
     /// <summary>An end-of-life sequence is under way.</summary>
     public bool IsEndingLife => endOfLife is { IsRunning: true };
@@ -156,7 +137,7 @@ public sealed class GameController : Component
         var scene = Scene;
         returnCallbacks.Push(scene.Quit);
 
-        GameServices.GameLoaded += gameLoadedHandler;
+        GameServices.GameLoaded += OnGameLoaded;
         GameServices.Setup(_ => GameServices.LoadGame());
     }
 
@@ -166,48 +147,37 @@ public sealed class GameController : Component
         colorMixer = Scene.FindObjectOfType<ColorMixer>();
         if (player is not null)
         {
-            player.HitObstacle += playerHitObstacleHandler;
-            player.HitCollectible += playerHitCollectibleHandler;
-            player.Jumped += playerJumpedHandler;
+            player.HitObstacle += PlayerHitObstacle;
+            player.HitCollectible += PlayerHitCollectible;
+            player.Jumped += PlayerJumped;
             if (modifiers.Length > 0)
             {
                 player.ApplyModifier(modifiers[0]);
             }
         }
 
-        if (spawner is not null)
-        {
-            spawner.BlockDestroyed += blockDestroyedHandler;
-        }
+        spawner?.BlockDestroyed += IncrementSpeed;
+        scroller?.rollSpeed = 0f;
 
-        if (scroller is not null)
-        {
-            scroller.rollSpeed = 0f;
-        }
-
-        if (cameraController is not null && player is not null)
+        if (player is not null)
         {
             var p = player.Transform.Position;
-            StartTask(cameraController.Zoom(zoomInFactor, 0f));
-            StartTask(cameraController.Move(p.X, p.Y, 0f));
+            Frame(zoomInFactor, p.X, p.Y, 0f);
         }
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        GameServices.GameLoaded -= gameLoadedHandler;
+        GameServices.GameLoaded -= OnGameLoaded;
         if (player is not null)
         {
-            player.HitObstacle -= playerHitObstacleHandler;
-            player.HitCollectible -= playerHitCollectibleHandler;
-            player.Jumped -= playerJumpedHandler;
+            player.HitObstacle -= PlayerHitObstacle;
+            player.HitCollectible -= PlayerHitCollectible;
+            player.Jumped -= PlayerJumped;
         }
 
-        if (spawner is not null)
-        {
-            spawner.BlockDestroyed -= blockDestroyedHandler;
-        }
+        spawner?.BlockDestroyed -= IncrementSpeed;
 
         if (GameInfo.GameInstance == progress)
         {
@@ -231,24 +201,12 @@ public sealed class GameController : Component
         }
 
         var dt = Time.DeltaTime;
-        var inverted = player is { isInverted: true };
-        var metres = currentSpeed * RunScaleFactor * dt;
-        if (inverted)
-        {
-            run.InvertedRunDistance += metres;
-            run.InvertedPlayedTime += dt;
-        }
-        else
-        {
-            run.RegularRunDistance += metres;
-            run.RegularPlayedTime += dt;
-        }
-
+        run.AddRunning(player is { isInverted: true }, currentSpeed * RunScaleFactor * dt, dt);
         DistanceTraveledUpdated?.Invoke(run.RoundedRunDistance);
 
         scroller?.Tick(dt);
         player?.Tick(dt);
-        spawner?.Tick(dt);
+        spawner?.Tick();
     }
 
     /// <summary>Starts a run; restarted is true when it follows the previous run without the title screen.</summary>
@@ -263,18 +221,11 @@ public sealed class GameController : Component
 
         isPlaying = true;
         isPaused = false;
-        speedScale = 0f;
-        speedIncrementTime = Time.SinceLoad;
-
-        // A pause of the previous run may not have met a speed step since; its seconds must not count against this one.
-        pausedTimespan = 0f;
+        progression = SpeedProgression.StartedAt(Time.SinceLoad);
         hasExtraLife = true;
 
         player?.Revive();
-        if (spawner is not null)
-        {
-            spawner.colorMixBlockSpawnTime = Time.SinceLoad;
-        }
+        spawner?.colorMixBlockSpawnTime = Time.SinceLoad;
 
         GameStarted?.Invoke();
         IncrementSpeed(true);
@@ -293,27 +244,19 @@ public sealed class GameController : Component
             progress.HasCompletedTutorial = true;
         }
 
-        var now = Time.SinceLoad;
-        speedScale = MathF.Min(1f, speedScale + ((now - speedIncrementTime - pausedTimespan) / secondsUntilMaxSpeed));
-        speedIncrementTime = now;
-        pausedTimespan = 0f;
+        progression = progression.Step(Time.SinceLoad, secondsUntilMaxSpeed);
         UpdateSpeed();
     }
 
     /// <summary>Sets the running speed from the progression value and the runner's character.</summary>
     public void UpdateSpeed()
     {
-        var f = progressionCurve?.Evaluate(speedScale) ?? speedScale;
-        var t = Math.Clamp(f, 0f, 1f);
         var modifier = player?.modifier;
-        var a = initialSpeed * (modifier?.initialSpeedMultiplier ?? 1f);
-        var b = maxSpeed * (modifier?.maxSpeedMultiplier ?? 1f);
-        currentSpeed = a + ((b - a) * t);
-
-        if (scroller is not null)
-        {
-            scroller.rollSpeed = currentSpeed;
-        }
+        currentSpeed = progression.Speed(
+            progressionCurve,
+            initialSpeed * (modifier?.initialSpeedMultiplier ?? 1f),
+            maxSpeed * (modifier?.maxSpeedMultiplier ?? 1f));
+        scroller?.rollSpeed = currentSpeed;
 
         // A jump lasts as long as the world needs to scroll the jump distance; no speed, no new jump physics.
         if (player is not null && currentSpeed > 0f)
@@ -335,17 +278,10 @@ public sealed class GameController : Component
 
         isPaused = true;
         playerVisual?.StopGame();
-        pauseTime = Time.SinceLoad;
+        progression = progression.Paused(Time.SinceLoad);
         currentSpeed = 0f;
-        if (scroller is not null)
-        {
-            scroller.rollSpeed = 0f;
-        }
-
-        if (player is not null)
-        {
-            player.isDead = true;
-        }
+        scroller?.rollSpeed = 0f;
+        player?.isDead = true;
     }
 
     /// <summary>Unfreezes the run; ignored when it is not frozen.</summary>
@@ -359,158 +295,10 @@ public sealed class GameController : Component
 
         isPaused = false;
         playerVisual?.StartGame();
-        pausedTimespan += Time.SinceLoad - pauseTime;
-        if (player is not null)
-        {
-            player.isDead = false;
-        }
-
+        progression = progression.Resumed(Time.SinceLoad);
+        player?.isDead = false;
         UpdateSpeed();
     }
-
-    /// <summary>Abandons the run from the pause menu; with restart a new run follows, otherwise the run ends.</summary>
-    public void CancelGame(bool restart)
-    {
-        // Only a run under way can be abandoned, and only once: a second rewind would fold and restart twice.
-        if (!isPlaying || IsEndingLife)
-        {
-            return;
-        }
-
-        run.WasCanceledByPlayer = true;
-        endOfLife = StartTask(EndGameEffect(restart ? restartGameCallback : endGameCallback));
-    }
-
-    /// <summary>
-    /// Continues the run after its first death. Paid with souls unless fromVideoAd; returns false and changes nothing when the
-    /// balance is short or no continue is on offer.
-    /// </summary>
-    public bool ContinueGame(bool fromVideoAd)
-    {
-        if (!continueOffered)
-        {
-            return false;
-        }
-
-        if (!fromVideoAd)
-        {
-            if (!progress.ConsumeSouls(ContinueGameSoulsCost))
-            {
-                return false;
-            }
-
-            GameServices.SaveGame();
-        }
-
-        StartTask(ContinueGameCoroutine(fromVideoAd));
-        return true;
-    }
-
-    /// <summary>The continue itself; the screens start it with true after a rewarded video was watched.</summary>
-    public IEnumerator<Wait> ContinueGameCoroutine(bool fromVideoAd)
-    {
-        // Only the offer of a first death can be taken, and only once.
-        if (!continueOffered)
-        {
-            yield break;
-        }
-
-        continueOffered = false;
-        continuing = true;
-        SetMusicLevel(1f);
-        speedIncrementTime = Time.SinceLoad;
-
-        // Seconds paused in the lost life were spent before this clock restart; left in, they would be taken off the
-        // blink-in's seconds and could even push the progression backwards.
-        pausedTimespan = 0f;
-        speedScale *= 0.5f;
-        hasExtraLife = false;
-        run.ExtraLife = fromVideoAd ? RunInfo.ExtraLifeType.VideoAd : RunInfo.ExtraLifeType.Souls;
-        GameAnalytics.GameContinued(fromVideoAd);
-        GameContinued?.Invoke(fromVideoAd);
-        if (playerVisual is not null)
-        {
-            yield return Wait.For(playerVisual.BlinkOn());
-        }
-
-        // The run was ended meanwhile (the game is closing).
-        if (!continuing)
-        {
-            yield break;
-        }
-
-        continuing = false;
-        isPlaying = true;
-        player?.Revive();
-        IncrementSpeed(true);
-        ZoomOut();
-        playerVisual?.StartGame();
-    }
-
-    /// <summary>Ends the run: reports it, folds it into the progress record, posts the score, saves and raises <see cref="GameOver"/>.</summary>
-    public void EndGame()
-    {
-        // Nothing to count under a whole metre; a run that was already folded has already ended; and a run that is
-        // under way or being continued has not ended yet.
-        if (run.RoundedRunDistance == 0 || runFolded || isPlaying || continuing)
-        {
-            return;
-        }
-
-        continueOffered = false;
-        GameAnalytics.GameEnded(run);
-        FoldRun();
-        GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
-        GameServices.SaveGame();
-        if (playerVisual is not null)
-        {
-            StartTask(playerVisual.BlinkOn());
-        }
-
-        GameOver?.Invoke(run.WasCanceledByPlayer);
-    }
-
-    /// <summary>Folds the run (unless it was folded already) and starts a new one after a short blink.</summary>
-    public void RestartGame()
-    {
-        // A second press while the first restart still blinks in would start two runs.
-        if (run.RoundedRunDistance == 0 || restartTask is { IsRunning: true })
-        {
-            return;
-        }
-
-        continueOffered = false;
-        restartTask = StartTask(RestartGameCoroutine());
-    }
-
-    /// <summary>
-    /// Ends a run that has not ended yet (running, paused, in the rewind of a death or of the pause menu, on the continue
-    /// offer or in a continue's blink-in) at once, as abandoned: it is folded, posted and saved as the pause menu's home
-    /// button would, without the rewind. For a game that is closing; nothing to do at the title or after the run ended.
-    /// </summary>
-    public void AbandonRun()
-    {
-        var underWay = isPlaying || IsEndingLife || continueOffered || continuing;
-        if (!underWay || runFolded)
-        {
-            return;
-        }
-
-        StopTask(endOfLife);
-        if (isPlaying)
-        {
-            StopLife();
-        }
-
-        run.WasCanceledByPlayer = true;
-        continueOffered = false;
-        continuing = false;
-        isPaused = false;
-        EndGame();
-    }
-
-    /// <inheritdoc />
-    protected override void OnApplicationQuit() => AbandonRun();
 
     /// <summary>Buys the character applied to the runner; false, changing nothing, when the balance is short.</summary>
     public bool UnlockSelectedModifier()
@@ -527,19 +315,6 @@ public sealed class GameController : Component
         return true;
     }
 
-    private void PlayerHitObstacle(Collider2D collider)
-    {
-        // One end-of-life sequence per life: further hits of the same frame or of the rewind change nothing.
-        if (!isPlaying || IsEndingLife)
-        {
-            return;
-        }
-
-        run.KillingBlock = collider.GameObject.GetComponentInParent<Block>(true);
-        endOfLife = StartTask(EndGameEffect(null));
-        playerVisual?.StopGame();
-    }
-
     private void PlayerHitCollectible(Collider2D collider)
     {
         var coin = collider.GameObject.GetComponent<Coin>();
@@ -548,170 +323,32 @@ public sealed class GameController : Component
             return;
         }
 
-        if (coin.type == Coin.CoinType.Light)
-        {
-            run.LightSouls++;
-        }
-        else
-        {
-            run.DarkSouls++;
-        }
-
+        run.CountSoul(coin.type);
         SoulCollected?.Invoke();
         StartTask(coin.CollectAnimation());
     }
 
-    private void PlayerJumped()
+    private void PlayerJumped() => run.CountJump(player is { isInverted: true });
+
+    private void ZoomOut() => Frame(zoomOutFactor, 0f, 0f, zoomOutDuration);
+
+    // The camera's zoom and move run side by side as tasks of the controller; nothing waits for them.
+    private void Frame(float size, float x, float y, float duration)
     {
-        if (player is { isInverted: true })
+        if (cameraController is not null)
         {
-            run.InvertedJumps++;
-        }
-        else
-        {
-            run.RegularJumps++;
+            StartTask(cameraController.Zoom(size, duration));
+            StartTask(cameraController.Move(x, y, duration));
         }
     }
 
-    // The first step of a life's end: the world stops and the record takes what the death leaves behind.
-    private void StopLife()
+    // The blink-in that nothing waits for.
+    private void BlinkOn()
     {
-        isPlaying = false;
-        currentSpeed = 0f;
-        if (scroller is not null)
-        {
-            scroller.rollSpeed = 0f;
-        }
-
-        if (player is not null)
-        {
-            player.isDead = true;
-        }
-
-        var modifier = player?.modifier;
-        run.SoulMultiplier = modifier?.coinMultiplier ?? 1f;
-        run.IsInvertedDeath = player is { isInverted: true };
-        run.ColorPalette = colorMixer?.currentPalette;
-        run.CharacterModifier = modifier;
-        if (hasExtraLife)
-        {
-            run.PartialRegularRunDistance = run.RegularRunDistance;
-            run.PartialInvertedRunDistance = run.InvertedRunDistance;
-        }
-    }
-
-    private IEnumerator<Wait> EndGameEffect(Action? callback)
-    {
-        StopLife();
-        SetMusicLevel(-1f);
-        if (playerVisual is not null)
-        {
-            yield return Wait.For(playerVisual.BlinkOff());
-        }
-
-        player?.Reset();
-        if (cameraController is not null && player is not null)
-        {
-            var local = player.Transform.LocalPosition;
-            StartTask(cameraController.Zoom(zoomInFactor, zoomInDuration));
-            StartTask(cameraController.Move(local.X, local.Y, zoomInDuration));
-        }
-
-        var resetPosition = spawner?.BeginReset(!progress.HasCompletedTutorial) ?? 0f;
-        if (scroller is not null)
-        {
-            yield return Wait.For(scroller.AnimatedReset(resetPosition));
-        }
-
-        spawner?.EndReset();
-        scroller?.Reset();
-
-        // A life under a whole metre has nothing to fold, score or continue, and EndGame and RestartGame would ignore it,
-        // leaving the screens waiting: a restart starts the new run at once, anything else goes back to the title.
-        if (run.RoundedRunDistance == 0)
-        {
-            if (callback == restartGameCallback)
-            {
-                restartTask = StartTask(RestartGameCoroutine());
-            }
-            else
-            {
-                ReturnToTitle();
-            }
-
-            yield break;
-        }
-
-        if (callback is not null)
-        {
-            if (playerVisual is not null)
-            {
-                StartTask(playerVisual.BlinkOn());
-            }
-
-            callback();
-        }
-        else if (hasExtraLife)
-        {
-            continueOffered = true;
-            ContinueRequested?.Invoke(run.RoundedRunDistance);
-        }
-        else
-        {
-            EndGame();
-        }
-    }
-
-    private IEnumerator<Wait> RestartGameCoroutine()
-    {
-        if (run.RoundedRunDistance > 0)
-        {
-            // The final score screen restarts a run that EndGame has already folded; folding it again would count it twice.
-            if (!runFolded)
-            {
-                FoldRun();
-            }
-
-            GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
-            GameServices.SaveGame();
-        }
-
-        if (playerVisual is not null)
-        {
-            yield return Wait.For(playerVisual.BlinkOn());
-        }
-
-        playerVisual?.StartGame();
-        StartGame(true);
-    }
-
-    private void ReturnToTitle()
-    {
-        continueOffered = false;
-        isPaused = false;
         if (playerVisual is not null)
         {
             StartTask(playerVisual.BlinkOn());
         }
-
-        GameOver?.Invoke(true);
-    }
-
-    private void FoldRun()
-    {
-        runFolded = true;
-        progress.ApplyRun(run);
-    }
-
-    private void ZoomOut()
-    {
-        if (cameraController is null)
-        {
-            return;
-        }
-
-        StartTask(cameraController.Zoom(zoomOutFactor, zoomOutDuration));
-        StartTask(cameraController.Move(0f, 0f, zoomOutDuration));
     }
 
     private void SetMusicLevel(float level) => gameMusicEmmiter?.SetParameter("Level", level);

@@ -13,9 +13,9 @@ public sealed class GameScroller : Component
     public const float ResetDuration = 2f;
 
     /// <summary>The one scroller of the scene.</summary>
-    public static GameScroller? Instance { get; set; }
+    public static GameScroller? Instance { get; private set; }
 
-    /// <summary>Forgets the scene's scroller, between scenes.</summary>
+    /// <summary>Forgets the scene's scroller; part of <see cref="GameStatics.Reset"/>.</summary>
     internal static void ResetInstance() => Instance = null;
 
     /// <summary>Speed along +x in world units per second; the run controller writes its running speed here.</summary>

@@ -94,6 +94,64 @@ public struct RunInfo
     /// <summary>Resets every field to its cleared value.</summary>
     public void Clear() => this = default;
 
+    /// <summary>Adds metres and seconds run to the side the runner is on.</summary>
+    public void AddRunning(bool inverted, float metres, float seconds)
+    {
+        if (inverted)
+        {
+            InvertedRunDistance += metres;
+            InvertedPlayedTime += seconds;
+        }
+        else
+        {
+            RegularRunDistance += metres;
+            RegularPlayedTime += seconds;
+        }
+    }
+
+    /// <summary>Counts one jump on its take-off side.</summary>
+    public void CountJump(bool inverted)
+    {
+        if (inverted)
+        {
+            InvertedJumps++;
+        }
+        else
+        {
+            RegularJumps++;
+        }
+    }
+
+    /// <summary>Counts one soul of its kind.</summary>
+    public void CountSoul(Coin.CoinType type)
+    {
+        if (type == Coin.CoinType.Light)
+        {
+            LightSouls++;
+        }
+        else
+        {
+            DarkSouls++;
+        }
+    }
+
+    /// <summary>
+    /// Notes how a life ended: the character and its soul multiplier, the side, the palette on show; the first life's end
+    /// (while the run still holds its extra life) also keeps the distances as the partial ones.
+    /// </summary>
+    public void RecordLifeEnd(CharacterModifier? modifier, bool inverted, ColorPalette? palette, bool firstLife)
+    {
+        SoulMultiplier = modifier?.coinMultiplier ?? 1f;
+        IsInvertedDeath = inverted;
+        ColorPalette = palette;
+        CharacterModifier = modifier;
+        if (firstLife)
+        {
+            PartialRegularRunDistance = RegularRunDistance;
+            PartialInvertedRunDistance = InvertedRunDistance;
+        }
+    }
+
     private static int Floor(float value) => (int)MathF.Floor(value);
 
     /// <summary>How a run was continued after its first death. The names are sent to analytics as they are spelled.</summary>

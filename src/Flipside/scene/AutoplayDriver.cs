@@ -84,11 +84,7 @@ public sealed class AutoplayDriver : Component
 
     private void OnGameOver(bool toMenu) => Schedule(toMenu ? Pending.Start : Pending.Restart, restartDelay);
 
-    private void OnContinueRequested(float distance)
-    {
-        _ = distance;
-        Schedule(Pending.Decline, declineDelay);
-    }
+    private void OnContinueRequested(float distance) => Schedule(Pending.Decline, declineDelay);
 
     private void Schedule(Pending action, float delay)
     {

@@ -23,7 +23,4 @@ public sealed record GameOptions
 
     /// <summary>The preferences store the saves go to; none opens the one in the data folder. Share the host's, so that one file has one writer.</summary>
     public Engine.PreferencesStore? Preferences { get; init; }
-
-    /// <summary>The fixed step in seconds.</summary>
-    public float Step { get; init; } = Engine.SceneTime.DefaultStep;
 }

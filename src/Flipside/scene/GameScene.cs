@@ -54,13 +54,12 @@ public static class GameScene
         var look = LookAssembly.Load(options.ContentDirectory);
 
         Directory.CreateDirectory(options.DataDirectory);
-        GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
-
         var scene = new Scene(options.Seed);
         TrackLayers.Ensure(scene.Physics);
 
-        // The facade's statics belong to the previous scene until now.
-        GameServices.Reset();
+        // The game's statics belong to the previous scene until now.
+        GameStatics.Reset();
+        GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
         GameServices.Configure(options.Preferences ?? new PreferencesStore(options.DataDirectory), scene.GameThread);
         using (scene.BeginBatch())
         {

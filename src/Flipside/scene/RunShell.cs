@@ -149,11 +149,7 @@ public sealed class RunShell : Component
     }
 
     // Declined at the next frame rather than inside the controller's own raise.
-    private void OnContinueRequested(float distance)
-    {
-        _ = distance;
-        declinePending = handlesInput;
-    }
+    private void OnContinueRequested(float distance) => declinePending = handlesInput;
 
     private void OnDistance(float distance) => ShowDistance((int)distance);
 

@@ -95,7 +95,6 @@ public sealed class RunTally : Component
 
     private void OnGameOver(bool canceled)
     {
-        _ = canceled;
         if (controller is null || !runOpen)
         {
             return;

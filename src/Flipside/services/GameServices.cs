@@ -19,34 +19,21 @@ public static class GameServices
     public const string SaveKey = "data";
 
     // The save password when no setting gives one.
-    private const string fortytwo = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
+    private const string DefaultSavePassword = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
 
-    private static Action? servicesConnected;
-    private static Action? servicesDisconnected;
-    private static Action? gameLoaded;
     private static Session? session;
     private static bool warnedUnconfigured;
 
+    // Field-like events join and leave with a lock-free compare-and-swap, which is what makes subscribing thread-safe.
+
     /// <summary>Raised on the game thread when a sign-in succeeds. Subscribing is safe from any thread.</summary>
-    public static event Action ServicesConnected
-    {
-        add => Subscribe(ref servicesConnected, value);
-        remove => Unsubscribe(ref servicesConnected, value);
-    }
+    public static event Action? ServicesConnected;
 
     /// <summary>Raised on the game thread when <see cref="Disconnect"/> has signed the player out. Subscribing is safe from any thread.</summary>
-    public static event Action ServicesDisconnected
-    {
-        add => Subscribe(ref servicesDisconnected, value);
-        remove => Unsubscribe(ref servicesDisconnected, value);
-    }
+    public static event Action? ServicesDisconnected;
 
     /// <summary>Raised on the game thread after progress has been loaded or reset. Subscribing is safe from any thread.</summary>
-    public static event Action GameLoaded
-    {
-        add => Subscribe(ref gameLoaded, value);
-        remove => Unsubscribe(ref gameLoaded, value);
-    }
+    public static event Action? GameLoaded;
 
     /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
     public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
@@ -71,6 +58,9 @@ public static class GameServices
         ArgumentNullException.ThrowIfNull(preferences);
         ArgumentNullException.ThrowIfNull(gameThread);
         var password = ResolveSavePassword(savePassword ?? Environment.GetEnvironmentVariable(SavePasswordSetting));
+
+        // Only a load can tell whether the sealed save opens; until it has, the file holding it stays out of the backup.
+        preferences.RequireCheck(SaveKey);
         session = new Session(preferences, gameThread, platform ?? new DesktopGameServicesPlatform(), password);
     }
 
@@ -82,7 +72,7 @@ public static class GameServices
     {
         if (string.IsNullOrEmpty(setting))
         {
-            return fortytwo;
+            return DefaultSavePassword;
         }
 
         if (setting.Length < AESHMAC.MinPasswordLength)
@@ -99,9 +89,9 @@ public static class GameServices
     {
         session = null;
         warnedUnconfigured = false;
-        Volatile.Write(ref servicesConnected, null);
-        Volatile.Write(ref servicesDisconnected, null);
-        Volatile.Write(ref gameLoaded, null);
+        ServicesConnected = null;
+        ServicesDisconnected = null;
+        GameLoaded = null;
         WorkerOverride = null;
     }
 
@@ -123,7 +113,7 @@ public static class GameServices
         {
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
             }
 
             callback?.Invoke(success);
@@ -143,7 +133,7 @@ public static class GameServices
         {
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
             }
         });
     }
@@ -152,7 +142,7 @@ public static class GameServices
     public static void Disconnect()
     {
         session?.Platform.SignOut();
-        Raise(Volatile.Read(ref servicesDisconnected));
+        ServicesDisconnected?.Invoke();
     }
 
     /// <summary>Posts a score to a leaderboard through the sign-in gate; the action runs when the platform answers, whatever it says.</summary>
@@ -195,7 +185,7 @@ public static class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
             callback?.Invoke(true);
             return;
         }
@@ -227,11 +217,11 @@ public static class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
             return;
         }
 
-        WriteLocal(_ => Raise(Volatile.Read(ref gameLoaded)));
+        WriteLocal(_ => GameLoaded?.Invoke());
     }
 
     /// <summary>
@@ -257,7 +247,7 @@ public static class GameServices
                 if (!worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
                 {
                     s.GameThread.Drain();
-                    s.Preferences.Save();
+                    SaveAtExit(s);
                     return false;
                 }
             }
@@ -267,8 +257,22 @@ public static class GameServices
         }
         while (s.Workers.Count > 0 && DateTime.UtcNow < deadline);
 
-        s.Preferences.Save();
+        SaveAtExit(s);
         return s.Workers.Count == 0;
+    }
+
+    // A disk that refuses the last write is logged, never thrown: the store keeps the changes and says why it could not
+    // write them (LastWriteFailure), for the host's parting line.
+    private static void SaveAtExit(Session s)
+    {
+        try
+        {
+            s.Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saving at exit failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+        }
     }
 
     private static void WarnUnconfigured()
@@ -297,7 +301,7 @@ public static class GameServices
         {
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
                 callback();
             }
         });
@@ -353,13 +357,35 @@ public static class GameServices
             s.SnapshotStored = sequence;
         }
 
-        try
+        // Only references are copied here; the file work (whatever prefs.json holds) runs on a worker.
+        var snapshot = s.Preferences.PrepareSave();
+        if (snapshot is null)
         {
-            s.Preferences.Save();
+            callback?.Invoke(true);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        Run(s, () =>
         {
-            Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+            string? refused = null;
+            try
+            {
+                snapshot.Write();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                refused = e.Message;
+            }
+
+            s.GameThread.Enqueue(() => FinishStore(s, refused, callback));
+        });
+    }
+
+    private static void FinishStore(Session s, string? refused, Action<bool>? callback)
+    {
+        if (refused is not null)
+        {
+            Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({refused}); it is tried again at the next save.");
             callback?.Invoke(false);
             return;
         }
@@ -370,37 +396,109 @@ public static class GameServices
     private static void ReadLocal(Action<bool>? callback)
     {
         var s = Current;
-        var stored = s.Preferences.GetString(SaveKey, "");
+        var store = s.Preferences;
+        var stored = store.GetString(SaveKey, "");
+
+        // A number or an empty text under the key is a damaged save, not a missing one.
+        var shapeFault = store.HoldsFloat(SaveKey) ? "The stored progress is a number, not a text."
+            : store.HasKey(SaveKey) && stored.Length == 0 ? "The stored progress is an empty text." : null;
+        var checking = store.IsAwaitingCheck(SaveKey);
         var password = s.Password;
         Run(s, () =>
         {
             var text = "{}";
-            if (stored.Length > 0)
+            var fault = shapeFault;
+            if (fault is null && stored.Length > 0)
             {
-                try
+                fault = TryOpen(stored, password, out text);
+            }
+
+            if (fault is not null)
+            {
+                Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+            }
+
+            // The first load of a store decides whether the file it read is good; a damaged (or vanished) save is
+            // replaced by the backup's copy when that one opens.
+            string? replacement = null;
+            if (checking && (fault is not null || stored.Length == 0))
+            {
+                var backup = store.ReadBackupString(SaveKey, out var problem);
+                if (backup is not null)
                 {
-                    var opened = AESHMAC.SimpleDecryptWithPassword(stored, password);
-                    if (opened is null)
+                    if (TryOpen(backup, password, out var backupText) is { } backupFault)
                     {
-                        Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress failed authentication."));
+                        problem = $"its copy in the backup does not open either ({backupFault})";
                     }
                     else
                     {
-                        text = opened;
+                        replacement = backup;
+                        text = backupText;
                     }
                 }
-                catch (Exception e)
+
+                if (fault is null && replacement is not null)
                 {
-                    Log.Error(string.Format("Saved data is corrupted! {0}", e.Message));
+                    fault = "The preferences hold no saved progress, but their backup does.";
+                    Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+                }
+                else if (fault is not null && replacement is null)
+                {
+                    fault = $"{fault.TrimEnd('.')}; {problem}.";
                 }
             }
 
-            s.GameThread.Enqueue(() => FinishRead(text, callback));
+            s.GameThread.Enqueue(() => FinishRead(store, checking, fault, replacement, text, callback));
         });
     }
 
-    private static void FinishRead(string text, Action<bool>? callback)
+    // Opens a sealed save into its JSON text; null when it opened, else why it did not (the text is then "{}").
+    private static string? TryOpen(string sealedText, string password, out string text)
     {
+        text = "{}";
+        try
+        {
+            var opened = AESHMAC.SimpleDecryptWithPassword(sealedText, password);
+            if (opened is null)
+            {
+                return "The stored progress failed authentication.";
+            }
+
+            using (var document = System.Text.Json.JsonDocument.Parse(opened))
+            {
+                if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+                {
+                    return "The stored progress is not a JSON object.";
+                }
+            }
+
+            text = opened;
+            return null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return "The stored progress is not a JSON object.";
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void FinishRead(PreferencesStore store, bool checking, string? fault, string? replacement, string text, Action<bool>? callback)
+    {
+        if (checking)
+        {
+            if (fault is null)
+            {
+                store.AcceptChecked(SaveKey);
+            }
+            else
+            {
+                store.RejectChecked(SaveKey, fault, replacement);
+            }
+        }
+
         var record = GameInfo.GameInstance;
         if (record is null)
         {
@@ -411,7 +509,7 @@ public static class GameServices
             Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
         }
 
-        Raise(Volatile.Read(ref gameLoaded));
+        GameLoaded?.Invoke();
         callback?.Invoke(true);
     }
 
@@ -430,28 +528,6 @@ public static class GameServices
         var thread = new Thread(() => work()) { IsBackground = true, Name = "Flipside save worker" };
         s.Workers.Add(thread);
         thread.Start();
-    }
-
-    private static void Raise(Action? list) => list?.Invoke();
-
-    private static void Subscribe(ref Action? list, Action? handler)
-    {
-        Action? seen;
-        do
-        {
-            seen = Volatile.Read(ref list);
-        }
-        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Combine(seen, handler), seen) != seen);
-    }
-
-    private static void Unsubscribe(ref Action? list, Action? handler)
-    {
-        Action? seen;
-        do
-        {
-            seen = Volatile.Read(ref list);
-        }
-        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Remove(seen, handler), seen) != seen);
     }
 
     private sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)

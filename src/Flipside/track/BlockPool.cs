@@ -183,7 +183,7 @@ public sealed class BlockPool : Component
     public static int ParkedCoinCount(string groupName) =>
         Instance is { } pool && pool.coins.TryGetValue(groupName, out var s) ? s.Count : 0;
 
-    /// <summary>Forgets the pool, so the next scene starts without one (tests share the process).</summary>
+    /// <summary>Forgets the pool; part of <see cref="GameStatics.Reset"/>.</summary>
     internal static void ResetInstance() => instance = null;
 
     /// <inheritdoc />

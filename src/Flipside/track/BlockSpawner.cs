@@ -56,7 +56,7 @@ public sealed class BlockSpawner : Component
     /// <summary>Decides rest versus action.</summary>
     public PseudoRandomDistribution? RestBlockPRD => restBlockPRD;
 
-    /// <summary>Forgets the scene's spawner (tests share the process).</summary>
+    /// <summary>Forgets the scene's spawner; part of <see cref="GameStatics.Reset"/>.</summary>
     internal static void ResetInstance() => instance = null;
 
     /// <inheritdoc />
@@ -89,9 +89,8 @@ public sealed class BlockSpawner : Component
     }
 
     /// <summary>Hands back the oldest block once it is entirely behind the spawner, then lays a new one.</summary>
-    public void Tick(float dt)
+    public void Tick()
     {
-        _ = dt;
         if (spawnedBlocks.Count == 0)
         {
             return;

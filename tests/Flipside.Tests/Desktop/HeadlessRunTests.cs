@@ -10,6 +10,7 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
+        GameStatics.Reset();
         if (Directory.Exists(dataDirectory))
         {
             Directory.Delete(dataDirectory, recursive: true);
@@ -17,7 +18,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_report_run_prints_one_json_line_with_every_key_and_logs_to_the_data_folder()
+    public void AHeadlessReportRunPrintsOneJsonLineWithEveryKeyAndLogsToTheDataFolder()
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -38,7 +39,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Validating_blocks_where_there_are_none_fails_with_a_clear_message()
+    public void ValidatingBlocksWhereThereAreNoneFailsWithAClearMessage()
     {
         var error = new StringWriter();
 

@@ -32,7 +32,7 @@ public class HostCommandLineTests
     [InlineData("--headless --frames 10 --screenshot a.png", "--screenshot")]
     [InlineData("--frames", "--frames")]
     [InlineData("stray", "stray")]
-    public void A_bad_command_line_says_what_is_wrong_and_shows_the_usage_with_exit_code_2(string line, string mentioned)
+    public void ABadCommandLineSaysWhatIsWrongAndShowsTheUsageWithExitCode2(string line, string mentioned)
     {
         var r = Parse(line.Split(' '));
 
@@ -45,7 +45,7 @@ public class HostCommandLineTests
     }
 
     [Fact]
-    public void Help_lists_every_option_on_standard_output_and_exits_0()
+    public void HelpListsEveryOptionOnStandardOutputAndExits0()
     {
         var r = Parse("--help");
 
@@ -60,7 +60,7 @@ public class HostCommandLineTests
     }
 
     [Fact]
-    public void No_options_play_in_a_window_with_the_defaults()
+    public void NoOptionsPlayInAWindowWithTheDefaults()
     {
         var r = Parse();
 
@@ -71,7 +71,7 @@ public class HostCommandLineTests
     }
 
     [Fact]
-    public void Every_option_reaches_the_host()
+    public void EveryOptionReachesTheHost()
     {
         var r = Parse("--data-dir", "/tmp/fs", "--seed", "-7", "--step", "0.02", "--frames", "30", "--autoplay", "--report",
             "--screenshot", "out.png", "--fullscreen", "--size", "1920X1080", "--vsync", "OFF");
@@ -93,7 +93,7 @@ public class HostCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png" }, 240)]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 5)]
     [InlineData(new[] { "--headless", "--frames", "1200" }, 1200)]
-    public void The_step_limit_comes_from_frames_or_the_screenshot_default(string[] args, int steps)
+    public void TheStepLimitComesFromFramesOrTheScreenshotDefault(string[] args, int steps)
     {
         var r = Parse(args);
 

@@ -17,7 +17,7 @@ public sealed class InterruptTests : IDisposable
     }
 
     [Fact]
-    public async Task Ctrl_C_during_a_run_folds_and_saves_it_before_the_process_exits()
+    public async Task CtrlCDuringARunFoldsAndSavesItBeforeTheProcessExits()
     {
         if (OperatingSystem.IsWindows())
         {

@@ -8,7 +8,7 @@ public class CharacterLoaderTests
     private static string ShippedFile => Path.Combine(LookScene.ContentDirectory, CharacterLoader.FileName);
 
     [Fact]
-    public void Shipped_characters_start_with_a_free_default_and_hold_the_two_the_achievements_expect()
+    public void ShippedCharactersStartWithAFreeDefaultAndHoldTheTwoTheAchievementsExpect()
     {
         var characters = CharacterLoader.LoadFile(ShippedFile, new LookMaterials());
 
@@ -22,7 +22,7 @@ public class CharacterLoaderTests
     }
 
     [Fact]
-    public void Every_trail_builds_emitters_and_some_keep_their_own_look()
+    public void EveryTrailBuildsEmittersAndSomeKeepTheirOwnLook()
     {
         var characters = CharacterLoader.LoadFile(ShippedFile, new LookMaterials());
         var scene = new Scene(1);
@@ -48,7 +48,7 @@ public class CharacterLoaderTests
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"color\": \"red\" } ] } ] }", "color")]
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"speed\": 2, \"trail\": [ {} ] } ] }", "speed")]
     [InlineData("{ \"characters\": [", "characters.json")]
-    public void Bad_character_data_is_refused_with_the_file_and_the_field(string json, string expected)
+    public void BadCharacterDataIsRefusedWithTheFileAndTheField(string json, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("characters");
         try

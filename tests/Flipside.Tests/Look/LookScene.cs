@@ -9,7 +9,7 @@ internal sealed class LookScene
 
     public LookScene(int seed = 7)
     {
-        GameScroller.Instance = null;
+        GameStatics.Reset();
         Scene = new Scene(seed);
     }
 

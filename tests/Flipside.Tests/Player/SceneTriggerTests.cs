@@ -15,7 +15,7 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_speed_trigger_steps_the_speed_once_per_pass_and_fires_again_after_it_is_laid_ahead_anew()
+    public void ASpeedTriggerStepsTheSpeedOncePerPassAndFiresAgainAfterItIsLaidAheadAnew()
     {
         using var game = new TestGame();
         game.StartRun();
@@ -51,7 +51,7 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_speed_trigger_does_nothing_while_no_run_plays()
+    public void ASpeedTriggerDoesNothingWhileNoRunPlays()
     {
         using var game = new TestGame();
         game.Frames(1);
@@ -96,7 +96,7 @@ public sealed class SceneTriggerTests
     [InlineData(true, false, true)]
     [InlineData(false, false, false)]
     [InlineData(false, true, true)]
-    public void A_message_shows_when_the_runner_jumps_inside_its_trigger_or_on_entry_when_asked(bool jump, bool onEnter, bool shown)
+    public void AMessageShowsWhenTheRunnerJumpsInsideItsTriggerOrOnEntryWhenAsked(bool jump, bool onEnter, bool shown)
     {
         using var game = new TestGame();
         game.StartRun();
@@ -117,14 +117,10 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_message_trigger_without_an_interface_shows_nothing_and_does_not_fail()
+    public void AMessageTriggerWithoutAnInterfaceShowsNothingAndDoesNotFail()
     {
         using var f = new PlayerScene();
-        f.Slab(-20f, 200f);
-        f.Speed = 0f;
-        f.Frames(30);
-        var p = f.Runner.Transform.Position;
-        var message = f.Trigger(TrackLayers.Trigger, new Vector2(p.X, p.Y), new Vector2(3f, 0.3f), "Message").GameObject.AddComponent<MessageTrigger>();
+        var message = f.StandInMessageTrigger();
         var jumps = 0;
         f.Runner.Jumped += () => jumps++;
         f.Frames(2);
@@ -136,7 +132,7 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_newer_message_keeps_the_line_for_its_own_time_and_a_pulse_ends_at_rest()
+    public void ANewerMessageKeepsTheLineForItsOwnTimeAndAPulseEndsAtRest()
     {
         using var f = new PlayerScene(build: false);
         var canvas = new GameObject(f.Scene, "Canvas");
@@ -165,7 +161,7 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_particle_effect_object_is_gone_on_the_first_frame_after_its_emitter_stops()
+    public void AParticleEffectObjectIsGoneOnTheFirstFrameAfterItsEmitterStops()
     {
         using var f = new PlayerScene(build: false);
         var o = new GameObject(f.Scene, "Burst");

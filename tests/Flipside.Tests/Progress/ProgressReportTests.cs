@@ -12,8 +12,7 @@ public sealed class ProgressReportTests : IDisposable
 
     public void Dispose()
     {
-        GameServices.Reset();
-        GameInfo.GameInstance = null;
+        GameStatics.Reset();
         if (Directory.Exists(dataDirectory))
         {
             Directory.Delete(dataDirectory, recursive: true);

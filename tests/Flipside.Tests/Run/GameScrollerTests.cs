@@ -27,7 +27,7 @@ public sealed class GameScrollerTests
         Assert.Equal(3f + moved, scroller.Transform.Position.X, 5);
         Assert.Equal((1.5f, 2f), (scroller.Transform.Position.Y, scroller.Transform.Position.Z));
         Assert.Same(scroller, GameScroller.Instance);
-        GameScroller.Instance = null;
+        GameStatics.Reset();
     }
 
     [Theory]
@@ -61,6 +61,6 @@ public sealed class GameScrollerTests
 
         scroller.Reset();
         Assert.Equal(Vector3.Zero, scroller.Transform.Position);
-        GameScroller.Instance = null;
+        GameStatics.Reset();
     }
 }

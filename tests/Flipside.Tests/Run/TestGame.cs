@@ -16,7 +16,7 @@ internal sealed class TestGame : IDisposable
 
     public TestGame(bool autoplay = false, bool shell = false, IReadOnlyList<ITemplate>? blocks = null)
     {
-        ResetStatics();
+        GameStatics.Reset();
         DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
         Scene = GameScene.Build(new GameOptions
         {
@@ -165,8 +165,8 @@ internal sealed class TestGame : IDisposable
 
         Scene.Step(Step);
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+        GameStatics.Reset();
         GameAnalytics.Service = previousAnalytics;
-        ResetStatics();
         try
         {
             Directory.Delete(DataDirectory, true);
@@ -203,15 +203,5 @@ internal sealed class TestGame : IDisposable
         box.Size = new Vector2(20f, 2f * BlockTemplate.SurfaceHeight);
         box.Offset = new Vector2(10f, 0f);
         return obj;
-    }
-
-    private static void ResetStatics()
-    {
-        GameServices.Reset();
-        GameInfo.GameInstance = null;
-        GameScroller.Instance = null;
-        RunnerController2D.ResetInstance();
-        BlockSpawner.ResetInstance();
-        BlockPool.ResetInstance();
     }
 }

@@ -8,18 +8,10 @@ internal static class TrackFixture
 {
     public static Scene NewScene(int seed = 7)
     {
-        ResetStatics();
+        GameStatics.Reset();
         var scene = new Scene(seed);
         TrackLayers.Ensure(scene.Physics);
         return scene;
-    }
-
-    public static void ResetStatics()
-    {
-        BlockPool.ResetInstance();
-        BlockSpawner.ResetInstance();
-        RunnerController2D.ResetInstance();
-        GameScroller.ResetInstance();
     }
 
     /// <summary>A block template: one slab of the given width from its origin, of a kind and with its sides.</summary>

@@ -13,7 +13,7 @@ public sealed class ScreenshotTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void The_executable_writes_a_screenshot_of_the_window_size_that_is_not_one_flat_colour()
+    public void TheExecutableWritesAScreenshotOfTheWindowSizeThatIsNotOneFlatColour()
     {
         var shot = Path.Combine(folder, "shot.png");
 
@@ -26,7 +26,7 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [WindowFact]
-    public void A_window_of_another_shape_is_captured_at_its_own_size_with_black_bars()
+    public void AWindowOfAnotherShapeIsCapturedAtItsOwnSizeWithBlackBars()
     {
         var shot = Path.Combine(folder, "square.png");
 
