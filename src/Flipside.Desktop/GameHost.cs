@@ -41,6 +41,7 @@ internal static class GameHost
             var preferences = new PreferencesStore(dataDirectory);
             var scene = BuildScene(options, dataDirectory, preferences);
             var meter = new RunMeter();
+            using var audioOut = AudioOutput.Attach(scene, options.AudioOutPath);
 
             // The first Ctrl+C ends the session as the game's own quit would (a run under way is saved, and the report
             // and the settings are written); a second one ends the process at once.

@@ -133,6 +133,12 @@ internal static class HostCommandLine
             HelpName = "FILE",
         };
 
+        private readonly Option<string?> audioOut = new("--audio-out")
+        {
+            Description = "Writes the session's mixed sound to FILE as a WAV file (in the window or headless).",
+            HelpName = "FILE",
+        };
+
         private readonly Option<bool> windowed = new("--windowed")
         {
             Description = "Opens in a window (remembered when changed in game).",
@@ -197,6 +203,13 @@ internal static class HostCommandLine
                     r.AddError("--screenshot needs a file name.");
                 }
             });
+            audioOut.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--audio-out needs a file name.");
+                }
+            });
             dataDir.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
@@ -206,7 +219,7 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, windowed, fullscreen, size, vsync, validateBlocks, emptyScene })
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, emptyScene })
             {
                 root.Options.Add(o);
             }
@@ -253,6 +266,7 @@ internal static class HostCommandLine
                 Autoplay = r.GetValue(autoplay),
                 Report = r.GetValue(report),
                 ScreenshotPath = shot,
+                AudioOutPath = r.GetValue(audioOut),
                 Fullscreen = isFullscreen ? true : isWindowed ? false : null,
                 Size = windowSize,
                 VSync = r.GetValue(vsync) is { } v ? ParseSwitch(v) : null,

@@ -36,6 +36,9 @@ internal sealed record HostOptions
     /// <summary>Writes a PNG of the last drawn frame here, then exits.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Writes the session's mixed sound to this WAV file.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>True for fullscreen, false for windowed, null when neither was asked for.</summary>
     public bool? Fullscreen { get; init; }
 

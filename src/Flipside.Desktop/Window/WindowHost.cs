@@ -21,6 +21,7 @@ internal static class WindowHost
         using var window = GameWindow.Open(settings);
         var openedSize = (settings.Width, settings.Height);
         using var audio = AudioDevice.Open();
+        using var speaker = SpeakerOutput.Open(audio, scene);
         using var renderer = new SceneRenderer(ContentDirectory);
         scene.Ui.TextMeasurer = renderer.TextMeasurer;
 

@@ -18,6 +18,9 @@ public sealed record GameOptions
     /// <summary>The track's block templates; none loads them from the content folder.</summary>
     public IReadOnlyList<Engine.ITemplate>? Blocks { get; init; }
 
+    /// <summary>The sound events and their decoded clips; none loads them from the content folder.</summary>
+    public SoundBank? Sounds { get; init; }
+
     /// <summary>Where analytics events go; none appends them to the file in the data folder.</summary>
     public IAnalyticsService? Analytics { get; init; }
 

@@ -52,6 +52,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(options);
         var blocks = options.Blocks ?? LoadBlocks(options.ContentDirectory);
         var look = LookAssembly.Load(options.ContentDirectory);
+        var sounds = options.Sounds ?? SoundBank.Load(Path.Combine(options.ContentDirectory, SoundDesign.Folder), SoundDesign.Events);
 
         Directory.CreateDirectory(options.DataDirectory);
         var scene = new Scene(options.Seed);
@@ -60,9 +61,15 @@ public static class GameScene
         // The game's statics belong to the previous scene until now.
         GameStatics.Reset();
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
-        GameServices.Configure(options.Preferences ?? new PreferencesStore(options.DataDirectory), scene.GameThread);
+        var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
+        GameServices.Configure(preferences, scene.GameThread);
         using (scene.BeginBatch())
         {
+            // First, so that every emitter finds it when it wakes.
+            var audio = new GameObject(scene, "Audio").AddComponent<AudioSystem>();
+            audio.bank = sounds;
+            audio.preferences = preferences;
+
             var scroller = new GameObject(scene, "Game Scroller").AddComponent<GameScroller>();
 
             var cameraObject = new GameObject(scene, "Main Camera", scroller.GameObject);
@@ -79,8 +86,11 @@ public static class GameScene
 
             look.BuildMixer(scene);
 
-            var music = new GameObject(scene, "Game Music").AddComponent<AudioEventEmitter>();
-            music.eventPath = "event:/Music/Game";
+            var music = new GameObject(scene, "Game Music", audio.GameObject).AddComponent<AudioEventEmitter>();
+            music.eventPath = SoundEvents.GameMusic;
+            music.playOnStart = false;
+            var menuMusic = new GameObject(scene, "Menu Music", audio.GameObject).AddComponent<AudioEventEmitter>();
+            menuMusic.eventPath = SoundEvents.MenuMusic;
 
             var (distanceText, promptText, tapSurface) = BuildInterface(scene);
 
@@ -93,6 +103,10 @@ public static class GameScene
             controller.zoomOutDuration = 1.8f;
             controller.modifiers = look.Characters;
             controller.gameMusicEmmiter = music;
+
+            var sfx = audio.GameObject.AddComponent<GameSounds>();
+            sfx.gameMusic = music;
+            sfx.menuMusic = menuMusic;
 
             var helpers = new GameObject(scene, "Run Helpers");
             helpers.AddComponent<RunTally>();

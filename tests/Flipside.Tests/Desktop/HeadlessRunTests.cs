@@ -39,6 +39,33 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void AudioOutWritesTheSessionAsAWavFileAsLongAsTheGameTime()
+    {
+        var file = Path.Combine(dataDirectory, "out", "run.wav");
+
+        var exit = GameHost.Run(["--headless", "--frames", "240", "--seed", "3", "--data-dir", dataDirectory, "--audio-out", file], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, exit);
+        using var reader = new NAudio.Wave.WaveFileReader(file);
+        Assert.Equal(Flipside.AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
+        Assert.Equal(2 * Flipside.AudioMixer.SampleRate, reader.SampleCount);
+    }
+
+    [Fact]
+    public void AudioOutToAPlaceThatCannotBeWrittenFailsBeforeTheRunWithTheReason()
+    {
+        var blocker = Path.Combine(dataDirectory, "file");
+        Directory.CreateDirectory(dataDirectory);
+        File.WriteAllText(blocker, "");
+        var error = new StringWriter();
+
+        var exit = GameHost.Run(["--headless", "--frames", "10", "--data-dir", dataDirectory, "--audio-out", Path.Combine(blocker, "run.wav")], new StringWriter(), error);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("--audio-out", error.ToString());
+    }
+
+    [Fact]
     public void ValidatingBlocksWhereThereAreNoneFailsWithAClearMessage()
     {
         var error = new StringWriter();

@@ -31,6 +31,7 @@ public class HostCommandLineTests
     [InlineData("--headless", "--frames")]
     [InlineData("--headless --frames 10 --screenshot a.png", "--screenshot")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--audio-out", "--audio-out")]
     [InlineData("stray", "stray")]
     public void ABadCommandLineSaysWhatIsWrongAndShowsTheUsageWithExitCode2(string line, string mentioned)
     {
@@ -51,7 +52,7 @@ public class HostCommandLineTests
 
         Assert.False(r.Run);
         Assert.Equal(0, r.Exit);
-        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--audio-out", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks" })
         {
             Assert.Contains(option, r.Out);
         }

@@ -25,6 +25,7 @@ internal sealed class TestGame : IDisposable
             DataDirectory = DataDirectory,
             Blocks = blocks ?? FlatTrack(),
             Analytics = Analytics,
+            Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
         });
         Controller = Scene.FindObjectOfType<GameController>()!;
         Runner = Scene.FindObjectOfType<RunnerController2D>()!;
@@ -32,6 +33,7 @@ internal sealed class TestGame : IDisposable
         Spawner = Scene.FindObjectOfType<BlockSpawner>()!;
         Tally = Scene.FindObjectOfType<RunTally>()!;
         Shell = Scene.FindObjectOfType<RunShell>()!;
+        Audio = Scene.FindObjectOfType<AudioSystem>()!;
 
         // The shell declines every continue; most tests play the screens' part themselves.
         Shell.handlesInput = shell && !autoplay;
@@ -68,6 +70,8 @@ internal sealed class TestGame : IDisposable
     public RunTally Tally { get; }
 
     public RunShell Shell { get; }
+
+    public AudioSystem Audio { get; }
 
     public List<bool> GameOvers { get; } = new();
 
