@@ -119,13 +119,29 @@ internal static class GameHost
             return new Scene(options.Seed);
         }
 
-        return GameScene.Build(new GameOptions
+        var scene = GameScene.Build(new GameOptions
         {
             Seed = options.Seed,
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
+            CloudDirectory = options.CloudDirectory,
         });
+
+        // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.
+        Action? open = options.ServicesScreen switch
+        {
+            "sign-in" => GameServices.Connect,
+            "saved-games" => GameServices.ShowSavedGamesUI,
+            "achievements" => GameServices.ShowAchievementsUI,
+            _ => null,
+        };
+        if (open is not null)
+        {
+            scene.GameThread.Enqueue(open);
+        }
+
+        return scene;
     }
 
     /// <summary>Runs the steps back to back without a window; stops early when the game quits.</summary>

@@ -86,6 +86,9 @@ internal static class HostCommandLine
         return true;
     }
 
+    /// <summary>The platform screens --services-screen opens.</summary>
+    public static readonly string[] ServicesScreens = ["sign-in", "saved-games", "achievements", "leaderboard"];
+
     private sealed class Symbols
     {
         private readonly Option<string?> dataDir = new("--data-dir")
@@ -166,6 +169,18 @@ internal static class HostCommandLine
             Description = "Checks every block template, prints a table, exits non-zero on a failure.",
         };
 
+        private readonly Option<string?> cloudDir = new("--cloud-dir")
+        {
+            Description = "The game-services cloud folder for this start (default: the one chosen in game, else services/cloud in the data folder).",
+            HelpName = "DIR",
+        };
+
+        private readonly Option<string?> servicesScreen = new("--services-screen")
+        {
+            Description = "Opens a screen of the game-services platform at the start: sign-in, saved-games, achievements or leaderboard.",
+            HelpName = "NAME",
+        };
+
         // Diagnostic: the bare window's cost, measured with --report.
         private readonly Option<bool> emptyScene = new("--empty-scene")
         {
@@ -203,11 +218,26 @@ internal static class HostCommandLine
                     r.AddError("--screenshot needs a file name.");
                 }
             });
+<<<<<<< HEAD
+            cloudDir.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--cloud-dir needs a folder.");
+                }
+            });
+            servicesScreen.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && !ServicesScreens.Contains(text))
+                {
+                    r.AddError($"--services-screen wants one of {string.Join(", ", ServicesScreens)}, not '{text}'.");
+=======
             audioOut.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
                 {
                     r.AddError("--audio-out needs a file name.");
+>>>>>>> main
                 }
             });
             dataDir.Validators.Add(r =>
@@ -219,7 +249,11 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
+<<<<<<< HEAD
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, emptyScene })
+=======
             foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, emptyScene })
+>>>>>>> main
             {
                 root.Options.Add(o);
             }
@@ -272,6 +306,8 @@ internal static class HostCommandLine
                 VSync = r.GetValue(vsync) is { } v ? ParseSwitch(v) : null,
                 ValidateBlocks = r.GetValue(validateBlocks),
                 EmptyScene = r.GetValue(emptyScene),
+                CloudDirectory = r.GetValue(cloudDir),
+                ServicesScreen = r.GetValue(servicesScreen),
             };
         }
 

@@ -56,4 +56,10 @@ internal sealed record HostOptions
 
     /// <summary>How many steps the run takes, or null when open-ended.</summary>
     public int? StepLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+
+    /// <summary>The game-services cloud folder for this start, or null.</summary>
+    public string? CloudDirectory { get; init; }
+
+    /// <summary>A game-services screen to open at the start (see <see cref="HostCommandLine.ServicesScreens"/>), or null.</summary>
+    public string? ServicesScreen { get; init; }
 }

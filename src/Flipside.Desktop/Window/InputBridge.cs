@@ -60,6 +60,15 @@ internal sealed class InputBridge
             }
         }
 
+        // Typed characters, for the text fields of the screens drawn over the game.
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF)
+            {
+                input.PushText(char.ConvertFromUtf32(c));
+            }
+        }
+
         if (Raylib.IsGamepadAvailable(Gamepad))
         {
             foreach (var (device, game) in Buttons)

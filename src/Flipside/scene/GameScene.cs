@@ -62,7 +62,8 @@ public static class GameScene
         GameStatics.Reset();
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
         var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
-        GameServices.Configure(preferences, scene.GameThread);
+        var servicesPlatform = options.ServicesPlatform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory);
+        GameServices.Configure(preferences, scene.GameThread, servicesPlatform);
         using (scene.BeginBatch())
         {
             // First, so that every emitter finds it when it wakes.
@@ -93,6 +94,13 @@ public static class GameScene
             menuMusic.eventPath = SoundEvents.MenuMusic;
 
             var (distanceText, promptText, tapSurface) = BuildInterface(scene);
+
+            // The game-services platform draws its own screens above the game's interface.
+            var overlay = PlatformOverlay.Build(scene);
+            if (servicesPlatform is DesktopGameServicesPlatform desktopServices)
+            {
+                desktopServices.Overlay = overlay;
+            }
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
