@@ -19,10 +19,28 @@ internal static class GameHost
             return exitCode;
         }
 
+        // Before anything touches raylib: without a display it would crash instead of saying so.
+        if (!options.Headless && !options.ValidateBlocks && DisplayCheck.Problem() is { } noDisplay)
+        {
+            error.WriteLine($"flipside: {noDisplay}.");
+            return FailureExitCode;
+        }
+
+        if (options.ScreenshotPath is { } shot && ScreenshotFile.Problem(shot) is { } unwritable)
+        {
+            error.WriteLine($"flipside: {unwritable}.");
+            return FailureExitCode;
+        }
+
         var dataDirectory = DataFolder.Resolve(options.DataDirectory);
+        if (DataFolder.Prepare(dataDirectory) is { } unusable)
+        {
+            error.WriteLine($"flipside: {unusable}.");
+            return FailureExitCode;
+        }
+
         try
         {
-            Directory.CreateDirectory(dataDirectory);
             Log.OpenFile(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -36,6 +54,11 @@ internal static class GameHost
             if (options.ValidateBlocks)
             {
                 return RunValidateBlocks(WindowHost.ContentDirectory, output, error);
+            }
+
+            if (!options.Headless && ContentCheck.Problem(WindowHost.ContentDirectory, ContentCheck.WindowFiles()) is { } missing)
+            {
+                throw new InvalidDataException(char.ToUpperInvariant(missing[0]) + missing[1..] + ".");
             }
 
             var preferences = new PreferencesStore(dataDirectory);
@@ -56,15 +79,17 @@ internal static class GameHost
                 var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
                 EndSession(scene);
 
-                // The player must hear it once, plainly, when this session's progress is not on the disk.
-                if (preferences.HasUnsavedChanges)
-                {
-                    error.WriteLine($"flipside: the progress of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
-                }
-
                 if (options.Report && result == 0)
                 {
                     output.WriteLine(RunReport.Build(meter, scene));
+                }
+
+                // The player must hear it once, plainly, when this session's progress is not on the disk; a script
+                // must not read the run as a success either.
+                if (preferences.HasUnsavedChanges)
+                {
+                    error.WriteLine($"flipside: the progress of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
+                    result = FailureExitCode;
                 }
 
                 return result;
@@ -77,8 +102,12 @@ internal static class GameHost
         catch (Exception e) when (e is GameSettingException or BlockContentException or PaletteFormatException or InvalidDataException)
         {
             // A bad setting or bad content is the player's or the author's to fix: say what and where, without a trace.
+            // One line for the player; the log file keeps it too, without a second copy on the console.
             error.WriteLine($"flipside: {e.Message}");
+            var toConsole = Log.ToConsole;
+            Log.ToConsole = false;
             Log.Error(e.Message);
+            Log.ToConsole = toConsole;
             return FailureExitCode;
         }
         catch (Exception e)

@@ -29,6 +29,13 @@ internal static class HostCommandLine
         options = new HostOptions();
         exitCode = 0;
 
+        // --version is answered here and ends the program; nothing else of the game starts.
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            output.WriteLine($"flipside {Version}");
+            return false;
+        }
+
         if (result.Errors.Count == 0 && result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -60,6 +67,20 @@ internal static class HostCommandLine
         }
 
         return true;
+    }
+
+    /// <summary>The game's version (the informational version, without the build metadata after a '+').</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(HostCommandLine).Assembly;
+            var informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            var text = informational ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            var plus = text.IndexOf('+', StringComparison.Ordinal);
+            return plus >= 0 ? text[..plus] : text;
+        }
     }
 
     /// <summary>Parses "WxH" (for example 1280x720) into a window size within sensible bounds.</summary>
@@ -218,7 +239,6 @@ internal static class HostCommandLine
                     r.AddError("--screenshot needs a file name.");
                 }
             });
-<<<<<<< HEAD
             cloudDir.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
@@ -231,13 +251,13 @@ internal static class HostCommandLine
                 if (r.GetValueOrDefault<string?>() is { } text && !ServicesScreens.Contains(text))
                 {
                     r.AddError($"--services-screen wants one of {string.Join(", ", ServicesScreens)}, not '{text}'.");
-=======
+                }
+            });
             audioOut.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
                 {
                     r.AddError("--audio-out needs a file name.");
->>>>>>> main
                 }
             });
             dataDir.Validators.Add(r =>
@@ -249,11 +269,7 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
-<<<<<<< HEAD
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, emptyScene })
-=======
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, emptyScene })
->>>>>>> main
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, emptyScene })
             {
                 root.Options.Add(o);
             }

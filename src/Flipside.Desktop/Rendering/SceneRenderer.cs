@@ -15,6 +15,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         shaders = new ShaderLibrary(Path.Combine(contentDirectory, "shaders"));
         fonts = new FontLibrary(Path.Combine(contentDirectory, "fonts"));
+
+        // Every text falls back to the body font, so a body font that does not load is a broken install.
+        if (!fonts.Loads(FontLibrary.BodyName))
+        {
+            fonts.Dispose();
+            throw new InvalidDataException($"The content file '{Path.Combine(contentDirectory, "fonts", FontLibrary.BodyName + ".ttf")}' cannot be read as a font.");
+        }
+
         world = new WorldRenderer(shaders);
         ui = new InterfaceRenderer(new MaterialState(shaders), fonts);
     }
