@@ -61,6 +61,21 @@ internal static class GameHost
                 throw new InvalidDataException(char.ToUpperInvariant(missing[0]) + missing[1..] + ".");
             }
 
+            // A script that does not read is the caller's to fix, before anything is opened.
+            InputScript? script = null;
+            if (options.InputPath is { } inputPath)
+            {
+                try
+                {
+                    script = InputScript.Load(inputPath);
+                }
+                catch (InvalidDataException e)
+                {
+                    error.WriteLine($"flipside: {e.Message}");
+                    return HostCommandLine.UsageExitCode;
+                }
+            }
+
             var preferences = new PreferencesStore(dataDirectory);
             var scene = BuildScene(options, dataDirectory, preferences);
             var meter = new RunMeter();
@@ -76,7 +91,7 @@ internal static class GameHost
             Console.CancelKeyPress += interrupt;
             try
             {
-                var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
+                var result = options.Headless ? RunHeadless(scene, options, meter, script) : WindowHost.Run(scene, options, meter, preferences, script);
                 EndSession(scene);
 
                 if (options.Report && result == 0)
@@ -174,11 +189,12 @@ internal static class GameHost
     }
 
     /// <summary>Runs the steps back to back without a window; stops early when the game quits.</summary>
-    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter)
+    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter, InputScript? script = null)
     {
         var limit = options.StepLimit ?? throw new ArgumentException("A headless run needs a number of steps.", nameof(options));
         for (var i = 0; i < limit && !scene.QuitRequested; i++)
         {
+            script?.Apply(scene, i);
             meter.BeginStep();
             scene.Step(options.Step);
             meter.EndStep(scene.Time.SinceLoadAsDouble);

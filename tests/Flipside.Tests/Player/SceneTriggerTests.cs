@@ -134,15 +134,10 @@ public sealed class SceneTriggerTests
     [Fact]
     public void ANewerMessageKeepsTheLineForItsOwnTimeAndAPulseEndsAtRest()
     {
-        using var f = new PlayerScene(build: false);
-        var canvas = new GameObject(f.Scene, "Canvas");
-        canvas.AddComponent<Canvas>();
-        var line = new GameObject(f.Scene, "Text Message", canvas);
-        line.AddComponent<RectElement>();
-        var text = line.AddComponent<Text>();
-        line.SetActive(false);
-        var hud = canvas.AddComponent<GameHUD>();
-        hud.textMessage = text;
+        using var f = new TestGame();
+        var hud = f.Hud;
+        var text = hud.textMessage;
+        var line = text.GameObject;
         f.Frames(1);
 
         hud.CallTextMessage("first", 1f, false);

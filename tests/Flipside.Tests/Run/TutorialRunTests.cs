@@ -14,9 +14,11 @@ public sealed class TutorialRunTests
     {
         using var game = new TestGame(blocks: ShippedBlocks());
         Assert.Equal(BlockType.Tutorial, game.Spawner.SpawnedBlocks[0].BlockType);
-        var text = game.Scene.FindObjectOfType<GameHUD>()!.textMessage!;
+        var text = game.Hud.textMessage;
 
-        game.StartRun();
+        // As a player starts it: the main menu's start button.
+        game.Frames(1);
+        game.Hud.StartGame();
         var startSpeed = game.Controller.currentSpeed;
         game.Frames(2);
         Assert.True(text.GameObject.ActiveInHierarchy, "No instruction shows when the tutorial run starts.");
