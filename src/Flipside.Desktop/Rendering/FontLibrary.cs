@@ -49,7 +49,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
         if (missing.Add(name))
         {
-            Log.Warning($"Font '{name}' not found in {folder}; drawing its texts in the {BodyName} font.");
+            Log.Warning($"Font '{name}' not found in {folder}; drawing its texts in {FallbackFor(name)}.");
         }
 
         font = name != BodyName ? Get(BodyName) : Raylib.GetFontDefault();
@@ -135,6 +135,14 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
                 continue;
             }
 
+            // raylib's font reader trusts its input and crashes on a file that is not a font at all.
+            if (!LooksLikeAFont(path))
+            {
+                Log.Warning($"Font '{name}' ({path}) is not a TrueType or OpenType file; drawing its texts in {FallbackFor(name)}.");
+                missing.Add(name);
+                return false;
+            }
+
             var bytes = Encoding.UTF8.GetBytes(path + "\0");
             fixed (byte* file = bytes)
             fixed (int* cps = codepoints)
@@ -144,7 +152,9 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
             if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             {
-                Log.Warning($"Font '{name}' ({path}) could not be read.");
+                // Said once, with what is drawn instead; the name then counts as missing, so nothing else is said of it.
+                Log.Warning($"Font '{name}' ({path}) could not be read; drawing its texts in {FallbackFor(name)}.");
+                missing.Add(name);
                 font = default;
                 return false;
             }
@@ -155,6 +165,35 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
         return false;
     }
+
+    /// <summary>Whether the font of a name loads from its file (rather than falling back).</summary>
+    public bool Loads(string name)
+    {
+        Get(name);
+        return !missing.Contains(name);
+    }
+
+    /// <summary>Whether a file starts as a TrueType, OpenType or font collection file does.</summary>
+    public static bool LooksLikeAFont(string path)
+    {
+        try
+        {
+            Span<byte> head = stackalloc byte[4];
+            using var stream = File.OpenRead(path);
+            if (stream.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4)
+            {
+                return false;
+            }
+
+            return head.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || head.SequenceEqual("OTTO"u8) || head.SequenceEqual("true"u8) || head.SequenceEqual("ttcf"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static string FallbackFor(string name) => name != BodyName ? $"the {BodyName} font" : "raylib's built-in font";
 
     private static int[] BuildCodepoints()
     {

@@ -35,8 +35,14 @@ public sealed class LookMaterials
     /// <summary>The interface's text material (face colour).</summary>
     public Material Text { get; } = new("text");
 
+    /// <summary>Every shared material, for a host that makes sure their shaders are there before it draws.</summary>
+    public IReadOnlyList<Material> All => [Background, Splash, Character, Obstacle, Coin, CoinParticle, RingTrail, GlowParticle, Platform, Text];
+
     /// <summary>Every text material the mixer colours.</summary>
     public Material[] Texts => new[] { Text };
+
+    /// <summary>The names that authored particle data may give as its material.</summary>
+    public static IReadOnlyList<string> ParticleMaterialNames { get; } = ["glow", "ring", "soul_particle", "runner"];
 
     /// <summary>A material by the name that authored data uses ("glow", "ring", "soul_particle"), or null.</summary>
     public Material? ByName(string name) => name switch

@@ -26,4 +26,10 @@ public sealed record GameOptions
 
     /// <summary>The preferences store the saves go to; none opens the one in the data folder. Share the host's, so that one file has one writer.</summary>
     public Engine.PreferencesStore? Preferences { get; init; }
+
+    /// <summary>The game-services cloud folder for this start; none uses the one the preferences name, else the default.</summary>
+    public string? CloudDirectory { get; init; }
+
+    /// <summary>The game-services platform; none makes the desktop one of the data folder.</summary>
+    public IGameServicesPlatform? ServicesPlatform { get; init; }
 }

@@ -10,7 +10,7 @@ namespace Flipside;
 /// Local saves seal the record's JSON on a worker thread and hand the sealed text back through the game-thread queue;
 /// every access to the record and to the preferences store stays on the game thread.
 /// </summary>
-public static class GameServices
+public static partial class GameServices
 {
     /// <summary>The environment variable that holds the save password.</summary>
     public const string SavePasswordSetting = "FLIPSIDE_SAVE_PASSWORD";
@@ -61,7 +61,7 @@ public static class GameServices
 
         // Only a load can tell whether the sealed save opens; until it has, the file holding it stays out of the backup.
         preferences.RequireCheck(SaveKey);
-        session = new Session(preferences, gameThread, platform ?? new DesktopGameServicesPlatform(), password);
+        session = new Session(preferences, gameThread, platform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, null), password);
     }
 
     /// <summary>
@@ -88,6 +88,7 @@ public static class GameServices
     public static void Reset()
     {
         session = null;
+        lastGameMetadata = null;
         warnedUnconfigured = false;
         ServicesConnected = null;
         ServicesDisconnected = null;
@@ -108,9 +109,11 @@ public static class GameServices
             return;
         }
 
+        Log("Setup: activating the platform and signing in silently.");
         s.Platform.Activate(new GameServicesConfiguration(s.GameThread, EnableSavedGames: true, DebugLogging: true));
         s.Platform.Authenticate(silent: true, success =>
         {
+            Log("Setup: silent sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
                 ServicesConnected?.Invoke();
@@ -131,6 +134,7 @@ public static class GameServices
 
         session.Platform.Authenticate(silent: false, success =>
         {
+            Log("Connect: interactive sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
                 ServicesConnected?.Invoke();
@@ -175,7 +179,7 @@ public static class GameServices
             return;
         }
 
-        OpenGame(callback);
+        OpenGame(UpdateGameMetadata, callback);
         WriteLocal(null);
     }
 
@@ -190,19 +194,23 @@ public static class GameServices
             return;
         }
 
+        // A save started after this load makes what it reads older than the live record.
+        var savesBefore = session.SnapshotsTaken;
         if (!IsConnected)
         {
-            ReadLocal(callback);
+            ReadLocal(callback, savesBefore);
             return;
         }
 
-        OpenGame(success =>
-        {
-            if (!success)
+        OpenGame(
+            (metadata, completion) => ReadGameMetadata(metadata, completion, savesBefore),
+            success =>
             {
-                ReadLocal(callback);
-            }
-        });
+                if (!success)
+                {
+                    ReadLocal(callback, savesBefore);
+                }
+            });
     }
 
     /// <summary>Clears all progress (the tutorial flag stays), stores the cleared record, then raises <see cref="GameLoaded"/>.</summary>
@@ -210,7 +218,7 @@ public static class GameServices
     {
         if (IsConnected)
         {
-            OpenGame(null);
+            OpenGame(DeleteGameMetadata, null);
         }
 
         RequireRecord().ResetToDefault(false);
@@ -252,13 +260,22 @@ public static class GameServices
                 }
             }
 
+            // The platform's own file work (a sign-in, a cloud commit) hands back through the same queue.
+            var remaining = deadline - DateTime.UtcNow;
+            if (!WaitForPlatform(s, remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero))
+            {
+                s.GameThread.Drain();
+                SaveAtExit(s);
+                return false;
+            }
+
             s.Workers.RemoveAll(w => !w.IsAlive);
             s.GameThread.Drain();
         }
-        while (s.Workers.Count > 0 && DateTime.UtcNow < deadline);
+        while ((s.Workers.Count > 0 || !WaitForPlatform(s, TimeSpan.Zero) || s.GameThread.Count > 0) && DateTime.UtcNow < deadline);
 
         SaveAtExit(s);
-        return s.Workers.Count == 0;
+        return s.Workers.Count == 0 && WaitForPlatform(s, TimeSpan.Zero);
     }
 
     // A disk that refuses the last write is logged, never thrown: the store keeps the changes and says why it could not
@@ -271,7 +288,7 @@ public static class GameServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Saving at exit failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+            Engine.Log.Error($"Saving at exit failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
         }
     }
 
@@ -280,7 +297,7 @@ public static class GameServices
         if (!warnedUnconfigured)
         {
             warnedUnconfigured = true;
-            Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
+            Engine.Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
         }
     }
 
@@ -305,14 +322,6 @@ public static class GameServices
                 callback();
             }
         });
-    }
-
-    // The cloud saved game, reached through the gate. This build has no saved-games client, so opening always reports
-    // failure, even where the platform supports saved games: a load then falls back to the local copy (and raises
-    // GameLoaded) and a save's completion still runs; staying silent would leave the start waiting for a load forever.
-    private static void OpenGame(Action<bool>? resultCallback)
-    {
-        ValidateConnection(() => resultCallback?.Invoke(false));
     }
 
     private static void WriteLocal(Action<bool>? callback)
@@ -344,7 +353,7 @@ public static class GameServices
     {
         if (sealedText is null)
         {
-            Log.Error($"Saving progress failed: {failure}");
+            Engine.Log.Error($"Saving progress failed: {failure}");
             callback?.Invoke(false);
             return;
         }
@@ -385,7 +394,7 @@ public static class GameServices
     {
         if (refused is not null)
         {
-            Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({refused}); it is tried again at the next save.");
+            Engine.Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({refused}); it is tried again at the next save.");
             callback?.Invoke(false);
             return;
         }
@@ -393,7 +402,7 @@ public static class GameServices
         callback?.Invoke(true);
     }
 
-    private static void ReadLocal(Action<bool>? callback)
+    private static void ReadLocal(Action<bool>? callback, long savesBefore)
     {
         var s = Current;
         var store = s.Preferences;
@@ -415,7 +424,7 @@ public static class GameServices
 
             if (fault is not null)
             {
-                Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+                Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
             }
 
             // The first load of a store decides whether the file it read is good; a damaged (or vanished) save is
@@ -440,7 +449,7 @@ public static class GameServices
                 if (fault is null && replacement is not null)
                 {
                     fault = "The preferences hold no saved progress, but their backup does.";
-                    Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+                    Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
                 }
                 else if (fault is not null && replacement is null)
                 {
@@ -448,7 +457,7 @@ public static class GameServices
                 }
             }
 
-            s.GameThread.Enqueue(() => FinishRead(store, checking, fault, replacement, text, callback));
+            s.GameThread.Enqueue(() => FinishRead(s, checking, fault, replacement, text, callback, savesBefore));
         });
     }
 
@@ -485,8 +494,9 @@ public static class GameServices
         }
     }
 
-    private static void FinishRead(PreferencesStore store, bool checking, string? fault, string? replacement, string text, Action<bool>? callback)
+    private static void FinishRead(Session s, bool checking, string? fault, string? replacement, string text, Action<bool>? callback, long savesBefore)
     {
+        var store = s.Preferences;
         if (checking)
         {
             if (fault is null)
@@ -500,13 +510,17 @@ public static class GameServices
         }
 
         var record = GameInfo.GameInstance;
-        if (record is null)
+        if (IsOvertaken(s, savesBefore))
         {
-            Log.Error("Loading progress found no live progress record to load into.");
+            Engine.Log.Info("A load that started before a newer save finished after it; the live progress is kept.");
+        }
+        else if (record is null)
+        {
+            Engine.Log.Error("Loading progress found no live progress record to load into.");
         }
         else if (!record.FromJsonOverwrite(text))
         {
-            Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
+            Engine.Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
         }
 
         GameLoaded?.Invoke();

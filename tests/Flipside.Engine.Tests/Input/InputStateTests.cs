@@ -67,4 +67,25 @@ public class InputStateTests
         Assert.False(scene.Input.PointerHeld);
         Assert.Equal(new[] { true, false, false }, seen.Select(s => s.Pointer));
     }
+
+    [Fact]
+    public void ACapturedKeyboardHidesKeysAndTypedTextFromTheGameButNotFromTheCapturer()
+    {
+        var typed = new List<(string Game, string Captured, bool CapturedEnter)>();
+        new GameObject(scene, "Typist").AddComponent(new Probe(log, "typist")).OnUpdate = _ =>
+            typed.Add((scene.Input.TypedText, scene.Input.CapturedText, scene.Input.GetCapturedKeyDown(Key.Enter)));
+
+        scene.Input.PushText("Ab\u0007c");
+        scene.Step(0.01f);
+        scene.Input.KeyboardCaptured = true;
+        scene.Input.PushText("Zoë");
+        scene.Input.PushKeyDown(Key.Space);
+        scene.Input.PushKeyDown(Key.Enter);
+        scene.Step(0.01f);
+        scene.Step(0.01f);
+
+        Assert.Equal([("Abc", "Abc", false), ("", "Zoë", true), ("", "", false)], typed);
+        Assert.Equal([false, false, false], seen.Select(s => s.Space));
+        Assert.False(scene.Input.GetKey(Key.Space));
+    }
 }

@@ -46,6 +46,17 @@ public class HostCommandLineTests
     }
 
     [Fact]
+    public void VersionPrintsTheVersionAndExits0WithoutStartingTheGame()
+    {
+        var r = Parse("--version");
+
+        Assert.False(r.Run);
+        Assert.Equal(0, r.Exit);
+        Assert.Matches(@"^flipside \d+\.\d+\.\d+\s*$", r.Out);
+        Assert.Equal("", r.Err);
+    }
+
+    [Fact]
     public void HelpListsEveryOptionOnStandardOutputAndExits0()
     {
         var r = Parse("--help");

@@ -48,6 +48,11 @@ public class CharacterLoaderTests
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"color\": \"red\" } ] } ] }", "color")]
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"speed\": 2, \"trail\": [ {} ] } ] }", "speed")]
     [InlineData("{ \"characters\": [", "characters.json")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"costToUnlock\": 10, \"trail\": [ {} ] } ] }", "entry 0 ('a'): the first character is the free default, so its costToUnlock must be 0")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ {}, { \"material\": \"sparkle\" } ] } ] }", "entry 0 ('a'), trail emitter 1: material 'sparkle' is not one of glow, ring")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"coinMultiplier\": \"x2\", \"trail\": [ {} ] } ] }", "field 'characters[0].coinMultiplier': must be a number (line 1)")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"shape\": \"Blob\" } ] } ] }", "field 'characters[0].trail[0].shape': must be one of Rectangle, RoundedRectangle, Circle")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"offset\": 3 } ] } ] }", "field 'characters[0].trail[0].offset': must be a list")]
     public void BadCharacterDataIsRefusedWithTheFileAndTheField(string json, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("characters");
@@ -60,10 +65,22 @@ public class CharacterLoaderTests
 
             Assert.Contains(path, e.Message);
             Assert.Contains(expected, e.Message);
+            Assert.DoesNotContain("System.", e.Message);
+            Assert.DoesNotContain("Flipside.", e.Message);
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void AMissingCharactersFileIsOnePlainSentenceNamingIt()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "flipside-none-" + Guid.NewGuid().ToString("N"), "characters.json");
+
+        var e = Assert.Throws<InvalidDataException>(() => CharacterLoader.LoadFile(path, new LookMaterials()));
+
+        Assert.Equal($"Characters '{path}': the file is missing.", e.Message);
     }
 }

@@ -18,7 +18,7 @@ internal sealed class ProgressFixture : IDisposable
         Preferences = new PreferencesStore(Folder);
         Record = new GameInfo();
         GameInfo.GameInstance = Record;
-        GameServices.Configure(Preferences, Queue, platform ?? new DesktopGameServicesPlatform(), Password);
+        GameServices.Configure(Preferences, Queue, platform ?? DesktopGameServicesPlatform.ForDataFolder(Preferences, null), Password);
     }
 
     public string Folder { get; }
@@ -43,7 +43,7 @@ internal sealed class ProgressFixture : IDisposable
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
         GameServices.Reset();
         Preferences = new PreferencesStore(Folder);
-        GameServices.Configure(Preferences, Queue, new DesktopGameServicesPlatform(), Password);
+        GameServices.Configure(Preferences, Queue, DesktopGameServicesPlatform.ForDataFolder(Preferences, null), Password);
         return Restart();
     }
 
