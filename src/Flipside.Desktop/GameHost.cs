@@ -81,8 +81,8 @@ internal static class GameHost
             var meter = new RunMeter();
             using var audioOut = AudioOutput.Attach(scene, options.AudioOutPath);
 
-            // The first Ctrl+C ends the run as the game's own quit would (so the report and the settings are written);
-            // a second one ends the process at once.
+            // The first Ctrl+C ends the session as the game's own quit would (a run under way is saved, and the report
+            // and the settings are written); a second one ends the process at once.
             ConsoleCancelEventHandler interrupt = (_, e) =>
             {
                 e.Cancel = !scene.QuitRequested;
@@ -92,12 +92,7 @@ internal static class GameHost
             try
             {
                 var result = options.Headless ? RunHeadless(scene, options, meter, script) : WindowHost.Run(scene, options, meter, preferences, script);
-
-                // A save or load may still be sealing or opening on its worker: let it land, so nothing is lost at exit.
-                if (!GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5)))
-                {
-                    Log.Warning("A save was still under way at exit and did not finish in time.");
-                }
+                EndSession(scene);
 
                 if (options.Report && result == 0)
                 {
@@ -138,6 +133,25 @@ internal static class GameHost
         finally
         {
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>
+    /// The last work of a session on the game thread: a quit (the window closed, Ctrl+C, the game's own quit) tells the
+    /// scene, so a run under way is ended and saved; then the saves and loads still under way are waited for.
+    /// </summary>
+    public static void EndSession(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.QuitRequested)
+        {
+            scene.NotifyApplicationQuit();
+        }
+
+        // A save or load may still be sealing or opening on its worker: let it land, so nothing is lost at exit.
+        if (!GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5)))
+        {
+            Log.Warning("A save was still under way at exit and did not finish in time.");
         }
     }
 

@@ -97,6 +97,12 @@ internal static class WindowHost
 
         meter.EndFrames();
 
+        // Closing the window is the player quitting, like the game's own quit.
+        if (window.CloseRequested)
+        {
+            scene.Quit();
+        }
+
         // Resizing is remembered once, when the game ends, rather than on every frame of a drag.
         if (!window.IsFullscreen && window.Size != openedSize)
         {
