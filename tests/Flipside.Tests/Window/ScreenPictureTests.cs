@@ -12,8 +12,9 @@ public sealed class ScreenPictureTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
 
-    // Start at step 120; the runner falls at the first spike, the offer opens, is declined, the score is shown, then the menu.
-    private static readonly string[] Script = ["120 key space", "1450 click No Thanks Button", "1900 click Home Button"];
+    // Start at step 120; the runner, never jumping, falls at the first obstacle and the offer is up by step 900 whatever
+    // the opening; it is declined (the click waits for its button), the score is shown, then the menu with its tally.
+    private static readonly string[] Script = ["120 key space", "900 click No Thanks Button", "1200 click Home Button"];
 
     private readonly SemaphoreSlim gate = new(2);
     private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-screens-" + Guid.NewGuid().ToString("N"));
@@ -23,11 +24,11 @@ public sealed class ScreenPictureTests : IDisposable
     public static TheoryData<string, int, string> Screens => new()
     {
         { "menu-main", 240, "1280x720" },
-        { "run", 700, "1280x720" },
-        { "continue-offer", 1400, "1280x720" },
-        { "final-score", 1800, "1280x720" },
-        { "menu-tally", 2150, "1280x720" },
-        { "final-score-portrait", 1800, "540x960" },
+        { "run", 1500, "1280x720" },
+        { "continue-offer", 890, "1280x720" },
+        { "final-score", 1110, "1280x720" },
+        { "menu-tally", 1420, "1280x720" },
+        { "final-score-portrait", 1110, "540x960" },
         { "menu-800x600", 240, "800x600" },
     };
 
@@ -44,7 +45,9 @@ public sealed class ScreenPictureTests : IDisposable
         foreach (var row in Screens)
         {
             var (name, frames, size) = ((string)row[0], (int)row[1], (string)row[2]);
-            shots.Add(Shoot(name, frames, size, name.StartsWith("menu-main", StringComparison.Ordinal) || name == "menu-800x600" ? [] : Script));
+            // The run is played by the autoplayer, so the picture shows a run under way rather than the first obstacle.
+            var lines = name is "menu-main" or "menu-800x600" or "run" ? [] : Script;
+            shots.Add(Shoot(name, frames, size, lines, autoplay: name == "run"));
         }
 
         foreach (var (name, path, width, height) in await Task.WhenAll(shots))
@@ -76,13 +79,13 @@ public sealed class ScreenPictureTests : IDisposable
         }
     }
 
-    private async Task<(string, string, int, int)> Shoot(string name, int frames, string size, string[] lines)
+    private async Task<(string, string, int, int)> Shoot(string name, int frames, string size, string[] lines, bool autoplay)
     {
         // Two windows at a time: more at once strain a shared virtual display.
         await gate.WaitAsync();
         try
         {
-            return await ShootNow(name, frames, size, lines);
+            return await ShootNow(name, frames, size, lines, autoplay);
         }
         finally
         {
@@ -90,14 +93,15 @@ public sealed class ScreenPictureTests : IDisposable
         }
     }
 
-    private async Task<(string, string, int, int)> ShootNow(string name, int frames, string size, string[] lines)
+    private async Task<(string, string, int, int)> ShootNow(string name, int frames, string size, string[] lines, bool autoplay)
     {
         var data = Path.Combine(folder, name);
         SeedProgress(data);
         var script = Path.Combine(folder, name + ".txt");
         await File.WriteAllLinesAsync(script, lines);
         var shot = Path.Combine(folder, name + ".png");
-        var (exit, log) = await RunGame("--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size, "--seed", "5", "--input", script, "--data-dir", data);
+        string[] args = ["--screenshot", shot, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", size, "--seed", "5", "--input", script, "--data-dir", data];
+        var (exit, log) = await RunGame(autoplay ? [.. args, "--autoplay"] : args);
         Assert.True(exit == 0, $"{name}: exit {exit}: {log}");
         var wh = size.Split('x');
         return (name, shot, int.Parse(wh[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(wh[1], System.Globalization.CultureInfo.InvariantCulture));
