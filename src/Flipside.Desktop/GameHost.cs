@@ -61,13 +61,28 @@ internal static class GameHost
                 throw new InvalidDataException(char.ToUpperInvariant(missing[0]) + missing[1..] + ".");
             }
 
+            // A script that does not read is the caller's to fix, before anything is opened.
+            InputScript? script = null;
+            if (options.InputPath is { } inputPath)
+            {
+                try
+                {
+                    script = InputScript.Load(inputPath);
+                }
+                catch (InvalidDataException e)
+                {
+                    error.WriteLine($"flipside: {e.Message}");
+                    return HostCommandLine.UsageExitCode;
+                }
+            }
+
             var preferences = new PreferencesStore(dataDirectory);
             var scene = BuildScene(options, dataDirectory, preferences);
             var meter = new RunMeter();
             using var audioOut = AudioOutput.Attach(scene, options.AudioOutPath);
 
-            // The first Ctrl+C ends the run as the game's own quit would (so the report and the settings are written);
-            // a second one ends the process at once.
+            // The first Ctrl+C ends the session as the game's own quit would (a run under way is saved, and the report
+            // and the settings are written); a second one ends the process at once.
             ConsoleCancelEventHandler interrupt = (_, e) =>
             {
                 e.Cancel = !scene.QuitRequested;
@@ -76,13 +91,8 @@ internal static class GameHost
             Console.CancelKeyPress += interrupt;
             try
             {
-                var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
-
-                // A save or load may still be sealing or opening on its worker: let it land, so nothing is lost at exit.
-                if (!GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5)))
-                {
-                    Log.Warning("A save was still under way at exit and did not finish in time.");
-                }
+                var result = options.Headless ? RunHeadless(scene, options, meter, script) : WindowHost.Run(scene, options, meter, preferences, script);
+                EndSession(scene);
 
                 if (options.Report && result == 0)
                 {
@@ -126,6 +136,25 @@ internal static class GameHost
         }
     }
 
+    /// <summary>
+    /// The last work of a session on the game thread: a quit (the window closed, Ctrl+C, the game's own quit) tells the
+    /// scene, so a run under way is ended and saved; then the saves and loads still under way are waited for.
+    /// </summary>
+    public static void EndSession(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.QuitRequested)
+        {
+            scene.NotifyApplicationQuit();
+        }
+
+        // A save or load may still be sealing or opening on its worker: let it land, so nothing is lost at exit.
+        if (!GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5)))
+        {
+            Log.Warning("A save was still under way at exit and did not finish in time.");
+        }
+    }
+
     /// <summary>Builds the game scene (or, for measuring the bare host, an empty one).</summary>
     public static Scene BuildScene(HostOptions options, string dataDirectory, PreferencesStore preferences)
     {
@@ -160,11 +189,12 @@ internal static class GameHost
     }
 
     /// <summary>Runs the steps back to back without a window; stops early when the game quits.</summary>
-    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter)
+    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter, InputScript? script = null)
     {
         var limit = options.StepLimit ?? throw new ArgumentException("A headless run needs a number of steps.", nameof(options));
         for (var i = 0; i < limit && !scene.QuitRequested; i++)
         {
+            script?.Apply(scene, i);
             meter.BeginStep();
             scene.Step(options.Step);
             meter.EndStep(scene.Time.SinceLoadAsDouble);

@@ -143,7 +143,7 @@ internal static class HostCommandLine
 
         private readonly Option<bool> autoplay = new("--autoplay")
         {
-            Description = "The built-in player plays: starts runs, jumps, restarts.",
+            Description = "The built-in player plays, pressing the screens' buttons: starts runs, continues with souls when it can, restarts or goes home.",
         };
 
         private readonly Option<bool> report = new("--report")
@@ -188,6 +188,12 @@ internal static class HostCommandLine
         private readonly Option<bool> validateBlocks = new("--validate-blocks")
         {
             Description = "Checks every block template, prints a table, exits non-zero on a failure.",
+        };
+
+        private readonly Option<string?> input = new("--input")
+        {
+            Description = "Replays timed input from FILE, one event a line at a step number: '120 key space', '300 tap 640 600', '400 click Play Button', '200 pad a' (see the README).",
+            HelpName = "FILE",
         };
 
         private readonly Option<string?> cloudDir = new("--cloud-dir")
@@ -239,6 +245,13 @@ internal static class HostCommandLine
                     r.AddError("--screenshot needs a file name.");
                 }
             });
+            input.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--input needs a file name.");
+                }
+            });
             cloudDir.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
@@ -269,7 +282,7 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, emptyScene })
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, input, emptyScene })
             {
                 root.Options.Add(o);
             }
@@ -322,6 +335,7 @@ internal static class HostCommandLine
                 VSync = r.GetValue(vsync) is { } v ? ParseSwitch(v) : null,
                 ValidateBlocks = r.GetValue(validateBlocks),
                 EmptyScene = r.GetValue(emptyScene),
+                InputPath = r.GetValue(input),
                 CloudDirectory = r.GetValue(cloudDir),
                 ServicesScreen = r.GetValue(servicesScreen),
             };

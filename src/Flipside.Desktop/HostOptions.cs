@@ -51,6 +51,9 @@ internal sealed record HostOptions
     /// <summary>Checks every block template and exits.</summary>
     public bool ValidateBlocks { get; init; }
 
+    /// <summary>A file of timed input events to replay (see <see cref="InputScript"/>), or null.</summary>
+    public string? InputPath { get; init; }
+
     /// <summary>Runs an empty scene instead of the game (to measure the bare window).</summary>
     public bool EmptyScene { get; init; }
 

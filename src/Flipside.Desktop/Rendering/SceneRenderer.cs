@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Raylib_cs;
+using Color = Flipside.Engine.Color;
 
 namespace Flipside.Desktop;
 
@@ -33,10 +35,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The colour the picture is cleared to: the world camera's background.</summary>
     public static Color Background(Scene scene) => scene.Rendering.WorldCamera?.BackgroundColor ?? Color.Black;
 
-    /// <summary>Draws the scene into the current frame (design pixels).</summary>
-    public void Draw(Scene scene)
+    /// <summary>Draws the scene into the current frame: the world in the letterboxed picture, the interface over the whole window.</summary>
+    public void Draw(Scene scene, Letterbox box, (int Width, int Height) window)
     {
         world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight, scene.Time.SinceLoad);
+
+        // The interface above the world, in interface pixels over the whole window (past the world's bars).
+        Rlgl.DrawRenderBatchActive();
+        var size = box.InterfaceSize;
+        Rlgl.Viewport(0, 0, window.Width, window.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, size.X, size.Y, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         ui.Draw(scene.Ui);
     }
 

@@ -6,7 +6,7 @@ namespace Flipside.Desktop;
 
 /// <summary>
 /// Feeds the window's keyboard, mouse and first gamepad into the scene's device-neutral input. The mouse arrives in
-/// design pixels with the letterbox removed; the gamepad's main button arrives as Space and its back buttons as Escape.
+/// interface pixels (the interface spans the whole window); the gamepad's main button arrives as Space and its back buttons as Escape.
 /// Alt+Enter and F11 are the window's own (fullscreen) and never reach the game.
 /// </summary>
 internal sealed class InputBridge
@@ -84,7 +84,7 @@ internal sealed class InputBridge
             }
         }
 
-        var pointer = letterbox.ToDesign(Raylib.GetMousePosition());
+        var pointer = letterbox.ToInterface(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             input.PushPointerDown(pointer);

@@ -30,6 +30,7 @@ public sealed class Scene
     private int flushDepth;
     private int creationCounter;
     private bool componentsDirty;
+    private bool quitNotified;
 
     /// <summary>Makes an empty scene; a null seed seeds the shared generator from the clock.</summary>
     public Scene(int? seed = null)
@@ -445,6 +446,35 @@ public sealed class Scene
             {
                 components[i].OnApplicationFocus(focused);
             }
+        }
+    }
+
+    /// <summary>Tells every active component, once, that the application is closing; later calls do nothing.</summary>
+    public void NotifyApplicationQuit()
+    {
+        if (quitNotified)
+        {
+            return;
+        }
+
+        quitNotified = true;
+        var previous = Enter(this);
+        try
+        {
+            // Components added by another's last work need no notice.
+            var count = components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c.IsActiveAndEnabled && c.IsAwake)
+                {
+                    Guard(c, static x => x.OnApplicationQuit());
+                }
+            }
+        }
+        finally
+        {
+            Exit(previous);
         }
     }
 

@@ -33,6 +33,12 @@ public sealed class InputState
     /// <summary>Whether a key went down in this step (never while the keyboard is captured).</summary>
     public bool GetKeyDown(Key key) => !KeyboardCaptured && down.Contains(key);
 
+    /// <summary>
+    /// Whether a key went down in this step, and if so marks the press as used: later readers in the same step no
+    /// longer see it go down (a key that pressed a button must not also jump). Never while the keyboard is captured.
+    /// </summary>
+    public bool TakeKeyDown(Key key) => !KeyboardCaptured && down.Remove(key);
+
     /// <summary>Whether a key is held (never while the keyboard is captured).</summary>
     public bool GetKey(Key key) => !KeyboardCaptured && held.Contains(key);
 

@@ -278,6 +278,10 @@ public sealed class RunnerController2D : Component
         if (obj.GetComponent<MessageTrigger>() is { } message)
         {
             messageTrigger = message;
+            if (message.showOnEnter)
+            {
+                message.DisplayMessage();
+            }
         }
     }
 

@@ -66,6 +66,12 @@ public sealed partial class GameController
             yield return Wait.For(playerVisual.BlinkOn());
         }
 
+        // The run was ended meanwhile (the game is closing).
+        if (!continuing)
+        {
+            yield break;
+        }
+
         continuing = false;
         isPlaying = true;
         player?.Revive();
@@ -107,6 +113,35 @@ public sealed partial class GameController
         restartTask = StartTask(RestartGameCoroutine());
     }
 
+    /// <summary>
+    /// Ends a run that has not ended yet (running, paused, in the rewind of a death or of the pause menu, on the continue
+    /// offer or in a continue's blink-in) at once, as abandoned: it is folded, posted and saved as the pause menu's home
+    /// button would, without the rewind. For a game that is closing; nothing to do at the title or after the run ended.
+    /// </summary>
+    public void AbandonRun()
+    {
+        var underWay = isPlaying || IsEndingLife || continueOffered || continuing;
+        if (!underWay || runFolded)
+        {
+            return;
+        }
+
+        StopTask(endOfLife);
+        if (isPlaying)
+        {
+            StopLife();
+        }
+
+        run.WasCanceledByPlayer = true;
+        continueOffered = false;
+        continuing = false;
+        isPaused = false;
+        EndGame();
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationQuit() => AbandonRun();
+
     private void PlayerHitObstacle(Collider2D collider)
     {
         // One end-of-life sequence per life: further hits of the same frame or of the rewind change nothing.
@@ -120,14 +155,19 @@ public sealed partial class GameController
         playerVisual?.StopGame();
     }
 
-    private IEnumerator<Wait> EndGameEffect(Action? callback)
+    // The first step of a life's end: the world stops and the record takes what the death leaves behind.
+    private void StopLife()
     {
         isPlaying = false;
         currentSpeed = 0f;
         scroller?.rollSpeed = 0f;
         player?.isDead = true;
-
         run.RecordLifeEnd(player?.modifier, player is { isInverted: true }, colorMixer?.currentPalette, hasExtraLife);
+    }
+
+    private IEnumerator<Wait> EndGameEffect(Action? callback)
+    {
+        StopLife();
         SetMusicLevel(-1f);
         if (playerVisual is not null)
         {

@@ -60,6 +60,7 @@ public static class GameScene
 
         // The game's statics belong to the previous scene until now.
         GameStatics.Reset();
+        Localization.Load(options.ContentDirectory);
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
         var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
         var servicesPlatform = options.ServicesPlatform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory);
@@ -93,7 +94,7 @@ public static class GameScene
             var menuMusic = new GameObject(scene, "Menu Music", audio.GameObject).AddComponent<AudioEventEmitter>();
             menuMusic.eventPath = SoundEvents.MenuMusic;
 
-            var (distanceText, promptText, tapSurface) = BuildInterface(scene);
+            InterfaceAssembly.Build(scene, look.Materials);
 
             // The game-services platform draws its own screens above the game's interface.
             var overlay = PlatformOverlay.Build(scene);
@@ -118,11 +119,6 @@ public static class GameScene
 
             var helpers = new GameObject(scene, "Run Helpers");
             helpers.AddComponent<RunTally>();
-            var shell = helpers.AddComponent<RunShell>();
-            shell.distanceText = distanceText;
-            shell.promptText = promptText;
-            shell.tapSurface = tapSurface;
-            shell.handlesInput = !options.Autoplay;
             if (options.Autoplay)
             {
                 helpers.AddComponent<AutoplayDriver>();
@@ -171,43 +167,5 @@ public static class GameScene
             player.AimAtRandom = true;
             player.TimingError = AutoplayTimingError;
         }
-    }
-
-    // The interface canvas with the distance text of the run shell.
-    private static (Text Distance, Text Prompt, ShellTapSurface TapSurface) BuildInterface(Scene scene)
-    {
-        var canvasObject = new GameObject(scene, "Canvas");
-        var interfaceCamera = canvasObject.AddComponent<Camera>();
-        interfaceCamera.IsInterfaceCamera = true;
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.Camera = interfaceCamera;
-
-        // The input surface comes first, so every element made after it lies above it and keeps its own presses.
-        var inputSurface = new GameObject(scene, "Player Input", canvasObject);
-        inputSurface.AddComponent<RectElement>().Stretch();
-        inputSurface.AddComponent<PlayerInputTrigger>();
-
-        var tapObject = new GameObject(scene, "Tap To Start", canvasObject);
-        tapObject.AddComponent<RectElement>().Stretch();
-        var tapSurface = tapObject.AddComponent<ShellTapSurface>();
-
-        var textObject = new GameObject(scene, "Distance Text", canvasObject);
-        var rect = textObject.AddComponent<RectElement>();
-        rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(400f, 64f));
-        var text = textObject.AddComponent<Text>();
-        text.FontSize = 48f;
-
-        var promptObject = new GameObject(scene, "Prompt Text", canvasObject);
-        promptObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(900f, 56f));
-        var prompt = promptObject.AddComponent<Text>();
-        prompt.FontSize = 36f;
-
-        var messageObject = new GameObject(scene, "Text Message", canvasObject);
-        messageObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 56f));
-        var message = messageObject.AddComponent<Text>();
-        message.FontSize = 36f;
-        messageObject.SetActive(false);
-        canvasObject.AddComponent<GameHUD>().textMessage = message;
-        return (text, prompt, tapSurface);
     }
 }

@@ -143,7 +143,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void PauseAndFocusReachOnlyActiveEnabledComponents()
+    public void PauseFocusAndQuitReachOnlyActiveEnabledComponentsAndQuitOnlyOnce()
     {
         Add(new GameObject(scene, "A"), "a");
         var hidden = new GameObject(scene, "Hidden");
@@ -155,8 +155,10 @@ public class LifecycleTests
         scene.NotifyApplicationPause(true);
         scene.NotifyApplicationFocus(false);
         scene.NotifyApplicationPause(false);
+        scene.NotifyApplicationQuit();
+        scene.NotifyApplicationQuit();
 
-        Assert.Equal(new[] { "a.Pause(True)", "a.Focus(False)", "a.Pause(False)" }, log);
+        Assert.Equal(new[] { "a.Pause(True)", "a.Focus(False)", "a.Pause(False)", "a.Quit" }, log);
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void A_captured_keyboard_hides_keys_and_typed_text_from_the_game_but_not_from_the_capturer()
+    public void ACapturedKeyboardHidesKeysAndTypedTextFromTheGameButNotFromTheCapturer()
     {
         var typed = new List<(string Game, string Captured, bool CapturedEnter)>();
         new GameObject(scene, "Typist").AddComponent(new Probe(log, "typist")).OnUpdate = _ =>

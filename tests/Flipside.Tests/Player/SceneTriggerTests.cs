@@ -93,14 +93,16 @@ public sealed class SceneTriggerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AMessageShowsOnlyWhenTheRunnerJumpsInsideItsTrigger(bool jump)
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    public void AMessageShowsWhenTheRunnerJumpsInsideItsTriggerOrOnEntryWhenAsked(bool jump, bool onEnter, bool shown)
     {
         using var game = new TestGame();
         game.StartRun();
         game.Seconds(0.5);
         var message = MessageAhead(game, "Tap to jump");
+        message.showOnEnter = onEnter;
         var text = game.Scene.FindObjectOfType<GameHUD>()!.textMessage!;
         game.Until(() => game.Runner.messageTrigger == message, 2);
         if (jump)
@@ -110,8 +112,8 @@ public sealed class SceneTriggerTests
 
         game.Seconds(0.5);
 
-        Assert.Equal(jump, text.GameObject.ActiveSelf);
-        Assert.Equal(jump ? "Tap to jump" : "", text.Value);
+        Assert.Equal(shown, text.GameObject.ActiveSelf);
+        Assert.Equal(shown ? "Tap to jump" : "", text.Value);
     }
 
     [Fact]
@@ -132,15 +134,10 @@ public sealed class SceneTriggerTests
     [Fact]
     public void ANewerMessageKeepsTheLineForItsOwnTimeAndAPulseEndsAtRest()
     {
-        using var f = new PlayerScene(build: false);
-        var canvas = new GameObject(f.Scene, "Canvas");
-        canvas.AddComponent<Canvas>();
-        var line = new GameObject(f.Scene, "Text Message", canvas);
-        line.AddComponent<RectElement>();
-        var text = line.AddComponent<Text>();
-        line.SetActive(false);
-        var hud = canvas.AddComponent<GameHUD>();
-        hud.textMessage = text;
+        using var f = new TestGame();
+        var hud = f.Hud;
+        var text = hud.textMessage;
+        var line = text.GameObject;
         f.Frames(1);
 
         hud.CallTextMessage("first", 1f, false);

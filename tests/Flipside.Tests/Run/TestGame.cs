@@ -14,7 +14,7 @@ internal sealed class TestGame : IDisposable
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
 
-    public TestGame(bool autoplay = false, bool shell = false, IReadOnlyList<ITemplate>? blocks = null)
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null)
     {
         GameStatics.Reset();
         DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
@@ -32,11 +32,8 @@ internal sealed class TestGame : IDisposable
         Scroller = Scene.FindObjectOfType<GameScroller>()!;
         Spawner = Scene.FindObjectOfType<BlockSpawner>()!;
         Tally = Scene.FindObjectOfType<RunTally>()!;
-        Shell = Scene.FindObjectOfType<RunShell>()!;
+        Hud = Scene.FindObjectOfType<GameHUD>()!;
         Audio = Scene.FindObjectOfType<AudioSystem>()!;
-
-        // The shell declines every continue; most tests play the screens' part themselves.
-        Shell.handlesInput = shell && !autoplay;
         Controller.GameOver += canceled => GameOvers.Add(canceled);
         Controller.ContinueRequested += distance => ContinueOffers.Add(distance);
         Controller.GameStarted += () => Starts++;
@@ -69,7 +66,7 @@ internal sealed class TestGame : IDisposable
 
     public RunTally Tally { get; }
 
-    public RunShell Shell { get; }
+    public GameHUD Hud { get; }
 
     public AudioSystem Audio { get; }
 
