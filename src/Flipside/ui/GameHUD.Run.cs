@@ -102,7 +102,7 @@ public sealed partial class GameHUD
     public void CallTextMessage(string message, float time, bool shouldTween)
     {
         textMessage.Value = message;
-        textMessage.FontName = Localization.BodyFont;
+        Localization.ApplyFont(textMessage);
         if (textMessageFitsText && textMessage.GetComponent<RectElement>() is { } card)
         {
             var width = textMessage.Measure().X + (textMessage.FontSize * 1.6f);
@@ -432,7 +432,7 @@ public sealed partial class GameHUD
     private static void SetTermText(Text text, string value)
     {
         text.Value = value;
-        text.FontName = Localization.BodyFont;
+        Localization.ApplyFont(text);
     }
 
     // The two calls into the rewarded-video service: whether a video is ready as the offer opens, and showing one with

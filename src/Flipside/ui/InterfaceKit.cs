@@ -104,7 +104,7 @@ public sealed class InterfaceKit
         {
             var localized = rect.GameObject.AddComponent<LocalizedText>();
             localized.term = term;
-            localized.keepFont = font != "body";
+            localized.fontTerm = font == "heading" ? Localization.HeadingFontTerm : Localization.BodyFontTerm;
             localized.Refresh();
         }
 
