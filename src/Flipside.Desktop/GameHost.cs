@@ -56,7 +56,7 @@ internal static class GameHost
                 return RunValidateBlocks(WindowHost.ContentDirectory, output, error);
             }
 
-            if (!options.Headless && ContentCheck.Problem(WindowHost.ContentDirectory, ContentCheck.WindowFiles()) is { } missing)
+            if (!options.Headless && ContentCheck.Problem(WindowHost.ContentDirectory, ContentCheck.WindowFiles(WindowHost.ContentDirectory)) is { } missing)
             {
                 throw new InvalidDataException(char.ToUpperInvariant(missing[0]) + missing[1..] + ".");
             }

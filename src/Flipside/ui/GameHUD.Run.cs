@@ -160,6 +160,7 @@ public sealed partial class GameHUD
             {
                 shown = seconds;
                 timeCounterText.Value = Number(seconds) + "s";
+                Scene.PlaySound(SoundEvents.CountdownTick);
             }
 
             yield return Wait.NextFrame;
@@ -274,6 +275,12 @@ public sealed partial class GameHUD
         }
 
         yield return Wait.For(IncreaseTextAnim(finalScore, 0f, MathF.Floor(distance), 1f, "m", string.Empty));
+
+        // The fanfare lands as the count-up settles on the new best.
+        if (record)
+        {
+            Scene.PlaySound(SoundEvents.NewRecord);
+        }
     }
 
     /// <summary>Counts a text up linearly from one value to another, showing the value rounded down between a prefix and a suffix.</summary>

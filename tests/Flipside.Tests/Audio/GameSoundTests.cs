@@ -135,4 +135,81 @@ public sealed class GameSoundTests
         game.Frames(1);
         Assert.InRange(Level.Onset(output.Span, continueAt, 0.02f), continueAt, continueAt + FramesPerStep);
     }
+
+    [Fact]
+    public void TheContinueOfferTicksEachSecondAndTheFinalScoreSoundsTheNewRecord()
+    {
+        using var game = new TestGame();
+        var output = new AudioCapture();
+        game.Audio.SetMusicVolume(0f);
+        game.StartRun();
+        game.RunAndDie(2);
+        Assert.True(game.Hud.isExtraLifeTimerActive);
+        game.Audio.Mixer.AddSink(output);
+        game.Seconds(7);
+
+        var sounds = Sounds(output);
+        Assert.True(sounds.Count >= 5, $"{sounds.Count} sounds");
+
+        // Four seconds on the countdown, a tick each, then the fanfare once the count-up settles on the new best.
+        for (var i = 1; i < 4; i++)
+        {
+            Assert.InRange(sounds[i].Start - sounds[i - 1].Start, 0.97 * AudioMixer.SampleRate, 1.03 * AudioMixer.SampleRate);
+            Assert.True(sounds[i].Length < AudioMixer.SampleRate / 5);
+        }
+
+        Assert.InRange(sounds[4].Start - sounds[3].Start, 1.0 * AudioMixer.SampleRate, 2.5 * AudioMixer.SampleRate);
+        Assert.True(sounds[4].Length > AudioMixer.SampleRate, "The fanfare is cut short.");
+    }
+
+    [Fact]
+    public void AButtonPressIsHeardInTheStepOfThePress()
+    {
+        using var game = new TestGame();
+        var output = new AudioCapture();
+        game.Audio.SetMusicVolume(0f);
+        game.Frames(10);
+        game.Audio.Mixer.AddSink(output);
+        var buttons = new List<ButtonClickReporter>();
+        game.Scene.FindObjectsOfType(buttons);
+        var button = buttons[0].GameObject.GetComponent<Button>()!;
+
+        game.Frames(5);
+        var at = output.Frames;
+        Assert.True(button.Press());
+        game.Frames(5);
+
+        Assert.Equal(0f, output.Peak(0, at));
+        Assert.InRange(Level.Onset(output.Span, at, 0.01f), at, at + FramesPerStep);
+    }
+
+    // The stretches of sound between silences of at least 50 ms: each one an effect.
+    private static List<(int Start, int Length)> Sounds(AudioCapture output)
+    {
+        var found = new List<(int Start, int Length)>();
+        var s = output.Span;
+        var start = -1;
+        var quiet = 0;
+        for (var f = 0; f < output.Frames; f++)
+        {
+            var loud = Math.Abs(s[f * 2]) > 0.002f || Math.Abs(s[(f * 2) + 1]) > 0.002f;
+            if (loud)
+            {
+                start = start < 0 ? f : start;
+                quiet = 0;
+            }
+            else if (start >= 0 && ++quiet > AudioMixer.SampleRate / 20)
+            {
+                found.Add((start, f - quiet - start));
+                start = -1;
+            }
+        }
+
+        if (start >= 0)
+        {
+            found.Add((start, output.Frames - start));
+        }
+
+        return found;
+    }
 }

@@ -78,15 +78,17 @@ public sealed class StartFailureTests : IDisposable
     [Fact]
     public void EveryFileTheWindowDrawsWithShipsAndAMissingOrBrokenOneIsNamed()
     {
-        var files = ContentCheck.WindowFiles();
+        var files = ContentCheck.WindowFiles(WindowHost.ContentDirectory);
         Assert.Contains(files, f => f[0] == Path.Combine("shaders", "runner.fs"));
+        Assert.Contains(files, f => f.Contains(Path.Combine("fonts", "body-zh.otf")));
         Assert.Null(ContentCheck.Problem(WindowHost.ContentDirectory, files));
 
         Directory.CreateDirectory(Path.Combine(folder, "shaders"));
         Directory.CreateDirectory(Path.Combine(folder, "fonts"));
         foreach (var choices in files)
         {
-            File.Copy(Path.Combine(WindowHost.ContentDirectory, choices[0]), Path.Combine(folder, choices[0]));
+            var shipped = choices.First(f => File.Exists(Path.Combine(WindowHost.ContentDirectory, f)));
+            File.Copy(Path.Combine(WindowHost.ContentDirectory, shipped), Path.Combine(folder, shipped));
         }
 
         Assert.Null(ContentCheck.Problem(folder, files));
