@@ -25,7 +25,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The colour the picture is cleared to: the world camera's background.</summary>
     public static Color Background(Scene scene) => scene.Rendering.WorldCamera?.BackgroundColor ?? Color.Black;
 
-    /// <summary>Draws the scene into the current frame (design pixels).</summary>
+    /// <summary>Gathers what the world camera sees; true when an opaque backdrop covers the picture, so it needs no clearing.</summary>
+    public bool Prepare(Scene scene) =>
+        world.Prepare(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight);
+
+    /// <summary>Draws the scene into the current frame (design pixels), after <see cref="Prepare"/>.</summary>
     public void Draw(Scene scene)
     {
         world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight, scene.Time.SinceLoad);

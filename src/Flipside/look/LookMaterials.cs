@@ -38,15 +38,37 @@ public sealed class LookMaterials
     /// <summary>Every text material the mixer colours.</summary>
     public Material[] Texts => new[] { Text };
 
-    /// <summary>A material by the name that authored data uses ("glow", "ring", "soul_particle"), or null.</summary>
-    public Material? ByName(string name) => name switch
+    private readonly Dictionary<string, Material> authored = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A material by the name that authored data uses: "glow", "ring", "soul_particle" and "runner" are the shared ones
+    /// above; any other name is the shader of that name (content/shaders/NAME.fs), drawn additively like every particle,
+    /// one shared material per name. Null for an empty name.
+    /// </summary>
+    public Material? ByName(string name)
     {
-        "glow" => GlowParticle,
-        "ring" => RingTrail,
-        "soul_particle" => CoinParticle,
-        "runner" => Character,
-        _ => null,
-    };
+        switch (name)
+        {
+            case "glow":
+                return GlowParticle;
+            case "ring":
+                return RingTrail;
+            case "soul_particle":
+                return CoinParticle;
+            case "runner":
+                return Character;
+            case "":
+                return null;
+        }
+
+        if (!authored.TryGetValue(name, out var material))
+        {
+            material = new Material(name) { Additive = true };
+            authored.Add(name, material);
+        }
+
+        return material;
+    }
 
     /// <summary>Hands a colour mixer the materials it writes.</summary>
     public void WireMixer(ColorMixer mixer)
