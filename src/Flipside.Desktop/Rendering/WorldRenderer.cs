@@ -14,8 +14,8 @@ namespace Flipside.Desktop;
 /// </summary>
 internal sealed class WorldRenderer
 {
-    private const int BackdropColumns = 8;
-    private const int BackdropRowsPerSide = 10;
+    private const int BackdropColumns = 4;
+    private const int BackdropRowsPerSide = 5;
     private static readonly DrawItemComparer Comparer = new();
     private readonly Material plain = new(ShaderLibrary.DefaultName);
     private readonly ShaderLibrary shaders;
