@@ -37,4 +37,65 @@ internal static class DataFolder
             ? Path.Combine(xdg, "flipside")
             : Path.Combine(home, ".local", "share", "flipside");
     }
+
+    /// <summary>
+    /// Makes the folder when it does not exist yet; null when it is ready, else a plain sentence of what is wrong (a
+    /// file in its place or on its path, a folder that may not be made there).
+    /// </summary>
+    public static string? Prepare(string folder)
+    {
+        if (File.Exists(folder))
+        {
+            return $"the data folder '{folder}' is a file, not a folder";
+        }
+
+        if (Directory.Exists(folder))
+        {
+            return null;
+        }
+
+        if (FileInTheWay(folder) is { } file)
+        {
+            return $"the data folder '{folder}' cannot be made: '{file}' is a file, not a folder";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"the data folder '{folder}' cannot be made: permission denied";
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            // Some file systems (/proc, say) answer "no such file" to a folder they will not hold.
+            return $"the data folder '{folder}' cannot be made: the file system there does not allow it";
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            return $"the data folder '{folder}' cannot be made: {e.Message.TrimEnd('.')}";
+        }
+    }
+
+    /// <summary>A file that stands where a folder of the path would have to be, or null.</summary>
+    public static string? FileInTheWay(string path)
+    {
+        // The deepest part of the path that exists says why the rest cannot be made.
+        for (var above = Path.GetDirectoryName(path); !string.IsNullOrEmpty(above); above = Path.GetDirectoryName(above))
+        {
+            if (File.Exists(above))
+            {
+                return above;
+            }
+
+            if (Directory.Exists(above))
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
 }

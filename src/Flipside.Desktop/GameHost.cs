@@ -19,10 +19,28 @@ internal static class GameHost
             return exitCode;
         }
 
+        // Before anything touches raylib: without a display it would crash instead of saying so.
+        if (!options.Headless && !options.ValidateBlocks && DisplayCheck.Problem() is { } noDisplay)
+        {
+            error.WriteLine($"flipside: {noDisplay}.");
+            return FailureExitCode;
+        }
+
+        if (options.ScreenshotPath is { } shot && ScreenshotFile.Problem(shot) is { } unwritable)
+        {
+            error.WriteLine($"flipside: {unwritable}.");
+            return FailureExitCode;
+        }
+
         var dataDirectory = DataFolder.Resolve(options.DataDirectory);
+        if (DataFolder.Prepare(dataDirectory) is { } unusable)
+        {
+            error.WriteLine($"flipside: {unusable}.");
+            return FailureExitCode;
+        }
+
         try
         {
-            Directory.CreateDirectory(dataDirectory);
             Log.OpenFile(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -38,12 +56,33 @@ internal static class GameHost
                 return RunValidateBlocks(WindowHost.ContentDirectory, output, error);
             }
 
+            if (!options.Headless && ContentCheck.Problem(WindowHost.ContentDirectory, ContentCheck.WindowFiles(WindowHost.ContentDirectory)) is { } missing)
+            {
+                throw new InvalidDataException(char.ToUpperInvariant(missing[0]) + missing[1..] + ".");
+            }
+
+            // A script that does not read is the caller's to fix, before anything is opened.
+            InputScript? script = null;
+            if (options.InputPath is { } inputPath)
+            {
+                try
+                {
+                    script = InputScript.Load(inputPath);
+                }
+                catch (InvalidDataException e)
+                {
+                    error.WriteLine($"flipside: {e.Message}");
+                    return HostCommandLine.UsageExitCode;
+                }
+            }
+
             var preferences = new PreferencesStore(dataDirectory);
             var scene = BuildScene(options, dataDirectory, preferences);
             var meter = new RunMeter();
+            using var audioOut = AudioOutput.Attach(scene, options.AudioOutPath);
 
-            // The first Ctrl+C ends the run as the game's own quit would (so the report and the settings are written);
-            // a second one ends the process at once.
+            // The first Ctrl+C ends the session as the game's own quit would (a run under way is saved, and the report
+            // and the settings are written); a second one ends the process at once.
             ConsoleCancelEventHandler interrupt = (_, e) =>
             {
                 e.Cancel = !scene.QuitRequested;
@@ -52,17 +91,20 @@ internal static class GameHost
             Console.CancelKeyPress += interrupt;
             try
             {
-                var result = options.Headless ? RunHeadless(scene, options, meter) : WindowHost.Run(scene, options, meter, preferences);
-
-                // A save or load may still be sealing or opening on its worker: let it land, so nothing is lost at exit.
-                if (!GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5)))
-                {
-                    Log.Warning("A save was still under way at exit and did not finish in time.");
-                }
+                var result = options.Headless ? RunHeadless(scene, options, meter, script) : WindowHost.Run(scene, options, meter, preferences, script);
+                EndSession(scene);
 
                 if (options.Report && result == 0)
                 {
                     output.WriteLine(RunReport.Build(meter, scene));
+                }
+
+                // The player must hear it once, plainly, when this session's progress is not on the disk; a script
+                // must not read the run as a success either.
+                if (preferences.HasUnsavedChanges)
+                {
+                    error.WriteLine($"flipside: the progress of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
+                    result = FailureExitCode;
                 }
 
                 return result;
@@ -75,8 +117,12 @@ internal static class GameHost
         catch (Exception e) when (e is GameSettingException or BlockContentException or PaletteFormatException or InvalidDataException)
         {
             // A bad setting or bad content is the player's or the author's to fix: say what and where, without a trace.
+            // One line for the player; the log file keeps it too, without a second copy on the console.
             error.WriteLine($"flipside: {e.Message}");
+            var toConsole = Log.ToConsole;
+            Log.ToConsole = false;
             Log.Error(e.Message);
+            Log.ToConsole = toConsole;
             return FailureExitCode;
         }
         catch (Exception e)
@@ -90,6 +136,25 @@ internal static class GameHost
         }
     }
 
+    /// <summary>
+    /// The last work of a session on the game thread: a quit (the window closed, Ctrl+C, the game's own quit) tells the
+    /// scene, so a run under way is ended and saved; then the saves and loads still under way are waited for.
+    /// </summary>
+    public static void EndSession(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (scene.QuitRequested)
+        {
+            scene.NotifyApplicationQuit();
+        }
+
+        // A save or load may still be sealing or opening on its worker: let it land, so nothing is lost at exit.
+        if (!GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5)))
+        {
+            Log.Warning("A save was still under way at exit and did not finish in time.");
+        }
+    }
+
     /// <summary>Builds the game scene (or, for measuring the bare host, an empty one).</summary>
     public static Scene BuildScene(HostOptions options, string dataDirectory, PreferencesStore preferences)
     {
@@ -98,22 +163,38 @@ internal static class GameHost
             return new Scene(options.Seed);
         }
 
-        return GameScene.Build(new GameOptions
+        var scene = GameScene.Build(new GameOptions
         {
             Seed = options.Seed,
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
-            Step = options.Step,
+            CloudDirectory = options.CloudDirectory,
         });
+
+        // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.
+        Action? open = options.ServicesScreen switch
+        {
+            "sign-in" => GameServices.Connect,
+            "saved-games" => GameServices.ShowSavedGamesUI,
+            "achievements" => GameServices.ShowAchievementsUI,
+            _ => null,
+        };
+        if (open is not null)
+        {
+            scene.GameThread.Enqueue(open);
+        }
+
+        return scene;
     }
 
     /// <summary>Runs the steps back to back without a window; stops early when the game quits.</summary>
-    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter)
+    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter, InputScript? script = null)
     {
         var limit = options.StepLimit ?? throw new ArgumentException("A headless run needs a number of steps.", nameof(options));
         for (var i = 0; i < limit && !scene.QuitRequested; i++)
         {
+            script?.Apply(scene, i);
             meter.BeginStep();
             scene.Step(options.Step);
             meter.EndStep(scene.Time.SinceLoadAsDouble);

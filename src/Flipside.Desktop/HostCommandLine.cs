@@ -29,6 +29,13 @@ internal static class HostCommandLine
         options = new HostOptions();
         exitCode = 0;
 
+        // --version is answered here and ends the program; nothing else of the game starts.
+        if (result.Errors.Count == 0 && root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            output.WriteLine($"flipside {Version}");
+            return false;
+        }
+
         if (result.Errors.Count == 0 && result.Action is HelpAction)
         {
             result.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -62,6 +69,20 @@ internal static class HostCommandLine
         return true;
     }
 
+    /// <summary>The game's version (the informational version, without the build metadata after a '+').</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(HostCommandLine).Assembly;
+            var informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            var text = informational ?? assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+            var plus = text.IndexOf('+', StringComparison.Ordinal);
+            return plus >= 0 ? text[..plus] : text;
+        }
+    }
+
     /// <summary>Parses "WxH" (for example 1280x720) into a window size within sensible bounds.</summary>
     public static bool TryParseSize(string text, out (int Width, int Height) size, out string problem)
     {
@@ -85,6 +106,9 @@ internal static class HostCommandLine
         problem = "";
         return true;
     }
+
+    /// <summary>The platform screens --services-screen opens.</summary>
+    public static readonly string[] ServicesScreens = ["sign-in", "saved-games", "achievements", "leaderboard"];
 
     private sealed class Symbols
     {
@@ -119,7 +143,7 @@ internal static class HostCommandLine
 
         private readonly Option<bool> autoplay = new("--autoplay")
         {
-            Description = "The built-in player plays: starts runs, jumps, restarts.",
+            Description = "The built-in player plays, pressing the screens' buttons: starts runs, continues with souls when it can, restarts or goes home.",
         };
 
         private readonly Option<bool> report = new("--report")
@@ -130,6 +154,12 @@ internal static class HostCommandLine
         private readonly Option<string?> screenshot = new("--screenshot")
         {
             Description = "Runs the steps in the window, writes a PNG of the last drawn frame to FILE, exits.",
+            HelpName = "FILE",
+        };
+
+        private readonly Option<string?> audioOut = new("--audio-out")
+        {
+            Description = "Writes the session's mixed sound to FILE as a WAV file (in the window or headless).",
             HelpName = "FILE",
         };
 
@@ -158,6 +188,24 @@ internal static class HostCommandLine
         private readonly Option<bool> validateBlocks = new("--validate-blocks")
         {
             Description = "Checks every block template, prints a table, exits non-zero on a failure.",
+        };
+
+        private readonly Option<string?> input = new("--input")
+        {
+            Description = "Replays timed input from FILE, one event a line at a step number: '120 key space', '300 tap 640 600', '400 click Play Button', '200 pad a' (see the README).",
+            HelpName = "FILE",
+        };
+
+        private readonly Option<string?> cloudDir = new("--cloud-dir")
+        {
+            Description = "The game-services cloud folder for this start (default: the one chosen in game, else services/cloud in the data folder).",
+            HelpName = "DIR",
+        };
+
+        private readonly Option<string?> servicesScreen = new("--services-screen")
+        {
+            Description = "Opens a screen of the game-services platform at the start: sign-in, saved-games, achievements or leaderboard.",
+            HelpName = "NAME",
         };
 
         // Diagnostic: the bare window's cost, measured with --report.
@@ -197,6 +245,34 @@ internal static class HostCommandLine
                     r.AddError("--screenshot needs a file name.");
                 }
             });
+            input.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--input needs a file name.");
+                }
+            });
+            cloudDir.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--cloud-dir needs a folder.");
+                }
+            });
+            servicesScreen.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && !ServicesScreens.Contains(text))
+                {
+                    r.AddError($"--services-screen wants one of {string.Join(", ", ServicesScreens)}, not '{text}'.");
+                }
+            });
+            audioOut.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--audio-out needs a file name.");
+                }
+            });
             dataDir.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
@@ -206,7 +282,7 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, windowed, fullscreen, size, vsync, validateBlocks, emptyScene })
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, input, emptyScene })
             {
                 root.Options.Add(o);
             }
@@ -253,11 +329,15 @@ internal static class HostCommandLine
                 Autoplay = r.GetValue(autoplay),
                 Report = r.GetValue(report),
                 ScreenshotPath = shot,
+                AudioOutPath = r.GetValue(audioOut),
                 Fullscreen = isFullscreen ? true : isWindowed ? false : null,
                 Size = windowSize,
                 VSync = r.GetValue(vsync) is { } v ? ParseSwitch(v) : null,
                 ValidateBlocks = r.GetValue(validateBlocks),
                 EmptyScene = r.GetValue(emptyScene),
+                InputPath = r.GetValue(input),
+                CloudDirectory = r.GetValue(cloudDir),
+                ServicesScreen = r.GetValue(servicesScreen),
             };
         }
 

@@ -36,6 +36,9 @@ internal sealed record HostOptions
     /// <summary>Writes a PNG of the last drawn frame here, then exits.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Writes the session's mixed sound to this WAV file.</summary>
+    public string? AudioOutPath { get; init; }
+
     /// <summary>True for fullscreen, false for windowed, null when neither was asked for.</summary>
     public bool? Fullscreen { get; init; }
 
@@ -48,9 +51,18 @@ internal sealed record HostOptions
     /// <summary>Checks every block template and exits.</summary>
     public bool ValidateBlocks { get; init; }
 
+    /// <summary>A file of timed input events to replay (see <see cref="InputScript"/>), or null.</summary>
+    public string? InputPath { get; init; }
+
     /// <summary>Runs an empty scene instead of the game (to measure the bare window).</summary>
     public bool EmptyScene { get; init; }
 
     /// <summary>How many steps the run takes, or null when open-ended.</summary>
     public int? StepLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
+
+    /// <summary>The game-services cloud folder for this start, or null.</summary>
+    public string? CloudDirectory { get; init; }
+
+    /// <summary>A game-services screen to open at the start (see <see cref="HostCommandLine.ServicesScreens"/>), or null.</summary>
+    public string? ServicesScreen { get; init; }
 }

@@ -12,14 +12,14 @@ internal static class RunReport
     [
         "steps", "seconds", "renderedFrames", "stepMsMedian", "stepMsP99", "renderMsMedian", "renderMsP99", "cpuMsPerFrame",
         "allocatedBytesPerStep", "gen0Collections", "sceneObjects", "runs", "deaths", "distance", "souls",
-        "runCount", "soulsAvailable", "longestRunDistance",
+        "runCount", "soulsAvailable", "longestRunDistance", "continues", "screens",
     ];
 
     /// <summary>Builds the line for a finished run of a scene.</summary>
     public static string Build(RunMeter meter, Scene scene)
     {
         var tally = scene.FindObjectOfType<RunTally>(includeInactive: true);
-        var progress = ProgressFigures.Read(scene);
+        var progress = ProgressFigures.Read();
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
@@ -42,6 +42,17 @@ internal static class RunReport
             json.WriteNumber("runCount", progress.RunCount);
             json.WriteNumber("soulsAvailable", progress.SoulsAvailable);
             json.WriteNumber("longestRunDistance", progress.LongestRunDistance);
+            json.WriteNumber("continues", tally?.Continues ?? 0);
+            json.WriteStartArray("screens");
+            if (tally is not null)
+            {
+                foreach (var screen in tally.Screens)
+                {
+                    json.WriteStringValue(screen);
+                }
+            }
+
+            json.WriteEndArray();
             json.WriteEndObject();
         }
 

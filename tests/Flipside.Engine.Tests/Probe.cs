@@ -42,4 +42,6 @@ internal sealed class Probe : Component
     protected internal override void OnApplicationPause(bool paused) => log.Add($"{Id}.Pause({paused})");
 
     protected internal override void OnApplicationFocus(bool focused) => log.Add($"{Id}.Focus({focused})");
+
+    protected internal override void OnApplicationQuit() => log.Add($"{Id}.Quit");
 }

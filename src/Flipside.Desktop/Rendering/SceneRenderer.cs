@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Raylib_cs;
+using Color = Flipside.Engine.Color;
 
 namespace Flipside.Desktop;
 
@@ -15,6 +17,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         shaders = new ShaderLibrary(Path.Combine(contentDirectory, "shaders"));
         fonts = new FontLibrary(Path.Combine(contentDirectory, "fonts"));
+
+        // Every text falls back to the body font, so a body font that does not load is a broken install.
+        if (!fonts.Loads(FontLibrary.BodyName))
+        {
+            fonts.Dispose();
+            throw new InvalidDataException($"The content file '{Path.Combine(contentDirectory, "fonts", FontLibrary.BodyName + ".ttf")}' cannot be read as a font.");
+        }
+
         world = new WorldRenderer(shaders);
         ui = new InterfaceRenderer(new MaterialState(shaders), fonts);
     }
@@ -29,10 +39,23 @@ internal sealed class SceneRenderer : IDisposable
     public bool Prepare(Scene scene) =>
         world.Prepare(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight);
 
-    /// <summary>Draws the scene into the current frame (design pixels), after <see cref="Prepare"/>.</summary>
-    public void Draw(Scene scene)
+    /// <summary>
+    /// Draws the scene into the current frame, after <see cref="Prepare"/>: the world in the letterboxed picture, the
+    /// interface over the whole window.
+    /// </summary>
+    public void Draw(Scene scene, Letterbox box, (int Width, int Height) window)
     {
         world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight, scene.Time.SinceLoad);
+
+        // The interface above the world, in interface pixels over the whole window (past the world's bars).
+        Rlgl.DrawRenderBatchActive();
+        var size = box.InterfaceSize;
+        Rlgl.Viewport(0, 0, window.Width, window.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, size.X, size.Y, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         ui.Draw(scene.Ui);
     }
 

@@ -56,6 +56,7 @@ internal sealed class GameWindow : IDisposable
 
         var window = new GameWindow();
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        FitToMonitor(settings.Width, settings.Height);
 
         // Escape is the game's back key; closing is the window's or the game's business.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,6 +66,32 @@ internal sealed class GameWindow : IDisposable
         }
 
         return window;
+    }
+
+    /// <summary>The size a window keeps on a monitor: as asked when it fits, else shrunk to fit with its shape kept.</summary>
+    public static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (width <= monitorWidth && height <= monitorHeight))
+        {
+            return (width, height);
+        }
+
+        var scale = Math.Min((double)monitorWidth / width, (double)monitorHeight / height);
+        return (Math.Max(MinimumWidth, (int)(width * scale)), Math.Max(MinimumHeight, (int)(height * scale)));
+    }
+
+    // A window larger than its monitor would open with its bottom and its controls out of reach.
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = Fit(width, height, mw, mh);
+        if ((w, h) != (width, height))
+        {
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+            Log.Info($"The window of {width}x{height} is larger than the monitor ({mw}x{mh}); it opens at {w}x{h}.");
+        }
     }
 
     /// <summary>Switches between the window and borderless fullscreen.</summary>

@@ -6,7 +6,7 @@ namespace Flipside.Desktop;
 
 /// <summary>
 /// Feeds the window's keyboard, mouse and first gamepad into the scene's device-neutral input. The mouse arrives in
-/// design pixels with the letterbox removed; the gamepad's main button arrives as Space and its back buttons as Escape.
+/// interface pixels (the interface spans the whole window); the gamepad's main button arrives as Space and its back buttons as Escape.
 /// Alt+Enter and F11 are the window's own (fullscreen) and never reach the game.
 /// </summary>
 internal sealed class InputBridge
@@ -60,6 +60,15 @@ internal sealed class InputBridge
             }
         }
 
+        // Typed characters, for the text fields of the screens drawn over the game.
+        for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
+            if (c <= 0x10FFFF && c is < 0xD800 or > 0xDFFF)
+            {
+                input.PushText(char.ConvertFromUtf32(c));
+            }
+        }
+
         if (Raylib.IsGamepadAvailable(Gamepad))
         {
             foreach (var (device, game) in Buttons)
@@ -75,7 +84,7 @@ internal sealed class InputBridge
             }
         }
 
-        var pointer = letterbox.ToDesign(Raylib.GetMousePosition());
+        var pointer = letterbox.ToInterface(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             input.PushPointerDown(pointer);

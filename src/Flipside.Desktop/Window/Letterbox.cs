@@ -26,6 +26,15 @@ internal readonly record struct Letterbox(int X, int Y, int Width, int Height, i
     public Vector2 ToDesign(Vector2 windowPoint) =>
         new((windowPoint.X - X) * DesignWidth / Width, (windowPoint.Y - Y) * DesignHeight / Height);
 
+    /// <summary>
+    /// The interface screen in interface pixels: the whole window at the picture's scale, so the interface reaches the
+    /// window's edges while the world stays letterboxed behind it.
+    /// </summary>
+    public Vector2 InterfaceSize => new(((2 * X) + Width) / Scale, ((2 * Y) + Height) / Scale);
+
+    /// <summary>Maps a window point to interface pixels (the interface screen starts at the window's corner).</summary>
+    public Vector2 ToInterface(Vector2 windowPoint) => windowPoint / Scale;
+
     /// <summary>Whether a window point lies on the picture rather than on a bar.</summary>
     public bool Contains(Vector2 windowPoint) =>
         windowPoint.X >= X && windowPoint.X < X + Width && windowPoint.Y >= Y && windowPoint.Y < Y + Height;

@@ -14,13 +14,14 @@ namespace Flipside.Desktop;
 internal static class WindowHost
 {
     /// <summary>Runs a scene in a window; the exit code.</summary>
-    public static int Run(Scene scene, HostOptions options, RunMeter meter, PreferencesStore preferences)
+    public static int Run(Scene scene, HostOptions options, RunMeter meter, PreferencesStore preferences, InputScript? script = null)
     {
         RaylibLog.Install();
         var settings = WindowSettings.Resolve(options, WindowPreferences.Load(preferences));
         using var window = GameWindow.Open(settings);
         var openedSize = (settings.Width, settings.Height);
         using var audio = AudioDevice.Open();
+        using var speaker = SpeakerOutput.Open(audio, scene);
         using var renderer = new SceneRenderer(ContentDirectory);
         scene.Ui.TextMeasurer = renderer.TextMeasurer;
 
@@ -34,7 +35,9 @@ internal static class WindowHost
 
         while (!window.CloseRequested && !scene.QuitRequested)
         {
-            if (input.Poll(scene.Input, window.Letterbox))
+            var box = Letterbox.Fit(window.Size.Width, window.Size.Height);
+            scene.Ui.ScreenSize = box.InterfaceSize;
+            if (input.Poll(scene.Input, box))
             {
                 window.ToggleFullscreen();
                 WindowPreferences.RememberFullscreen(preferences, window.IsFullscreen);
@@ -65,6 +68,7 @@ internal static class WindowHost
             last = now;
             for (var i = 0; i < owed && (limit is null || steps < limit) && !scene.QuitRequested; i++)
             {
+                script?.Apply(scene, steps);
                 meter.BeginStep();
                 scene.Step(options.Step);
                 meter.EndStep(scene.Time.SinceLoadAsDouble);
@@ -75,7 +79,7 @@ internal static class WindowHost
             meter.BeginRender();
             var covered = renderer.Prepare(scene);
             window.BeginFrame(SceneRenderer.Background(scene), covered);
-            renderer.Draw(scene);
+            renderer.Draw(scene, window.Letterbox, window.Size);
             Raylib_cs.Image? shot = finished && options.ScreenshotPath is not null ? window.CaptureFrame() : null;
             window.EndFrame();
             meter.EndRender();
@@ -93,6 +97,12 @@ internal static class WindowHost
         }
 
         meter.EndFrames();
+
+        // Closing the window is the player quitting, like the game's own quit.
+        if (window.CloseRequested)
+        {
+            scene.Quit();
+        }
 
         // Resizing is remembered once, when the game ends, rather than on every frame of a drag.
         if (!window.IsFullscreen && window.Size != openedSize)

@@ -11,6 +11,7 @@ namespace Flipside.Engine;
 /// <item><see cref="Start"/>: once, at the start of the first step in which the component is enabled and active, before its first <see cref="Update"/>.</item>
 /// <item><see cref="Update"/> then, after every component's update and the frame tasks, <see cref="LateUpdate"/>: once per step while enabled and active.</item>
 /// <item><see cref="OnApplicationPause"/> and <see cref="OnApplicationFocus"/>: when the host reports them, to active components.</item>
+/// <item><see cref="OnApplicationQuit"/>: once, when the application is closing, to active components, before the host exits.</item>
 /// <item><see cref="OnDisable"/> when it stops being enabled and active; <see cref="OnDestroy"/> when its destruction takes effect at the end of the step.</item>
 /// </list>
 /// Deactivating the object or destroying it ends the frame tasks that the component started.
@@ -143,6 +144,11 @@ public abstract class Component
 
     /// <summary>The application gained (true) or lost (false) focus.</summary>
     protected internal virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    /// <summary>The application is closing: the last chance to keep what must not be lost. No step follows.</summary>
+    protected internal virtual void OnApplicationQuit()
     {
     }
 

@@ -6,8 +6,9 @@ namespace Flipside.Engine;
 /// <summary>
 /// One scene: its objects, the components in creation order, its clocks, random generator, frame tasks, tweens, physics,
 /// input and interface. <see cref="Step"/> runs one fixed step:
-/// drain the game-thread queue; the interface handles pointer input; first-frame steps of components not yet started;
-/// per-step calls; frame tasks; tweens; late per-step calls; destruction of objects requested during the step; input of the step cleared.
+/// advance the clocks; drain the game-thread queue; the interface handles pointer input; first-frame steps of components
+/// not yet started; per-step calls; frame tasks; tweens; particle emitters; late per-step calls; destruction of objects
+/// requested during the step; the per-step passes updated for components enabled or disabled; input of the step cleared.
 /// </summary>
 public sealed class Scene
 {
@@ -29,6 +30,7 @@ public sealed class Scene
     private int flushDepth;
     private int creationCounter;
     private bool componentsDirty;
+    private bool quitNotified;
 
     /// <summary>Makes an empty scene; a null seed seeds the shared generator from the clock.</summary>
     public Scene(int? seed = null)
@@ -36,8 +38,8 @@ public sealed class Scene
         Time = new SceneTime();
         Random = new SharedRandom(seed);
         Tasks = new TaskScheduler(this);
-        Tweens = new Tweener(this);
-        Physics = new Physics2D(this);
+        Tweens = new Tweener();
+        Physics = new Physics2D();
         Input = new InputState();
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);
@@ -444,6 +446,35 @@ public sealed class Scene
             {
                 components[i].OnApplicationFocus(focused);
             }
+        }
+    }
+
+    /// <summary>Tells every active component, once, that the application is closing; later calls do nothing.</summary>
+    public void NotifyApplicationQuit()
+    {
+        if (quitNotified)
+        {
+            return;
+        }
+
+        quitNotified = true;
+        var previous = Enter(this);
+        try
+        {
+            // Components added by another's last work need no notice.
+            var count = components.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = components[i];
+                if (c.IsActiveAndEnabled && c.IsAwake)
+                {
+                    Guard(c, static x => x.OnApplicationQuit());
+                }
+            }
+        }
+        finally
+        {
+            Exit(previous);
         }
     }
 

@@ -5,8 +5,9 @@ namespace Flipside.Engine;
 /// <summary>The process-wide log: to the console (standard error) and, once a data folder is set, to flipside.log in it.</summary>
 public static class Log
 {
-    private static readonly object gate = new();
+    private static readonly object Gate = new();
     private static StreamWriter? file;
+    private static string? filePath;
 
     /// <summary>Lowest level written anywhere.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
@@ -20,11 +21,12 @@ public static class Log
     /// <summary>Opens (appending) flipside.log in the given folder; closes any earlier file.</summary>
     public static void OpenFile(string dataDirectory)
     {
-        lock (gate)
+        lock (Gate)
         {
-            file?.Dispose();
+            DisposeQuietly();
             Directory.CreateDirectory(dataDirectory);
-            var stream = new FileStream(Path.Combine(dataDirectory, "flipside.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            filePath = Path.Combine(dataDirectory, "flipside.log");
+            var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         }
     }
@@ -32,10 +34,9 @@ public static class Log
     /// <summary>Closes the log file, if one is open.</summary>
     public static void CloseFile()
     {
-        lock (gate)
+        lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            DisposeQuietly();
         }
     }
 
@@ -60,16 +61,53 @@ public static class Log
         }
 
         var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
-        lock (gate)
+        lock (Gate)
         {
             if (ToConsole)
             {
-                Console.Error.WriteLine(line);
+                TryConsole(line);
             }
 
-            file?.WriteLine(line);
+            if (file is not null)
+            {
+                try
+                {
+                    file.WriteLine(line);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+                {
+                    // A full or broken disk must never take the game down with it: the file goes quiet, once, loudly.
+                    DisposeQuietly();
+                    TryConsole($"flipside: the log file {filePath} cannot be written ({e.Message}); logging to it stops.");
+                }
+            }
         }
 
         Written?.Invoke(level, message);
+    }
+
+    private static void TryConsole(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+        }
+    }
+
+    // Disposing flushes, and a flush to a full disk throws again; the file is dropped either way.
+    private static void DisposeQuietly()
+    {
+        var f = file;
+        file = null;
+        try
+        {
+            f?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

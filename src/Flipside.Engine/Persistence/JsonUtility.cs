@@ -18,23 +18,23 @@ public static class JsonUtility
 {
     private const int MaxDepth = 32;
 
-    private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
 
     // The text is stored in files and saves, never embedded in HTML, so non-ASCII letters stay readable.
-    private static readonly JsonWriterOptions writerOptions = new()
+    private static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Indented = false,
     };
 
-    private static readonly JsonDocumentOptions documentOptions = new() { MaxDepth = MaxDepth * 2 };
+    private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = MaxDepth * 2 };
 
     /// <summary>The object's serialised fields as one compact JSON object. Non-finite floats are written as null.</summary>
     public static string ToJson(object obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             WriteObject(writer, obj, 0);
         }
@@ -58,7 +58,7 @@ public static class JsonUtility
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, documentOptions);
+            document = JsonDocument.Parse(json, DocumentOptions);
         }
         catch (JsonException)
         {
@@ -332,7 +332,7 @@ public static class JsonUtility
         return null;
     }
 
-    private static FieldPlan[] PlanFor(Type type) => plans.GetOrAdd(type, BuildPlan);
+    private static FieldPlan[] PlanFor(Type type) => Plans.GetOrAdd(type, BuildPlan);
 
     private static FieldPlan[] BuildPlan(Type type)
     {

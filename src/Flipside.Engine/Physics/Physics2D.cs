@@ -11,11 +11,7 @@ public sealed class Physics2D
     private readonly ComponentRegistry<Collider2D> colliders = new();
     private readonly string?[] layerNames = new string?[32];
 
-    internal Physics2D(Scene scene)
-    {
-        _ = scene;
-        layerNames[0] = "Default";
-    }
+    internal Physics2D() => layerNames[0] = "Default";
 
     /// <summary>How many colliders queries see.</summary>
     public int ColliderCount => colliders.Count;

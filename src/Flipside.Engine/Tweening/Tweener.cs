@@ -6,11 +6,12 @@ namespace Flipside.Engine;
 /// </summary>
 public sealed class Tweener
 {
-    private readonly Scene scene;
     private readonly List<Tween> running = new();
     private readonly Dictionary<string, Tween> keyed = new(StringComparer.Ordinal);
 
-    internal Tweener(Scene scene) => this.scene = scene;
+    internal Tweener()
+    {
+    }
 
     /// <summary>How many tweens are running.</summary>
     public int Count => running.Count;
@@ -70,7 +71,6 @@ public sealed class Tweener
 
     internal void Tick(float dt)
     {
-        _ = scene;
         var count = running.Count;
         for (var i = 0; i < count; i++)
         {

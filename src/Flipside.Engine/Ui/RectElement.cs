@@ -4,7 +4,7 @@ namespace Flipside.Engine;
 
 /// <summary>
 /// A rectangular interface element, laid out in pixels inside its parent element (the nearest element on an ancestor
-/// object; the design screen of <see cref="Canvas.DesignSize"/> when there is none). Coordinates are y down, origin top-left.
+/// object; the interface screen of <see cref="UiSystem.ScreenSize"/> when there is none). Coordinates are y down, origin top-left.
 /// <para>
 /// Layout: the anchors pick a region of the parent as fractions of its size, from <see cref="AnchorMin"/> to
 /// <see cref="AnchorMax"/> ((0, 0) top-left, (1, 1) bottom-right). The element's size is that region's size plus
@@ -132,5 +132,5 @@ public class RectElement : Component
         return new UiFrame(origin, size, worldScale);
     }
 
-    internal UiFrame ParentFrame() => ParentElement is { } p ? p.Layout(p.ParentFrame()) : UiFrame.Screen;
+    internal UiFrame ParentFrame() => ParentElement is { } p ? p.Layout(p.ParentFrame()) : new UiFrame(Vector2.Zero, Scene.Ui.ScreenSize, Vector2.One);
 }

@@ -22,6 +22,7 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<VisibleElement> visible = new();
     private bool canvasOrderDirty;
+    private Vector2 screenSize = Canvas.DesignSize;
     private int canvasSequence;
 
     private bool pressing;
@@ -37,6 +38,37 @@ public sealed class UiSystem
 
     /// <summary>When false, no pointer input reaches any element; switching it off ends a press or drag in progress at the next step.</summary>
     public bool PointerInputEnabled { get; set; } = true;
+
+    /// <summary>
+    /// The screen in interface pixels: the design size (1280 × 720) grown along one side to the window's shape, so a
+    /// canvas that fills it reaches every edge of any window. The host sets it each frame; headless it stays the design size.
+    /// </summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            if (!(value.X >= 1f && value.Y >= 1f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The interface screen needs a positive size.");
+            }
+
+            screenSize = value;
+        }
+    }
+
+    /// <summary>The interface screen for a window of a shape: the design size grown to the window's width-to-height ratio.</summary>
+    public static Vector2 ScreenSizeFor(float windowWidth, float windowHeight)
+    {
+        var design = Canvas.DesignSize;
+        if (!(windowWidth > 0f && windowHeight > 0f))
+        {
+            return design;
+        }
+
+        var aspect = windowWidth / windowHeight;
+        return aspect >= design.X / design.Y ? new Vector2(design.Y * aspect, design.Y) : new Vector2(design.X, design.X / aspect);
+    }
 
     /// <summary>How far in interface pixels a held pointer must move from the press before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;

@@ -21,14 +21,30 @@ public static class CharacterLoader
     /// <summary>Reads the file; throws <see cref="InvalidDataException"/> naming the file and the field that is wrong.</summary>
     public static CharacterModifier[] LoadFile(string path, LookMaterials materials)
     {
+        // A trail may name a particle shader of our own, which lives beside the characters file.
+        var contentDirectory = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new InvalidDataException($"Characters '{path}': the file is missing.", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"Characters '{path}': the file cannot be read ({e.Message.TrimEnd('.')}).", e);
+        }
+
         CharacterFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<CharacterFile>(File.ReadAllText(path), Options);
+            file = JsonSerializer.Deserialize<CharacterFile>(text, Options);
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"Characters '{path}': {e.Message}", e);
+            throw new InvalidDataException($"Characters '{path}': {ContentJson.Describe(e)}.", e);
         }
 
         if (file?.Characters is not { Length: > 0 } list)
@@ -57,6 +73,12 @@ public static class CharacterLoader
                 throw new InvalidDataException($"{where}: costToUnlock must not be below 0.");
             }
 
+            // The first character is the one every player starts with.
+            if (i == 0 && c.CostToUnlock != 0)
+            {
+                throw new InvalidDataException($"{where}: the first character is the free default, so its costToUnlock must be 0.");
+            }
+
             if (!(c.InitialSpeedMultiplier > 0f) || !(c.MaxSpeedMultiplier > 0f) || !(c.CoinMultiplier > 0f))
             {
                 throw new InvalidDataException($"{where}: the multipliers must be above 0.");
@@ -72,6 +94,11 @@ public static class CharacterLoader
                 if (c.Trail[k].Validate() is { } error)
                 {
                     throw new InvalidDataException($"{where}, trail emitter {k}: {error}.");
+                }
+
+                if (!LookMaterials.IsParticleMaterialName(c.Trail[k].Material, contentDirectory))
+                {
+                    throw new InvalidDataException($"{where}, trail emitter {k}: material '{c.Trail[k].Material}' is not one of {string.Join(", ", LookMaterials.ParticleMaterialNames)}, nor a shader in {Path.Combine(contentDirectory, "shaders")}.");
                 }
             }
 

@@ -35,10 +35,24 @@ public sealed class LookMaterials
     /// <summary>The interface's text material (face colour).</summary>
     public Material Text { get; } = new("text");
 
+    /// <summary>Every shared material, for a host that makes sure their shaders are there before it draws.</summary>
+    public IReadOnlyList<Material> All => [Background, Splash, Character, Obstacle, Coin, CoinParticle, RingTrail, GlowParticle, Platform, Text];
+
     /// <summary>Every text material the mixer colours.</summary>
     public Material[] Texts => new[] { Text };
 
     private readonly Dictionary<string, Material> authored = new(StringComparer.Ordinal);
+
+    /// <summary>The names of the shared materials that authored particle data may give; any particle shader of our own may be named too.</summary>
+    public static IReadOnlyList<string> ParticleMaterialNames { get; } = ["glow", "ring", "soul_particle", "runner"];
+
+    /// <summary>
+    /// Whether authored particle data may name a material: one of <see cref="ParticleMaterialNames"/>, or a plain name
+    /// with a shader file content/shaders/NAME.fs in the content folder.
+    /// </summary>
+    public static bool IsParticleMaterialName(string name, string contentDirectory) =>
+        ParticleMaterialNames.Contains(name)
+        || (name.Length > 0 && name.IndexOfAny(['/', '\\', '.']) < 0 && File.Exists(Path.Combine(contentDirectory, "shaders", name + ".fs")));
 
     /// <summary>
     /// A material by the name that authored data uses: "glow", "ring", "soul_particle" and "runner" are the shared ones

@@ -3,28 +3,27 @@ using Flipside.Engine;
 namespace Flipside;
 
 /// <summary>
-/// Our audio middleware's event emitter: plays one named event and holds its named float parameters ("Level").
-/// A host with a sound device reads the parameters and the playing flag to drive the sound; without one it stays silent,
-/// but the state is kept all the same, so the game behaves identically.
+/// Our audio middleware's event emitter: plays one event of the scene's sound bank and holds its named float
+/// parameters ("Level"), which steer the event's layers. Without a sound bank it keeps its state all the same, so the
+/// game behaves identically with sound and without.
 /// </summary>
 public sealed class AudioEventEmitter : Component
 {
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
+    private AudioEventInstance? instance;
+    private bool resolved;
 
     /// <summary>The event played, as the sound bank names it ("event:/Music/Game").</summary>
     public string eventPath = string.Empty;
 
-    /// <summary>The bus the event's sound goes through.</summary>
-    public string busPath = AudioMixer.MusicBus;
-
     /// <summary>Start playing at the first frame.</summary>
     public bool playOnStart = true;
 
-    /// <summary>Raised after a parameter changed, with its name and new value.</summary>
-    public event Action<string, float>? ParameterChanged;
-
-    /// <summary>True while the event plays.</summary>
+    /// <summary>True while the event plays (or would play, in a scene without sound).</summary>
     public bool IsPlaying { get; private set; }
+
+    /// <summary>The playing instance, or null before the first play or without a sound bank.</summary>
+    public AudioEventInstance? Instance => Resolve();
 
     /// <inheritdoc />
     protected override void Start()
@@ -36,27 +35,48 @@ public sealed class AudioEventEmitter : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => Stop();
+    protected override void OnDestroy() => Stop(immediate: true);
 
-    /// <summary>Starts the event.</summary>
-    public void Play() => IsPlaying = true;
+    /// <summary>Starts the event from its beginning (fading in as its description says).</summary>
+    public void Play()
+    {
+        IsPlaying = true;
+        Resolve()?.Start();
+    }
 
-    /// <summary>Stops the event.</summary>
-    public void Stop() => IsPlaying = false;
+    /// <summary>Stops the event, with its fade-out unless told to stop at once.</summary>
+    public void Stop(bool immediate = false)
+    {
+        IsPlaying = false;
+        instance?.Stop(immediate);
+    }
 
     /// <summary>Sets a named parameter of the event.</summary>
     public void SetParameter(string name, float value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (parameters.TryGetValue(name, out var old) && old.Equals(value))
-        {
-            return;
-        }
-
         parameters[name] = value;
-        ParameterChanged?.Invoke(name, value);
+        Resolve()?.SetParameter(name, value);
     }
 
     /// <summary>The value of a named parameter, or 0 when it was never set.</summary>
     public float GetParameter(string name) => parameters.TryGetValue(name, out var value) ? value : 0f;
+
+    private AudioEventInstance? Resolve()
+    {
+        if (!resolved && !string.IsNullOrEmpty(eventPath))
+        {
+            resolved = true;
+            instance = Scene.FindObjectOfType<AudioSystem>(includeInactive: true)?.CreateInstance(eventPath);
+            if (instance is not null)
+            {
+                foreach (var (name, value) in parameters)
+                {
+                    instance.SetParameter(name, value);
+                }
+            }
+        }
+
+        return instance;
+    }
 }

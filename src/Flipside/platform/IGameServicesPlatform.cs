@@ -1,8 +1,8 @@
 namespace Flipside;
 
 /// <summary>
-/// The game-services platform as the game uses it: sign-in, the signed-in state, scores and saved-game support.
-/// Every result is delivered on the game thread, through the dispatcher given at activation.
+/// The game-services platform as the game uses it: sign-in and the signed-in player, saved games, the platform's own
+/// screens and scores. Every result is delivered on the game thread, through the dispatcher given at activation.
 /// </summary>
 public interface IGameServicesPlatform
 {
@@ -12,14 +12,20 @@ public interface IGameServicesPlatform
     /// <summary>Whether a player is signed in now.</summary>
     bool IsAuthenticated { get; }
 
-    /// <summary>Whether the signed-in player's saved games can be used on this device.</summary>
-    bool SupportsSavedGames { get; }
+    /// <summary>The signed-in player's identifier, or the empty text.</summary>
+    string LocalUserId { get; }
+
+    /// <summary>The signed-in player's saved games (a substitute that fails every request where they are not supported).</summary>
+    ISavedGameClient SavedGames { get; }
 
     /// <summary>Signs in; silently (no screen, only a remembered player) or interactively. The result comes on the game thread.</summary>
     void Authenticate(bool silent, Action<bool> callback);
 
-    /// <summary>Signs the player out at once.</summary>
+    /// <summary>Signs the player out at once and forgets the remembered sign-in.</summary>
     void SignOut();
+
+    /// <summary>Opens the platform's achievements screen over the game.</summary>
+    void ShowAchievementsUI();
 
     /// <summary>Posts a score to a leaderboard; the result comes on the game thread.</summary>
     void ReportScore(long score, string board, Action<bool> callback);

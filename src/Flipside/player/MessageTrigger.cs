@@ -3,8 +3,9 @@ using Flipside.Engine;
 namespace Flipside;
 
 /// <summary>
-/// Shows a text message when the runner jumps inside it. Its object needs a trigger collider on a layer that the
-/// runner's edge rays see. In a scene without the interface component it shows nothing.
+/// Shows a text message when the runner jumps inside it, or, when <see cref="showOnEnter"/> is set, as soon as the runner
+/// enters it. Its object needs a trigger collider on a layer that the runner's edge rays see. In a scene without the
+/// interface component it shows nothing.
 /// </summary>
 public sealed class MessageTrigger : Component
 {
@@ -15,6 +16,12 @@ public sealed class MessageTrigger : Component
 
     /// <summary>Seconds the message stays on screen.</summary>
     public float displayTime { get; set; } = 3f;
+
+    /// <summary>
+    /// Shows the message when the runner enters the trigger, not only on a jump inside it: an instruction that must be read
+    /// before the first jump (a runner that starts a run inside the trigger sees it at once).
+    /// </summary>
+    public bool showOnEnter { get; set; }
 
     /// <inheritdoc />
     protected override void Start() => hud = Scene.FindObjectOfType<GameHUD>();

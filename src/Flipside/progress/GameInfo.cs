@@ -163,8 +163,7 @@ public sealed class GameInfo : ISerializationCallbackReceiver
     /// <summary>Clears statistics, souls and unlocked characters; the tutorial flag stays. Does not save.</summary>
     public void ResetToDefault(bool fullReset)
     {
-        // Both forms clear the same fields of this record; the flag only tells callers why.
-        _ = fullReset;
+        // Both forms clear the same fields of this record (fullReset only tells callers why).
         RunCount = 0;
         RegularRunDistance = 0;
         InvertedRunDistance = 0;

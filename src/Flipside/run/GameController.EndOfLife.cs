@@ -44,7 +44,11 @@ public sealed partial class GameController
         return true;
     }
 
-    /// <summary>The continue itself; the screens start it with true after a rewarded video was watched.</summary>
+    /// <summary>
+    /// The continue itself; the screens start it with true after a rewarded video was watched. Whatever object runs it,
+    /// the continue's steps are a task of the controller, which this one waits for: a continue must not be lost with the
+    /// screen that started it.
+    /// </summary>
     public IEnumerator<Wait> ContinueGameCoroutine(bool fromVideoAd)
     {
         // Only the offer of a first death can be taken, and only once.
@@ -53,6 +57,11 @@ public sealed partial class GameController
             yield break;
         }
 
+        yield return Wait.For(StartTask(Continue(fromVideoAd)));
+    }
+
+    private IEnumerator<Wait> Continue(bool fromVideoAd)
+    {
         continueOffered = false;
         continuing = true;
         SetMusicLevel(1f);
@@ -61,17 +70,27 @@ public sealed partial class GameController
         run.ExtraLife = fromVideoAd ? RunInfo.ExtraLifeType.VideoAd : RunInfo.ExtraLifeType.Souls;
         GameAnalytics.GameContinued(fromVideoAd);
         GameContinued?.Invoke(fromVideoAd);
-        if (playerVisual is not null)
+        try
         {
-            yield return Wait.For(playerVisual.BlinkOn());
+            if (playerVisual is not null)
+            {
+                yield return Wait.For(playerVisual.BlinkOn());
+            }
         }
-
-        continuing = false;
-        isPlaying = true;
-        player?.Revive();
-        IncrementSpeed(true);
-        ZoomOut();
-        playerVisual?.StartGame();
+        finally
+        {
+            // Also when the blink-in is cut short (the controller switched off): a run left continuing could neither go on
+            // nor end. A run ended meanwhile (the game is closing) is not continued.
+            if (continuing)
+            {
+                continuing = false;
+                isPlaying = true;
+                player?.Revive();
+                IncrementSpeed(true);
+                ZoomOut();
+                playerVisual?.StartGame();
+            }
+        }
     }
 
     /// <summary>Ends the run: reports it, folds it into the progress record, posts the score, saves and raises <see cref="GameOver"/>.</summary>
@@ -107,6 +126,35 @@ public sealed partial class GameController
         restartTask = StartTask(RestartGameCoroutine());
     }
 
+    /// <summary>
+    /// Ends a run that has not ended yet (running, paused, in the rewind of a death or of the pause menu, on the continue
+    /// offer or in a continue's blink-in) at once, as abandoned: it is folded, posted and saved as the pause menu's home
+    /// button would, without the rewind. For a game that is closing; nothing to do at the title or after the run ended.
+    /// </summary>
+    public void AbandonRun()
+    {
+        var underWay = isPlaying || IsEndingLife || continueOffered || continuing;
+        if (!underWay || runFolded)
+        {
+            return;
+        }
+
+        StopTask(endOfLife);
+        if (isPlaying)
+        {
+            StopLife();
+        }
+
+        run.WasCanceledByPlayer = true;
+        continueOffered = false;
+        continuing = false;
+        isPaused = false;
+        EndGame();
+    }
+
+    /// <inheritdoc />
+    protected override void OnApplicationQuit() => AbandonRun();
+
     private void PlayerHitObstacle(Collider2D collider)
     {
         // One end-of-life sequence per life: further hits of the same frame or of the rewind change nothing.
@@ -120,14 +168,19 @@ public sealed partial class GameController
         playerVisual?.StopGame();
     }
 
-    private IEnumerator<Wait> EndGameEffect(Action? callback)
+    // The first step of a life's end: the world stops and the record takes what the death leaves behind.
+    private void StopLife()
     {
         isPlaying = false;
         currentSpeed = 0f;
         scroller?.rollSpeed = 0f;
         player?.isDead = true;
-
         run.RecordLifeEnd(player?.modifier, player is { isInverted: true }, colorMixer?.currentPalette, hasExtraLife);
+    }
+
+    private IEnumerator<Wait> EndGameEffect(Action? callback)
+    {
+        StopLife();
         SetMusicLevel(-1f);
         if (playerVisual is not null)
         {

@@ -3,96 +3,91 @@ using Flipside.Engine;
 namespace Flipside;
 
 /// <summary>
-/// Plays whole runs without a player: starts a run at the title, lets the autoplayer jump, declines every continue
-/// and starts again after game over, each after a short pause so the transitions play as they would for a person.
+/// Plays whole sessions without a player, through the screens as a player would: it taps the real buttons at their place
+/// on the screen, so each press goes through the interface's hit test. It starts runs from the main menu, takes the
+/// continue with souls when the balance pays for one and declines it otherwise, and from the final score runs again
+/// and goes to the main menu in turn. Each tap waits a moment after its screen settles, as a person's would.
 /// </summary>
 public sealed class AutoplayDriver : Component
 {
-    private readonly Action<bool> gameOverHandler;
-    private readonly Action<float> continueRequestedHandler;
-    private GameController? controller;
-    private Pending pending = Pending.Start;
-    private float dueAt;
+    private GameHUD? hud;
+    private RectElement? waitingOn;
+    private float readyAt;
+    private bool restartNext = true;
 
-    /// <summary>Seconds between the end of a run (or the title) and the next start.</summary>
-    public float restartDelay = 1f;
+    /// <summary>Seconds a screen is shown before the autoplayer presses one of its buttons.</summary>
+    public float reactionDelay = 0.8f;
 
-    /// <summary>Seconds the continue offer stays up before it is declined.</summary>
-    public float declineDelay = 0.5f;
-
-    /// <summary>Joins nothing until the scene is built.</summary>
-    public AutoplayDriver()
-    {
-        gameOverHandler = OnGameOver;
-        continueRequestedHandler = OnContinueRequested;
-    }
-
-    private enum Pending
-    {
-        None,
-        Start,
-        Restart,
-        Decline,
-    }
+    /// <summary>Taps made, for tests.</summary>
+    public int Taps { get; private set; }
 
     /// <inheritdoc />
-    protected override void Awake()
-    {
-        controller = Scene.FindObjectOfType<GameController>();
-        if (controller is not null)
-        {
-            controller.GameOver += gameOverHandler;
-            controller.ContinueRequested += continueRequestedHandler;
-        }
-
-        dueAt = restartDelay;
-    }
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (controller is not null)
-        {
-            controller.GameOver -= gameOverHandler;
-            controller.ContinueRequested -= continueRequestedHandler;
-        }
-    }
+    protected override void Start() => hud = Scene.FindObjectOfType<GameHUD>();
 
     /// <inheritdoc />
     protected override void Update()
     {
-        if (controller is null || pending == Pending.None || Time.SinceLoad < dueAt)
+        if (hud is null || hud.IsBlockingClicks)
         {
             return;
         }
 
-        var action = pending;
-        pending = Pending.None;
-        switch (action)
+        var (screen, button) = Choose(hud);
+        if (screen is null || button is null)
         {
-            case Pending.Start:
-                controller.StartGame(false);
-                break;
-            case Pending.Restart:
-                controller.RestartGame();
-                break;
-            case Pending.Decline:
-                controller.EndGame();
-                break;
+            waitingOn = null;
+            return;
         }
+
+        if (screen != waitingOn)
+        {
+            waitingOn = screen;
+            readyAt = Time.SinceLoad + reactionDelay;
+            return;
+        }
+
+        if (Time.SinceLoad < readyAt || button.GetComponent<Button>() is not { IsInteractable: true })
+        {
+            return;
+        }
+
+        // Pushed now, seen by the next step's hit test, exactly like a click of the mouse.
+        Scene.Input.PushTap(button.ScreenRect.Center);
+        Taps++;
+        if (screen == hud.finalScorePanel)
+        {
+            restartNext = !restartNext;
+        }
+
+        waitingOn = null;
     }
 
-    private void OnGameOver(bool toMenu) => Schedule(toMenu ? Pending.Start : Pending.Restart, restartDelay);
-
-    private void OnContinueRequested(float distance)
+    // The screen that waits for a choice now and the button the autoplayer takes on it.
+    private (RectElement? Screen, RectElement? Button) Choose(GameHUD h)
     {
-        _ = distance;
-        Schedule(Pending.Decline, declineDelay);
+        var controller = h.gameController;
+        if (Settled(h.extraLifePanel) && h.isExtraLifeTimerActive)
+        {
+            var canPay = controller.gameInfo.SoulsAvailable >= controller.ContinueGameSoulsCost;
+            var name = canPay ? "Continue Souls Button" : "No Thanks Button";
+            return (h.extraLifePanel, Find(h.extraLifePanel, name));
+        }
+
+        if (Settled(h.finalScorePanel))
+        {
+            return (h.finalScorePanel, Find(h.finalScorePanel, restartNext ? "Restart Button" : "Home Button"));
+        }
+
+        if (Settled(h.mainMenu) && !controller.isPlaying && !controller.IsEndingLife)
+        {
+            return (h.mainMenu, h.playButton);
+        }
+
+        return (null, null);
     }
 
-    private void Schedule(Pending action, float delay)
-    {
-        pending = action;
-        dueAt = Time.SinceLoad + delay;
-    }
+    private static bool Settled(RectElement panel) =>
+        panel.GameObject.ActiveInHierarchy && (panel.GetComponent<CanvasGroup>() is not { } g || (g.Alpha >= 1f && g.Interactable));
+
+    private static RectElement? Find(RectElement panel, string name) => panel.GameObject.FindDescendant(name)?.GetComponent<RectElement>();
 }

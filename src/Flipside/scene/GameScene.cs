@@ -52,6 +52,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(options);
         var blocks = options.Blocks ?? LoadBlocks(options.ContentDirectory);
         var look = LookAssembly.Load(options.ContentDirectory);
+        var sounds = options.Sounds ?? SoundBank.Load(Path.Combine(options.ContentDirectory, SoundDesign.Folder), SoundDesign.Events);
 
         Directory.CreateDirectory(options.DataDirectory);
         var scene = new Scene(options.Seed);
@@ -59,10 +60,22 @@ public static class GameScene
 
         // The game's statics belong to the previous scene until now.
         GameStatics.Reset();
+        Localization.Load(options.ContentDirectory);
+        if (options.DeviceLocale is { } locale)
+        {
+            Localization.Package.SystemLocale = () => locale;
+        }
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
-        GameServices.Configure(options.Preferences ?? new PreferencesStore(options.DataDirectory), scene.GameThread);
+        var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
+        var servicesPlatform = options.ServicesPlatform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory);
+        GameServices.Configure(preferences, scene.GameThread, servicesPlatform);
         using (scene.BeginBatch())
         {
+            // First, so that every emitter finds it when it wakes.
+            var audio = new GameObject(scene, "Audio").AddComponent<AudioSystem>();
+            audio.bank = sounds;
+            audio.preferences = preferences;
+
             var scroller = new GameObject(scene, "Game Scroller").AddComponent<GameScroller>();
 
             var cameraObject = new GameObject(scene, "Main Camera", scroller.GameObject);
@@ -79,10 +92,20 @@ public static class GameScene
 
             look.BuildMixer(scene);
 
-            var music = new GameObject(scene, "Game Music").AddComponent<AudioEventEmitter>();
-            music.eventPath = "event:/Music/Game";
+            var music = new GameObject(scene, "Game Music", audio.GameObject).AddComponent<AudioEventEmitter>();
+            music.eventPath = SoundEvents.GameMusic;
+            music.playOnStart = false;
+            var menuMusic = new GameObject(scene, "Menu Music", audio.GameObject).AddComponent<AudioEventEmitter>();
+            menuMusic.eventPath = SoundEvents.MenuMusic;
 
-            var (distanceText, promptText, tapSurface) = BuildInterface(scene);
+            InterfaceAssembly.Build(scene, look.Materials);
+
+            // The game-services platform draws its own screens above the game's interface.
+            var overlay = PlatformOverlay.Build(scene);
+            if (servicesPlatform is DesktopGameServicesPlatform desktopServices)
+            {
+                desktopServices.Overlay = overlay;
+            }
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
@@ -94,13 +117,12 @@ public static class GameScene
             controller.modifiers = look.Characters;
             controller.gameMusicEmmiter = music;
 
+            var sfx = audio.GameObject.AddComponent<GameSounds>();
+            sfx.gameMusic = music;
+            sfx.menuMusic = menuMusic;
+
             var helpers = new GameObject(scene, "Run Helpers");
             helpers.AddComponent<RunTally>();
-            var shell = helpers.AddComponent<RunShell>();
-            shell.distanceText = distanceText;
-            shell.promptText = promptText;
-            shell.tapSurface = tapSurface;
-            shell.handlesInput = !options.Autoplay;
             if (options.Autoplay)
             {
                 helpers.AddComponent<AutoplayDriver>();
@@ -149,43 +171,5 @@ public static class GameScene
             player.AimAtRandom = true;
             player.TimingError = AutoplayTimingError;
         }
-    }
-
-    // The interface canvas with the distance text of the run shell.
-    private static (Text Distance, Text Prompt, ShellTapSurface TapSurface) BuildInterface(Scene scene)
-    {
-        var canvasObject = new GameObject(scene, "Canvas");
-        var interfaceCamera = canvasObject.AddComponent<Camera>();
-        interfaceCamera.IsInterfaceCamera = true;
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.Camera = interfaceCamera;
-
-        // The input surface comes first, so every element made after it lies above it and keeps its own presses.
-        var inputSurface = new GameObject(scene, "Player Input", canvasObject);
-        inputSurface.AddComponent<RectElement>().Stretch();
-        inputSurface.AddComponent<PlayerInputTrigger>();
-
-        var tapObject = new GameObject(scene, "Tap To Start", canvasObject);
-        tapObject.AddComponent<RectElement>().Stretch();
-        var tapSurface = tapObject.AddComponent<ShellTapSurface>();
-
-        var textObject = new GameObject(scene, "Distance Text", canvasObject);
-        var rect = textObject.AddComponent<RectElement>();
-        rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(400f, 64f));
-        var text = textObject.AddComponent<Text>();
-        text.FontSize = 48f;
-
-        var promptObject = new GameObject(scene, "Prompt Text", canvasObject);
-        promptObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(900f, 56f));
-        var prompt = promptObject.AddComponent<Text>();
-        prompt.FontSize = 36f;
-
-        var messageObject = new GameObject(scene, "Text Message", canvasObject);
-        messageObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 56f));
-        var message = messageObject.AddComponent<Text>();
-        message.FontSize = 36f;
-        messageObject.SetActive(false);
-        canvasObject.AddComponent<GameHUD>().textMessage = message;
-        return (text, prompt, tapSurface);
     }
 }

@@ -20,5 +20,6 @@ internal static class GameStatics
         RunnerController2D.ResetInstance();
         BlockSpawner.ResetInstance();
         BlockPool.ResetInstance();
+        Localization.Reset();
     }
 }

@@ -7,7 +7,11 @@ public sealed class RunTally : Component
 {
     private readonly Action gameStartedHandler;
     private readonly Action<bool> gameOverHandler;
+    private readonly Action<bool> gameContinuedHandler;
+    private readonly Action<RectElement> panelShownHandler;
+    private readonly List<string> screens = new();
     private GameController? controller;
+    private GameHUD? hud;
     private bool wasEndingLife;
     private bool runOpen;
     private int lastDistance;
@@ -18,7 +22,15 @@ public sealed class RunTally : Component
     {
         gameStartedHandler = OnGameStarted;
         gameOverHandler = OnGameOver;
+        gameContinuedHandler = _ => Continues++;
+        panelShownHandler = OnPanelShown;
     }
+
+    /// <summary>Continues taken.</summary>
+    public int Continues { get; set; }
+
+    /// <summary>The names of the screens shown, in the order they first appeared.</summary>
+    public IReadOnlyList<string> Screens => screens;
 
     /// <summary>Runs started.</summary>
     public int Runs { get; set; }
@@ -40,6 +52,13 @@ public sealed class RunTally : Component
         {
             controller.GameStarted += gameStartedHandler;
             controller.GameOver += gameOverHandler;
+            controller.GameContinued += gameContinuedHandler;
+        }
+
+        hud = Scene.FindObjectOfType<GameHUD>();
+        if (hud is not null)
+        {
+            hud.PanelShown += panelShownHandler;
         }
     }
 
@@ -50,6 +69,12 @@ public sealed class RunTally : Component
         {
             controller.GameStarted -= gameStartedHandler;
             controller.GameOver -= gameOverHandler;
+            controller.GameContinued -= gameContinuedHandler;
+        }
+
+        if (hud is not null)
+        {
+            hud.PanelShown -= panelShownHandler;
         }
     }
 
@@ -77,6 +102,21 @@ public sealed class RunTally : Component
         }
     }
 
+    // Screens are the panels right under the canvas; a part of a screen (the video choice) is not one.
+    private void OnPanelShown(RectElement panel)
+    {
+        if (panel.GameObject.Parent?.GetComponent<Canvas>() is null)
+        {
+            return;
+        }
+
+        var name = panel.Name;
+        if (!screens.Contains(name))
+        {
+            screens.Add(name);
+        }
+    }
+
     private void OnGameStarted()
     {
         // The record was cleared just before this event, so the previous run was closed when it ended (game over) or
@@ -95,7 +135,6 @@ public sealed class RunTally : Component
 
     private void OnGameOver(bool canceled)
     {
-        _ = canceled;
         if (controller is null || !runOpen)
         {
             return;

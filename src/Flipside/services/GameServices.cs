@@ -10,7 +10,7 @@ namespace Flipside;
 /// Local saves seal the record's JSON on a worker thread and hand the sealed text back through the game-thread queue;
 /// every access to the record and to the preferences store stays on the game thread.
 /// </summary>
-public static class GameServices
+public static partial class GameServices
 {
     /// <summary>The environment variable that holds the save password.</summary>
     public const string SavePasswordSetting = "FLIPSIDE_SAVE_PASSWORD";
@@ -19,34 +19,21 @@ public static class GameServices
     public const string SaveKey = "data";
 
     // The save password when no setting gives one.
-    private const string fortytwo = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
+    private const string DefaultSavePassword = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
 
-    private static Action? servicesConnected;
-    private static Action? servicesDisconnected;
-    private static Action? gameLoaded;
     private static Session? session;
     private static bool warnedUnconfigured;
 
+    // Field-like events join and leave with a lock-free compare-and-swap, which is what makes subscribing thread-safe.
+
     /// <summary>Raised on the game thread when a sign-in succeeds. Subscribing is safe from any thread.</summary>
-    public static event Action ServicesConnected
-    {
-        add => Subscribe(ref servicesConnected, value);
-        remove => Unsubscribe(ref servicesConnected, value);
-    }
+    public static event Action? ServicesConnected;
 
     /// <summary>Raised on the game thread when <see cref="Disconnect"/> has signed the player out. Subscribing is safe from any thread.</summary>
-    public static event Action ServicesDisconnected
-    {
-        add => Subscribe(ref servicesDisconnected, value);
-        remove => Unsubscribe(ref servicesDisconnected, value);
-    }
+    public static event Action? ServicesDisconnected;
 
     /// <summary>Raised on the game thread after progress has been loaded or reset. Subscribing is safe from any thread.</summary>
-    public static event Action GameLoaded
-    {
-        add => Subscribe(ref gameLoaded, value);
-        remove => Unsubscribe(ref gameLoaded, value);
-    }
+    public static event Action? GameLoaded;
 
     /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
     public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
@@ -71,7 +58,10 @@ public static class GameServices
         ArgumentNullException.ThrowIfNull(preferences);
         ArgumentNullException.ThrowIfNull(gameThread);
         var password = ResolveSavePassword(savePassword ?? Environment.GetEnvironmentVariable(SavePasswordSetting));
-        session = new Session(preferences, gameThread, platform ?? new DesktopGameServicesPlatform(), password);
+
+        // Only a load can tell whether the sealed save opens; until it has, the file holding it stays out of the backup.
+        preferences.RequireCheck(SaveKey);
+        session = new Session(preferences, gameThread, platform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, null), password);
     }
 
     /// <summary>
@@ -82,7 +72,7 @@ public static class GameServices
     {
         if (string.IsNullOrEmpty(setting))
         {
-            return fortytwo;
+            return DefaultSavePassword;
         }
 
         if (setting.Length < AESHMAC.MinPasswordLength)
@@ -98,10 +88,11 @@ public static class GameServices
     public static void Reset()
     {
         session = null;
+        lastGameMetadata = null;
         warnedUnconfigured = false;
-        Volatile.Write(ref servicesConnected, null);
-        Volatile.Write(ref servicesDisconnected, null);
-        Volatile.Write(ref gameLoaded, null);
+        ServicesConnected = null;
+        ServicesDisconnected = null;
+        GameLoaded = null;
         WorkerOverride = null;
     }
 
@@ -118,12 +109,14 @@ public static class GameServices
             return;
         }
 
+        Log("Setup: activating the platform and signing in silently.");
         s.Platform.Activate(new GameServicesConfiguration(s.GameThread, EnableSavedGames: true, DebugLogging: true));
         s.Platform.Authenticate(silent: true, success =>
         {
+            Log("Setup: silent sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
             }
 
             callback?.Invoke(success);
@@ -141,9 +134,10 @@ public static class GameServices
 
         session.Platform.Authenticate(silent: false, success =>
         {
+            Log("Connect: interactive sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
             }
         });
     }
@@ -152,7 +146,7 @@ public static class GameServices
     public static void Disconnect()
     {
         session?.Platform.SignOut();
-        Raise(Volatile.Read(ref servicesDisconnected));
+        ServicesDisconnected?.Invoke();
     }
 
     /// <summary>Posts a score to a leaderboard through the sign-in gate; the action runs when the platform answers, whatever it says.</summary>
@@ -185,7 +179,7 @@ public static class GameServices
             return;
         }
 
-        OpenGame(callback);
+        OpenGame(UpdateGameMetadata, callback);
         WriteLocal(null);
     }
 
@@ -195,24 +189,32 @@ public static class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
             callback?.Invoke(true);
             return;
         }
 
+        // A save started after this load makes what it reads older than the live record.
+        var savesBefore = session.SnapshotsTaken;
         if (!IsConnected)
         {
-            ReadLocal(callback);
+            ReadLocal(callback, savesBefore);
             return;
         }
 
-        OpenGame(success =>
-        {
-            if (!success)
+        OpenGame(
+            (metadata, completion) => ReadGameMetadata(metadata, completion, savesBefore),
+            success =>
             {
-                ReadLocal(callback);
-            }
-        });
+                if (!success)
+                {
+                    ReadLocal(callback, savesBefore);
+                }
+                else
+                {
+                    CheckLocal();
+                }
+            });
     }
 
     /// <summary>Clears all progress (the tutorial flag stays), stores the cleared record, then raises <see cref="GameLoaded"/>.</summary>
@@ -220,18 +222,18 @@ public static class GameServices
     {
         if (IsConnected)
         {
-            OpenGame(null);
+            OpenGame(DeleteGameMetadata, null);
         }
 
         RequireRecord().ResetToDefault(false);
         if (session is null)
         {
             WarnUnconfigured();
-            Raise(Volatile.Read(ref gameLoaded));
+            GameLoaded?.Invoke();
             return;
         }
 
-        WriteLocal(_ => Raise(Volatile.Read(ref gameLoaded)));
+        WriteLocal(_ => GameLoaded?.Invoke());
     }
 
     /// <summary>
@@ -257,18 +259,41 @@ public static class GameServices
                 if (!worker.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero))
                 {
                     s.GameThread.Drain();
-                    s.Preferences.Save();
+                    SaveAtExit(s);
                     return false;
                 }
+            }
+
+            // The platform's own file work (a sign-in, a cloud commit) hands back through the same queue.
+            var remaining = deadline - DateTime.UtcNow;
+            if (!WaitForPlatform(s, remaining > TimeSpan.Zero ? remaining : TimeSpan.Zero))
+            {
+                s.GameThread.Drain();
+                SaveAtExit(s);
+                return false;
             }
 
             s.Workers.RemoveAll(w => !w.IsAlive);
             s.GameThread.Drain();
         }
-        while (s.Workers.Count > 0 && DateTime.UtcNow < deadline);
+        while ((s.Workers.Count > 0 || !WaitForPlatform(s, TimeSpan.Zero) || s.GameThread.Count > 0) && DateTime.UtcNow < deadline);
 
-        s.Preferences.Save();
-        return s.Workers.Count == 0;
+        SaveAtExit(s);
+        return s.Workers.Count == 0 && WaitForPlatform(s, TimeSpan.Zero);
+    }
+
+    // A disk that refuses the last write is logged, never thrown: the store keeps the changes and says why it could not
+    // write them (LastWriteFailure), for the host's parting line.
+    private static void SaveAtExit(Session s)
+    {
+        try
+        {
+            s.Preferences.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Saving at exit failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+        }
     }
 
     private static void WarnUnconfigured()
@@ -276,7 +301,7 @@ public static class GameServices
         if (!warnedUnconfigured)
         {
             warnedUnconfigured = true;
-            Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
+            Engine.Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
         }
     }
 
@@ -297,18 +322,10 @@ public static class GameServices
         {
             if (success)
             {
-                Raise(Volatile.Read(ref servicesConnected));
+                ServicesConnected?.Invoke();
                 callback();
             }
         });
-    }
-
-    // The cloud saved game, reached through the gate. This build has no saved-games client, so opening always reports
-    // failure, even where the platform supports saved games: a load then falls back to the local copy (and raises
-    // GameLoaded) and a save's completion still runs; staying silent would leave the start waiting for a load forever.
-    private static void OpenGame(Action<bool>? resultCallback)
-    {
-        ValidateConnection(() => resultCallback?.Invoke(false));
     }
 
     private static void WriteLocal(Action<bool>? callback)
@@ -340,7 +357,7 @@ public static class GameServices
     {
         if (sealedText is null)
         {
-            Log.Error($"Saving progress failed: {failure}");
+            Engine.Log.Error($"Saving progress failed: {failure}");
             callback?.Invoke(false);
             return;
         }
@@ -353,13 +370,35 @@ public static class GameServices
             s.SnapshotStored = sequence;
         }
 
-        try
+        // Only references are copied here; the file work (whatever prefs.json holds) runs on a worker.
+        var snapshot = s.Preferences.PrepareSave();
+        if (snapshot is null)
         {
-            s.Preferences.Save();
+            callback?.Invoke(true);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        Run(s, () =>
         {
-            Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({e.Message}).");
+            string? refused = null;
+            try
+            {
+                snapshot.Write();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                refused = e.Message;
+            }
+
+            s.GameThread.Enqueue(() => FinishStore(s, refused, callback));
+        });
+    }
+
+    private static void FinishStore(Session s, string? refused, Action<bool>? callback)
+    {
+        if (refused is not null)
+        {
+            Engine.Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({refused}); it is tried again at the next save.");
             callback?.Invoke(false);
             return;
         }
@@ -367,51 +406,101 @@ public static class GameServices
         callback?.Invoke(true);
     }
 
-    private static void ReadLocal(Action<bool>? callback)
+    private static void ReadLocal(Action<bool>? callback, long savesBefore)
     {
         var s = Current;
-        var stored = s.Preferences.GetString(SaveKey, "");
-        var password = s.Password;
+        var judge = LocalJudgement.Take(s);
         Run(s, () =>
         {
-            var text = "{}";
-            if (stored.Length > 0)
-            {
-                try
-                {
-                    var opened = AESHMAC.SimpleDecryptWithPassword(stored, password);
-                    if (opened is null)
-                    {
-                        Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress failed authentication."));
-                    }
-                    else
-                    {
-                        text = opened;
-                    }
-                }
-                catch (Exception e)
-                {
-                    Log.Error(string.Format("Saved data is corrupted! {0}", e.Message));
-                }
-            }
-
-            s.GameThread.Enqueue(() => FinishRead(text, callback));
+            var (text, fault, replacement) = judge.Open();
+            s.GameThread.Enqueue(() => FinishRead(s, judge.Checking, fault, replacement, text, callback, savesBefore));
         });
     }
 
-    private static void FinishRead(string text, Action<bool>? callback)
+    // While the cloud copy wins, the local copy still has to be judged once, so that a damaged one never becomes the backup.
+    private static void CheckLocal()
     {
-        var record = GameInfo.GameInstance;
-        if (record is null)
+        var s = Current;
+        var judge = LocalJudgement.Take(s);
+        if (!judge.Checking)
         {
-            Log.Error("Loading progress found no live progress record to load into.");
+            return;
+        }
+
+        Run(s, () =>
+        {
+            var (_, fault, replacement) = judge.Open();
+            s.GameThread.Enqueue(() => Verdict(s.Preferences, fault, replacement));
+        });
+    }
+
+    private static void Verdict(PreferencesStore store, string? fault, string? replacement)
+    {
+        if (fault is null)
+        {
+            store.AcceptChecked(SaveKey);
+        }
+        else
+        {
+            store.RejectChecked(SaveKey, fault, replacement);
+        }
+    }
+
+    // Opens a sealed save into its JSON text; null when it opened, else why it did not (the text is then "{}").
+    private static string? TryOpen(string sealedText, string password, out string text)
+    {
+        text = "{}";
+        try
+        {
+            var opened = AESHMAC.SimpleDecryptWithPassword(sealedText, password);
+            if (opened is null)
+            {
+                return "The stored progress failed authentication.";
+            }
+
+            using (var document = System.Text.Json.JsonDocument.Parse(opened))
+            {
+                if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+                {
+                    return "The stored progress is not a JSON object.";
+                }
+            }
+
+            text = opened;
+            return null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return "The stored progress is not a JSON object.";
+        }
+        catch (Exception e)
+        {
+            return e.Message;
+        }
+    }
+
+    private static void FinishRead(Session s, bool checking, string? fault, string? replacement, string text, Action<bool>? callback, long savesBefore)
+    {
+        if (checking)
+        {
+            Verdict(s.Preferences, fault, replacement);
+        }
+
+        var record = GameInfo.GameInstance;
+        if (IsOvertaken(s, savesBefore))
+        {
+            Engine.Log.Info("A load that started before a newer save finished after it; the live progress is kept.");
+        }
+        else if (record is null)
+        {
+            Engine.Log.Error("Loading progress found no live progress record to load into.");
         }
         else if (!record.FromJsonOverwrite(text))
         {
-            Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
+            Engine.Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
         }
 
-        Raise(Volatile.Read(ref gameLoaded));
+        GameLoaded?.Invoke();
         callback?.Invoke(true);
     }
 
@@ -432,26 +521,81 @@ public static class GameServices
         thread.Start();
     }
 
-    private static void Raise(Action? list) => list?.Invoke();
-
-    private static void Subscribe(ref Action? list, Action? handler)
+    // The local copy as the game thread read it, opened on a worker: the stored text, else (on the first load of the
+    // store) the backup's copy when the stored one is damaged or gone.
+    private sealed class LocalJudgement
     {
-        Action? seen;
-        do
-        {
-            seen = Volatile.Read(ref list);
-        }
-        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Combine(seen, handler), seen) != seen);
-    }
+        private PreferencesStore store = null!;
+        private string stored = "";
+        private string? shapeFault;
+        private string password = "";
 
-    private static void Unsubscribe(ref Action? list, Action? handler)
-    {
-        Action? seen;
-        do
+        public bool Checking { get; private set; }
+
+        // On the game thread.
+        public static LocalJudgement Take(Session s)
         {
-            seen = Volatile.Read(ref list);
+            var store = s.Preferences;
+            var stored = store.GetString(SaveKey, "");
+            return new LocalJudgement
+            {
+                store = store,
+                stored = stored,
+
+                // A number or an empty text under the key is a damaged save, not a missing one.
+                shapeFault = store.HoldsFloat(SaveKey) ? "The stored progress is a number, not a text."
+                    : store.HasKey(SaveKey) && stored.Length == 0 ? "The stored progress is an empty text." : null,
+                Checking = store.IsAwaitingCheck(SaveKey),
+                password = s.Password,
+            };
         }
-        while (Interlocked.CompareExchange(ref list, (Action?)Delegate.Remove(seen, handler), seen) != seen);
+
+        // On the worker: the JSON to overlay, why the stored copy is damaged (or null), and the backup's sealed copy
+        // that replaces it (or null).
+        public (string Text, string? Fault, string? Replacement) Open()
+        {
+            var text = "{}";
+            var fault = shapeFault;
+            if (fault is null && stored.Length > 0)
+            {
+                fault = TryOpen(stored, password, out text);
+            }
+
+            if (fault is not null)
+            {
+                Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+            }
+
+            string? replacement = null;
+            if (Checking && (fault is not null || stored.Length == 0))
+            {
+                var backup = store.ReadBackupString(SaveKey, out var problem);
+                if (backup is not null)
+                {
+                    if (TryOpen(backup, password, out var backupText) is { } backupFault)
+                    {
+                        problem = $"its copy in the backup does not open either ({backupFault})";
+                    }
+                    else
+                    {
+                        replacement = backup;
+                        text = backupText;
+                    }
+                }
+
+                if (fault is null && replacement is not null)
+                {
+                    fault = "The preferences hold no saved progress, but their backup does.";
+                    Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+                }
+                else if (fault is not null && replacement is null)
+                {
+                    fault = $"{fault.TrimEnd('.')}; {problem}.";
+                }
+            }
+
+            return (text, fault, replacement);
+        }
     }
 
     private sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)

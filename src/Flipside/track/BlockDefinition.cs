@@ -123,5 +123,8 @@ public sealed class BlockDefinition
 
         /// <summary>Seconds it stays on screen.</summary>
         public float DisplayTime { get; set; } = 3f;
+
+        /// <summary>Shown as soon as the runner enters the stretch, not only on a jump inside it.</summary>
+        public bool OnEnter { get; set; }
     }
 }

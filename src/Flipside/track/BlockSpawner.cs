@@ -89,9 +89,8 @@ public sealed class BlockSpawner : Component
     }
 
     /// <summary>Hands back the oldest block once it is entirely behind the spawner, then lays a new one.</summary>
-    public void Tick(float dt)
+    public void Tick()
     {
-        _ = dt;
         if (spawnedBlocks.Count == 0)
         {
             return;

@@ -135,6 +135,7 @@ public sealed class BlockTemplate : ITemplate
             var message = o.AddComponent<MessageTrigger>();
             message.messageText = m.Text ?? "";
             message.displayTime = m.DisplayTime;
+            message.showOnEnter = m.OnEnter;
         }
 
         return root;

@@ -70,8 +70,7 @@ public static class BlockTemplateLoader
         }
         catch (JsonException e)
         {
-            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "(document)" : e.Path.TrimStart('$', '.');
-            throw new BlockContentException(file, field, FirstLine(e.Message), e);
+            throw new BlockContentException(file, ContentJson.Field(e), ContentJson.Problem(e), e);
         }
 
         if (d is null)
@@ -299,11 +298,5 @@ public static class BlockTemplateLoader
         {
             throw new BlockContentException(file, field, side is null ? "is missing; Top or Bottom" : $"'{side}' is not one of Top, Bottom");
         }
-    }
-
-    private static string FirstLine(string message)
-    {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
     }
 }

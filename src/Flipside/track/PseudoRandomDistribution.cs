@@ -79,7 +79,12 @@ public sealed class PseudoRandomDistribution
             return 0.5;
         }
 
+        // The computed rate stops iterating wherever two trials agree, so it can jump across the target between two
+        // neighbouring factors and never come within the error of it. The bisection then ends when its interval
+        // stops shrinking, with the factor whose rate came nearest.
         double lo = 0.0, hi = 1.0;
+        var best = c;
+        var bestMiss = Math.Abs(d);
         do
         {
             if (d > 0.0)
@@ -91,8 +96,19 @@ public sealed class PseudoRandomDistribution
                 hi = c;
             }
 
-            c = (lo + hi) * 0.5;
+            var next = (lo + hi) * 0.5;
+            if (next <= lo || next >= hi)
+            {
+                return best;
+            }
+
+            c = next;
             d = desiredChance - GetChanceForFactor(c, error);
+            if (Math.Abs(d) < bestMiss)
+            {
+                best = c;
+                bestMiss = Math.Abs(d);
+            }
         }
         while (d != 0.0 && Math.Abs(d) > error);
 

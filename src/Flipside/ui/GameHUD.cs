@@ -1,54 +1,381 @@
+using System.Globalization;
 using System.Numerics;
 using Flipside.Engine;
 
 namespace Flipside;
 
 /// <summary>
-/// The interface component on the canvas. This slice holds the in-run transient message line and the shared pulse
-/// animation; the screens join it as they are built.
+/// The one interface component: it holds every panel, text and control of every screen, listens to the run controller
+/// and the game services, and calls back into the run controller for every player action. This file is the frame (the
+/// fields, creation and first frame, and the four shared primitives: <see cref="FadePanel"/>, <see cref="ItemTween"/>,
+/// <see cref="BlockClicks"/> and the back key); each screen's operations live in a file of their own beside it.
 /// </summary>
-public sealed class GameHUD : Component
+public sealed partial class GameHUD : Component
 {
-    private FrameTask? messageTask;
+    /// <summary>The key prefix of a panel's fade in the value-tweening facility.</summary>
+    public const string FadeKeyPrefix = "fade ";
+
+    private readonly Action<float> distanceHandler;
+    private readonly Action<bool> gameOverHandler;
+    private readonly Action<float> continueHandler;
+    private readonly Action coinHandler;
+    private readonly Action gameStartedHandler;
+    private readonly Action servicesConnectedHandler;
+    private readonly Action servicesDisconnectedHandler;
+    private readonly Action gameLoadedHandler;
+    private readonly Action localizeHandler;
+    private bool joinedFirstFrameLists;
+
+    /// <summary>The camera that renders the interface; moved sideways to switch screens.</summary>
+    public Camera UICamera = null!;
+
+    /// <summary>Full-screen element that swallows all pointer input while active.</summary>
+    public RectElement clickBlocker = null!;
+
+    /// <summary>Distance during a run.</summary>
+    public Text runScore = null!;
+
+    /// <summary>Souls collected during a run.</summary>
+    public Text coinAmount = null!;
+
+    /// <summary>Soul icon beside <see cref="coinAmount"/>, pulsed on each soul.</summary>
+    public RectElement coinIcon = null!;
 
     /// <summary>Transient message line during a run.</summary>
-    public Text? textMessage;
+    public Text textMessage = null!;
+
+    /// <summary>Full-screen plane carrying the blur material; the world is shown unblurred, so it draws nothing.</summary>
+    public Image blurPlane = null!;
+
+    /// <summary>The blur plane's shared material, taken from it on the first frame.</summary>
+    public Material? blurPlaneMat;
+
+    /// <summary>Seconds of screen moves and background colour changes.</summary>
+    public float tweenCameraDuration = 150f;
+
+    /// <summary>Full-screen background tint behind the side screens.</summary>
+    public Image BG = null!;
+
+    /// <summary>Background tint with a side screen open.</summary>
+    public Color BG_On = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>Background tint with no side screen open.</summary>
+    public Color BG_Off = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Options screen.</summary>
+    public RectElement optionsPanel = null!;
+
+    /// <summary>Credits screen.</summary>
+    public RectElement creditPanel = null!;
+
+    /// <summary>Main menu.</summary>
+    public RectElement mainMenu = null!;
+
+    /// <summary>In-run display.</summary>
+    public RectElement gameHUD = null!;
+
+    /// <summary>Continue offer after the first death.</summary>
+    public RectElement extraLifePanel = null!;
+
+    /// <summary>Statistics screen.</summary>
+    public RectElement statsPanel = null!;
+
+    /// <summary>Pause menu.</summary>
+    public RectElement pauseMenu = null!;
+
+    /// <summary>Final score screen.</summary>
+    public RectElement finalScorePanel = null!;
+
+    /// <summary>Confirmation screen for resetting progress.</summary>
+    public RectElement resetProgressPanel = null!;
+
+    /// <summary>Main menu: distance of the last run.</summary>
+    public Text currentScore = null!;
+
+    /// <summary>Main menu: best distance.</summary>
+    public Text bestScore = null!;
+
+    /// <summary>Main menu: soul balance.</summary>
+    public Text totalCoins = null!;
+
+    /// <summary>Soul balance shown on the continue offer.</summary>
+    public Text availableSoulsText = null!;
+
+    /// <summary>Countdown of the continue offer.</summary>
+    public Text timeCounterText = null!;
+
+    /// <summary>The rewarded-video part of the continue offer.</summary>
+    public RectElement rewardedVideoPanel = null!;
+
+    /// <summary>Final score screen: best distance.</summary>
+    public Text scoreBestScore = null!;
+
+    /// <summary>Final score screen: run distance.</summary>
+    public Text scoreFinalScore = null!;
+
+    /// <summary>Final score screen: souls.</summary>
+    public Text scoreSoulsText = null!;
+
+    /// <summary>Option group shown when signed in to the game services.</summary>
+    public RectElement connectedOptions = null!;
+
+    /// <summary>Option group shown when signed out of the game services.</summary>
+    public RectElement disconnectedOptions = null!;
+
+    /// <summary>Effects volume on the options screen.</summary>
+    public Slider optionsSfxVolumeSlider = null!;
+
+    /// <summary>Music volume on the options screen.</summary>
+    public Slider optionsMusicVolumeSlider = null!;
+
+    /// <summary>Full-screen button of the main menu; disabled while a locked character is shown.</summary>
+    public Button backgroundButton = null!;
+
+    /// <summary>Start button of the main menu.</summary>
+    public RectElement playButton = null!;
+
+    /// <summary>Closed padlock.</summary>
+    public RectElement lockClosed = null!;
+
+    /// <summary>Open padlock.</summary>
+    public RectElement lockOpen = null!;
+
+    /// <summary>Burst played when a character is unlocked.</summary>
+    public ParticleEmitter unlockParticle = null!;
+
+    /// <summary>Unlock button that replaces <see cref="playButton"/> for a locked character.</summary>
+    public RectElement unlockButton = null!;
+
+    /// <summary>Soul particles around a locked character.</summary>
+    public ParticleEmitter unlockCoinsParticle = null!;
+
+    /// <summary>Price line of a locked character.</summary>
+    public Text unlockSoulText = null!;
+
+    /// <summary>Main menu soul tally: the souls gained (also a price being paid).</summary>
+    public Text newSoulsText = null!;
+
+    /// <summary>Main menu soul tally: the multiplier.</summary>
+    public Text multiplierText = null!;
+
+    /// <summary>Main menu soul tally: the multiplied total.</summary>
+    public Text totalSoulsText = null!;
+
+    /// <summary>New-record line.</summary>
+    public Text newRecordText = null!;
+
+    /// <summary>Effects volume on the pause menu.</summary>
+    public Slider pauseSfxVolumeSlider = null!;
+
+    /// <summary>Music volume on the pause menu.</summary>
+    public Slider pauseMusicVolumeSlider = null!;
+
+    /// <summary>The leaderboard panel.</summary>
+    public RankingPanel ranking = null!;
+
+    /// <summary>The run controller; found by type at creation.</summary>
+    public GameController gameController = null!;
+
+    /// <summary>The options screen is open.</summary>
+    public bool optionScreenActive;
+
+    /// <summary>The pause menu is open.</summary>
+    public bool pauseMenuActive;
+
+    /// <summary>The credits screen is open.</summary>
+    public bool credtisScreenActive;
+
+    /// <summary>The statistics screen is open.</summary>
+    public bool statsPanelActive;
+
+    /// <summary>The last finished run set a new best distance; cleared once the main menu has shown it.</summary>
+    public bool isNewRecord;
+
+    /// <summary>Price of the locked character on show.</summary>
+    public int selectedSoulCost;
+
+    /// <summary>Index of the current language in <see cref="languageCodes"/>.</summary>
+    public int languageIndex;
+
+    /// <summary>Language codes offered.</summary>
+    public string[] languageCodes = [];
+
+    /// <summary>The countdown of the continue offer.</summary>
+    public FrameTask? extraLifeCoroutine;
+
+    /// <summary>The continue offer accepts a choice.</summary>
+    public bool isExtraLifeTimerActive;
+
+    /// <summary>Seconds left on the continue offer.</summary>
+    public float extraLifeTimer;
+
+    /// <summary>The colour mixer; found by type on the first frame.</summary>
+    public ColorMixer? colorMixer;
+
+    /// <summary>The runner's look; found by type on the first frame.</summary>
+    public PlayerVisualController? playerVisualController;
+
+    /// <summary>Joins nothing until the scene creates it.</summary>
+    public GameHUD()
+    {
+        distanceHandler = OnUpdateDistanceTraveled;
+        gameOverHandler = OnGameOver;
+        continueHandler = OnContinue;
+        coinHandler = OnCoinCollected;
+        gameStartedHandler = OnGameStarted;
+        servicesConnectedHandler = OnGameServicesConnected;
+        servicesDisconnectedHandler = OnGameServicesDisconnected;
+        gameLoadedHandler = UpdateGameUI;
+        localizeHandler = OnLocalize;
+        togglePauseMenuCallback = TogglePauseMenu;
+        backToMainMenuCallback = BackToMainMenu;
+    }
 
     /// <summary>A pulse is running; the first pulse to end clears it, even while others still run.</summary>
     public bool isPlayingTween { get; private set; }
 
-    /// <summary>Shows a transient message for some seconds, with one slow pulse when asked.</summary>
-    public void CallTextMessage(string message, float time, bool shouldTween)
+    /// <summary>Raised after every screen change made through <see cref="FadePanel"/> that shows a panel, with its name.</summary>
+    public event Action<RectElement>? PanelShown;
+
+    /// <inheritdoc />
+    protected override void Awake()
     {
-        var text = textMessage;
-        if (text is null)
+        gameController ??= Scene.FindObjectOfType<GameController>()!;
+        if (gameController is null)
         {
-            return;
+            throw new InvalidOperationException("The interface needs the run controller in its scene.");
         }
 
-        text.Value = message;
-        text.FontName = "body";
+        gameController.DistanceTraveledUpdated += distanceHandler;
+        gameController.GameOver += gameOverHandler;
+        gameController.ContinueRequested += continueHandler;
+        gameController.SoulCollected += coinHandler;
+        gameController.GameStarted += gameStartedHandler;
+        AttachVolumeSliders();
+    }
 
-        // A newer message owns the line for its whole time: the older one's timer must not hide it early.
-        if (messageTask is { IsRunning: true })
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        if (GameServices.IsConnected)
         {
-            StopTask(messageTask);
+            OnGameServicesConnected();
+        }
+        else
+        {
+            OnGameServicesDisconnected();
         }
 
-        messageTask = StartTask(DisplayTextMessage(time, text));
-        if (shouldTween)
+        GameServices.ServicesConnected += servicesConnectedHandler;
+        GameServices.ServicesDisconnected += servicesDisconnectedHandler;
+        GameServices.GameLoaded += gameLoadedHandler;
+        joinedFirstFrameLists = true;
+
+        optionScreenActive = false;
+        credtisScreenActive = false;
+        statsPanelActive = false;
+        statsPanel.GameObject.SetActive(false);
+        creditPanel.GameObject.SetActive(false);
+        pauseMenu.GameObject.SetActive(false);
+        FadePanel(optionsPanel, false, 0.25f);
+        SetUnlockedPanel();
+
+        currentScore.Value = string.Empty;
+        bestScore.Value = string.Empty;
+        textMessage.Value = string.Empty;
+        newSoulsText.Value = string.Empty;
+        newRecordText.Value = string.Empty;
+        totalSoulsText.Value = string.Empty;
+        multiplierText.Value = string.Empty;
+        totalCoins.Value = Number(GameInfo.GameInstance?.SoulsAvailable ?? 0);
+
+        FadePanel(gameHUD, false, 0f);
+        FadePanel(extraLifePanel, false, 0f);
+        FadePanel(mainMenu, true, 0f);
+        FadePanel(finalScorePanel, false, 0f);
+
+        // The canvas fills the interface screen, which keeps the design height and takes the window's shape, so
+        // there is nothing to resize here: the host keeps that screen in step with the window, resizes included.
+
+        blurPlaneMat = blurPlane.Material;
+        if (blurPlaneMat is not null)
         {
-            StartTask(ItemTween(text, 1f, 1.2f, 2f, 1));
+            blurPlaneMat.SetColor("_Color", new Color(1f, 1f, 1f, 1f));
+            blurPlaneMat.SetFloat("_Offset", 0f);
+        }
+
+        colorMixer = Scene.FindObjectOfType<ColorMixer>();
+        colorMixer?.StartAutoBlend();
+        playerVisualController = Scene.FindObjectOfType<PlayerVisualController>();
+
+        StartTask(ItemTween(playButton, 1f, 1.1f, 1.2f, 1));
+        RestoreVolumes();
+        FillLanguages();
+        Localization.Localized += localizeHandler;
+        UpdateGameUI();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        // The scene is going away; the static lists must not keep calling into it.
+        if (joinedFirstFrameLists)
+        {
+            GameServices.ServicesConnected -= servicesConnectedHandler;
+            GameServices.ServicesDisconnected -= servicesDisconnectedHandler;
+            GameServices.GameLoaded -= gameLoadedHandler;
+            Localization.Localized -= localizeHandler;
         }
     }
 
-    /// <summary>Shows an element for some seconds, then hides it.</summary>
-    public IEnumerator<Wait> DisplayTextMessage(float time, Component item)
+    /// <summary>
+    /// Shows or hides a panel, faded over some seconds (0: at once). A panel without a group-fade setting is switched
+    /// on or off at once whatever the duration. The newest fade of a panel decides.
+    /// </summary>
+    public void FadePanel(RectElement panel, bool state, float duration)
     {
-        ArgumentNullException.ThrowIfNull(item);
-        item.GameObject.SetActive(true);
-        yield return Wait.Seconds(time);
-        item.GameObject.SetActive(false);
+        ArgumentNullException.ThrowIfNull(panel);
+        var group = panel.GetComponent<CanvasGroup>();
+        if (group is not null && duration != 0f)
+        {
+            if (state)
+            {
+                panel.GameObject.SetActive(true);
+                PanelShown?.Invoke(panel);
+            }
+
+            var obj = panel.GameObject;
+            Scene.Tweens.RunKeyed(
+                FadeKeyPrefix + panel.Name,
+                state ? 0f : 1f,
+                state ? 1f : 0f,
+                duration,
+                Ease.Linear,
+                t => SetGroup(group, t.Value),
+                _ =>
+                {
+                    if (!state)
+                    {
+                        obj.SetActive(false);
+                    }
+                });
+            return;
+        }
+
+        if (group is not null)
+        {
+            // An instant change also ends a fade of the same panel still under way.
+            Scene.Tweens.CancelKeyed(FadeKeyPrefix + panel.Name);
+            group.Alpha = state ? 1f : 0f;
+            group.Interactable = state;
+            group.BlocksRaycasts = state;
+        }
+
+        panel.GameObject.SetActive(state);
+        if (state)
+        {
+            PanelShown?.Invoke(panel);
+        }
     }
 
     /// <summary>Pulses an element's scale between two sizes, each half taking the given seconds, a number of times.</summary>
@@ -66,4 +393,78 @@ public sealed class GameHUD : Component
 
         isPlayingTween = false;
     }
+
+    /// <summary>Blocks pointer input and the back key for some seconds.</summary>
+    public void BlockClicks(float time) => StartTask(BlockClicksRoutine(time));
+
+    /// <summary>
+    /// Registers a screen with the back key: while the callback is on top of the stack, the back key runs it. The
+    /// screen's closing operation removes it again with <see cref="PopBack"/>.
+    /// </summary>
+    public void PushBack(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        gameController.returnCallbackStack.Push(callback);
+    }
+
+    /// <summary>
+    /// Removes the topmost entry of exactly this callback from the back-key stack, wherever it lies; false (changing
+    /// nothing) when the stack does not hold it. The quit callback at the bottom is never removed this way.
+    /// </summary>
+    public bool PopBack(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var stack = gameController.returnCallbackStack;
+        if (stack.Count <= 1)
+        {
+            return false;
+        }
+
+        if (stack.Peek() == callback)
+        {
+            stack.Pop();
+            return true;
+        }
+
+        // Rare: a screen closed while another lies above it. Rebuild the stack without that one entry.
+        var entries = stack.ToArray();
+        var index = Array.IndexOf(entries, callback, 0, entries.Length - 1);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        stack.Clear();
+        for (var i = entries.Length - 1; i >= 0; i--)
+        {
+            if (i != index)
+            {
+                stack.Push(entries[i]);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether input is blocked by <see cref="BlockClicks"/> now.</summary>
+    public bool IsBlockingClicks => clickBlocker.GameObject.ActiveSelf;
+
+    private IEnumerator<Wait> BlockClicksRoutine(float time)
+    {
+        clickBlocker.GameObject.SetActive(true);
+        gameController.isBlockingReturnCallback = true;
+        yield return Wait.Seconds(time);
+        clickBlocker.GameObject.SetActive(false);
+        gameController.isBlockingReturnCallback = false;
+    }
+
+    private static void SetGroup(CanvasGroup group, float alpha)
+    {
+        group.Alpha = alpha;
+        var on = alpha > 0.5f;
+        group.Interactable = on;
+        group.BlocksRaycasts = on;
+    }
+
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 }

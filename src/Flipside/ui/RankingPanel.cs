@@ -8,6 +8,5 @@ public sealed class RankingPanel : Component
     /// <summary>Reloads the scores.</summary>
     public void Refresh(bool silent)
     {
-        _ = silent;
     }
 }

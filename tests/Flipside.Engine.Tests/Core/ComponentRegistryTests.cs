@@ -7,7 +7,7 @@ public class ComponentRegistryTests
     }
 
     [Fact]
-    public void Members_keep_their_joining_order_through_removals_compaction_and_rejoining()
+    public void MembersKeepTheirJoiningOrderThroughRemovalsCompactionAndRejoining()
     {
         var scene = new Scene(seed: 1);
         var registry = new ComponentRegistry<Item>();

@@ -8,14 +8,14 @@ public class LifecycleTests
     private Probe Add(GameObject obj, string id) => obj.AddComponent(new Probe(log, id));
 
     [Fact]
-    public void A_component_on_an_active_object_wakes_at_once()
+    public void AComponentOnAnActiveObjectWakesAtOnce()
     {
         Add(new GameObject(scene, "A"), "a");
         Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, log);
     }
 
     [Fact]
-    public void Inside_a_build_batch_creation_steps_wait_for_its_end_and_run_in_creation_order()
+    public void InsideABuildBatchCreationStepsWaitForItsEndAndRunInCreationOrder()
     {
         using (scene.BeginBatch())
         {
@@ -33,7 +33,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_instance_made_in_a_creation_step_wakes_at_once_and_the_rest_of_the_batch_keeps_its_order()
+    public void AnInstanceMadeInACreationStepWakesAtOnceAndTheRestOfTheBatchKeepsItsOrder()
     {
         var template = new Template("Made", s =>
         {
@@ -55,7 +55,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_component_under_an_inactive_ancestor_wakes_on_its_first_activation_only()
+    public void AComponentUnderAnInactiveAncestorWakesOnItsFirstActivationOnly()
     {
         var parent = new GameObject(scene, "Parent");
         parent.SetActive(false);
@@ -73,7 +73,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_creation_step_run_by_activation_may_add_a_component_to_its_own_object()
+    public void ACreationStepRunByActivationMayAddAComponentToItsOwnObject()
     {
         var obj = new GameObject(scene, "Late");
         obj.SetActive(false);
@@ -85,7 +85,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Each_step_runs_first_frame_steps_then_updates_then_late_updates_in_creation_order()
+    public void EachStepRunsFirstFrameStepsThenUpdatesThenLateUpdatesInCreationOrder()
     {
         var first = new GameObject(scene, "First");
         var second = new GameObject(scene, "Second");
@@ -107,7 +107,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_component_added_during_a_step_wakes_at_once_and_starts_in_the_next_step()
+    public void AComponentAddedDuringAStepWakesAtOnceAndStartsInTheNextStep()
     {
         var host = Add(new GameObject(scene, "Host"), "a");
         host.OnUpdate = p =>
@@ -128,7 +128,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_disabled_component_gets_no_per_frame_calls_until_enabled_again()
+    public void ADisabledComponentGetsNoPerFrameCallsUntilEnabledAgain()
     {
         var probe = Add(new GameObject(scene, "A"), "a");
         scene.Step(0.01f);
@@ -143,7 +143,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Pause_and_focus_reach_only_active_enabled_components()
+    public void PauseFocusAndQuitReachOnlyActiveEnabledComponentsAndQuitOnlyOnce()
     {
         Add(new GameObject(scene, "A"), "a");
         var hidden = new GameObject(scene, "Hidden");
@@ -155,12 +155,14 @@ public class LifecycleTests
         scene.NotifyApplicationPause(true);
         scene.NotifyApplicationFocus(false);
         scene.NotifyApplicationPause(false);
+        scene.NotifyApplicationQuit();
+        scene.NotifyApplicationQuit();
 
-        Assert.Equal(new[] { "a.Pause(True)", "a.Focus(False)", "a.Pause(False)" }, log);
+        Assert.Equal(new[] { "a.Pause(True)", "a.Focus(False)", "a.Pause(False)", "a.Quit" }, log);
     }
 
     [Fact]
-    public void Destruction_takes_effect_at_the_end_of_the_step_after_every_per_frame_call_and_task()
+    public void DestructionTakesEffectAtTheEndOfTheStepAfterEveryPerFrameCallAndTask()
     {
         var killer = Add(new GameObject(scene, "Killer"), "killer");
         var victimObject = new GameObject(scene, "Victim");
@@ -210,7 +212,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_an_object_that_never_woke_calls_no_destruction_step()
+    public void DestroyingAnObjectThatNeverWokeCallsNoDestructionStep()
     {
         var obj = new GameObject(scene, "Asleep");
         obj.SetActive(false);

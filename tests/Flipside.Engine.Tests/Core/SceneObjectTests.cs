@@ -16,7 +16,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void Activity_in_the_hierarchy_needs_every_ancestor_active()
+    public void ActivityInTheHierarchyNeedsEveryAncestorActive()
     {
         var root = new GameObject(scene, "Root");
         var middle = new GameObject(scene, "Middle", root);
@@ -35,7 +35,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void World_position_and_scale_come_through_the_parents()
+    public void WorldPositionAndScaleComeThroughTheParents()
     {
         var root = new GameObject(scene, "Root");
         root.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
@@ -57,7 +57,7 @@ public class SceneObjectTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Re_parenting_keeps_the_world_position_unless_told_otherwise(bool worldPositionStays)
+    public void ReParentingKeepsTheWorldPositionUnlessToldOtherwise(bool worldPositionStays)
     {
         var a = new GameObject(scene, "A");
         a.Transform.LocalPosition = new Vector3(5f, 5f, 0f);
@@ -79,7 +79,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void An_object_cannot_become_its_own_descendant()
+    public void AnObjectCannotBecomeItsOwnDescendant()
     {
         var root = new GameObject(scene, "Root");
         var child = new GameObject(scene, "Child", root);
@@ -88,7 +88,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void Moving_an_active_object_under_an_inactive_parent_disables_it()
+    public void MovingAnActiveObjectUnderAnInactiveParentDisablesIt()
     {
         var hidden = new GameObject(scene, "Hidden");
         hidden.SetActive(false);
@@ -102,7 +102,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void Find_by_type_skips_inactive_objects_and_destroyed_components_unless_asked()
+    public void FindByTypeSkipsInactiveObjectsAndDestroyedComponentsUnlessAsked()
     {
         var hidden = new GameObject(scene, "Hidden");
         var first = hidden.AddComponent<Marker>();
@@ -119,7 +119,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void Lookups_on_ancestors_and_descendants_see_active_objects_only_unless_asked()
+    public void LookupsOnAncestorsAndDescendantsSeeActiveObjectsOnlyUnlessAsked()
     {
         var root = new GameObject(scene, "Root");
         var rootMarker = root.AddComponent<Marker>();
@@ -146,7 +146,7 @@ public class SceneObjectTests
     }
 
     [Fact]
-    public void A_template_builds_a_fresh_tree_carrying_its_name_and_wakes_it_once_complete()
+    public void ATemplateBuildsAFreshTreeCarryingItsNameAndWakesItOnceComplete()
     {
         var childFoundAtAwake = new List<bool>();
         var template = new Template("Soul", s =>

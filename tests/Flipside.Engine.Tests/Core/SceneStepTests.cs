@@ -6,7 +6,7 @@ public class SceneStepTests
     private readonly List<string> log = new();
 
     [Fact]
-    public void Each_step_sets_the_frame_time_and_advances_the_scene_clock()
+    public void EachStepSetsTheFrameTimeAndAdvancesTheSceneClock()
     {
         scene.Step(SceneTime.DefaultStep);
         scene.Step(0.5f);
@@ -17,7 +17,7 @@ public class SceneStepTests
     }
 
     [Fact]
-    public void The_scene_clock_does_not_drift_over_a_long_run_of_fixed_steps()
+    public void TheSceneClockDoesNotDriftOverALongRunOfFixedSteps()
     {
         for (var i = 0; i < 120 * 600; i++)
         {
@@ -28,7 +28,7 @@ public class SceneStepTests
     }
 
     [Fact]
-    public void The_shared_generator_repeats_its_sequence_for_a_seed()
+    public void TheSharedGeneratorRepeatsItsSequenceForASeed()
     {
         static int[] Draw(SharedRandom r) => Enumerable.Range(0, 20).Select(_ => r.Range(1000)).ToArray();
 
@@ -48,7 +48,7 @@ public class SceneStepTests
     [InlineData(3)]
     [InlineData(0)]
     [InlineData(-5)]
-    public void Integers_are_drawn_from_zero_up_to_but_not_including_n(int n)
+    public void IntegersAreDrawnFromZeroUpToButNotIncludingN(int n)
     {
         var random = new SharedRandom(3);
         var seen = Enumerable.Range(0, 500).Select(_ => random.Range(n)).Distinct().Order().ToArray();
@@ -56,7 +56,7 @@ public class SceneStepTests
     }
 
     [Fact]
-    public void The_game_thread_queue_runs_work_from_other_threads_in_order_at_the_start_of_the_next_step()
+    public void TheGameThreadQueueRunsWorkFromOtherThreadsInOrderAtTheStartOfTheNextStep()
     {
         var seenByUpdate = -1;
         var ran = new List<int>();
@@ -81,7 +81,7 @@ public class SceneStepTests
     }
 
     [Fact]
-    public void Work_queued_while_draining_waits_for_the_next_step_and_a_failing_action_does_not_stop_the_rest()
+    public void WorkQueuedWhileDrainingWaitsForTheNextStepAndAFailingActionDoesNotStopTheRest()
     {
         var ran = new List<string>();
         scene.GameThread.Enqueue(() =>
@@ -99,7 +99,7 @@ public class SceneStepTests
     }
 
     [Fact]
-    public void The_current_scene_is_set_only_during_its_step()
+    public void TheCurrentSceneIsSetOnlyDuringItsStep()
     {
         Scene? seen = null;
         new GameObject(scene, "Reader").AddComponent(new Probe(log, "reader")).OnUpdate = _ => seen = Scene.Current;
@@ -109,7 +109,7 @@ public class SceneStepTests
     }
 
     [Fact]
-    public void Quit_is_a_request_the_host_reads()
+    public void QuitIsARequestTheHostReads()
     {
         Assert.False(scene.QuitRequested);
         scene.Quit();

@@ -10,7 +10,7 @@ public class StepPassTests
     private string[] Updates() => log.Where(l => l.EndsWith(".Update", StringComparison.Ordinal)).ToArray();
 
     [Fact]
-    public void A_parked_component_is_skipped_and_on_its_return_updates_in_creation_order_again()
+    public void AParkedComponentIsSkippedAndOnItsReturnUpdatesInCreationOrderAgain()
     {
         var a = Make("a");
         Make("b");
@@ -32,7 +32,7 @@ public class StepPassTests
     [Theory]
     [InlineData("a", new[] { "b.Update", "c.Update" })]
     [InlineData("c", new[] { "a.Update", "b.Update", "c.Update" })]
-    public void A_component_switched_back_on_during_the_pass_updates_in_that_step_only_when_it_comes_later(string parked, string[] expected)
+    public void AComponentSwitchedBackOnDuringThePassUpdatesInThatStepOnlyWhenItComesLater(string parked, string[] expected)
     {
         var probes = new[] { Make("a"), Make("b"), Make("c") }.ToDictionary(p => p.Id);
         scene.Step(0.01f);
@@ -47,7 +47,7 @@ public class StepPassTests
     }
 
     [Fact]
-    public void Switching_off_and_on_within_one_step_neither_loses_nor_doubles_a_component()
+    public void SwitchingOffAndOnWithinOneStepNeitherLosesNorDoublesAComponent()
     {
         var a = Make("a");
         var b = Make("b");

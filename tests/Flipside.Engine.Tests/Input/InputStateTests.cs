@@ -15,7 +15,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void A_press_is_seen_by_exactly_the_next_step_while_the_key_stays_held_until_released()
+    public void APressIsSeenByExactlyTheNextStepWhileTheKeyStaysHeldUntilReleased()
     {
         scene.Input.PushKeyDown(Key.Space);
         Assert.False(scene.Input.GetKeyDown(Key.Space));
@@ -29,7 +29,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void A_press_and_release_between_two_steps_is_still_one_press()
+    public void APressAndReleaseBetweenTwoStepsIsStillOnePress()
     {
         scene.Input.PushKeyDown(Key.Space);
         scene.Input.PushKeyUp(Key.Space);
@@ -41,7 +41,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void A_tap_is_a_pointer_down_seen_once_at_its_position()
+    public void ATapIsAPointerDownSeenOnceAtItsPosition()
     {
         scene.Input.PushTap(new Vector2(30f, 40f));
         scene.Step(0.01f);
@@ -53,7 +53,7 @@ public class InputStateTests
     }
 
     [Fact]
-    public void The_pointer_stays_held_from_its_press_to_its_release()
+    public void ThePointerStaysHeldFromItsPressToItsRelease()
     {
         scene.Input.PushPointerDown(new Vector2(1f, 1f));
         scene.Step(0.01f);
@@ -66,5 +66,26 @@ public class InputStateTests
         scene.Step(0.01f);
         Assert.False(scene.Input.PointerHeld);
         Assert.Equal(new[] { true, false, false }, seen.Select(s => s.Pointer));
+    }
+
+    [Fact]
+    public void ACapturedKeyboardHidesKeysAndTypedTextFromTheGameButNotFromTheCapturer()
+    {
+        var typed = new List<(string Game, string Captured, bool CapturedEnter)>();
+        new GameObject(scene, "Typist").AddComponent(new Probe(log, "typist")).OnUpdate = _ =>
+            typed.Add((scene.Input.TypedText, scene.Input.CapturedText, scene.Input.GetCapturedKeyDown(Key.Enter)));
+
+        scene.Input.PushText("Ab\u0007c");
+        scene.Step(0.01f);
+        scene.Input.KeyboardCaptured = true;
+        scene.Input.PushText("Zoë");
+        scene.Input.PushKeyDown(Key.Space);
+        scene.Input.PushKeyDown(Key.Enter);
+        scene.Step(0.01f);
+        scene.Step(0.01f);
+
+        Assert.Equal([("Abc", "Abc", false), ("", "Zoë", true), ("", "", false)], typed);
+        Assert.Equal([false, false, false], seen.Select(s => s.Space));
+        Assert.False(scene.Input.GetKey(Key.Space));
     }
 }

@@ -24,7 +24,7 @@ public class FloatCurveTests
     [InlineData(2.9f)]
     [InlineData(3.5f)]
     [InlineData(4f)]
-    public void Hermite_segments_reproduce_the_curve_the_keys_sample(float t)
+    public void HermiteSegmentsReproduceTheCurveTheKeysSample(float t)
     {
         Assert.Equal(t * t, Parabola().Evaluate(t), Tolerance);
     }
@@ -36,13 +36,13 @@ public class FloatCurveTests
     [InlineData(1e9f, 16f)]
     [InlineData(float.NegativeInfinity, 0f)]
     [InlineData(float.PositiveInfinity, 16f)]
-    public void Outside_the_keys_the_end_values_hold(float t, float expected)
+    public void OutsideTheKeysTheEndValuesHold(float t, float expected)
     {
         Assert.Equal(expected, Parabola().Evaluate(t));
     }
 
     [Fact]
-    public void Keys_are_kept_sorted_whatever_order_they_come_in()
+    public void KeysAreKeptSortedWhateverOrderTheyComeIn()
     {
         var times = Parabola().Keys.ToArray().Select(k => k.Time);
         Assert.Equal(new[] { 0f, 1f, 1.5f, 3f, 4f }, times);
@@ -53,7 +53,7 @@ public class FloatCurveTests
     [InlineData(0.25f, 0.25f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(1f, 1f)]
-    public void A_linear_curve_is_a_straight_line(float t, float expected)
+    public void ALinearCurveIsAStraightLine(float t, float expected)
     {
         Assert.Equal(expected, FloatCurve.Linear(0f, 0f, 1f, 1f).Evaluate(t), Tolerance);
         Assert.Equal(8f + 10f * expected, FloatCurve.Linear(0f, 8f, 1f, 18f).Evaluate(t), Tolerance);
@@ -63,13 +63,13 @@ public class FloatCurveTests
     [InlineData(0.25f, 0.15625f)]
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.75f, 0.84375f)]
-    public void Flat_tangents_give_a_smoothstep(float t, float expected)
+    public void FlatTangentsGiveASmoothstep(float t, float expected)
     {
         Assert.Equal(expected, FloatCurve.EaseInOut(0f, 0f, 1f, 1f).Evaluate(t), Tolerance);
     }
 
     [Fact]
-    public void An_empty_curve_reads_zero_and_a_single_key_reads_its_value_everywhere()
+    public void AnEmptyCurveReadsZeroAndASingleKeyReadsItsValueEverywhere()
     {
         var curve = new FloatCurve();
         Assert.Equal(0f, curve.Evaluate(0.5f));
@@ -80,7 +80,7 @@ public class FloatCurveTests
     }
 
     [Fact]
-    public void An_infinite_tangent_makes_a_step_that_holds_the_left_value()
+    public void AnInfiniteTangentMakesAStepThatHoldsTheLeftValue()
     {
         var curve = new FloatCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(1f, 5f));
         Assert.Equal(1f, curve.Evaluate(0.99f));
@@ -88,7 +88,7 @@ public class FloatCurveTests
     }
 
     [Fact]
-    public void Adding_removing_and_moving_keys_reshape_the_curve()
+    public void AddingRemovingAndMovingKeysReshapeTheCurve()
     {
         var curve = FloatCurve.Linear(0f, 0f, 1f, 1f);
 
@@ -112,7 +112,7 @@ public class FloatCurveTests
     }
 
     [Fact]
-    public void A_curve_grows_past_its_first_capacity()
+    public void ACurveGrowsPastItsFirstCapacity()
     {
         var curve = new FloatCurve();
         for (var i = 20; i >= 0; i--)
@@ -134,7 +134,7 @@ public class FloatCurveTests
 
     [Theory]
     [MemberData(nameof(BadKeys))]
-    public void Keys_that_are_not_numbers_are_refused(Keyframe key)
+    public void KeysThatAreNotNumbersAreRefused(Keyframe key)
     {
         var curve = FloatCurve.Linear(0f, 0f, 1f, 1f);
         Assert.Throws<ArgumentException>(() => curve.AddKey(key));
@@ -143,7 +143,7 @@ public class FloatCurveTests
     }
 
     [Fact]
-    public void Bad_indices_and_duplicate_keys_in_the_constructor_are_errors()
+    public void BadIndicesAndDuplicateKeysInTheConstructorAreErrors()
     {
         var curve = FloatCurve.Linear(0f, 0f, 1f, 1f);
         Assert.Throws<ArgumentOutOfRangeException>(() => curve[2]);

@@ -79,6 +79,8 @@ public sealed class PreferencesStoreTests : IDisposable
         "{\"data\":\"abc"u8.ToArray(),
         "[1,2]"u8.ToArray(),
         new byte[] { 0xFF, 0x00, 0x13, 0x37 },
+        System.Text.Encoding.Latin1.GetBytes("{\"data\":\"ab\u00FFcd\"}"),
+        new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' },
     };
 
     [Theory]
@@ -168,5 +170,90 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(4f, store.GetFloat("SFX"));
         Assert.False(store.HasKey("odd"));
         Assert.False(store.HasKey("flag"));
+    }
+
+    [Fact]
+    public void ABackupThatCannotBeReplacedCostsOnlyTheBackupNeverTheSave()
+    {
+        var store = new PreferencesStore(folder.Path);
+        store.SetString("data", "first");
+        store.Save();
+        Directory.CreateDirectory(folder.File("prefs.json.bak"));
+
+        store.SetString("data", "second");
+        store.Save();
+        store.SetString("data", "third");
+        store.Save();
+
+        Assert.Equal("third", new PreferencesStore(folder.Path).GetString("data"));
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData("prefs.json.tmp")]
+    [InlineData("prefs.json")]
+    public void AWriteTheDiskRefusesKeepsTheChangesAndSaysWhyUntilTheNextWriteSucceeds(string blocked)
+    {
+        var store = new PreferencesStore(folder.Path);
+        store.SetString("data", "kept");
+        Directory.CreateDirectory(folder.File(blocked));
+
+        var refused = Record.Exception(store.Save);
+        Assert.True(refused is IOException or UnauthorizedAccessException, $"unexpected {refused}");
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Contains(folder.Path, store.LastWriteFailure);
+
+        Directory.Delete(folder.File(blocked));
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Null(store.LastWriteFailure);
+        Assert.Equal("kept", new PreferencesStore(folder.Path).GetString("data"));
+    }
+
+    [Fact]
+    public void AnOlderSnapshotWrittenAfterANewerOneChangesNothing()
+    {
+        var store = new PreferencesStore(folder.Path);
+        store.SetString("data", "older");
+        var older = store.PrepareSave()!;
+        store.SetString("data", "newer");
+        var newer = store.PrepareSave()!;
+
+        newer.Write();
+        older.Write();
+
+        Assert.Equal("newer", new PreferencesStore(folder.Path).GetString("data"));
+        Assert.False(store.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void AValueItsOwnerRejectsTakesTheBackupsCopyAndTheDamagedFileIsKeptAside()
+    {
+        var store = new PreferencesStore(folder.Path);
+        store.SetString("data", "good");
+        store.Save();
+        store.SetString("data", "damaged");
+        store.Save();
+
+        using var log = new LogCapture(folder.Path);
+        var reopened = new PreferencesStore(folder.Path);
+        reopened.RequireCheck("data");
+        var damagedFile = File.ReadAllBytes(folder.File("prefs.json"));
+        Assert.Equal("good", reopened.ReadBackupString("data", out _));
+        reopened.RejectChecked("data", "it does not open", "good");
+        reopened.Save();
+        reopened.SetString("data", "next");
+        reopened.Save();
+
+        Assert.Equal("good", ReadBackup());
+        Assert.Equal("next", new PreferencesStore(folder.Path).GetString("data"));
+        Assert.Equal(damagedFile, File.ReadAllBytes(folder.File("prefs.json.damaged")));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("it does not open", StringComparison.Ordinal));
+    }
+
+    private string ReadBackup()
+    {
+        using var file = JsonDocument.Parse(File.ReadAllBytes(folder.File("prefs.json.bak")));
+        return file.RootElement.GetProperty("data").GetString()!;
     }
 }

@@ -37,7 +37,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void Layers_are_found_by_name_and_combined_into_masks()
+    public void LayersAreFoundByNameAndCombinedIntoMasks()
     {
         Assert.Equal((8, 9, -1, 0), (obstacle, collectible, scene.Physics.NameToLayer("Nope"), scene.Physics.NameToLayer("Default")));
         Assert.Equal((1 << 8) | (1 << 9), scene.Physics.GetMask("Obstacle", "Collectible", "Nope"));
@@ -52,7 +52,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void A_ray_returns_the_closest_hit_with_its_distance_point_and_normal_whatever_the_enable_order()
+    public void ARayReturnsTheClosestHitWithItsDistancePointAndNormalWhateverTheEnableOrder()
     {
         var far = Box(5f, 0f);
         var near = Box(3f, 0f);
@@ -70,7 +70,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void A_ray_for_every_hit_lists_them_nearest_first_and_keeps_the_nearest_when_the_buffer_is_short()
+    public void ARayForEveryHitListsThemNearestFirstAndKeepsTheNearestWhenTheBufferIsShort()
     {
         var far = Box(6f, 0f);
         var trigger = Box(2f, 0f, trigger: true);
@@ -104,7 +104,7 @@ public class PhysicsQueryTests
 
     [Theory]
     [MemberData(nameof(CircleCases))]
-    public void A_ray_against_a_circle_hits_its_near_side_within_the_distance(Vector2 origin, Vector2 direction, float maxDistance, float expected)
+    public void ARayAgainstACircleHitsItsNearSideWithinTheDistance(Vector2 origin, Vector2 direction, float maxDistance, float expected)
     {
         var circle = Circle(4f, 0f, 1f);
         var hit = scene.Physics.Raycast(origin, direction, maxDistance);
@@ -134,7 +134,7 @@ public class PhysicsQueryTests
 
     [Theory]
     [MemberData(nameof(BoxCases))]
-    public void A_ray_against_a_box_hits_its_first_face_and_an_origin_inside_hits_at_zero(Vector2 origin, Vector2 direction, float maxDistance, float expected)
+    public void ARayAgainstABoxHitsItsFirstFaceAndAnOriginInsideHitsAtZero(Vector2 origin, Vector2 direction, float maxDistance, float expected)
     {
         var box = Box(3f, 0f, 2f, 2f);
         var hit = scene.Physics.Raycast(origin, direction, maxDistance);
@@ -162,7 +162,7 @@ public class PhysicsQueryTests
     [InlineData(2f, 2f, true)]
     [InlineData(2.01f, 0f, false)]
     [InlineData(0f, -2.01f, false)]
-    public void Boxes_overlap_when_they_share_a_point_edges_included(float x, float y, bool expected)
+    public void BoxesOverlapWhenTheyShareAPointEdgesIncluded(float x, float y, bool expected)
     {
         var a = Bounds2D.FromCenterSize(Vector2.Zero, new Vector2(2f, 2f));
         var b = Bounds2D.FromCenterSize(new Vector2(x, y), new Vector2(2f, 2f));
@@ -170,7 +170,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void Triggers_are_hit_and_layer_masks_filter()
+    public void TriggersAreHitAndLayerMasksFilter()
     {
         var soul = Box(2f, 0f, layer: collectible, trigger: true);
         var spike = Box(4f, 0f, layer: obstacle);
@@ -181,7 +181,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void Colliders_on_inactive_objects_are_not_seen_until_active_again()
+    public void CollidersOnInactiveObjectsAreNotSeenUntilActiveAgain()
     {
         var parent = new GameObject(scene, "Block");
         var box = Box(2f, 0f);
@@ -200,7 +200,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void World_bounds_follow_the_offset_position_and_scale_through_the_parents()
+    public void WorldBoundsFollowTheOffsetPositionAndScaleThroughTheParents()
     {
         var parent = new GameObject(scene, "Parent");
         parent.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
@@ -219,7 +219,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void A_circle_overlap_fills_the_callers_buffer_and_stops_when_it_is_full()
+    public void ACircleOverlapFillsTheCallersBufferAndStopsWhenItIsFull()
     {
         var boxes = Enumerable.Range(0, 5).Select(i => Box(i * 0.5f, 0f, layer: i % 2 == 0 ? obstacle : collectible)).ToArray();
         Circle(1f, 3f, 0.4f);
@@ -238,7 +238,7 @@ public class PhysicsQueryTests
     }
 
     [Fact]
-    public void A_circle_touching_a_box_edge_overlaps_it()
+    public void ACircleTouchingABoxEdgeOverlapsIt()
     {
         var box = Box(0f, 0f, 2f, 2f);
         var buffer = new Collider2D[1];

@@ -34,7 +34,7 @@ public class ParticleEmitterTests
     [InlineData(100f, 100f, 50)]
     [InlineData(20f, 20f, 10)]
     [InlineData(0f, 200f, 50)]
-    public void Emission_over_time_follows_the_rate(float min, float max, int expected)
+    public void EmissionOverTimeFollowsTheRate(float min, float max, int expected)
     {
         var emitter = Emitter(e => e.EmissionRate = new FloatRange(min, max));
         Run(0.5f);
@@ -46,7 +46,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Bursts_fire_at_their_times_in_each_cycle_of_a_looping_emitter()
+    public void BurstsFireAtTheirTimesInEachCycleOfALoopingEmitter()
     {
         var emitter = Emitter(e =>
         {
@@ -67,7 +67,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_cycle_that_does_not_loop_stops_emitting_and_its_particles_finish_their_lives()
+    public void ACycleThatDoesNotLoopStopsEmittingAndItsParticlesFinishTheirLives()
     {
         var emitter = Emitter(e =>
         {
@@ -89,7 +89,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Stop_lets_live_particles_die_while_clear_removes_them_at_once()
+    public void StopLetsLiveParticlesDieWhileClearRemovesThemAtOnce()
     {
         var emitter = Emitter(e =>
         {
@@ -119,7 +119,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void No_more_than_the_limit_live_at_once()
+    public void NoMoreThanTheLimitLiveAtOnce()
     {
         var emitter = Emitter(e =>
         {
@@ -132,7 +132,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_limit_set_after_the_emitter_woke_still_holds_and_a_lowered_one_trims_the_live_particles()
+    public void ALimitSetAfterTheEmitterWokeStillHoldsAndALoweredOneTrimsTheLiveParticles()
     {
         var emitter = new GameObject(scene, "Awake already").AddComponent<ParticleEmitter>();
         emitter.StartLifetime = 10f;
@@ -151,7 +151,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Force_over_lifetime_accelerates_particles()
+    public void ForceOverLifetimeAcceleratesParticles()
     {
         var emitter = Emitter(e =>
         {
@@ -168,7 +168,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Velocity_over_lifetime_moves_particles_at_a_constant_rate_drawn_from_its_ranges()
+    public void VelocityOverLifetimeMovesParticlesAtAConstantRateDrawnFromItsRanges()
     {
         var emitter = Emitter(e =>
         {
@@ -188,7 +188,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void The_speed_limit_brings_fast_particles_down_to_it()
+    public void TheSpeedLimitBringsFastParticlesDownToIt()
     {
         var emitter = Emitter(e =>
         {
@@ -206,7 +206,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void Particles_take_the_start_colour_and_an_inactive_emitter_holds_none()
+    public void ParticlesTakeTheStartColourAndAnInactiveEmitterHoldsNone()
     {
         var emitter = Emitter(e =>
         {
@@ -222,7 +222,7 @@ public class ParticleEmitterTests
     }
 
     [Fact]
-    public void A_particle_lives_for_its_lifetime()
+    public void AParticleLivesForItsLifetime()
     {
         var emitter = Emitter(e =>
         {

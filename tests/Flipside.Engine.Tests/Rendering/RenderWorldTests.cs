@@ -7,7 +7,7 @@ public class RenderWorldTests
     private readonly Scene scene = new(seed: 1);
 
     [Fact]
-    public void The_host_sees_exactly_the_renderers_and_cameras_that_are_enabled_on_active_objects()
+    public void TheHostSeesExactlyTheRenderersAndCamerasThatAreEnabledOnActiveObjects()
     {
         var block = new GameObject(scene, "Block");
         var sprite = new GameObject(scene, "Sprite", block).AddComponent<SpriteRenderer>();
@@ -30,7 +30,7 @@ public class RenderWorldTests
     }
 
     [Fact]
-    public void A_shared_material_holds_named_parameters_and_counts_its_changes()
+    public void ASharedMaterialHoldsNamedParametersAndCountsItsChanges()
     {
         var material = new Material("glow");
         var sprites = Enumerable.Range(0, 2).Select(i =>
@@ -60,7 +60,7 @@ public class RenderWorldTests
     [InlineData(-3.888889f, -5f, 0f, 0f)]
     [InlineData(13.888889f, 5f, 1f, 1f)]
     [InlineData(5f, 2.5f, 0.5f, 0.75f)]
-    public void An_orthographic_camera_shows_its_size_above_and_below_its_position(float x, float y, float u, float v)
+    public void AnOrthographicCameraShowsItsSizeAboveAndBelowItsPosition(float x, float y, float u, float v)
     {
         var camera = new GameObject(scene, "Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = 5f;

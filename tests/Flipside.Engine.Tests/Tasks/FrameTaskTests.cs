@@ -35,7 +35,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void The_first_step_runs_at_once_and_the_rest_after_the_updates_of_each_step()
+    public void TheFirstStepRunsAtOnceAndTheRestAfterTheUpdatesOfEachStep()
     {
         var task = owner.StartTask(Frames("t", 2));
         Assert.Equal(new[] { "t0@0" }, log);
@@ -48,7 +48,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void A_task_started_during_a_step_is_not_stepped_again_in_that_step()
+    public void ATaskStartedDuringAStepIsNotSteppedAgainInThatStep()
     {
         owner.OnUpdate = p =>
         {
@@ -64,7 +64,7 @@ public class FrameTaskTests
     [InlineData(0.005, 1)]
     [InlineData(0.0, 1)]
     [InlineData(-1.0, 1)]
-    public void Waiting_seconds_goes_on_in_the_first_step_at_which_that_much_game_time_has_passed(double seconds, long expectedFrame)
+    public void WaitingSecondsGoesOnInTheFirstStepAtWhichThatMuchGameTimeHasPassed(double seconds, long expectedFrame)
     {
         IEnumerator<Wait> Routine()
         {
@@ -78,7 +78,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void Waiting_for_another_task_goes_on_in_the_step_in_which_it_ends()
+    public void WaitingForAnotherTaskGoesOnInTheStepInWhichItEnds()
     {
         var inner = owner.StartTask(Frames("inner", 3));
 
@@ -96,7 +96,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void Waiting_for_a_routine_runs_it_as_a_task_of_the_same_owner()
+    public void WaitingForARoutineRunsItAsATaskOfTheSameOwner()
     {
         IEnumerator<Wait> Outer()
         {
@@ -126,7 +126,7 @@ public class FrameTaskTests
     [InlineData(Ending.OwnerDeactivated, 1, 0)]
     [InlineData(Ending.ParentDeactivated, 1, 0)]
     [InlineData(Ending.OwnerDestroyed, 2, 1)]
-    public void A_task_ends_when_stopped_or_when_its_owner_is_deactivated_or_destroyed_and_its_waiters_go_on(Ending ending, long waiterFrame, int stepsBeforeTheEnd)
+    public void ATaskEndsWhenStoppedOrWhenItsOwnerIsDeactivatedOrDestroyedAndItsWaitersGoOn(Ending ending, long waiterFrame, int stepsBeforeTheEnd)
     {
         var parent = new GameObject(scene, "Parent");
         var victim = new GameObject(scene, "Victim", parent).AddComponent(new Probe(log, "victim"));
@@ -189,7 +189,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void A_task_that_stops_itself_or_switches_off_its_own_object_ends_cleanly()
+    public void ATaskThatStopsItselfOrSwitchesOffItsOwnObjectEndsCleanly()
     {
         FrameTask? self = null;
 
@@ -227,7 +227,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void A_failing_routine_ends_its_task_and_wakes_its_waiters()
+    public void AFailingRoutineEndsItsTaskAndWakesItsWaiters()
     {
         IEnumerator<Wait> Fails()
         {
@@ -250,7 +250,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void A_task_cannot_start_on_an_inactive_owner()
+    public void ATaskCannotStartOnAnInactiveOwner()
     {
         owner.GameObject.SetActive(false);
         var task = owner.StartTask(Frames("t", 1));
@@ -259,7 +259,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void Tasks_step_in_the_order_they_were_started()
+    public void TasksStepInTheOrderTheyWereStarted()
     {
         owner.StartTask(Frames("a", 2));
         owner.StartTask(Frames("b", 2));
@@ -268,7 +268,7 @@ public class FrameTaskTests
     }
 
     [Fact]
-    public void The_current_scene_is_set_while_a_task_steps_even_outside_a_step()
+    public void TheCurrentSceneIsSetWhileATaskStepsEvenOutsideAStep()
     {
         Scene? seen = null;
 

@@ -27,7 +27,7 @@ public class TweenTests
 
     [Theory]
     [MemberData(nameof(CurvePoints))]
-    public void Each_curve_has_its_shape(string curve, float p, float expected)
+    public void EachCurveHasItsShape(string curve, float p, float expected)
     {
         Assert.Equal(expected, Curve(curve)(p), 1e-5f);
     }
@@ -39,7 +39,7 @@ public class TweenTests
     [InlineData(nameof(Ease.QuadInOut))]
     [InlineData(nameof(Ease.CubicOut))]
     [InlineData(nameof(Ease.CubicInOut))]
-    public void Every_curve_runs_from_zero_to_one_without_going_back(string curve)
+    public void EveryCurveRunsFromZeroToOneWithoutGoingBack(string curve)
     {
         var f = Curve(curve);
         Assert.Equal(0f, f(0f), 1e-6f);
@@ -54,7 +54,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_tween_reports_its_start_when_begun_then_each_step_and_completes_once_on_the_exact_end()
+    public void ATweenReportsItsStartWhenBegunThenEachStepAndCompletesOnceOnTheExactEnd()
     {
         var values = new List<Vector2>();
         var completions = 0;
@@ -78,7 +78,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_colour_tween_blends_each_channel()
+    public void AColourTweenBlendsEachChannel()
     {
         var tween = new Tween<Color>(new Color(0f, 1f, 0f, 1f), new Color(1f, 0f, 0.5f, 0f), 1f, Ease.Linear);
         tween.Begin();
@@ -87,7 +87,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_retargeted_tween_runs_again_between_its_new_ends_and_completes_again()
+    public void ARetargetedTweenRunsAgainBetweenItsNewEndsAndCompletesAgain()
     {
         var completions = 0;
         var tween = new Tween<float>(0f, 1f, 0.2f, Ease.Linear, completion: _ => completions++);
@@ -105,13 +105,13 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_tween_of_a_kind_with_no_blend_is_refused_when_made()
+    public void ATweenOfAKindWithNoBlendIsRefusedWhenMade()
     {
         Assert.Throws<NotSupportedException>(() => new Tween<int>(0, 1, 1f, Ease.Linear));
     }
 
     [Fact]
-    public void The_scene_runs_its_tweens_each_step_until_they_finish()
+    public void TheSceneRunsItsTweensEachStepUntilTheyFinish()
     {
         var values = new List<float>();
         var done = 0;
@@ -129,7 +129,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_tween_run_again_restarts_and_still_steps_once_per_step()
+    public void ATweenRunAgainRestartsAndStillStepsOncePerStep()
     {
         var values = new List<float>();
         var tween = new Tween<float>(0f, 1f, 0.04f, Ease.Linear, t => values.Add(t.Value));
@@ -144,7 +144,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_new_keyed_tween_stops_the_running_one_without_its_completion()
+    public void ANewKeyedTweenStopsTheRunningOneWithoutItsCompletion()
     {
         var log = new List<string>();
         var first = scene.Tweens.RunKeyed("blur", 0f, 1f, 1f, Ease.Linear, t => log.Add($"first {t.Value}"), _ => log.Add("first done"));
@@ -166,7 +166,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void Restarting_a_key_from_the_old_tweens_own_completion_keeps_the_new_one()
+    public void RestartingAKeyFromTheOldTweensOwnCompletionKeepsTheNewOne()
     {
         var restarted = false;
         scene.Tweens.RunKeyed("pulse", 0f, 1f, 0.01f, Ease.Linear, null, _ =>

@@ -18,7 +18,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_report_run_prints_one_json_line_with_every_key_and_logs_to_the_data_folder()
+    public void AHeadlessReportRunPrintsOneJsonLineWithEveryKeyAndLogsToTheDataFolder()
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -39,7 +39,34 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Validating_blocks_where_there_are_none_fails_with_a_clear_message()
+    public void AudioOutWritesTheSessionAsAWavFileAsLongAsTheGameTime()
+    {
+        var file = Path.Combine(dataDirectory, "out", "run.wav");
+
+        var exit = GameHost.Run(["--headless", "--frames", "240", "--seed", "3", "--data-dir", dataDirectory, "--audio-out", file], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, exit);
+        using var reader = new NAudio.Wave.WaveFileReader(file);
+        Assert.Equal(Flipside.AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
+        Assert.Equal(2 * Flipside.AudioMixer.SampleRate, reader.SampleCount);
+    }
+
+    [Fact]
+    public void AudioOutToAPlaceThatCannotBeWrittenFailsBeforeTheRunWithTheReason()
+    {
+        var blocker = Path.Combine(dataDirectory, "file");
+        Directory.CreateDirectory(dataDirectory);
+        File.WriteAllText(blocker, "");
+        var error = new StringWriter();
+
+        var exit = GameHost.Run(["--headless", "--frames", "10", "--data-dir", dataDirectory, "--audio-out", Path.Combine(blocker, "run.wav")], new StringWriter(), error);
+
+        Assert.Equal(1, exit);
+        Assert.Contains("--audio-out", error.ToString());
+    }
+
+    [Fact]
+    public void ValidatingBlocksWhereThereAreNoneFailsWithAClearMessage()
     {
         var error = new StringWriter();
 

@@ -31,8 +31,9 @@ public class HostCommandLineTests
     [InlineData("--headless", "--frames")]
     [InlineData("--headless --frames 10 --screenshot a.png", "--screenshot")]
     [InlineData("--frames", "--frames")]
+    [InlineData("--audio-out", "--audio-out")]
     [InlineData("stray", "stray")]
-    public void A_bad_command_line_says_what_is_wrong_and_shows_the_usage_with_exit_code_2(string line, string mentioned)
+    public void ABadCommandLineSaysWhatIsWrongAndShowsTheUsageWithExitCode2(string line, string mentioned)
     {
         var r = Parse(line.Split(' '));
 
@@ -45,13 +46,24 @@ public class HostCommandLineTests
     }
 
     [Fact]
-    public void Help_lists_every_option_on_standard_output_and_exits_0()
+    public void VersionPrintsTheVersionAndExits0WithoutStartingTheGame()
+    {
+        var r = Parse("--version");
+
+        Assert.False(r.Run);
+        Assert.Equal(0, r.Exit);
+        Assert.Matches(@"^flipside \d+\.\d+\.\d+\s*$", r.Out);
+        Assert.Equal("", r.Err);
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionOnStandardOutputAndExits0()
     {
         var r = Parse("--help");
 
         Assert.False(r.Run);
         Assert.Equal(0, r.Exit);
-        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--audio-out", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks" })
         {
             Assert.Contains(option, r.Out);
         }
@@ -60,7 +72,7 @@ public class HostCommandLineTests
     }
 
     [Fact]
-    public void No_options_play_in_a_window_with_the_defaults()
+    public void NoOptionsPlayInAWindowWithTheDefaults()
     {
         var r = Parse();
 
@@ -71,7 +83,7 @@ public class HostCommandLineTests
     }
 
     [Fact]
-    public void Every_option_reaches_the_host()
+    public void EveryOptionReachesTheHost()
     {
         var r = Parse("--data-dir", "/tmp/fs", "--seed", "-7", "--step", "0.02", "--frames", "30", "--autoplay", "--report",
             "--screenshot", "out.png", "--fullscreen", "--size", "1920X1080", "--vsync", "OFF");
@@ -93,7 +105,7 @@ public class HostCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png" }, 240)]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, 5)]
     [InlineData(new[] { "--headless", "--frames", "1200" }, 1200)]
-    public void The_step_limit_comes_from_frames_or_the_screenshot_default(string[] args, int steps)
+    public void TheStepLimitComesFromFramesOrTheScreenshotDefault(string[] args, int steps)
     {
         var r = Parse(args);
 

@@ -11,7 +11,7 @@ public class HostPartsTests
     [InlineData(1920, 1200, 0, 60, 1920, 1080)]
     [InlineData(1000, 1000, 0, 219, 1000, 562)]
     [InlineData(2560, 1080, 320, 0, 1920, 1080)]
-    public void The_design_picture_is_scaled_to_fit_and_centred(int w, int h, int x, int y, int bw, int bh)
+    public void TheDesignPictureIsScaledToFitAndCentred(int w, int h, int x, int y, int bw, int bh)
     {
         var box = Letterbox.Fit(w, h);
 
@@ -19,7 +19,7 @@ public class HostPartsTests
     }
 
     [Fact]
-    public void The_mouse_maps_to_design_pixels_without_the_bars()
+    public void TheMouseMapsToDesignPixelsWithoutTheBars()
     {
         var box = Letterbox.Fit(2560, 1080);
 
@@ -31,7 +31,7 @@ public class HostPartsTests
     }
 
     [Fact]
-    public void The_clock_runs_the_steps_the_wall_clock_owes_and_keeps_the_remainder()
+    public void TheClockRunsTheStepsTheWallClockOwesAndKeepsTheRemainder()
     {
         var clock = new FixedStepClock(1.0 / 120);
 
@@ -42,7 +42,7 @@ public class HostPartsTests
     }
 
     [Fact]
-    public void A_stall_runs_at_most_eight_steps_and_the_game_slows_down_instead_of_jumping()
+    public void AStallRunsAtMostEightStepsAndTheGameSlowsDownInsteadOfJumping()
     {
         var clock = new FixedStepClock(1.0 / 120);
 
@@ -56,11 +56,11 @@ public class HostPartsTests
     [InlineData(-1.0)]
     [InlineData(double.NaN)]
     [InlineData(double.PositiveInfinity)]
-    public void The_clock_refuses_a_step_that_is_not_a_positive_time(double step) =>
+    public void TheClockRefusesAStepThatIsNotAPositiveTime(double step) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new FixedStepClock(step));
 
     [Fact]
-    public void Percentiles_come_from_the_recorded_times()
+    public void PercentilesComeFromTheRecordedTimes()
     {
         var h = new TimingHistogram();
         Assert.Equal(0, h.Percentile(0.5));
@@ -88,11 +88,11 @@ public class HostPartsTests
 
     [Theory]
     [MemberData(nameof(Folders))]
-    public void The_data_folder_follows_the_option_then_the_platform(string? option, Dictionary<string, string> env, bool windows, bool mac, string expected) =>
+    public void TheDataFolderFollowsTheOptionThenThePlatform(string? option, Dictionary<string, string> env, bool windows, bool mac, string expected) =>
         Assert.Equal(expected, DataFolder.Resolve(option, k => env.GetValueOrDefault(k), windows, mac));
 
     [Fact]
-    public void The_command_line_overrides_the_remembered_window()
+    public void TheCommandLineOverridesTheRememberedWindow()
     {
         var remembered = new WindowSettings(true, 1600, 900, false);
 

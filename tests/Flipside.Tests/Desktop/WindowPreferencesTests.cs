@@ -16,7 +16,7 @@ public sealed class WindowPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void What_the_player_changed_in_game_is_there_next_time_beside_the_other_preferences()
+    public void WhatThePlayerChangedInGameIsThereNextTimeBesideTheOtherPreferences()
     {
         var store = new PreferencesStore(folder);
         store.SetString("lang", "fr");
@@ -36,7 +36,7 @@ public sealed class WindowPreferencesTests : IDisposable
     [InlineData(WindowPreferences.HeightKey, 1e9f)]
     [InlineData(WindowPreferences.FullscreenKey, 0.5f)]
     [InlineData(WindowPreferences.VSyncKey, -1f)]
-    public void An_unusable_stored_value_reads_as_the_default(string key, float value)
+    public void AnUnusableStoredValueReadsAsTheDefault(string key, float value)
     {
         var store = new PreferencesStore(folder);
         store.SetFloat(key, value);
@@ -45,7 +45,7 @@ public sealed class WindowPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_text_where_a_number_belongs_reads_as_the_default()
+    public void ATextWhereANumberBelongsReadsAsTheDefault()
     {
         var store = new PreferencesStore(folder);
         store.SetString(WindowPreferences.WidthKey, "wide");

@@ -27,7 +27,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Zero_duration_applies_zoom_and_move_in_the_frame_the_task_starts()
+    public void ZeroDurationAppliesZoomAndMoveInTheFrameTheTaskStarts()
     {
         var (_, rig, cam) = Rig();
 
@@ -41,7 +41,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Zoom_eases_symmetrically_and_ends_exactly_on_target()
+    public void ZoomEasesSymmetricallyAndEndsExactlyOnTarget()
     {
         var (look, rig, cam) = Rig();
         FrameTask? task = null;
@@ -56,7 +56,7 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void Move_slides_relative_to_the_parent_and_keeps_its_own_z()
+    public void MoveSlidesRelativeToTheParentAndKeepsItsOwnZ()
     {
         var (look, rig, _) = Rig();
         look.InFrame(() => rig.StartTask(rig.Move(new Vector2(0f, 0f), 1f)));

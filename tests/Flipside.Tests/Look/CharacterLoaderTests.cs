@@ -8,7 +8,7 @@ public class CharacterLoaderTests
     private static string ShippedFile => Path.Combine(LookScene.ContentDirectory, CharacterLoader.FileName);
 
     [Fact]
-    public void Shipped_characters_start_with_a_free_default_and_hold_the_two_the_achievements_expect()
+    public void ShippedCharactersStartWithAFreeDefaultAndHoldTheTwoTheAchievementsExpect()
     {
         var characters = CharacterLoader.LoadFile(ShippedFile, new LookMaterials());
 
@@ -22,7 +22,7 @@ public class CharacterLoaderTests
     }
 
     [Fact]
-    public void Every_trail_builds_emitters_and_some_keep_their_own_look()
+    public void EveryTrailBuildsEmittersAndSomeKeepTheirOwnLook()
     {
         var characters = CharacterLoader.LoadFile(ShippedFile, new LookMaterials());
         var scene = new Scene(1);
@@ -48,7 +48,12 @@ public class CharacterLoaderTests
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"color\": \"red\" } ] } ] }", "color")]
     [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"speed\": 2, \"trail\": [ {} ] } ] }", "speed")]
     [InlineData("{ \"characters\": [", "characters.json")]
-    public void Bad_character_data_is_refused_with_the_file_and_the_field(string json, string expected)
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"costToUnlock\": 10, \"trail\": [ {} ] } ] }", "entry 0 ('a'): the first character is the free default, so its costToUnlock must be 0")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ {}, { \"material\": \"sparkle\" } ] } ] }", "entry 0 ('a'), trail emitter 1: material 'sparkle' is not one of glow, ring")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"coinMultiplier\": \"x2\", \"trail\": [ {} ] } ] }", "field 'characters[0].coinMultiplier': must be a number (line 1)")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"shape\": \"Blob\" } ] } ] }", "field 'characters[0].trail[0].shape': must be one of Rectangle, RoundedRectangle, Circle")]
+    [InlineData("{ \"characters\": [ { \"uniqueId\": \"a\", \"trail\": [ { \"offset\": 3 } ] } ] }", "field 'characters[0].trail[0].offset': must be a list")]
+    public void BadCharacterDataIsRefusedWithTheFileAndTheField(string json, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("characters");
         try
@@ -60,10 +65,22 @@ public class CharacterLoaderTests
 
             Assert.Contains(path, e.Message);
             Assert.Contains(expected, e.Message);
+            Assert.DoesNotContain("System.", e.Message);
+            Assert.DoesNotContain("Flipside.", e.Message);
         }
         finally
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void AMissingCharactersFileIsOnePlainSentenceNamingIt()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "flipside-none-" + Guid.NewGuid().ToString("N"), "characters.json");
+
+        var e = Assert.Throws<InvalidDataException>(() => CharacterLoader.LoadFile(path, new LookMaterials()));
+
+        Assert.Equal($"Characters '{path}': the file is missing.", e.Message);
     }
 }

@@ -61,7 +61,7 @@ public class ColorMixerTests
     }
 
     [Fact]
-    public void Writes_every_parameter_in_order_under_its_name_from_its_field()
+    public void WritesEveryParameterInOrderUnderItsNameFromItsField()
     {
         Assert.Equal(Expected, ColorMixer.Parameters);
 
@@ -79,7 +79,7 @@ public class ColorMixerTests
     }
 
     [Fact]
-    public void First_frame_applies_a_random_palette_at_once()
+    public void FirstFrameAppliesARandomPaletteAtOnce()
     {
         var look = new LookScene();
         var m = new LookMaterials();
@@ -95,7 +95,7 @@ public class ColorMixerTests
     [Theory]
     [InlineData(0.1f, 0.7f)]
     [InlineData(0.7f, 0.1f)] // 0.7 + (0.1 − 0.7) × 1 is not 0.1 in floats
-    public void A_three_second_blend_shows_the_start_at_once_and_the_target_exactly_at_its_end(float fromSeed, float toSeed)
+    public void AThreeSecondBlendShowsTheStartAtOnceAndTheTargetExactlyAtItsEnd(float fromSeed, float toSeed)
     {
         var look = new LookScene();
         var m = new LookMaterials();
@@ -123,7 +123,7 @@ public class ColorMixerTests
     }
 
     [Fact]
-    public void Two_blends_in_one_frame_show_the_first_target_and_move_on_to_the_second()
+    public void TwoBlendsInOneFrameShowTheFirstTargetAndMoveOnToTheSecond()
     {
         var look = new LookScene();
         var m = new LookMaterials();
@@ -153,13 +153,13 @@ public class ColorMixerTests
     [InlineData(38f, 0f, 3f)] // the glide back after a death: the world does not roll
     [InlineData(6f, 10f, 3f)] // narrower than the margin: no negative time
     [InlineData(8f, 0f, 3f)] // 0 ÷ 0
-    public void Trigger_asks_for_the_crossing_time_or_three_seconds(float width, float rollSpeed, float expected)
+    public void TriggerAsksForTheCrossingTimeOrThreeSeconds(float width, float rollSpeed, float expected)
     {
         Assert.Equal(expected, ColorMixTrigger.BlendDuration(width, rollSpeed), 4);
     }
 
     [Fact]
-    public void Trigger_fires_once_when_the_block_is_four_units_behind_and_again_when_rearmed()
+    public void TriggerFiresOnceWhenTheBlockIsFourUnitsBehindAndAgainWhenRearmed()
     {
         var look = new LookScene();
         var m = new LookMaterials();
@@ -202,7 +202,7 @@ public class ColorMixerTests
     }
 
     [Fact]
-    public void Automatic_blend_starts_ten_seconds_after_it_starts_and_every_ten_seconds_until_stopped()
+    public void AutomaticBlendStartsTenSecondsAfterItStartsAndEveryTenSecondsUntilStopped()
     {
         var look = new LookScene();
         var m = new LookMaterials();

@@ -32,7 +32,7 @@ public class ColorPaletteTests
     }
 
     [Fact]
-    public void Parse_reads_each_field_from_its_line_and_position()
+    public void ParseReadsEachFieldFromItsLineAndPosition()
     {
         var p = Parsed(Valid);
 
@@ -46,7 +46,7 @@ public class ColorPaletteTests
     [Theory]
     [InlineData("abc")]
     [InlineData("NaN")]
-    public void Parse_reads_an_energy_value_that_is_not_a_number_as_zero(string value)
+    public void ParseReadsAnEnergyValueThatIsNotANumberAsZero(string value)
     {
         var lines = (string[])Valid.Clone();
         lines[1] = "energyBoost = " + value;
@@ -59,7 +59,7 @@ public class ColorPaletteTests
     [InlineData(6, "xx 1234", 6)] // a line too short for its eight characters
     [InlineData(1, "energy", 1)] // too short for the energy value
     [InlineData(9, "xx GGGGGGGG", 9)] // not hexadecimal
-    public void Parse_stops_at_the_faulty_line_with_the_fields_before_it_filled(int line, string? replacement, int reported)
+    public void ParseStopsAtTheFaultyLineWithTheFieldsBeforeItFilled(int line, string? replacement, int reported)
     {
         var lines = replacement is null ? Valid[..line] : (string[])Valid.Clone();
         if (replacement is not null)
@@ -79,7 +79,7 @@ public class ColorPaletteTests
     }
 
     [Fact]
-    public void Loader_names_the_file_and_the_line_of_a_palette_that_does_not_parse()
+    public void LoaderNamesTheFileAndTheLineOfAPaletteThatDoesNotParse()
     {
         var dir = Directory.CreateTempSubdirectory("palettes");
         try
@@ -101,7 +101,7 @@ public class ColorPaletteTests
     }
 
     [Fact]
-    public void Loader_refuses_a_folder_with_fewer_than_two_palettes()
+    public void LoaderRefusesAFolderWithFewerThanTwoPalettes()
     {
         var dir = Directory.CreateTempSubdirectory("palettes");
         try
@@ -130,7 +130,7 @@ public class ColorPaletteTests
     }
 
     [Fact]
-    public void At_least_ten_palettes_ship_and_all_of_them_load()
+    public void AtLeastTenPalettesShipAndAllOfThemLoad()
     {
         var palettes = PaletteLoader.LoadFolder(Path.Combine(LookScene.ContentDirectory, PaletteLoader.FolderName));
 
@@ -140,7 +140,7 @@ public class ColorPaletteTests
 
     [Theory]
     [MemberData(nameof(ShippedPalettes))]
-    public void Shipped_palette_is_legible_on_both_sides(string file)
+    public void ShippedPaletteIsLegibleOnBothSides(string file)
     {
         var p = PaletteLoader.LoadFile(Path.Combine(LookScene.ContentDirectory, PaletteLoader.FolderName, file));
         var pairs = new (string What, Color A, Color B)[]

@@ -32,7 +32,7 @@ public class GlowEffectTests
     }
 
     [Fact]
-    public void Without_play_on_awake_the_image_keeps_its_colour()
+    public void WithoutPlayOnAwakeTheImageKeepsItsColour()
     {
         var (look, image, _) = Glow(playOnAwake: false, times: 2);
         look.Run(5.0);
@@ -41,7 +41,7 @@ public class GlowEffectTests
     }
 
     [Fact]
-    public void Three_sweeps_alternate_and_the_fade_starts_from_the_end_colour()
+    public void ThreeSweepsAlternateAndTheFadeStartsFromTheEndColour()
     {
         var (look, image, _) = Glow(playOnAwake: true, times: 3);
         var seen = new List<Color>();
@@ -58,7 +58,7 @@ public class GlowEffectTests
     }
 
     [Fact]
-    public void Proxy_writes_the_material_only_in_a_frame_in_which_its_value_changed()
+    public void ProxyWritesTheMaterialOnlyInAFrameInWhichItsValueChanged()
     {
         var look = new LookScene();
         var material = new Material("test");

@@ -63,7 +63,7 @@ public class PlayerVisualControllerTests
     [InlineData(8f, 0.05f)]
     [InlineData(0f, 0.05f)]
     [InlineData(18f, 10f / 11f)]
-    public void Speed_factor_follows_the_speed_from_start_to_end(float speed, float expected)
+    public void SpeedFactorFollowsTheSpeedFromStartToEnd(float speed, float expected)
     {
         Assert.Equal(expected, PlayerVisualController.SpeedFactor(speed, 8f, 18f), 4);
     }
@@ -71,7 +71,7 @@ public class PlayerVisualControllerTests
     [Theory]
     [InlineData(9.1f, 0.2f)] // factor 0.1: emission held at a fifth
     [InlineData(13.5f, 0.5f)] // factor 0.5: half
-    public void Trail_emission_and_glow_scale_with_the_speed_and_spare_tagged_emitters(float speed, float k)
+    public void TrailEmissionAndGlowScaleWithTheSpeedAndSpareTaggedEmitters(float speed, float k)
     {
         var r = Build();
         r.Visuals.gameController = null; // the speed is set here rather than by a run
@@ -89,7 +89,7 @@ public class PlayerVisualControllerTests
     [InlineData(0.5f, 1f, 0f, 0f)]
     [InlineData(0f, 0f, 0f, 1f)] // exactly on the line: the inverted side
     [InlineData(-0.5f, 0f, 0f, 1f)]
-    public void Trail_takes_the_colour_of_the_side_the_runner_is_on(float y, float red, float green, float blue)
+    public void TrailTakesTheColourOfTheSideTheRunnerIsOn(float y, float red, float green, float blue)
     {
         var r = Build();
         r.Visuals.Transform.Position = new Vector3(0f, y, 0f);
@@ -100,7 +100,7 @@ public class PlayerVisualControllerTests
     }
 
     [Fact]
-    public void A_jump_flings_the_trail_and_its_own_range_is_back_a_tenth_of_a_second_later()
+    public void AJumpFlingsTheTrailAndItsOwnRangeIsBackATenthOfASecondLater()
     {
         var r = Build();
         r.Look.InFrame(() => r.Visuals.StartTask(r.Visuals.Jump(1f, 0f, null)));
@@ -113,10 +113,11 @@ public class PlayerVisualControllerTests
     }
 
     [Theory]
-    [InlineData(1f, 1.5f, 1f, 1f, 0f, 0f)] // below the feet on the regular side, in its colour
-    [InlineData(-1f, -1.5f, -1f, 0f, 0f, 1f)]
-    public void A_jump_burst_is_placed_under_the_feet_in_the_side_colour_and_stays_with_the_track_piece(
-        float direction, float positionY, float burstY, float red, float green, float blue)
+    [InlineData(1f, 1.5f, 1f, 1f, 0f, 0f, false)] // below the feet on the regular side, in its colour
+    [InlineData(-1f, -1.5f, -1f, 0f, 0f, 1f, false)]
+    [InlineData(1f, 1.5f, 1f, 1f, 0f, 0f, true)] // a piece nested deeper in its block
+    public void AJumpBurstIsPlacedUnderTheFeetInTheSideColourAndStaysWithTheTrackPiecesBlock(
+        float direction, float positionY, float burstY, float red, float green, float blue, bool nested)
     {
         var r = Build();
         r.Visuals.jumpParticleUp = new ParticleTemplate("Burst Up", [new ParticleDefinition { Burst = 4, Loop = false }], r.Materials);
@@ -126,10 +127,13 @@ public class PlayerVisualControllerTests
         Collider2D ground;
         using (r.Look.Scene.BeginBatch())
         {
-            blockRoot = new GameObject(r.Look.Scene, "Block");
+            // As the spawner lays them: the block's root, with its Block, under the container; its pieces below it.
+            var container = new GameObject(r.Look.Scene, "Block Container");
+            blockRoot = new GameObject(r.Look.Scene, "Block", container);
+            blockRoot.AddComponent<Block>();
             blockRoot.Transform.Position = new Vector3(-5f, 0f, 0f);
-            var piece = new GameObject(r.Look.Scene, "Piece", blockRoot);
-            ground = new GameObject(r.Look.Scene, "Ground", piece).AddComponent<BoxCollider2D>();
+            var piece = nested ? new GameObject(r.Look.Scene, "Piece", blockRoot) : blockRoot;
+            ground = new GameObject(r.Look.Scene, "Platform", piece).AddComponent<BoxCollider2D>();
         }
 
         r.Look.InFrame(() => r.Visuals.PlayJumpParticle(direction, positionY, ground));
@@ -143,7 +147,7 @@ public class PlayerVisualControllerTests
     }
 
     [Fact]
-    public void Start_and_stop_set_the_horizontal_drift_of_trail_and_ground_but_not_of_tagged_emitters()
+    public void StartAndStopSetTheHorizontalDriftOfTrailAndGroundButNotOfTaggedEmitters()
     {
         var r = Build();
         var before = r.Bad.VelocityOverLifetimeX;
@@ -156,7 +160,7 @@ public class PlayerVisualControllerTests
     }
 
     [Fact]
-    public void Blinks_act_only_when_they_change_the_state_and_dissolve_the_runner()
+    public void BlinksActOnlyWhenTheyChangeTheStateAndDissolveTheRunner()
     {
         var r = Build();
         FrameTask? on = null;
@@ -184,7 +188,7 @@ public class PlayerVisualControllerTests
     }
 
     [Fact]
-    public void Swapping_the_trail_replaces_its_emitters_and_remembers_the_new_ranges()
+    public void SwappingTheTrailReplacesItsEmittersAndRemembersTheNewRanges()
     {
         var r = Build();
         var next = new ParticleTemplate("Next", [new ParticleDefinition { Name = "New", EmissionRate = [30f, 40f], VelocityY = [-2f, 2f] }], r.Materials);

@@ -10,7 +10,7 @@ public class AutoPlayerTests
         BlockTemplateLoader.LoadDirectory(Path.Combine(AppContext.BaseDirectory, "content", "blocks"));
 
     [Fact]
-    public void The_validator_crosses_blocks_with_the_games_own_runner()
+    public void TheValidatorCrossesBlocksWithTheGamesOwnRunner()
     {
         using var game = new TestGame();
         var scene = new Scene(1);
@@ -28,7 +28,7 @@ public class AutoPlayerTests
     }
 
     [Fact]
-    public void Without_its_imperfection_the_autoplayer_survives_the_shipped_track_past_the_top_speed()
+    public void WithoutItsImperfectionTheAutoplayerSurvivesTheShippedTrackPastTheTopSpeed()
     {
         using var game = new TestGame(autoplay: true, blocks: ShippedBlocks());
         var player = game.Runner.GetComponent<AutoPlayer>()!;

@@ -3,7 +3,7 @@ namespace Flipside.Tests.Player;
 public sealed class CharacterModifierTests
 {
     [Fact]
-    public void A_new_character_changes_nothing_and_is_free()
+    public void ANewCharacterChangesNothingAndIsFree()
     {
         var c = new CharacterModifier();
 
@@ -20,7 +20,7 @@ public sealed class CharacterModifierTests
     [InlineData(int.MinValue, 0, true)]
     [InlineData(0, 0, true)]
     [InlineData(750, 750, false)]
-    public void A_price_below_zero_is_stored_as_zero(int set, int stored, bool free)
+    public void APriceBelowZeroIsStoredAsZero(int set, int stored, bool free)
     {
         var c = new CharacterModifier { costToUnlock = set };
 

@@ -55,7 +55,7 @@ public sealed class MovementControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SurfaceCases))]
-    public void A_move_stops_at_the_first_solid_surface_and_records_the_side_it_touched(float? groundGap, float? ceilingGap, float step, float expected, bool below, bool above)
+    public void AMoveStopsAtTheFirstSolidSurfaceAndRecordsTheSideItTouched(float? groundGap, float? ceilingGap, float step, float expected, bool below, bool above)
     {
         var ground = groundGap is { } g ? Solid(-2f, 2f, -1f, Bottom - g, "Ground") : null;
         var ceiling = ceilingGap is { } c ? Solid(-2f, 2f, Top + c, 3f, "Ceiling") : null;
@@ -71,7 +71,7 @@ public sealed class MovementControllerTests : IDisposable
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void Ray_counts_below_two_work_as_two(int count)
+    public void RayCountsBelowTwoWorkAsTwo(int count)
     {
         body.verticalRayCount = count;
         body.horizontalRayCount = count;
@@ -88,7 +88,7 @@ public sealed class MovementControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_in_front_of_the_ground_is_collected_and_does_not_hide_the_ground()
+    public void ATriggerInFrontOfTheGroundIsCollectedAndDoesNotHideTheGround()
     {
         var ground = Solid(-2f, 2f, -1f, Bottom - 0.3f, "Ground");
         fixture.Trigger(TrackLayers.Trigger, new Vector2(0f, Bottom - 0.15f), new Vector2(1f, 0.2f), "Message");
@@ -103,7 +103,7 @@ public sealed class MovementControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_found_by_several_rays_and_the_circle_enters_once_and_exits_once_in_the_order_found()
+    public void ATriggerFoundBySeveralRaysAndTheCircleEntersOnceAndExitsOnceInTheOrderFound()
     {
         // Only the circle reaches this one. Made first, so the circle's overlap lists it first; the rays still report first.
         fixture.Trigger(TrackLayers.Collectible, new Vector2(-0.6f, 1f), new Vector2(0.1f, 0.1f), "Near");
@@ -123,7 +123,7 @@ public sealed class MovementControllerTests : IDisposable
     }
 
     [Fact]
-    public void Only_ten_triggers_inside_the_circle_are_considered()
+    public void OnlyTenTriggersInsideTheCircleAreConsidered()
     {
         for (var i = 0; i < 12; i++)
         {

@@ -80,6 +80,16 @@ internal sealed class PlayerScene : IDisposable
         return box;
     }
 
+    /// <summary>Stands the runner still on a long slab, then puts a message trigger around it.</summary>
+    public MessageTrigger StandInMessageTrigger()
+    {
+        Slab(-20f, 200f);
+        Speed = 0f;
+        Frames(30);
+        var p = Runner.Transform.Position;
+        return Trigger(TrackLayers.Trigger, new Vector2(p.X, p.Y), new Vector2(3f, 0.3f), "Message").GameObject.AddComponent<MessageTrigger>();
+    }
+
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)

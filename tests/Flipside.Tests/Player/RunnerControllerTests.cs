@@ -7,7 +7,7 @@ namespace Flipside.Tests.Player;
 public sealed class RunnerControllerTests
 {
     [Fact]
-    public void The_time_to_the_apex_sets_gravity_jump_speed_and_the_least_reverse_speed()
+    public void TheTimeToTheApexSetsGravityJumpSpeedAndTheLeastReverseSpeed()
     {
         using var f = new PlayerScene();
 
@@ -36,7 +36,7 @@ public sealed class RunnerControllerTests
 
     [Theory]
     [MemberData(nameof(JumpCases))]
-    public void A_jump_lands_at_its_take_off_height_after_the_world_scrolled_the_jump_distance(float speed, bool inverted)
+    public void AJumpLandsAtItsTakeOffHeightAfterTheWorldScrolledTheJumpDistance(float speed, bool inverted)
     {
         using var f = new PlayerScene(speed);
         f.Slab(-20f, 200f);
@@ -68,7 +68,7 @@ public sealed class RunnerControllerTests
     [InlineData(0.1f)]
     [InlineData(0.15f)]
     [InlineData(0.2f)]
-    public void At_the_top_speed_no_step_carries_the_runner_past_the_narrowest_obstacle(float phase)
+    public void AtTheTopSpeedNoStepCarriesTheRunnerPastTheNarrowestObstacle(float phase)
     {
         // One step at 27 units/s moves the world 0.225 units; the phase shifts where the steps fall against the obstacle.
         using var f = new PlayerScene(27f);
@@ -90,7 +90,7 @@ public sealed class RunnerControllerTests
     [InlineData(17, true)]
     [InlineData(19, false)]
     [InlineData(30, false)]
-    public void A_press_in_the_air_jumps_on_landing_only_within_the_buffer(int ticksBeforeLanding, bool jumps)
+    public void APressInTheAirJumpsOnLandingOnlyWithinTheBuffer(int ticksBeforeLanding, bool jumps)
     {
         int landingTick;
         using (var probe = Falling())
@@ -118,7 +118,7 @@ public sealed class RunnerControllerTests
     }
 
     [Fact]
-    public void A_tap_on_the_input_surface_asks_for_a_jump()
+    public void ATapOnTheInputSurfaceAsksForAJump()
     {
         using var f = new PlayerScene();
         f.Slab(-20f, 200f);
@@ -140,7 +140,7 @@ public sealed class RunnerControllerTests
     [Theory]
     [InlineData(-3f, -7.542f)]
     [InlineData(-12f, -12f)]
-    public void Falling_through_the_line_keeps_falling_at_least_at_the_least_reverse_speed(float fallSpeed, float expected)
+    public void FallingThroughTheLineKeepsFallingAtLeastAtTheLeastReverseSpeed(float fallSpeed, float expected)
     {
         // No track: a gap. The runner starts just above the line, falling.
         using var f = new PlayerScene();
@@ -158,7 +158,7 @@ public sealed class RunnerControllerTests
     [Theory]
     [InlineData(8f)]
     [InlineData(27f)]
-    public void Running_over_a_gap_changes_side_and_lands_under_the_track_beyond_it(float speed)
+    public void RunningOverAGapChangesSideAndLandsUnderTheTrackBeyondIt(float speed)
     {
         using var f = new PlayerScene(speed);
         var x = f.Runner.Transform.Position.X;
@@ -178,7 +178,7 @@ public sealed class RunnerControllerTests
     [InlineData(0f, false)]
     [InlineData(0.001f, false)]
     [InlineData(-0.001f, true)]
-    public void The_runner_is_inverted_only_below_the_line(float y, bool inverted)
+    public void TheRunnerIsInvertedOnlyBelowTheLine(float y, bool inverted)
     {
         using var f = new PlayerScene();
         f.Runner.Transform.LocalPosition = new Vector3(0f, y, 0f);
@@ -190,7 +190,7 @@ public sealed class RunnerControllerTests
     [InlineData(TrackLayers.Obstacle, 1, 0)]
     [InlineData(TrackLayers.Collectible, 0, 1)]
     [InlineData(TrackLayers.Trigger, 0, 0)]
-    public void Triggers_become_obstacle_or_soul_events_by_their_layer(string layer, int obstacles, int souls)
+    public void TriggersBecomeObstacleOrSoulEventsByTheirLayer(string layer, int obstacles, int souls)
     {
         using var f = new PlayerScene();
         f.Slab(-20f, 200f);
@@ -211,14 +211,11 @@ public sealed class RunnerControllerTests
     }
 
     [Fact]
-    public void Leaving_any_trigger_forgets_the_message_trigger()
+    public void LeavingAnyTriggerForgetsTheMessageTrigger()
     {
         using var f = new PlayerScene();
-        f.Slab(-20f, 200f);
-        f.Speed = 0f;
-        f.Frames(30);
+        var message = f.StandInMessageTrigger();
         var p = f.Runner.Transform.Position;
-        var message = f.Trigger(TrackLayers.Trigger, new Vector2(p.X, p.Y), new Vector2(3f, 0.3f), "Message").GameObject.AddComponent<MessageTrigger>();
         var soul = f.Trigger(TrackLayers.Collectible, new Vector2(p.X + 0.5f, p.Y + 0.3f), new Vector2(0.2f, 0.2f), "Soul");
         f.Frames(2);
         Assert.Same(message, f.Runner.messageTrigger);
@@ -232,7 +229,7 @@ public sealed class RunnerControllerTests
     [Theory]
     [InlineData(true, 2.5f)]
     [InlineData(false, 0.75f)]
-    public void A_character_sets_the_pick_up_radius(bool attracts, float radius)
+    public void ACharacterSetsThePickUpRadius(bool attracts, float radius)
     {
         using var f = new PlayerScene();
         f.Circle.Radius = 1.7f;

@@ -15,7 +15,7 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_speed_trigger_steps_the_speed_once_per_pass_and_fires_again_after_it_is_laid_ahead_anew()
+    public void ASpeedTriggerStepsTheSpeedOncePerPassAndFiresAgainAfterItIsLaidAheadAnew()
     {
         using var game = new TestGame();
         game.StartRun();
@@ -51,7 +51,7 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_speed_trigger_does_nothing_while_no_run_plays()
+    public void ASpeedTriggerDoesNothingWhileNoRunPlays()
     {
         using var game = new TestGame();
         game.Frames(1);
@@ -93,14 +93,16 @@ public sealed class SceneTriggerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_message_shows_only_when_the_runner_jumps_inside_its_trigger(bool jump)
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    public void AMessageShowsWhenTheRunnerJumpsInsideItsTriggerOrOnEntryWhenAsked(bool jump, bool onEnter, bool shown)
     {
         using var game = new TestGame();
         game.StartRun();
         game.Seconds(0.5);
         var message = MessageAhead(game, "Tap to jump");
+        message.showOnEnter = onEnter;
         var text = game.Scene.FindObjectOfType<GameHUD>()!.textMessage!;
         game.Until(() => game.Runner.messageTrigger == message, 2);
         if (jump)
@@ -110,19 +112,15 @@ public sealed class SceneTriggerTests
 
         game.Seconds(0.5);
 
-        Assert.Equal(jump, text.GameObject.ActiveSelf);
-        Assert.Equal(jump ? "Tap to jump" : "", text.Value);
+        Assert.Equal(shown, text.GameObject.ActiveSelf);
+        Assert.Equal(shown ? "Tap to jump" : "", text.Value);
     }
 
     [Fact]
-    public void A_message_trigger_without_an_interface_shows_nothing_and_does_not_fail()
+    public void AMessageTriggerWithoutAnInterfaceShowsNothingAndDoesNotFail()
     {
         using var f = new PlayerScene();
-        f.Slab(-20f, 200f);
-        f.Speed = 0f;
-        f.Frames(30);
-        var p = f.Runner.Transform.Position;
-        var message = f.Trigger(TrackLayers.Trigger, new Vector2(p.X, p.Y), new Vector2(3f, 0.3f), "Message").GameObject.AddComponent<MessageTrigger>();
+        var message = f.StandInMessageTrigger();
         var jumps = 0;
         f.Runner.Jumped += () => jumps++;
         f.Frames(2);
@@ -134,17 +132,12 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_newer_message_keeps_the_line_for_its_own_time_and_a_pulse_ends_at_rest()
+    public void ANewerMessageKeepsTheLineForItsOwnTimeAndAPulseEndsAtRest()
     {
-        using var f = new PlayerScene(build: false);
-        var canvas = new GameObject(f.Scene, "Canvas");
-        canvas.AddComponent<Canvas>();
-        var line = new GameObject(f.Scene, "Text Message", canvas);
-        line.AddComponent<RectElement>();
-        var text = line.AddComponent<Text>();
-        line.SetActive(false);
-        var hud = canvas.AddComponent<GameHUD>();
-        hud.textMessage = text;
+        using var f = new TestGame();
+        var hud = f.Hud;
+        var text = hud.textMessage;
+        var line = text.GameObject;
         f.Frames(1);
 
         hud.CallTextMessage("first", 1f, false);
@@ -163,7 +156,7 @@ public sealed class SceneTriggerTests
     }
 
     [Fact]
-    public void A_particle_effect_object_is_gone_on_the_first_frame_after_its_emitter_stops()
+    public void AParticleEffectObjectIsGoneOnTheFirstFrameAfterItsEmitterStops()
     {
         using var f = new PlayerScene(build: false);
         var o = new GameObject(f.Scene, "Burst");

@@ -17,37 +17,10 @@ public sealed class GameInfoTests
         Assert.Equal(19, document.RootElement.EnumerateObject().Count());
     }
 
-    private static GameInfo Played()
-    {
-        var info = new GameInfo
-        {
-            RunCount = 4,
-            RegularRunDistance = 1200,
-            InvertedRunDistance = 300,
-            LongestRunDistance = 640,
-            RegularJumps = 90,
-            InvertedJumps = 12,
-            RegularPlayedTime = 61.25f,
-            InvertedPlayedTime = 9.5f,
-            LongestPlayedTime = 33.125f,
-            RegularDeaths = 3,
-            InvertedDeaths = 1,
-            ExtraLifesFromVideoAds = 1,
-            ExtraLifesFromSouls = 2,
-            HasCompletedTutorial = true,
-            SoulsAvailable = 77,
-            SoulsUsed = 500,
-            LightSoulsCollected = 301,
-            DarkSoulsCollected = 276,
-        };
-        info.ModifiersUnlocked.Add("magnet");
-        return info;
-    }
-
     [Fact]
     public void OverlayingItsOwnJsonGivesBackEveryField()
     {
-        var played = Played();
+        var played = ProgressFixture.Played();
         var copy = new GameInfo();
         Assert.True(copy.FromJsonOverwrite(played.ToJson()));
         Assert.Equal(played.ToJson(), copy.ToJson());
@@ -62,18 +35,18 @@ public sealed class GameInfoTests
     [InlineData("")]
     public void OverlaysThatCarryNoUsableKeyLeaveEveryFieldUnchanged(string json)
     {
-        var record = Played();
+        var record = ProgressFixture.Played();
         record.FromJsonOverwrite(json);
-        Assert.Equal(Played().ToJson(), record.ToJson());
+        Assert.Equal(ProgressFixture.Played().ToJson(), record.ToJson());
     }
 
     [Fact]
     public void AnOverlayWithOnlySomeKeysChangesOnlyThose()
     {
-        var record = Played();
+        var record = ProgressFixture.Played("magnet");
         Assert.True(record.FromJsonOverwrite("{\"SoulsAvailable\":5,\"ModifiersUnlocked\":[\"ultra_speed\",\"ultra_speed\",\"magnet\"]}"));
 
-        var expected = Played();
+        var expected = ProgressFixture.Played("magnet");
         expected.SoulsAvailable = 5;
         expected.ModifiersUnlocked.Clear();
         expected.ModifiersUnlocked.AddRange(["ultra_speed", "magnet"]);
@@ -163,7 +136,7 @@ public sealed class GameInfoTests
     [InlineData(true)]
     public void ResetToDefaultClearsEverythingButTheTutorialFlag(bool fullReset)
     {
-        var record = Played();
+        var record = ProgressFixture.Played();
         record.ResetToDefault(fullReset);
         Assert.Equal(FreshJson.Replace("\"HasCompletedTutorial\":false", "\"HasCompletedTutorial\":true"), record.ToJson());
 

@@ -10,6 +10,9 @@ public sealed class GameServicesConnectionTests : IDisposable
     public GameServicesConnectionTests()
     {
         fixture = new ProgressFixture(platform);
+
+        // As Setup would; the save and load tests below skip it.
+        platform.Activate(new GameServicesConfiguration(fixture.Queue, EnableSavedGames: true, DebugLogging: false));
         GameServices.ServicesConnected += () => events.Add("connected");
         GameServices.GameLoaded += () => events.Add("loaded");
     }

@@ -142,15 +142,26 @@ public sealed class LocalSaveStoreTests : IDisposable
             Directory.CreateDirectory(blocker);
         }
 
-        workers[1]();
-        fixture.Queue.Drain();
+        // Each seal hands back a write, which runs on a worker of its own.
+        void Finish(int seal)
+        {
+            var known = workers.Count;
+            workers[seal]();
+            fixture.Queue.Drain();
+            for (var i = known; i < workers.Count; i++)
+            {
+                workers[i]();
+                fixture.Queue.Drain();
+            }
+        }
+
+        Finish(1);
         if (diskRefusesTheNewer)
         {
             Directory.Delete(blocker);
         }
 
-        workers[0]();
-        fixture.Queue.Drain();
+        Finish(0);
 
         Assert.Equal([("newer", !diskRefusesTheNewer), ("older", true)], completions);
         Assert.Contains("\"SoulsAvailable\":25", fixture.StoredJson());
@@ -180,5 +191,50 @@ public sealed class LocalSaveStoreTests : IDisposable
         Assert.Equal(1, loadedCount);
         Assert.Equal(5, fixture.Record.RunCount);
         Assert.Contains("\"SoulsAvailable\":8", fixture.StoredJson());
+    }
+
+    [Fact]
+    public void TheGameThreadOnlyHandsTheFileWorkOfASaveToAWorker()
+    {
+        var workers = new List<Action>();
+        GameServices.WorkerOverride = workers.Add;
+        fixture.Preferences.SetString("foreign", new string('x', 1 << 20));
+        bool? saved = null;
+        GameServices.SaveGame(success => saved = success);
+
+        workers[0]();
+        fixture.Queue.Drain();
+        Assert.False(File.Exists(Path.Combine(fixture.Folder, "prefs.json")));
+        Assert.Equal(2, workers.Count);
+
+        workers[1]();
+        fixture.Queue.Drain();
+        Assert.True(saved);
+        Assert.Equal(fixture.Record.ToJson(), fixture.StoredJson());
+    }
+
+    [Fact]
+    public void ASaveTheDiskRefusesIsLoggedAndTriedAgainAtTheNextSaveAndTheExitFlushNeverThrows()
+    {
+        var blocker = Path.Combine(fixture.Folder, "prefs.json");
+        Directory.CreateDirectory(blocker);
+        fixture.Record.RunCount = 1;
+        bool? saved = null;
+        GameServices.SaveGame(success => saved = success);
+        fixture.Pump(() => saved is not null);
+
+        Assert.False(saved);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("tried again at the next save", StringComparison.Ordinal));
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
+        Assert.True(fixture.Preferences.HasUnsavedChanges);
+        Assert.Contains(blocker, fixture.Preferences.LastWriteFailure);
+
+        Directory.Delete(blocker);
+        fixture.Record.RunCount = 2;
+        saved = null;
+        GameServices.SaveGame(success => saved = success);
+        fixture.Pump(() => saved is not null);
+        Assert.True(saved);
+        Assert.Contains("\"RunCount\":2", fixture.StoredJson());
     }
 }

@@ -18,12 +18,12 @@ internal sealed class ProgressFixture : IDisposable
         Preferences = new PreferencesStore(Folder);
         Record = new GameInfo();
         GameInfo.GameInstance = Record;
-        GameServices.Configure(Preferences, Queue, platform ?? new DesktopGameServicesPlatform(), Password);
+        GameServices.Configure(Preferences, Queue, platform ?? DesktopGameServicesPlatform.ForDataFolder(Preferences, null), Password);
     }
 
     public string Folder { get; }
 
-    public PreferencesStore Preferences { get; }
+    public PreferencesStore Preferences { get; private set; }
 
     public GameThreadQueue Queue { get; } = new();
 
@@ -35,6 +35,16 @@ internal sealed class ProgressFixture : IDisposable
         Record = new GameInfo();
         GameInfo.GameInstance = Record;
         return Record;
+    }
+
+    /// <summary>Opens the data folder's store anew and wires it in, with a new live record, as a fresh start would.</summary>
+    public GameInfo Reopen()
+    {
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
+        GameServices.Reset();
+        Preferences = new PreferencesStore(Folder);
+        GameServices.Configure(Preferences, Queue, DesktopGameServicesPlatform.ForDataFolder(Preferences, null), Password);
+        return Restart();
     }
 
     /// <summary>Drains the game-thread queue, as the scene's steps would, until the condition holds.</summary>
@@ -60,7 +70,11 @@ internal sealed class ProgressFixture : IDisposable
         return stored.Length == 0 ? null : AESHMAC.SimpleDecryptWithPassword(stored, Password);
     }
 
-    public static GameInfo Played()
+    /// <summary>
+    /// A record with every statistic played to its own value (played times that a float holds only approximately, so
+    /// round trips are tested in earnest), holding the given characters, by default two.
+    /// </summary>
+    public static GameInfo Played(params string[] modifiers)
     {
         var info = new GameInfo
         {
@@ -83,7 +97,7 @@ internal sealed class ProgressFixture : IDisposable
             LightSoulsCollected = 301,
             DarkSoulsCollected = 276,
         };
-        info.ModifiersUnlocked.AddRange(["magnet", "ultra_speed"]);
+        info.ModifiersUnlocked.AddRange(modifiers.Length > 0 ? modifiers : ["magnet", "ultra_speed"]);
         return info;
     }
 

@@ -51,13 +51,15 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void TheShellsPauseToggleOnTheBackKeyStackPausesAndResumesTheRun()
+    public void TheRunsPauseToggleOnTheBackKeyStackPausesAndResumesTheRun()
     {
-        using var game = new TestGame(shell: true);
+        using var game = new TestGame();
         game.Frames(1);
         game.Press(Key.Space);
         Assert.True(game.Controller.isPlaying);
 
+        // The start blocks the back key for a second while the screens change.
+        game.Seconds(1.1);
         game.Press(Key.Escape);
         Assert.True(game.Controller.isPaused);
         game.Press(Key.Escape);
@@ -361,7 +363,7 @@ public sealed class GameControllerTests
     [Fact]
     public void ALifeUnderAWholeMetreGoesBackToTheTitleAndTheNextRunStarts()
     {
-        using var game = new TestGame(shell: true);
+        using var game = new TestGame();
         game.StartRun();
         game.ObstacleAhead(0.05f);
         game.Until(() => game.GameOvers.Count > 0, 10);
@@ -373,6 +375,8 @@ public sealed class GameControllerTests
         Assert.DoesNotContain("game_ended", game.Analytics.Names);
         Assert.False(game.Controller.isPlaying);
 
+        // The main menu blocks input for a moment as it comes back.
+        game.Seconds(0.6);
         game.Press(Key.Space);
         Assert.True(game.Controller.isPlaying);
         Assert.Equal(2, game.Starts);

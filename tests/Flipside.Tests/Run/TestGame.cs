@@ -14,7 +14,7 @@ internal sealed class TestGame : IDisposable
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
 
-    public TestGame(bool autoplay = false, bool shell = false, IReadOnlyList<ITemplate>? blocks = null)
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8")
     {
         GameStatics.Reset();
         DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
@@ -25,16 +25,16 @@ internal sealed class TestGame : IDisposable
             DataDirectory = DataDirectory,
             Blocks = blocks ?? FlatTrack(),
             Analytics = Analytics,
+            Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
+            DeviceLocale = deviceLocale,
         });
         Controller = Scene.FindObjectOfType<GameController>()!;
         Runner = Scene.FindObjectOfType<RunnerController2D>()!;
         Scroller = Scene.FindObjectOfType<GameScroller>()!;
         Spawner = Scene.FindObjectOfType<BlockSpawner>()!;
         Tally = Scene.FindObjectOfType<RunTally>()!;
-        Shell = Scene.FindObjectOfType<RunShell>()!;
-
-        // The shell declines every continue; most tests play the screens' part themselves.
-        Shell.handlesInput = shell && !autoplay;
+        Hud = Scene.FindObjectOfType<GameHUD>()!;
+        Audio = Scene.FindObjectOfType<AudioSystem>()!;
         Controller.GameOver += canceled => GameOvers.Add(canceled);
         Controller.ContinueRequested += distance => ContinueOffers.Add(distance);
         Controller.GameStarted += () => Starts++;
@@ -67,7 +67,9 @@ internal sealed class TestGame : IDisposable
 
     public RunTally Tally { get; }
 
-    public RunShell Shell { get; }
+    public GameHUD Hud { get; }
+
+    public AudioSystem Audio { get; }
 
     public List<bool> GameOvers { get; } = new();
 

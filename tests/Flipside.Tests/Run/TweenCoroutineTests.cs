@@ -43,7 +43,7 @@ public class TweenCoroutineTests
     }
 
     [Fact]
-    public void A_linear_float_reports_its_start_at_once_then_once_per_frame_ending_on_the_end_value()
+    public void ALinearFloatReportsItsStartAtOnceThenOncePerFrameEndingOnTheEndValue()
     {
         var seen = Run<float>(p => TweenCoroutine.Tween(0f, 12f, 0.1f, Ease.Linear, p), 0.04f);
 
@@ -55,7 +55,7 @@ public class TweenCoroutineTests
     }
 
     [Fact]
-    public void A_frame_longer_than_the_duration_ends_the_tween_in_one_step_with_one_completion()
+    public void AFrameLongerThanTheDurationEndsTheTweenInOneStepWithOneCompletion()
     {
         var completions = new List<Vector3>();
         var seen = Run<Vector3>(p => TweenCoroutine.Tween(Vector3.Zero, new Vector3(1f, 2f, 3f), 0.5f, Ease.SineInOut, p, t => completions.Add(t.Value)), 2f);
@@ -65,7 +65,7 @@ public class TweenCoroutineTests
     }
 
     [Fact]
-    public void A_caller_waiting_for_the_tween_goes_on_in_the_frame_it_ends()
+    public void ACallerWaitingForTheTweenGoesOnInTheFrameItEnds()
     {
         var (scene, host) = MakeScene();
         var endedAt = -1L;
@@ -91,7 +91,7 @@ public class TweenCoroutineTests
 
     [Theory]
     [MemberData(nameof(BadDurations))]
-    public void A_duration_of_zero_or_less_fails_at_the_call_without_reporting(float duration)
+    public void ADurationOfZeroOrLessFailsAtTheCallWithoutReporting(float duration)
     {
         var reports = 0;
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => TweenCoroutine.Tween(0f, 1f, duration, Ease.Linear, _ => reports++));
@@ -100,14 +100,14 @@ public class TweenCoroutineTests
     }
 
     [Fact]
-    public void A_missing_curve_fails_at_the_call()
+    public void AMissingCurveFailsAtTheCall()
     {
         var error = Assert.Throws<ArgumentNullException>(() => TweenCoroutine.Tween(Color.White, Color.Black, 1f, null!, _ => { }));
         Assert.Equal("ease", error.ParamName);
     }
 
     [Fact]
-    public void Every_value_kind_blends_component_by_component()
+    public void EveryValueKindBlendsComponentByComponent()
     {
         static T Middle<T>(List<(long, T Value)> seen) where T : struct => seen[1].Value;
 
@@ -123,14 +123,14 @@ public class TweenCoroutineTests
     }
 
     [Fact]
-    public void The_curve_shapes_the_progress()
+    public void TheCurveShapesTheProgress()
     {
         var seen = Run<float>(p => TweenCoroutine.Tween(0f, 1f, 1f, Ease.QuadInOut, p), 0.25f);
         Assert.Equal(new[] { 0f, 0.125f, 0.5f, 0.875f, 1f }, seen.Select(s => s.Value));
     }
 
     [Fact]
-    public void Driving_a_started_tween_steps_it_and_a_finished_one_ends_without_calls()
+    public void DrivingAStartedTweenStepsItAndAFinishedOneEndsWithoutCalls()
     {
         var (scene, host) = MakeScene();
         var reports = 0;
@@ -152,7 +152,7 @@ public class TweenCoroutineTests
     }
 
     [Fact]
-    public void A_tween_routine_driven_outside_a_step_says_why_it_cannot_run()
+    public void ATweenRoutineDrivenOutsideAStepSaysWhyItCannotRun()
     {
         var routine = TweenCoroutine.Tween(0f, 1f, 1f, Ease.Linear, null);
         Assert.Throws<InvalidOperationException>(() => routine.MoveNext());

@@ -144,12 +144,12 @@ public class BlockSpawnerTests
         var oldest = spawner.SpawnedBlocks[0];
 
         spawner.Transform.Position = new Vector3(10f, 0f, 0f);
-        spawner.Tick(0f);
+        spawner.Tick();
         Assert.Same(oldest, spawner.SpawnedBlocks[0]);
         Assert.Equal(0, destroyed);
 
         spawner.Transform.Position = new Vector3(10.01f, 0f, 0f);
-        spawner.Tick(0f);
+        spawner.Tick();
         Assert.NotSame(oldest, spawner.SpawnedBlocks[0]);
         Assert.Equal(1, destroyed);
         Assert.Equal(3, spawner.SpawnedBlocks.Count);
@@ -224,7 +224,7 @@ public class BlockSpawnerTests
         Assert.Equal(2, spawner.SpawnedBlocks.Count);
         Assert.Equal(1, Errors());
 
-        spawner.Tick(0f);
+        spawner.Tick();
 
         Assert.Equal(2, spawner.SpawnedBlocks.Count);
         Assert.Equal(2, Errors());

@@ -93,4 +93,17 @@ public class PseudoRandomDistributionTests
 
         Assert.Equal(new HashSet<string?> { "a", "c", "d" }, seen);
     }
+
+    public static TheoryData<int> WholePercentages() => new(Enumerable.Range(1, 100));
+
+    [Theory]
+    [MemberData(nameof(WholePercentages))]
+    public void EveryWholePercentageFindsAFactorWhoseRateIsNearTheChance(int percent)
+    {
+        var chance = percent / 100.0;
+        var c = PseudoRandomDistribution.FindFactor(chance, PseudoRandomDistribution.StandardError);
+        var miss = Math.Abs(PseudoRandomDistribution.GetChanceForFactor(c, PseudoRandomDistribution.StandardError) - chance);
+        Assert.InRange(c, double.Epsilon, 1.0);
+        Assert.True(miss <= 1e-3, $"{percent}%: the rate misses by {miss}");
+    }
 }

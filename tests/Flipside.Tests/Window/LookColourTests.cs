@@ -16,7 +16,7 @@ public sealed class LookColourTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void The_background_shows_the_regular_side_colour_above_and_the_inverted_side_colour_below()
+    public void TheBackgroundShowsTheRegularSideColourAboveAndTheInvertedSideColourBelow()
     {
         var scene = GameScene.Build(new GameOptions { Seed = 3, DataDirectory = folder });
         var png = Shoot(scene, "title.png", frames: 60);
@@ -27,7 +27,7 @@ public sealed class LookColourTests : IDisposable
     }
 
     [WindowFact]
-    public void The_runner_takes_its_side_colour_above_and_below_the_line()
+    public void TheRunnerTakesItsSideColourAboveAndBelowTheLine()
     {
         // The preview's runner hops on the regular side for three seconds, then on the inverted side.
         foreach (var (frames, above) in new[] { (240, true), (480, false) })

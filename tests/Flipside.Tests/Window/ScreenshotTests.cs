@@ -13,7 +13,7 @@ public sealed class ScreenshotTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [WindowFact]
-    public void The_executable_writes_a_screenshot_of_the_window_size_that_is_not_one_flat_colour()
+    public void TheExecutableWritesAScreenshotOfTheWindowSizeThatIsNotOneFlatColour()
     {
         var shot = Path.Combine(folder, "shot.png");
 
@@ -23,10 +23,14 @@ public sealed class ScreenshotTests : IDisposable
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.Pixels.Distinct().Count() > 1, "The screenshot is one flat colour.");
+
+        // Every shader compiles behind the shared prelude; a broken one would quietly draw with the plain fallback.
+        Assert.DoesNotContain("did not compile", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("drawing with the default shader", log, StringComparison.Ordinal);
     }
 
     [WindowFact]
-    public void A_window_of_another_shape_is_captured_at_its_own_size_with_black_bars()
+    public void AWindowOfAnotherShapeIsCapturedAtItsOwnSizeWithBlackBars()
     {
         var shot = Path.Combine(folder, "square.png");
 

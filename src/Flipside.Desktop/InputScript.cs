@@ -1,0 +1,256 @@
+using System.Globalization;
+using System.Numerics;
+using Flipside.Engine;
+
+namespace Flipside.Desktop;
+
+/// <summary>
+/// Timed input read from a file (--input) and fed to the scene through the same input state as the window's devices,
+/// so a script plays exactly as a person's presses would. One event a line, at the step before which it is pushed
+/// (steps count from 0); blank lines and lines starting with # are ignored:
+/// <code>
+/// 120 key space          press and release a key: space, enter, escape, up, down, left, right, tab, backspace
+/// 130 hold escape        key down (held until "release")
+/// 140 release escape     key up
+/// 200 pad a              a gamepad button, as the window maps it: a, b, start, back, up, down, left, right
+/// 300 tap 640 600        pointer down and up at interface pixels (x right, y down)
+/// 310 press 640 600      pointer down; "move X Y" and "lift X Y" follow it
+/// 400 click Play Button  a tap at the centre of the named interface element
+/// </code>
+/// </summary>
+internal sealed class InputScript
+{
+    private readonly List<Event> events;
+    private int next;
+
+    private InputScript(List<Event> events) => this.events = events;
+
+    private enum Kind
+    {
+        Key,
+        Hold,
+        Release,
+        Tap,
+        Press,
+        Move,
+        Lift,
+        Click,
+    }
+
+    /// <summary>How many events the script holds.</summary>
+    public int Count => events.Count;
+
+    /// <summary>Reads a script; a line that is not an event is an error naming the file and the line.</summary>
+    public static InputScript Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidDataException($"--input '{path}': cannot be read: {e.Message}", e);
+        }
+
+        return Parse(lines, path);
+    }
+
+    /// <summary>Reads a script from its lines; the source names it in errors.</summary>
+    public static InputScript Parse(IReadOnlyList<string> lines, string source)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        var events = new List<Event>();
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            if (!TryParseLine(line, out var e, out var problem))
+            {
+                throw new InvalidDataException($"--input '{source}', line {i + 1}: {problem} ('{line}').");
+            }
+
+            events.Add(e);
+        }
+
+        // Events of one step keep their order in the file.
+        var ordered = new List<Event>(events.Count);
+        ordered.AddRange(events.OrderBy(static e => e.Step));
+        return new InputScript(ordered);
+    }
+
+    /// <summary>Pushes the events due before a step (the number of steps run so far) into the scene's input.</summary>
+    public void Apply(Scene scene, long step)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var input = scene.Input;
+        while (next < events.Count && events[next].Step <= step)
+        {
+            var e = events[next++];
+            switch (e.Kind)
+            {
+                case Kind.Key:
+                    input.PushKeyDown(e.Key);
+                    input.PushKeyUp(e.Key);
+                    break;
+                case Kind.Hold:
+                    input.PushKeyDown(e.Key);
+                    break;
+                case Kind.Release:
+                    input.PushKeyUp(e.Key);
+                    break;
+                case Kind.Tap:
+                    input.PushTap(e.Point);
+                    break;
+                case Kind.Press:
+                    input.PushPointerDown(e.Point);
+                    break;
+                case Kind.Move:
+                    input.PushPointerMove(e.Point);
+                    break;
+                case Kind.Lift:
+                    input.PushPointerUp(e.Point);
+                    break;
+                case Kind.Click:
+                    Click(scene, e.Name);
+                    break;
+            }
+        }
+    }
+
+    private static void Click(Scene scene, string name)
+    {
+        RectElement? element = null;
+        foreach (var root in scene.Roots)
+        {
+            element = (root.Name == name ? root : root.FindDescendant(name))?.GetComponent<RectElement>();
+            if (element is not null)
+            {
+                break;
+            }
+        }
+
+        if (element is null)
+        {
+            Log.Warning($"--input: no interface element named '{name}'; the click is dropped.");
+            return;
+        }
+
+        scene.Input.PushTap(element.ScreenRect.Center);
+    }
+
+    private static bool TryParseLine(string line, out Event e, out string problem)
+    {
+        e = default;
+        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (parts.Length < 3)
+        {
+            problem = "an event is a step number, an action and its argument";
+            return false;
+        }
+
+        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var step))
+        {
+            problem = "the step must be a whole number, 0 or more";
+            return false;
+        }
+
+        var action = parts[1].ToLowerInvariant();
+        var argument = parts[2];
+        problem = string.Empty;
+        switch (action)
+        {
+            case "key" or "hold" or "release":
+                if (!TryKey(argument, out var key))
+                {
+                    problem = $"unknown key '{argument}'";
+                    return false;
+                }
+
+                e = new Event(step, action == "key" ? Kind.Key : action == "hold" ? Kind.Hold : Kind.Release, key, default, string.Empty);
+                return true;
+            case "pad":
+                if (!TryPad(argument, out var padKey))
+                {
+                    problem = $"unknown gamepad button '{argument}'";
+                    return false;
+                }
+
+                e = new Event(step, Kind.Key, padKey, default, string.Empty);
+                return true;
+            case "tap" or "press" or "move" or "lift":
+                if (!TryPoint(argument, out var point))
+                {
+                    problem = "a pointer event needs two numbers, x and y in interface pixels";
+                    return false;
+                }
+
+                var kind = action switch { "tap" => Kind.Tap, "press" => Kind.Press, "move" => Kind.Move, _ => Kind.Lift };
+                e = new Event(step, kind, Key.None, point, string.Empty);
+                return true;
+            case "click":
+                e = new Event(step, Kind.Click, Key.None, default, argument);
+                return true;
+            default:
+                problem = $"unknown action '{parts[1]}' (key, hold, release, pad, tap, press, move, lift, click)";
+                return false;
+        }
+    }
+
+    private static bool TryKey(string name, out Key key)
+    {
+        key = name.ToLowerInvariant() switch
+        {
+            "space" => Key.Space,
+            "enter" => Key.Enter,
+            "escape" or "esc" => Key.Escape,
+            "up" => Key.Up,
+            "down" => Key.Down,
+            "left" => Key.Left,
+            "right" => Key.Right,
+            "tab" => Key.Tab,
+            "backspace" => Key.Backspace,
+            _ => Key.None,
+        };
+        return key != Key.None;
+    }
+
+    // As the window maps the first gamepad.
+    private static bool TryPad(string name, out Key key)
+    {
+        key = name.ToLowerInvariant() switch
+        {
+            "a" => Key.Space,
+            "b" or "back" => Key.Escape,
+            "start" => Key.Enter,
+            "up" => Key.Up,
+            "down" => Key.Down,
+            "left" => Key.Left,
+            "right" => Key.Right,
+            _ => Key.None,
+        };
+        return key != Key.None;
+    }
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var xy = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (xy.Length != 2
+            || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            || !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return false;
+        }
+
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    private readonly record struct Event(long Step, Kind Kind, Key Key, Vector2 Point, string Name);
+}

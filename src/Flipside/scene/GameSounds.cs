@@ -1,0 +1,143 @@
+using Flipside.Engine;
+
+namespace Flipside;
+
+/// <summary>
+/// The sound of the run: the jump of each side, the souls (climbing in pitch through a quick row of them), the death,
+/// the continue, an unlock, and the crossfade between the menu's music and the run's.
+/// </summary>
+public sealed class GameSounds : Component
+{
+    /// <summary>Souls picked up closer together than this climb the scale.</summary>
+    public const float SoulRowSeconds = 0.35f;
+
+    // Semitones of a major pentatonic scale: a row of souls plays a rising tune that always fits the music.
+    private static readonly int[] SoulRowSteps = [0, 2, 4, 7, 9, 12, 14, 16];
+
+    private readonly Action jumpedHandler;
+    private readonly Action<Collider2D> hitCollectibleHandler;
+    private readonly Action<Collider2D> hitObstacleHandler;
+    private readonly Action gameStartedHandler;
+    private readonly Action<bool> gameOverHandler;
+    private readonly Action<bool> gameContinuedHandler;
+    private readonly Action<CharacterModifier> unlockedHandler;
+    private AudioSystem? audio;
+    private GameController? controller;
+    private RunnerController2D? runner;
+    private float lastSoulTime = float.NegativeInfinity;
+    private int soulRow;
+    private bool lifeEnded;
+
+    /// <summary>The music of the title and the screens between runs.</summary>
+    public AudioEventEmitter? menuMusic;
+
+    /// <summary>The music of the run (the run controller steers its "Level").</summary>
+    public AudioEventEmitter? gameMusic;
+
+    /// <summary>Joins nothing until the scene is built.</summary>
+    public GameSounds()
+    {
+        jumpedHandler = OnJumped;
+        hitCollectibleHandler = OnHitCollectible;
+        hitObstacleHandler = OnHitObstacle;
+        gameStartedHandler = OnGameStarted;
+        gameOverHandler = OnGameOver;
+        gameContinuedHandler = OnGameContinued;
+        unlockedHandler = OnUnlocked;
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        audio = Scene.FindObjectOfType<AudioSystem>(includeInactive: true);
+        controller = Scene.FindObjectOfType<GameController>(includeInactive: true);
+        runner = Scene.FindObjectOfType<RunnerController2D>(includeInactive: true);
+        if (runner is not null)
+        {
+            runner.Jumped += jumpedHandler;
+            runner.HitCollectible += hitCollectibleHandler;
+            runner.HitObstacle += hitObstacleHandler;
+        }
+
+        if (controller is not null)
+        {
+            controller.GameStarted += gameStartedHandler;
+            controller.GameOver += gameOverHandler;
+            controller.GameContinued += gameContinuedHandler;
+            controller.ModifierUnlocked += unlockedHandler;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (runner is not null)
+        {
+            runner.Jumped -= jumpedHandler;
+            runner.HitCollectible -= hitCollectibleHandler;
+            runner.HitObstacle -= hitObstacleHandler;
+        }
+
+        if (controller is not null)
+        {
+            controller.GameStarted -= gameStartedHandler;
+            controller.GameOver -= gameOverHandler;
+            controller.GameContinued -= gameContinuedHandler;
+            controller.ModifierUnlocked -= unlockedHandler;
+        }
+    }
+
+    private void Play(string path, float pitch = 1f) => audio?.PlayOneShot(path, pitch);
+
+    // Raised before the runner moves, so its side is the side it takes off from.
+    private void OnJumped() => Play(runner is { isInverted: true } ? SoundEvents.JumpInverted : SoundEvents.Jump);
+
+    private void OnHitCollectible(Collider2D collider)
+    {
+        var coin = collider.GameObject.GetComponent<Coin>();
+        if (coin is null)
+        {
+            return;
+        }
+
+        var now = Time.SinceLoad;
+        soulRow = now - lastSoulTime <= SoulRowSeconds ? Math.Min(soulRow + 1, SoulRowSteps.Length - 1) : 0;
+        lastSoulTime = now;
+        var pitch = MathF.Pow(2f, SoulRowSteps[soulRow] / 12f);
+        Play(coin.type == Coin.CoinType.Light ? SoundEvents.SoulLight : SoundEvents.SoulDark, pitch);
+    }
+
+    // The runner reports obstacles only while it runs, and the first one of a life ends it; later hits of the same
+    // step change nothing, and neither do they here.
+    private void OnHitObstacle(Collider2D collider)
+    {
+        if (lifeEnded || controller is not { isPlaying: true } and not { IsEndingLife: true })
+        {
+            return;
+        }
+
+        lifeEnded = true;
+        Play(SoundEvents.Death);
+    }
+
+    private void OnGameStarted()
+    {
+        lifeEnded = false;
+        menuMusic?.Stop();
+        gameMusic?.Play();
+    }
+
+    private void OnGameContinued(bool fromVideoAd)
+    {
+        lifeEnded = false;
+        Play(SoundEvents.Continue);
+    }
+
+    private void OnGameOver(bool canceled)
+    {
+        gameMusic?.Stop();
+        menuMusic?.Play();
+    }
+
+    private void OnUnlocked(CharacterModifier modifier) => Play(SoundEvents.Unlock);
+}

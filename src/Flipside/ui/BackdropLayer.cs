@@ -1,0 +1,25 @@
+using Flipside.Engine;
+
+namespace Flipside;
+
+/// <summary>The full-screen layers under the screens: the background tint of the side screens and the blur plane.</summary>
+public static class BackdropLayer
+{
+    /// <summary>Makes both layers.</summary>
+    public static void Build(InterfaceKit kit)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        var hud = kit.Hud;
+        var bg = kit.Panel(kit.Canvas, "BG", fades: false).GameObject.AddComponent<Image>();
+        bg.Color = hud.BG_Off;
+        bg.RaycastTarget = false;
+        hud.BG = bg;
+
+        // The world is shown sharp: the plane keeps its material at no blur and is never drawn.
+        var blur = kit.Panel(kit.Canvas, "Blur Plane", fades: false).GameObject.AddComponent<Image>();
+        blur.Material = new Material("blur");
+        blur.RaycastTarget = false;
+        blur.Enabled = false;
+        hud.blurPlane = blur;
+    }
+}

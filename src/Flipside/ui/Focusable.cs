@@ -1,0 +1,58 @@
+using Flipside.Engine;
+
+namespace Flipside;
+
+/// <summary>
+/// Makes a control reachable from the keyboard and the gamepad: the focus navigator moves between the focusables that
+/// can take the focus now, shows <see cref="highlight"/> on the one it holds, and presses it on Enter, Space or A.
+/// A slider or toggle joins with <see cref="Adjust"/> (left and right change its value instead of moving the focus).
+/// </summary>
+public sealed class Focusable : Component
+{
+    private Button? button;
+
+    /// <summary>Shown while this control holds the focus.</summary>
+    public RectElement? highlight;
+
+    /// <summary>Among the controls of a screen, the one with the highest priority takes the focus when the screen opens.</summary>
+    public int priority;
+
+    /// <summary>What pressing does; none presses the button on the same object.</summary>
+    public Action? Submit;
+
+    /// <summary>Left (−1) or right (+1) on the control; true when it used the key (a slider's step), false to move the focus.</summary>
+    public Func<int, bool>? Adjust;
+
+    /// <summary>Whether the control can take the focus now: shown, inside groups that accept input, and (a button) clickable.</summary>
+    public bool CanFocus =>
+        IsActiveAndEnabled && CanvasGroup.AllowsInput(GameObject) && (Submit is not null || (button ??= GetComponent<Button>()) is { IsInteractable: true });
+
+    /// <summary>Presses the control as a click would; false when it cannot be pressed now.</summary>
+    public bool Press()
+    {
+        if (!CanFocus)
+        {
+            return false;
+        }
+
+        if (Submit is not null)
+        {
+            Submit();
+            return true;
+        }
+
+        return button?.Press() ?? false;
+    }
+
+    /// <summary>The element the focus is drawn on and measured from.</summary>
+    public RectElement? Element => GetComponent<RectElement>();
+
+    /// <summary>Shows or hides the highlight.</summary>
+    internal void SetHighlighted(bool on)
+    {
+        if (highlight is not null && highlight.GameObject.ActiveSelf != on)
+        {
+            highlight.GameObject.SetActive(on);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Flipside.Engine;
+
+namespace Flipside;
+
+/// <summary>
+/// Builds the interface canvas: the input surface under everything, the interface component, the focus navigator,
+/// then every screen through its own builder, in drawing order, and the click blocker over all of them. A new screen is
+/// a new builder file and one line here.
+/// </summary>
+public static class InterfaceAssembly
+{
+    /// <summary>Seconds of the side screens' camera moves and background changes.</summary>
+    public const float TweenCameraDuration = 0.45f;
+
+    /// <summary>Builds the canvas and its screens; returns the interface component.</summary>
+    public static GameHUD Build(Scene scene, LookMaterials materials)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(materials);
+        var canvasObject = new GameObject(scene, "Canvas");
+        var interfaceCamera = canvasObject.AddComponent<Camera>();
+        interfaceCamera.IsInterfaceCamera = true;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.Camera = interfaceCamera;
+
+        var hud = canvasObject.AddComponent<GameHUD>();
+        hud.UICamera = interfaceCamera;
+        hud.tweenCameraDuration = TweenCameraDuration;
+        var focus = canvasObject.AddComponent<FocusNavigator>();
+        var kit = new InterfaceKit(scene, canvasObject, materials, hud, focus);
+
+        // The input surface comes first, so every element made after it lies above it and keeps its own presses.
+        var inputSurface = new GameObject(scene, "Player Input", canvasObject);
+        inputSurface.AddComponent<RectElement>().Stretch();
+        inputSurface.AddComponent<PlayerInputTrigger>();
+
+        BackdropLayer.Build(kit);
+        MainMenuScreen.Build(kit);
+        RunDisplayScreen.Build(kit);
+        ContinueOfferScreen.Build(kit);
+        FinalScoreScreen.Build(kit);
+        RecordLine.Build(kit);
+        PauseMenuScreen.Build(kit);
+        OptionsScreen.Build(kit);
+        StatsScreen.Build(kit);
+        CreditsScreen.Build(kit);
+        ResetProgressScreen.Build(kit);
+
+        var blocker = new GameObject(scene, "Click Blocker", canvasObject);
+        var blockerRect = blocker.AddComponent<RectElement>();
+        blockerRect.Stretch();
+        blockerRect.RaycastTarget = true;
+        blocker.SetActive(false);
+        hud.clickBlocker = blockerRect;
+        return hud;
+    }
+}

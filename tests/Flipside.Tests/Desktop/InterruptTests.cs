@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Flipside.Tests.Desktop;
+
+/// <summary>Ctrl+C in the middle of a run, sent to the real executable.</summary>
+public sealed class InterruptTests : IDisposable
+{
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "flipside-interrupt-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDirectory))
+        {
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task CtrlCDuringARunFoldsAndSavesItBeforeTheProcessExits()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Flipside.Desktop.dll"), "--headless", "--autoplay", "--frames", "100000000", "--report", "--seed", "5", "--data-dir", dataDirectory })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment.Remove(GameServices.SavePasswordSetting);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+
+        // The autoplayer starts its first run a second of game time in; give it a few metres more.
+        var analytics = Path.Combine(dataDirectory, "analytics.jsonl");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (DateTime.UtcNow < deadline && !(File.Exists(analytics) && File.ReadAllText(analytics).Contains("game_started", StringComparison.Ordinal)))
+        {
+            await Task.Delay(20);
+        }
+
+        await Task.Delay(300);
+        Assert.False(process.HasExited, "the game ended by itself");
+        using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        {
+            await kill.WaitForExitAsync();
+        }
+
+        using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        await process.WaitForExitAsync(exited.Token);
+        Assert.Equal(0, process.ExitCode);
+
+        // Every run it started was folded into the stored progress, the one cut short included.
+        using var report = JsonDocument.Parse((await output).Trim());
+        var runs = report.RootElement.GetProperty("runs").GetInt32();
+        Assert.True(runs >= 1);
+        Assert.Equal(runs, report.RootElement.GetProperty("runCount").GetInt32());
+        var sealedText = new Engine.PreferencesStore(dataDirectory).GetString(GameServices.SaveKey);
+        var stored = AESHMAC.SimpleDecryptWithPassword(sealedText, GameServices.ResolveSavePassword(null))!;
+        Assert.Contains($"\"RunCount\":{runs},", stored);
+        Assert.EndsWith("game_ended", JsonDocument.Parse(File.ReadAllLines(analytics)[^1]).RootElement.GetProperty("name").GetString());
+    }
+}
