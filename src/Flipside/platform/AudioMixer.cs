@@ -76,6 +76,21 @@ public sealed class AudioMixer
     /// <summary>Voices made so far (playing or free).</summary>
     internal int VoiceCount => voices.Count;
 
+    /// <summary>The clips playing now, by name, with their pitch.</summary>
+    internal IEnumerable<(string Clip, float Pitch)> Playing
+    {
+        get
+        {
+            foreach (var v in voices)
+            {
+                if (v is { IsPlaying: true, Clip: { } clip })
+                {
+                    yield return (clip.Name, v.Pitch);
+                }
+            }
+        }
+    }
+
     /// <summary>The bus at a path; a new path makes a bus under the master, its fader at 1.</summary>
     public AudioBus GetBus(string path)
     {

@@ -123,4 +123,16 @@ public sealed class StartFailureTests : IDisposable
         Assert.StartsWith("flipside: the progress of this session could not be saved (", line);
         Assert.DoesNotContain("   at ", error.ToString());
     }
+
+    [Fact]
+    public void ALogFileThatCannotBeOpenedIsSaidOnceAndTheGamePlaysOnWithoutIt()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "flipside.log"));
+        var error = new StringWriter();
+
+        var exit = GameHost.Run(["--headless", "--frames", "5", "--data-dir", folder], new StringWriter(), error);
+
+        Assert.Equal(0, exit);
+        Assert.StartsWith($"flipside: the log file in '{folder}' cannot be written (", error.ToString());
+    }
 }
