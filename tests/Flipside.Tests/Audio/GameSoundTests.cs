@@ -56,13 +56,47 @@ public sealed class GameSoundTests
         }
     }
 
-    [Fact]
-    public void TheJumpOfTheInvertedSideIsAnotherSound()
+    [Theory]
+    [InlineData(false, "jump-regular")]
+    [InlineData(true, "jump-inverted")]
+    public void EachSideJumpsWithItsOwnSound(bool inverted, string clip)
     {
-        var regular = ShippedSounds.Bank.Events[SoundEvents.Jump].Layers[0].Clip;
-        var inverted = ShippedSounds.Bank.Events[SoundEvents.JumpInverted].Layers[0].Clip;
+        using var game = new TestGame();
+        game.StartRun();
+        if (inverted)
+        {
+            // Under the track, where gravity pulls the runner up against its underside.
+            var p = game.Runner.Transform.Position;
+            game.Runner.Transform.Position = p with { Y = -p.Y };
+        }
 
-        Assert.NotEqual(regular, inverted);
+        game.Frames(60);
+        Assert.True(game.Runner.IsGrounded);
+        Assert.Equal(inverted, game.Runner.isInverted);
+        game.Press(Key.Space);
+
+        var playing = game.Audio.Mixer.Playing.Select(p => p.Clip).ToList();
+        Assert.Contains(clip, playing);
+        Assert.DoesNotContain(inverted ? "jump-regular" : "jump-inverted", playing);
+    }
+
+    [Fact]
+    public void EachKindOfSoulHasItsSoundAndAQuickRowOfThemClimbsTheScale()
+    {
+        using var game = new TestGame();
+        game.Audio.SetMusicVolume(0f);
+        game.StartRun();
+        game.Frames(60);
+        var at = game.Runner.Transform.Position;
+        game.Scene.Instantiate(SoulTemplates.Light, position: at + new System.Numerics.Vector3(1.5f, 0f, 0f));
+        game.Scene.Instantiate(SoulTemplates.Light, position: at + new System.Numerics.Vector3(2.5f, 0f, 0f));
+        game.Scene.Instantiate(SoulTemplates.Dark, position: at + new System.Numerics.Vector3(3.5f, 0f, 0f));
+
+        game.Until(() => game.Run.LightSouls + game.Run.DarkSouls == 3, 2);
+
+        var souls = game.Audio.Mixer.Playing.Where(p => p.Clip.StartsWith("soul-", StringComparison.Ordinal)).OrderBy(p => p.Pitch).ToList();
+        Assert.Equal(["soul-light", "soul-light", "soul-dark"], souls.Select(p => p.Clip));
+        Assert.Equal([1f, MathF.Pow(2f, 2f / 12f), MathF.Pow(2f, 4f / 12f)], souls.Select(p => p.Pitch));
     }
 
     [Fact]
