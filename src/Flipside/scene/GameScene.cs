@@ -101,6 +101,8 @@ public static class GameScene
             if (servicesPlatform is DesktopGameServicesPlatform desktopServices)
             {
                 desktopServices.Overlay = overlay;
+                desktopServices.RegisterAchievements(AchievementCatalog.All);
+                desktopServices.RegisterLeaderboard(GameServiceIds.leaderboard_longest_run, AchievementCatalog.LeaderboardName);
             }
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
@@ -119,6 +121,7 @@ public static class GameScene
 
             var helpers = new GameObject(scene, "Run Helpers");
             helpers.AddComponent<RunTally>();
+            helpers.AddComponent<AchievementTracker>();
             if (options.Autoplay)
             {
                 helpers.AddComponent<AutoplayDriver>();
