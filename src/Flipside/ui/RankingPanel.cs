@@ -17,7 +17,7 @@ public sealed class RankingPanel : Component
     public const string SignedOutTerm = "SENTENCES/CONNECT_LOAD_RANK";
 
     /// <summary>Height of one row, pixels; rows are laid top-down in the container.</summary>
-    public const float RowHeight = 38f;
+    public const float RowHeight = 36f;
 
     private readonly List<GameObject> rows = new();
 

@@ -23,15 +23,15 @@ public static class RankingScreen
         card.RaycastTarget = false;
         kit.Label(root, "Ranking Title", InterfaceKit.Top, new Vector2(0f, 12f), new Vector2(270f, 34f), 26f, "SENTENCES/RANKING", palette: true);
 
-        var container = kit.Box(root, "Ranking Rows", InterfaceKit.Top, new Vector2(0f, 54f), new Vector2(276f, RankingPanel.RowHeight * GameServices.RankingRows));
+        var container = kit.Box(root, "Ranking Rows", InterfaceKit.Top, new Vector2(0f, 50f), new Vector2(276f, RankingPanel.RowHeight * GameServices.RankingRows));
         panel.ItemContainer = container;
 
-        var overlay = kit.Box(root, "Ranking Overlay", InterfaceKit.Top, new Vector2(0f, 54f), new Vector2(276f, RankingPanel.RowHeight * GameServices.RankingRows));
+        var overlay = kit.Box(root, "Ranking Overlay", InterfaceKit.Top, new Vector2(0f, 50f), new Vector2(276f, RankingPanel.RowHeight * GameServices.RankingRows));
         var shade = overlay.GameObject.AddComponent<Image>();
         shade.Shape = SpriteShape.RoundedRectangle;
         shade.Color = new Color(0f, 0f, 0f, 0.35f);
         shade.RaycastTarget = false;
-        var message = kit.Label(overlay.GameObject, "Ranking Message", InterfaceKit.Center, Vector2.Zero, new Vector2(250f, 150f), 22f);
+        var message = kit.Label(overlay.GameObject, "Ranking Message", InterfaceKit.Center, Vector2.Zero, new Vector2(260f, 150f), 20f);
         message.Color = InterfaceKit.Muted;
         panel.OverlayImage = overlay.GameObject;
         panel.OverlayText = message;
