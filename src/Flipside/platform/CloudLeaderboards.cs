@@ -60,7 +60,7 @@ internal sealed class CloudLeaderboards(string root)
         return true;
     }
 
-    /// <summary>Every entry of a board within a time span, best first; ties go to whoever reached the score first.</summary>
+    /// <summary>Every entry of a board within a time span, best first; ties go to whoever reached the score first. An entry's rank is its place + 1.</summary>
     public List<LeaderboardScore> Ranked(string board, LeaderboardTimeSpan span, DateTimeOffset now)
     {
         var folder = BoardFolder(board);
@@ -120,11 +120,7 @@ internal sealed class CloudLeaderboards(string root)
 
             return c != 0 ? c : string.CompareOrdinal(a.UserId, b.UserId);
         });
-        for (var i = 0; i < entries.Count; i++)
-        {
-            entries[i] = entries[i] with { Rank = i + 1 };
-        }
-
+        // Ranks are the places in this order; only the rows that are handed out get theirs written (see Page).
         return entries;
     }
 
@@ -144,7 +140,13 @@ internal sealed class CloudLeaderboards(string root)
         }
 
         var count = Math.Min(rows, ranked.Count - first);
-        return new LeaderboardScoreData(SavedGameRequestStatus.Success, ranked.GetRange(first, count), mine >= 0 ? ranked[mine] : null, ranked.Count);
+        var page = new List<LeaderboardScore>(count);
+        for (var i = first; i < first + count; i++)
+        {
+            page.Add(ranked[i] with { Rank = i + 1 });
+        }
+
+        return new LeaderboardScoreData(SavedGameRequestStatus.Success, page, mine >= 0 ? ranked[mine] with { Rank = mine + 1 } : null, ranked.Count);
     }
 
     private static LeaderboardScore Read(string path, string profileId)
