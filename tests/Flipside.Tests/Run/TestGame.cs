@@ -14,7 +14,7 @@ internal sealed class TestGame : IDisposable
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
 
-    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, IGameServicesPlatform? services = null)
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", IGameServicesPlatform? services = null)
     {
         GameStatics.Reset();
         DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
@@ -26,6 +26,7 @@ internal sealed class TestGame : IDisposable
             Blocks = blocks ?? FlatTrack(),
             Analytics = Analytics,
             Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
+            DeviceLocale = deviceLocale,
             ServicesPlatform = services,
         });
         Controller = Scene.FindObjectOfType<GameController>()!;
