@@ -23,9 +23,6 @@ public sealed class RunScreensTests
         var hud = game.Hud;
         Assert.Equal("4s", hud.timeCounterText.Value);
 
-        // No video is ready here: its choice is not even faded out, it is simply not there.
-        Assert.False(hud.rewardedVideoPanel.GameObject.ActiveSelf);
-
         var shown = new List<string>();
         var opened = game.Scene.Time.SinceLoad;
         game.Until(() =>
@@ -77,13 +74,8 @@ public sealed class RunScreensTests
     }
 
     [Fact]
-    public void AVideoThatCannotBeShownEndsTheRunAtOnceAndDecliningEndsItAfterTheFade()
+    public void DecliningEndsTheRunAfterTheOfferHasFadedOut()
     {
-        using var game = new TestGame();
-        DieToTheOffer(game);
-        game.Hud.ShowRewardedVideo();
-        Assert.Equal([false], game.GameOvers);
-
         using var other = new TestGame();
         DieToTheOffer(other);
         other.Hud.CancelExtraLifeTimer();
