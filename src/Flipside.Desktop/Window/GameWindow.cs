@@ -95,6 +95,19 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Switches between the window and borderless fullscreen.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>Turns vertical sync on or off while the window is open.</summary>
+    public void SetVSync(bool on)
+    {
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     /// <summary>Starts a frame: clears the bars, then the picture to the background colour, in design pixels.</summary>
     public void BeginFrame(Engine.Color background)
     {

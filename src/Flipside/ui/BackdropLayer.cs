@@ -10,7 +10,11 @@ public static class BackdropLayer
     {
         ArgumentNullException.ThrowIfNull(kit);
         var hud = kit.Hud;
-        var bg = kit.Panel(kit.Canvas, "BG", fades: false).GameObject.AddComponent<Image>();
+        var bgPanel = kit.Panel(kit.Canvas, "BG", fades: false);
+
+        // The tint lies behind the side screens too, so it stays in view while the camera slides over them.
+        MenuControls.SpanAllScreens(bgPanel);
+        var bg = bgPanel.GameObject.AddComponent<Image>();
         bg.Color = hud.BG_Off;
         bg.RaycastTarget = false;
         hud.BG = bg;
