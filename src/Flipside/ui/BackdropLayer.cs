@@ -10,6 +10,10 @@ public static class BackdropLayer
     {
         ArgumentNullException.ThrowIfNull(kit);
         var hud = kit.Hud;
+
+        // Dark enough that the side screens' cards read over the brightest track, light enough to keep the world in view.
+        hud.BG_On = new Color(0.02f, 0.01f, 0.06f, 0.8f);
+        hud.BG_Off = new Color(0.02f, 0.01f, 0.06f, 0f);
         var bgPanel = kit.Panel(kit.Canvas, "BG", fades: false);
 
         // The tint lies behind the side screens too, so it stays in view while the camera slides over them.

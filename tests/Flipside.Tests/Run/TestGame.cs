@@ -13,11 +13,15 @@ internal sealed class TestGame : IDisposable
     public const float Step = 1f / 120f;
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
+    private readonly bool ownsDataDirectory;
 
-    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null)
+    /// <param name="dataDirectory">A data folder to play in again (a restart of the game); a fresh one when null, removed at the end.</param>
+    /// <param name="servicesPlatform">The game-services platform; the desktop one in the data folder when null.</param>
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string? dataDirectory = null, IGameServicesPlatform? servicesPlatform = null)
     {
         GameStatics.Reset();
-        DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
+        ownsDataDirectory = dataDirectory is null;
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
         Scene = GameScene.Build(new GameOptions
         {
             Seed = 7,
@@ -26,6 +30,7 @@ internal sealed class TestGame : IDisposable
             Blocks = blocks ?? FlatTrack(),
             Analytics = Analytics,
             Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
+            ServicesPlatform = servicesPlatform,
         });
         Controller = Scene.FindObjectOfType<GameController>()!;
         Runner = Scene.FindObjectOfType<RunnerController2D>()!;
@@ -168,6 +173,11 @@ internal sealed class TestGame : IDisposable
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
         GameStatics.Reset();
         GameAnalytics.Service = previousAnalytics;
+        if (!ownsDataDirectory)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataDirectory, true);
