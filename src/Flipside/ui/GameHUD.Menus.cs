@@ -21,6 +21,7 @@ public sealed partial class GameHUD
     private Action? toggleStatsCallback;
     private Action? toggleCreditsCallback;
     private Action? cancelResetCallback;
+    private bool progressLoaded;
 
     /// <summary>The main menu's button that opens the options screen.</summary>
     public Button? optionsButton;
@@ -282,7 +283,13 @@ public sealed partial class GameHUD
     {
         connectedOptions.GameObject.SetActive(true);
         disconnectedOptions.GameObject.SetActive(false);
-        GameServices.LoadGame();
+
+        // The start-up sign-in is followed by the start-up load; a second load would settle a cloud conflict twice.
+        if (progressLoaded)
+        {
+            GameServices.LoadGame();
+        }
+
         ranking.Refresh(true);
     }
 
@@ -292,6 +299,13 @@ public sealed partial class GameHUD
         connectedOptions.GameObject.SetActive(false);
         disconnectedOptions.GameObject.SetActive(true);
         currentScore.Value = string.Empty;
+    }
+
+    /// <summary>The stored progress was loaded (at the start, after a sign-in or a reset): the menu shows it.</summary>
+    public void OnGameLoaded()
+    {
+        progressLoaded = true;
+        UpdateGameUI();
     }
 
     /// <summary>Refreshes the main menu's numbers.</summary>
