@@ -544,9 +544,9 @@ static class Music
 
         var arp = Loop();
         int[] pattern = [0, 1, 2, 1, 0, 2, 1, 2];
-        for (var bar = 0; bar < Bars; bar++)
+        for (var bar = 2; bar < Bars; bar++)
         {
-            // The arpeggio enters in the second half of the loop's first pass, so the loop breathes.
+            // The arpeggio rests for the first two bars, so the loop breathes and a run opens on the beat alone.
             var chord = RunChords[ChordAt(bar)];
             for (var s = 0; s < 16; s++)
             {

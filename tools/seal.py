@@ -196,8 +196,24 @@ def open_sealed(sealed, secret):
 
 
 def read_prefs(folder):
-    with open(os.path.join(folder, "prefs.json"), "rb") as f:
-        return json.loads(f.read().decode("utf-8"))
+    path = os.path.join(folder, "prefs.json")
+    try:
+        with open(path, "rb") as f:
+            prefs = json.loads(f.read().decode("utf-8"))
+    except FileNotFoundError:
+        sys.exit(f"there is no {path} (is --prefs the game's data folder?)")
+    except OSError as e:
+        sys.exit(f"{path} cannot be read: {e.strerror}")
+    except (UnicodeDecodeError, ValueError) as e:
+        sys.exit(f"{path} is not a JSON object the game can read: {e}")
+    if not isinstance(prefs, dict):
+        sys.exit(f"{path} is not a JSON object the game can read")
+    return prefs
+
+
+def decode_base64(text):
+    """Standard Base64 as the game reads it: spaces, tabs and line breaks anywhere are skipped."""
+    return base64.b64decode("".join(text.split()), validate=True)
 
 
 def write_prefs(folder, prefs):
@@ -218,11 +234,13 @@ def main():
     secret = password()
 
     if args.action == "open":
-        text = read_prefs(args.prefs).get("data", "") if args.prefs else sys.stdin.read().strip()
-        if not text:
+        text = read_prefs(args.prefs).get("data", "") if args.prefs else sys.stdin.read()
+        if not isinstance(text, str):
+            sys.exit("the saved progress is not a text")
+        if not text.strip():
             sys.exit("no saved progress")
         try:
-            sealed = base64.b64decode(text, validate=True)
+            sealed = decode_base64(text)
         except binascii.Error as e:
             sys.exit(f"the saved progress is not Base64: {e}")
         plain = open_sealed(sealed, secret)
@@ -232,7 +250,11 @@ def main():
         return
 
     plain = sys.stdin.buffer.read().strip()
-    json.loads(plain.decode("utf-8"))
+    try:
+        if not isinstance(json.loads(plain.decode("utf-8")), dict):
+            raise ValueError("not a JSON object")
+    except (UnicodeDecodeError, ValueError) as e:
+        sys.exit(f"the progress to seal must be a JSON object: {e}")
     sealed = base64.b64encode(seal(plain, secret)).decode("ascii")
     if args.prefs:
         path = os.path.join(args.prefs, "prefs.json")

@@ -7,17 +7,48 @@ namespace Flipside.Desktop;
 /// </summary>
 internal static class ContentCheck
 {
-    /// <summary>The files the window needs, relative to the content folder; each entry lists the names any one of which will do.</summary>
-    public static IReadOnlyList<string[]> WindowFiles()
+    /// <summary>
+    /// The files the window needs, relative to the content folder; each entry lists the names any one of which will do.
+    /// The fonts are the body font and every font a language names in the terms (its "FONTS/" rows).
+    /// </summary>
+    public static IReadOnlyList<string[]> WindowFiles(string contentDirectory)
     {
-        var files = new List<string[]> { new[] { Path.Combine("shaders", ShaderLibrary.DefaultName + ".fs") } };
+        var files = new List<string[]>
+        {
+            new[] { Path.Combine("shaders", ShaderLibrary.PreludeFile) },
+            new[] { Path.Combine("shaders", ShaderLibrary.DefaultName + ".fs") },
+        };
         foreach (var name in new LookMaterials().All.Select(m => m.ShaderName).Distinct(StringComparer.Ordinal))
         {
             files.Add([Path.Combine("shaders", name + ".fs")]);
         }
 
-        files.Add([Path.Combine("fonts", FontLibrary.BodyName + ".ttf"), Path.Combine("fonts", FontLibrary.BodyName + ".otf")]);
+        foreach (var font in FontsNamedByTheTerms(contentDirectory).Prepend(FontLibrary.BodyName).Distinct(StringComparer.Ordinal))
+        {
+            files.Add([Path.Combine("fonts", font + ".ttf"), Path.Combine("fonts", font + ".otf")]);
+        }
+
         return files;
+    }
+
+    // The terms file itself is the localisation's to check; here only its font rows are read, when it is there.
+    private static IEnumerable<string> FontsNamedByTheTerms(string contentDirectory)
+    {
+        var terms = Path.Combine(contentDirectory, "localization", "terms.csv");
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(terms);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+
+        return lines.Where(l => l.StartsWith("FONTS/", StringComparison.Ordinal))
+            .SelectMany(l => l.Split(',').Skip(1))
+            .Select(f => f.Trim().Trim('"'))
+            .Where(f => f.Length > 0 && f.IndexOfAny(['/', '\\']) < 0 && !f.Contains("..", StringComparison.Ordinal));
     }
 
     /// <summary>Null when every file is there and opens, else one sentence naming the first that does not.</summary>
@@ -29,9 +60,10 @@ internal static class ContentCheck
             if (found is null)
             {
                 var wanted = Path.Combine(contentDirectory, choices[0]);
+                var others = string.Concat(choices.Skip(1).Select(c => $" (or '{Path.GetFileName(c)}')"));
                 return Directory.Exists(wanted)
                     ? $"the content file '{wanted}' is a folder, not a file"
-                    : $"the content file '{wanted}' is missing";
+                    : $"the content file '{wanted}'{others} is missing";
             }
 
             try

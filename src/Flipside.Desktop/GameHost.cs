@@ -45,8 +45,8 @@ internal static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"flipside: cannot use the data folder '{dataDirectory}': {e.Message}");
-            return FailureExitCode;
+            // The game plays on without its log file, as it does when the file stops growing later.
+            error.WriteLine($"flipside: the log file in '{dataDirectory}' cannot be written ({e.Message.TrimEnd('.')}); the game runs without it.");
         }
 
         try
@@ -56,7 +56,7 @@ internal static class GameHost
                 return RunValidateBlocks(WindowHost.ContentDirectory, output, error);
             }
 
-            if (!options.Headless && ContentCheck.Problem(WindowHost.ContentDirectory, ContentCheck.WindowFiles()) is { } missing)
+            if (!options.Headless && ContentCheck.Problem(WindowHost.ContentDirectory, ContentCheck.WindowFiles(WindowHost.ContentDirectory)) is { } missing)
             {
                 throw new InvalidDataException(char.ToUpperInvariant(missing[0]) + missing[1..] + ".");
             }

@@ -7,7 +7,7 @@ namespace Flipside.Desktop;
 
 /// <summary>
 /// The interface fonts by name: content/fonts/NAME.ttf (or .otf), loaded once at a large size with smooth filtering
-/// and drawn at any size. A name with no file is reported once and drawn in the body font. Also the interface's text
+/// and drawn at any size, with every character the font's cmap maps (the Chinese subset as well as the Latin fonts). A name with no file is reported once and drawn in the body font. Also the interface's text
 /// measurer, so that layout uses the metrics of the font that is drawn.
 /// </summary>
 internal sealed class FontLibrary : ITextMeasurer, IDisposable
@@ -17,7 +17,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
     private const int LoadSize = 64;
 
-    // Latin-1, the French ligatures and Ÿ, dashes, quotes, bullet, ellipsis, per mille, angle quotes, euro, trade mark, arrows, minus.
+    // When a font's cmap cannot be read: Latin-1, the French ligatures and Ÿ, dashes, quotes, bullet, ellipsis, per mille, angle quotes, euro, trade mark, arrows, minus.
     private static readonly (int First, int Last)[] Ranges =
     [
         (0x20, 0x7E), (0xA0, 0xFF), (0x152, 0x153), (0x178, 0x178), (0x2013, 0x2014), (0x2018, 0x201E), (0x2022, 0x2022),
@@ -143,11 +143,12 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
                 return false;
             }
 
+            var characters = CharactersOf(path);
             var bytes = Encoding.UTF8.GetBytes(path + "\0");
             fixed (byte* file = bytes)
-            fixed (int* cps = codepoints)
+            fixed (int* cps = characters)
             {
-                font = Raylib.LoadFontEx((sbyte*)file, LoadSize, cps, codepoints.Length);
+                font = Raylib.LoadFontEx((sbyte*)file, LoadSize, cps, characters.Length);
             }
 
             if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
@@ -164,6 +165,20 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         }
 
         return false;
+    }
+
+    private int[] CharactersOf(string path)
+    {
+        try
+        {
+            var map = FontCharacterMap.Read(path);
+            return map.Codepoints.Count > 0 ? [.. map.Codepoints] : codepoints;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"Font {path}: its character map could not be read ({e.Message}); loading Latin-1 only.");
+            return codepoints;
+        }
     }
 
     /// <summary>Whether the font of a name loads from its file (rather than falling back).</summary>

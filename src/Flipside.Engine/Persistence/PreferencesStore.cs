@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -423,7 +422,7 @@ public sealed class PreferencesStore
         var temporary = FilePath + ".tmp";
         try
         {
-            WriteDurably(temporary, Serialize(snapshot.Entries));
+            WriteDurably(temporary, snapshot.Entries);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -473,10 +472,11 @@ public sealed class PreferencesStore
         Interlocked.Exchange(ref written, snapshot.Changes);
     }
 
-    private static byte[] Serialize(KeyValuePair<string, Entry>[] entries)
+    // Streams the JSON straight into the file, so a large value is never held twice in memory.
+    private static void WriteDurably(string path, KeyValuePair<string, Entry>[] entries)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             writer.WriteStartObject();
             foreach (var (key, entry) in entries)
@@ -494,13 +494,6 @@ public sealed class PreferencesStore
             writer.WriteEndObject();
         }
 
-        return buffer.WrittenSpan.ToArray();
-    }
-
-    private static void WriteDurably(string path, byte[] bytes)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
-        stream.Write(bytes);
         stream.Flush(flushToDisk: true);
     }
 

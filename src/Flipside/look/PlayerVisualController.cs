@@ -234,8 +234,10 @@ public sealed class PlayerVisualController : Component
         burst.Transform.Position = new Vector3(p.X, up ? positionY - jumpCorrectY : positionY + jumpCorrectY, p.Z);
         var color = playerMat?.GetColor(up ? "_ColorUp" : "_ColorDown") ?? Color.White;
 
-        // The track piece's block root, so the burst scrolls away with the track.
-        var holder = block?.GameObject.Parent?.Parent;
+        // The block the track piece belongs to, however deep the piece sits in it (its grandparent is the block container
+        // for a piece on the block's root); a collider outside any block leaves the burst in the world, which stands still
+        // as the track does.
+        var holder = block?.GameObject.GetComponentInParent<Block>(true)?.GameObject;
         if (holder is not null)
         {
             burst.SetParent(holder, worldPositionStays: true);

@@ -16,17 +16,7 @@ public sealed class AudioBus : ISampleProvider
     private float volume = 1f;
     private float gain = 1f;
 
-    internal AudioBus(string path)
-    {
-        Path = path;
-        inputs.MixerInputEnded += (_, e) =>
-        {
-            if (e.SampleProvider is AudioVoice voice)
-            {
-                voice.IsRouted = false;
-            }
-        };
-    }
+    internal AudioBus(string path) => Path = path;
 
     /// <summary>The bus's path ("bus:/Music").</summary>
     public string Path { get; }

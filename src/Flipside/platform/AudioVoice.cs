@@ -39,7 +39,7 @@ public sealed class AudioVoice : ISampleProvider
     /// <summary>Counts the voice's starts, so the owner of one start can tell when the voice has moved on to another.</summary>
     public int Generation { get; private set; }
 
-    /// <summary>True while a bus reads the voice; a voice is reused only once its bus has let it go.</summary>
+    /// <summary>True while a bus reads the voice; a voice is reused only once its bus has let it go (at its first short read).</summary>
     internal bool IsRouted { get; set; }
 
     /// <summary>Starts a clip from its beginning (or a frame within it), at a gain reached after a fade.</summary>
@@ -94,6 +94,7 @@ public sealed class AudioVoice : ISampleProvider
         var sound = clip;
         if (!IsPlaying || sound is null)
         {
+            IsRouted = false;
             return 0;
         }
 
@@ -148,6 +149,13 @@ public sealed class AudioVoice : ISampleProvider
             IsPlaying = false;
         }
 
-        return IsPlaying ? buffer.Length : written * AudioMixer.Channels;
+        if (written == wanted)
+        {
+            return buffer.Length;
+        }
+
+        // A bus takes a source off as soon as it reads short; the voice is free from here.
+        IsRouted = false;
+        return written * AudioMixer.Channels;
     }
 }

@@ -4,82 +4,66 @@ using Flipside.Engine;
 namespace Flipside;
 
 /// <summary>
-/// The localisation package: the term table, the current language and the one lookup every shown text goes through.
-/// A term missing in the current language falls back to English, then to the term itself (logged once), so a gap in a
-/// translation never shows an empty line.
+/// The one term lookup every shown text goes through, and the facade of the localisation package behind it
+/// (<see cref="Package"/>): the terms of content/localization/terms.csv, the current language, the localise
+/// notification, the fonts by term. A term missing in the current language falls back to English, then to the term
+/// itself (logged once), so a gap in a translation never shows an empty line.
 /// </summary>
 public static class Localization
 {
     /// <summary>The language every term must have.</summary>
-    public const string FallbackLanguage = "en";
+    public const string FallbackLanguage = LocalizationPackage.FallbackLanguage;
 
     /// <summary>The term naming the body font of the current language.</summary>
-    public const string BodyFontTerm = "FONTS/BODY_FONT";
+    public const string BodyFontTerm = LocalizationUtils.BodyFontTerm;
+
+    /// <summary>The term naming the heading font of the current language.</summary>
+    public const string HeadingFontTerm = "FONTS/HEADING_FONT";
+
+    /// <summary>The font a text keeps when no term names one.</summary>
+    public const string DefaultFont = "body";
 
     /// <summary>The file of the terms, under the content folder.</summary>
-    public static readonly string TermsFile = Path.Combine("localization", "terms.csv");
+    public static readonly string TermsFile = Flipside.TermsFile.RelativePath;
 
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    private static TermTable table = TermTable.Empty(FallbackLanguage);
-    private static string currentLanguage = FallbackLanguage;
+    // While other work still adds English-only rows, a missing translation shows English instead of stopping the start.
+    private const bool StrictTerms = false;
 
-    /// <summary>Raised after the texts must be localised again (the language changed).</summary>
-    public static event Action? Localized;
+    private static readonly HashSet<string> ReportedFormats = new(StringComparer.Ordinal);
 
-    /// <summary>The terms in use.</summary>
-    public static TermTable Table => table;
+    /// <summary>The localisation package in use; every reset of the game's statics gives a new, empty one.</summary>
+    public static LocalizationPackage Package { get; internal set; } = new();
 
-    /// <summary>The code of the current language.</summary>
-    public static string CurrentLanguage
+    /// <summary>Raised after the texts were localised again (the language changed, or a re-localisation was forced).</summary>
+    public static event Action? Localized
     {
-        get => currentLanguage;
-        set
-        {
-            ArgumentException.ThrowIfNullOrWhiteSpace(value);
-            if (value == currentLanguage)
-            {
-                return;
-            }
-
-            currentLanguage = value;
-            Localized?.Invoke();
-        }
+        add => Package.Localized += value;
+        remove => Package.Localized -= value;
     }
 
-    /// <summary>The name of the body font of the current language.</summary>
-    public static string BodyFont => GetTranslation(BodyFontTerm);
-
-    /// <summary>Reads the terms of a content folder.</summary>
-    public static void Load(string contentDirectory) => Use(TermTable.Load(Path.Combine(contentDirectory, TermsFile)));
-
-    /// <summary>Uses a term table.</summary>
-    public static void Use(TermTable terms)
+    /// <summary>The code of the current language. Setting another re-localises every text and raises <see cref="Localized"/>.</summary>
+    public static string CurrentLanguage
     {
-        ArgumentNullException.ThrowIfNull(terms);
-        table = terms;
-        Reported.Clear();
+        get => Package.CurrentLanguageCode;
+        set => Package.CurrentLanguageCode = value;
+    }
+
+    /// <summary>The name of the body font of the current language (the default font when no font matches).</summary>
+    public static string BodyFont => FontOf(BodyFontTerm)?.Name ?? DefaultFont;
+
+    /// <summary>Reads the terms of a content folder into the package, and serves its fonts.</summary>
+    public static void Load(string contentDirectory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(contentDirectory);
+        Flipside.TermsFile.Load(Package, Path.Combine(contentDirectory, TermsFile), GameLanguages.Codes, StrictTerms);
+        Package.ResourceLoader = new FontFolder(Path.Combine(contentDirectory, "fonts")).Load;
     }
 
     /// <summary>The text of a term in the current language.</summary>
-    public static string GetTranslation(string term)
-    {
-        ArgumentNullException.ThrowIfNull(term);
-        if (table.TryGet(term, currentLanguage, out var text) || table.TryGet(term, FallbackLanguage, out text))
-        {
-            return text;
-        }
+    public static string GetTranslation(string term) => Package.GetTranslation(term);
 
-        if (Reported.Add(term))
-        {
-            Log.Warning($"No text for the term '{term}'.");
-        }
-
-        return term;
-    }
-
-    /// <summary>Whether a term has a text in the current language or in English.</summary>
-    public static bool HasTerm(string term) =>
-        table.TryGet(term, currentLanguage, out _) || table.TryGet(term, FallbackLanguage, out _);
+    /// <summary>Whether the package holds the term.</summary>
+    public static bool HasTerm(string term) => Package.HasTerm(term);
 
     /// <summary>A format term's text with its one argument in place of {0}; numbers in plain decimal.</summary>
     public static string Format(string term, object argument)
@@ -92,7 +76,7 @@ public static class Localization
         catch (FormatException)
         {
             // A broken translation must not take the screen down with it.
-            if (Reported.Add("format:" + term))
+            if (ReportedFormats.Add(term))
             {
                 Log.Warning($"The text of the term '{term}' is not a format with one argument {{0}}: '{format}'.");
             }
@@ -101,12 +85,23 @@ public static class Localization
         }
     }
 
-    /// <summary>Back to no terms, English and no subscribers (between scenes in one process).</summary>
+    /// <summary>The font that a font term names in the current language, or null when it names none.</summary>
+    public static FontAsset? FontOf(string fontTerm) => LocalizationUtils.FindTranslatedObject<FontAsset>(Package.TryGetTranslation(fontTerm));
+
+    /// <summary>Gives a text the font that a font term names in the current language; with none the text keeps its font.</summary>
+    public static void ApplyFont(Text text, string fontTerm = BodyFontTerm)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (FontOf(fontTerm) is { } font)
+        {
+            text.FontName = font.Name;
+        }
+    }
+
+    /// <summary>Back to an empty package in English with no subscribers (between scenes in one process).</summary>
     public static void Reset()
     {
-        table = TermTable.Empty(FallbackLanguage);
-        currentLanguage = FallbackLanguage;
-        Localized = null;
-        Reported.Clear();
+        Package = new LocalizationPackage();
+        ReportedFormats.Clear();
     }
 }

@@ -11,7 +11,7 @@ public sealed class MessageTrigger : Component
 {
     private GameHUD? hud;
 
-    /// <summary>The text to show, without translation.</summary>
+    /// <summary>The term of the text to show ("TUTORIAL/JUMP"), shown in the current language.</summary>
     public string messageText { get; set; } = "";
 
     /// <summary>Seconds the message stays on screen.</summary>
@@ -31,6 +31,6 @@ public sealed class MessageTrigger : Component
     {
         // A trigger jumped in before its first frame still finds the interface.
         hud ??= Scene.FindObjectOfType<GameHUD>();
-        hud?.CallTextMessage(messageText, displayTime, false);
+        hud?.CallTextMessage(Localization.GetTranslation(messageText), displayTime, false);
     }
 }

@@ -235,10 +235,14 @@ public sealed class RunnerController2D : Component
         playerVisuals?.SwapTrail(mod.trailPrefab);
     }
 
-    /// <summary>Back to the start height, still, alive.</summary>
+    /// <summary>Back to the start height, still, alive, with no jump asked for.</summary>
     public void Revive()
     {
         Reset();
+
+        // A tap while dead (in the end-of-life sequence) stays in the buffer, which runs down only while ticked; the new
+        // life must not start with that jump.
+        jumpCommandTime = 0f;
         isDead = false;
     }
 

@@ -44,7 +44,11 @@ public sealed partial class GameController
         return true;
     }
 
-    /// <summary>The continue itself; the screens start it with true after a rewarded video was watched.</summary>
+    /// <summary>
+    /// The continue itself; the screens start it with true after a rewarded video was watched. Whatever object runs it,
+    /// the continue's steps are a task of the controller, which this one waits for: a continue must not be lost with the
+    /// screen that started it.
+    /// </summary>
     public IEnumerator<Wait> ContinueGameCoroutine(bool fromVideoAd)
     {
         // Only the offer of a first death can be taken, and only once.
@@ -53,6 +57,11 @@ public sealed partial class GameController
             yield break;
         }
 
+        yield return Wait.For(StartTask(Continue(fromVideoAd)));
+    }
+
+    private IEnumerator<Wait> Continue(bool fromVideoAd)
+    {
         continueOffered = false;
         continuing = true;
         SetMusicLevel(1f);
@@ -61,23 +70,27 @@ public sealed partial class GameController
         run.ExtraLife = fromVideoAd ? RunInfo.ExtraLifeType.VideoAd : RunInfo.ExtraLifeType.Souls;
         GameAnalytics.GameContinued(fromVideoAd);
         GameContinued?.Invoke(fromVideoAd);
-        if (playerVisual is not null)
+        try
         {
-            yield return Wait.For(playerVisual.BlinkOn());
+            if (playerVisual is not null)
+            {
+                yield return Wait.For(playerVisual.BlinkOn());
+            }
         }
-
-        // The run was ended meanwhile (the game is closing).
-        if (!continuing)
+        finally
         {
-            yield break;
+            // Also when the blink-in is cut short (the controller switched off): a run left continuing could neither go on
+            // nor end. A run ended meanwhile (the game is closing) is not continued.
+            if (continuing)
+            {
+                continuing = false;
+                isPlaying = true;
+                player?.Revive();
+                IncrementSpeed(true);
+                ZoomOut();
+                playerVisual?.StartGame();
+            }
         }
-
-        continuing = false;
-        isPlaying = true;
-        player?.Revive();
-        IncrementSpeed(true);
-        ZoomOut();
-        playerVisual?.StartGame();
     }
 
     /// <summary>Ends the run: reports it, folds it into the progress record, posts the score, saves and raises <see cref="GameOver"/>.</summary>

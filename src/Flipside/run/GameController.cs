@@ -239,7 +239,14 @@ public sealed partial class GameController : Component
     /// <summary>Takes a speed step: the progression advances by the running seconds since the last step, pauses left out.</summary>
     public void IncrementSpeed(bool completeTutorial)
     {
-        if (isPlaying && completeTutorial)
+        // A block dropped in the frame of a death, or a step asked for in the rewind or a pause, would give the stopped
+        // world its speed back.
+        if (!isPlaying || isPaused)
+        {
+            return;
+        }
+
+        if (completeTutorial)
         {
             progress.HasCompletedTutorial = true;
         }
@@ -284,11 +291,12 @@ public sealed partial class GameController : Component
         player?.isDead = true;
     }
 
-    /// <summary>Unfreezes the run; ignored when it is not frozen.</summary>
+    /// <summary>Unfreezes the run; ignored when it is not frozen or no longer under way.</summary>
     public void ResumeGame()
     {
-        // Resuming what is not frozen would count a stale pause clock and wake a runner that is dead or rewinding.
-        if (!isPaused)
+        // Resuming what is not frozen would count a stale pause clock and wake a runner that is dead or rewinding; and an
+        // abandoned run keeps its pause flag through its rewind, where resuming would revive the runner on the menu.
+        if (!isPaused || !isPlaying)
         {
             return;
         }
@@ -300,11 +308,14 @@ public sealed partial class GameController : Component
         UpdateSpeed();
     }
 
-    /// <summary>Buys the character applied to the runner; false, changing nothing, when the balance is short.</summary>
+    /// <summary>
+    /// Buys the character applied to the runner; false, changing nothing, when the balance is short or the character is
+    /// already the player's (bought before, or free).
+    /// </summary>
     public bool UnlockSelectedModifier()
     {
         var modifier = player?.modifier;
-        if (modifier is null || !progress.ConsumeSouls(modifier.costToUnlock))
+        if (modifier is null || modifier.isUnlockedByDefault || progress.IsModifierUnlocked(modifier) || !progress.ConsumeSouls(modifier.costToUnlock))
         {
             return false;
         }

@@ -27,10 +27,16 @@ public readonly record struct SpeedProgression
     /// </summary>
     public static SpeedProgression StartedAt(float now) => new() { SpeedIncrementTime = now };
 
-    /// <summary>A step at now: the value grows by the running seconds since the last step over the seconds to the top speed.</summary>
+    /// <summary>
+    /// A step at now: the value grows by the running seconds since the last step over the seconds to the top speed. No
+    /// seconds to the top speed (or fewer, or not a number) put the value at the top at once: dividing by them would give
+    /// a value that is not a number and freeze the speed.
+    /// </summary>
     public SpeedProgression Step(float now, float secondsUntilMaxSpeed) => this with
     {
-        SpeedScale = MathF.Min(1f, SpeedScale + ((now - SpeedIncrementTime - PausedTimespan) / secondsUntilMaxSpeed)),
+        SpeedScale = !(secondsUntilMaxSpeed > 0f)
+            ? 1f
+            : MathF.Min(1f, SpeedScale + ((now - SpeedIncrementTime - PausedTimespan) / secondsUntilMaxSpeed)),
         SpeedIncrementTime = now,
         PausedTimespan = 0f,
     };

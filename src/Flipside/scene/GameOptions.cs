@@ -30,6 +30,9 @@ public sealed record GameOptions
     /// <summary>The game-services cloud folder for this start; none uses the one the preferences name, else the default.</summary>
     public string? CloudDirectory { get; init; }
 
+    /// <summary>The device's locale name ("fr_FR.UTF-8") for the language at first start; none asks the system.</summary>
+    public string? DeviceLocale { get; init; }
+
     /// <summary>The game-services platform; none makes the desktop one of the data folder.</summary>
     public IGameServicesPlatform? ServicesPlatform { get; init; }
 }

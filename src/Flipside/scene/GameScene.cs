@@ -61,6 +61,10 @@ public static class GameScene
         // The game's statics belong to the previous scene until now.
         GameStatics.Reset();
         Localization.Load(options.ContentDirectory);
+        if (options.DeviceLocale is { } locale)
+        {
+            Localization.Package.SystemLocale = () => locale;
+        }
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
         var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
         var servicesPlatform = options.ServicesPlatform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory);

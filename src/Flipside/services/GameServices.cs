@@ -210,6 +210,10 @@ public static partial class GameServices
                 {
                     ReadLocal(callback, savesBefore);
                 }
+                else
+                {
+                    CheckLocal();
+                }
             });
     }
 
@@ -405,60 +409,41 @@ public static partial class GameServices
     private static void ReadLocal(Action<bool>? callback, long savesBefore)
     {
         var s = Current;
-        var store = s.Preferences;
-        var stored = store.GetString(SaveKey, "");
-
-        // A number or an empty text under the key is a damaged save, not a missing one.
-        var shapeFault = store.HoldsFloat(SaveKey) ? "The stored progress is a number, not a text."
-            : store.HasKey(SaveKey) && stored.Length == 0 ? "The stored progress is an empty text." : null;
-        var checking = store.IsAwaitingCheck(SaveKey);
-        var password = s.Password;
+        var judge = LocalJudgement.Take(s);
         Run(s, () =>
         {
-            var text = "{}";
-            var fault = shapeFault;
-            if (fault is null && stored.Length > 0)
-            {
-                fault = TryOpen(stored, password, out text);
-            }
-
-            if (fault is not null)
-            {
-                Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
-            }
-
-            // The first load of a store decides whether the file it read is good; a damaged (or vanished) save is
-            // replaced by the backup's copy when that one opens.
-            string? replacement = null;
-            if (checking && (fault is not null || stored.Length == 0))
-            {
-                var backup = store.ReadBackupString(SaveKey, out var problem);
-                if (backup is not null)
-                {
-                    if (TryOpen(backup, password, out var backupText) is { } backupFault)
-                    {
-                        problem = $"its copy in the backup does not open either ({backupFault})";
-                    }
-                    else
-                    {
-                        replacement = backup;
-                        text = backupText;
-                    }
-                }
-
-                if (fault is null && replacement is not null)
-                {
-                    fault = "The preferences hold no saved progress, but their backup does.";
-                    Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
-                }
-                else if (fault is not null && replacement is null)
-                {
-                    fault = $"{fault.TrimEnd('.')}; {problem}.";
-                }
-            }
-
-            s.GameThread.Enqueue(() => FinishRead(s, checking, fault, replacement, text, callback, savesBefore));
+            var (text, fault, replacement) = judge.Open();
+            s.GameThread.Enqueue(() => FinishRead(s, judge.Checking, fault, replacement, text, callback, savesBefore));
         });
+    }
+
+    // While the cloud copy wins, the local copy still has to be judged once, so that a damaged one never becomes the backup.
+    private static void CheckLocal()
+    {
+        var s = Current;
+        var judge = LocalJudgement.Take(s);
+        if (!judge.Checking)
+        {
+            return;
+        }
+
+        Run(s, () =>
+        {
+            var (_, fault, replacement) = judge.Open();
+            s.GameThread.Enqueue(() => Verdict(s.Preferences, fault, replacement));
+        });
+    }
+
+    private static void Verdict(PreferencesStore store, string? fault, string? replacement)
+    {
+        if (fault is null)
+        {
+            store.AcceptChecked(SaveKey);
+        }
+        else
+        {
+            store.RejectChecked(SaveKey, fault, replacement);
+        }
     }
 
     // Opens a sealed save into its JSON text; null when it opened, else why it did not (the text is then "{}").
@@ -496,17 +481,9 @@ public static partial class GameServices
 
     private static void FinishRead(Session s, bool checking, string? fault, string? replacement, string text, Action<bool>? callback, long savesBefore)
     {
-        var store = s.Preferences;
         if (checking)
         {
-            if (fault is null)
-            {
-                store.AcceptChecked(SaveKey);
-            }
-            else
-            {
-                store.RejectChecked(SaveKey, fault, replacement);
-            }
+            Verdict(s.Preferences, fault, replacement);
         }
 
         var record = GameInfo.GameInstance;
@@ -542,6 +519,83 @@ public static partial class GameServices
         var thread = new Thread(() => work()) { IsBackground = true, Name = "Flipside save worker" };
         s.Workers.Add(thread);
         thread.Start();
+    }
+
+    // The local copy as the game thread read it, opened on a worker: the stored text, else (on the first load of the
+    // store) the backup's copy when the stored one is damaged or gone.
+    private sealed class LocalJudgement
+    {
+        private PreferencesStore store = null!;
+        private string stored = "";
+        private string? shapeFault;
+        private string password = "";
+
+        public bool Checking { get; private set; }
+
+        // On the game thread.
+        public static LocalJudgement Take(Session s)
+        {
+            var store = s.Preferences;
+            var stored = store.GetString(SaveKey, "");
+            return new LocalJudgement
+            {
+                store = store,
+                stored = stored,
+
+                // A number or an empty text under the key is a damaged save, not a missing one.
+                shapeFault = store.HoldsFloat(SaveKey) ? "The stored progress is a number, not a text."
+                    : store.HasKey(SaveKey) && stored.Length == 0 ? "The stored progress is an empty text." : null,
+                Checking = store.IsAwaitingCheck(SaveKey),
+                password = s.Password,
+            };
+        }
+
+        // On the worker: the JSON to overlay, why the stored copy is damaged (or null), and the backup's sealed copy
+        // that replaces it (or null).
+        public (string Text, string? Fault, string? Replacement) Open()
+        {
+            var text = "{}";
+            var fault = shapeFault;
+            if (fault is null && stored.Length > 0)
+            {
+                fault = TryOpen(stored, password, out text);
+            }
+
+            if (fault is not null)
+            {
+                Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+            }
+
+            string? replacement = null;
+            if (Checking && (fault is not null || stored.Length == 0))
+            {
+                var backup = store.ReadBackupString(SaveKey, out var problem);
+                if (backup is not null)
+                {
+                    if (TryOpen(backup, password, out var backupText) is { } backupFault)
+                    {
+                        problem = $"its copy in the backup does not open either ({backupFault})";
+                    }
+                    else
+                    {
+                        replacement = backup;
+                        text = backupText;
+                    }
+                }
+
+                if (fault is null && replacement is not null)
+                {
+                    fault = "The preferences hold no saved progress, but their backup does.";
+                    Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
+                }
+                else if (fault is not null && replacement is null)
+                {
+                    fault = $"{fault.TrimEnd('.')}; {problem}.";
+                }
+            }
+
+            return (text, fault, replacement);
+        }
     }
 
     private sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)

@@ -102,7 +102,7 @@ public sealed partial class GameHUD
     public void CallTextMessage(string message, float time, bool shouldTween)
     {
         textMessage.Value = message;
-        textMessage.FontName = Localization.BodyFont;
+        Localization.ApplyFont(textMessage);
         if (textMessageFitsText && textMessage.GetComponent<RectElement>() is { } card)
         {
             var width = textMessage.Measure().X + (textMessage.FontSize * 1.6f);
@@ -160,6 +160,7 @@ public sealed partial class GameHUD
             {
                 shown = seconds;
                 timeCounterText.Value = Number(seconds) + "s";
+                Scene.PlaySound(SoundEvents.CountdownTick);
             }
 
             yield return Wait.NextFrame;
@@ -274,6 +275,12 @@ public sealed partial class GameHUD
         }
 
         yield return Wait.For(IncreaseTextAnim(finalScore, 0f, MathF.Floor(distance), 1f, "m", string.Empty));
+
+        // The fanfare lands as the count-up settles on the new best.
+        if (record)
+        {
+            Scene.PlaySound(SoundEvents.NewRecord);
+        }
     }
 
     /// <summary>Counts a text up linearly from one value to another, showing the value rounded down between a prefix and a suffix.</summary>
@@ -430,7 +437,7 @@ public sealed partial class GameHUD
     private static void SetTermText(Text text, string value)
     {
         text.Value = value;
-        text.FontName = Localization.BodyFont;
+        Localization.ApplyFont(text);
     }
 
     // The two calls into the rewarded-video service: whether a video is ready as the offer opens, and showing one with

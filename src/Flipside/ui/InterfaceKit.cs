@@ -107,7 +107,7 @@ public sealed class InterfaceKit
         {
             var localized = rect.GameObject.AddComponent<LocalizedText>();
             localized.term = term;
-            localized.keepFont = font != "body";
+            localized.fontTerm = font == "heading" ? Localization.HeadingFontTerm : Localization.BodyFontTerm;
             localized.Refresh();
         }
 
@@ -156,7 +156,7 @@ public sealed class InterfaceKit
 
     /// <summary>
     /// A button: a rounded face with its label (a term), a focus highlight around it, the focus navigator's entry and
-    /// the analytics report of its presses (a label without a term is set by the screen). Primary buttons are filled with the palette's light colour.
+    /// the press's sound and its analytics report (a label without a term is set by the screen). Primary buttons are filled with the palette's light colour.
     /// </summary>
     public Button Button(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string? term, Action onClick, ButtonStyle style = ButtonStyle.Secondary, int priority = 0, float fontSize = 34f)
     {
@@ -199,6 +199,7 @@ public sealed class InterfaceKit
         }
 
         var button = obj.AddComponent<Button>();
+        button.Click += () => obj.Scene.PlaySound(SoundEvents.Button);
         button.Click += onClick;
         obj.AddComponent<ButtonClickReporter>();
         var focusable = obj.AddComponent<Focusable>();

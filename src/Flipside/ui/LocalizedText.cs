@@ -2,21 +2,20 @@ using Flipside.Engine;
 
 namespace Flipside;
 
-/// <summary>A fixed label: shows its term's text in the current language and its body font, again after every language change.</summary>
-public sealed class LocalizedText : Component
+/// <summary>
+/// A fixed label: shows its term's text in the current language, in the font its font term names there (the body font,
+/// or the heading font for titles). The localisation package shows it again after every language change.
+/// </summary>
+public sealed class LocalizedText : Component, ILocalizeTarget
 {
-    private readonly Action localizeHandler;
     private Text? text;
-    private bool joined;
+    private LocalizationPackage? package;
 
     /// <summary>The term shown.</summary>
     public string term = string.Empty;
 
-    /// <summary>Keeps its own font (a heading) instead of the language's body font.</summary>
-    public bool keepFont;
-
-    /// <summary>Joins the localise notification once created.</summary>
-    public LocalizedText() => localizeHandler = Refresh;
+    /// <summary>The term that names its font in each language.</summary>
+    public string fontTerm = Localization.BodyFontTerm;
 
     /// <summary>Shows the term's text now.</summary>
     public void Refresh()
@@ -28,26 +27,20 @@ public sealed class LocalizedText : Component
         }
 
         text.Value = Localization.GetTranslation(term);
-        if (!keepFont)
-        {
-            text.FontName = Localization.BodyFont;
-        }
+        Localization.ApplyFont(text, fontTerm);
     }
+
+    /// <inheritdoc />
+    void ILocalizeTarget.OnLocalize() => Refresh();
 
     /// <inheritdoc />
     protected override void Awake()
     {
         Refresh();
-        Localization.Localized += localizeHandler;
-        joined = true;
+        package = Localization.Package;
+        package.AddTarget(this);
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (joined)
-        {
-            Localization.Localized -= localizeHandler;
-        }
-    }
+    protected override void OnDestroy() => package?.RemoveTarget(this);
 }

@@ -48,7 +48,7 @@ public static class MainMenuScreen
 
         var play = kit.Button(root, "Play Button", InterfaceKit.Center, PlayPosition, PlaySize, "SENTENCES/PLAY", hud.StartGame, ButtonStyle.Primary, priority: 10, fontSize: 44f);
         InterfaceKit.LabelOf(play).FontName = "heading";
-        InterfaceKit.LabelOf(play).GetComponent<LocalizedText>()!.keepFont = true;
+        InterfaceKit.LabelOf(play).GetComponent<LocalizedText>()!.fontTerm = Localization.HeadingFontTerm;
         hud.playButton = play.GetComponent<RectElement>()!;
 
         var hint = kit.Label(root, "Start Hint", InterfaceKit.Bottom, new Vector2(0f, -22f), new Vector2(900f, 32f), 24f, "SENTENCES/TAP_TO_PLAY");

@@ -56,13 +56,47 @@ public sealed class GameSoundTests
         }
     }
 
-    [Fact]
-    public void TheJumpOfTheInvertedSideIsAnotherSound()
+    [Theory]
+    [InlineData(false, "jump-regular")]
+    [InlineData(true, "jump-inverted")]
+    public void EachSideJumpsWithItsOwnSound(bool inverted, string clip)
     {
-        var regular = ShippedSounds.Bank.Events[SoundEvents.Jump].Layers[0].Clip;
-        var inverted = ShippedSounds.Bank.Events[SoundEvents.JumpInverted].Layers[0].Clip;
+        using var game = new TestGame();
+        game.StartRun();
+        if (inverted)
+        {
+            // Under the track, where gravity pulls the runner up against its underside.
+            var p = game.Runner.Transform.Position;
+            game.Runner.Transform.Position = p with { Y = -p.Y };
+        }
 
-        Assert.NotEqual(regular, inverted);
+        game.Frames(60);
+        Assert.True(game.Runner.IsGrounded);
+        Assert.Equal(inverted, game.Runner.isInverted);
+        game.Press(Key.Space);
+
+        var playing = game.Audio.Mixer.Playing.Select(p => p.Clip).ToList();
+        Assert.Contains(clip, playing);
+        Assert.DoesNotContain(inverted ? "jump-regular" : "jump-inverted", playing);
+    }
+
+    [Fact]
+    public void EachKindOfSoulHasItsSoundAndAQuickRowOfThemClimbsTheScale()
+    {
+        using var game = new TestGame();
+        game.Audio.SetMusicVolume(0f);
+        game.StartRun();
+        game.Frames(60);
+        var at = game.Runner.Transform.Position;
+        game.Scene.Instantiate(SoulTemplates.Light, position: at + new System.Numerics.Vector3(1.5f, 0f, 0f));
+        game.Scene.Instantiate(SoulTemplates.Light, position: at + new System.Numerics.Vector3(2.5f, 0f, 0f));
+        game.Scene.Instantiate(SoulTemplates.Dark, position: at + new System.Numerics.Vector3(3.5f, 0f, 0f));
+
+        game.Until(() => game.Run.LightSouls + game.Run.DarkSouls == 3, 2);
+
+        var souls = game.Audio.Mixer.Playing.Where(p => p.Clip.StartsWith("soul-", StringComparison.Ordinal)).OrderBy(p => p.Pitch).ToList();
+        Assert.Equal(["soul-light", "soul-light", "soul-dark"], souls.Select(p => p.Clip));
+        Assert.Equal([1f, MathF.Pow(2f, 2f / 12f), MathF.Pow(2f, 4f / 12f)], souls.Select(p => p.Pitch));
     }
 
     [Fact]
@@ -134,5 +168,82 @@ public sealed class GameSoundTests
         game.Controller.ContinueGame(true);
         game.Frames(1);
         Assert.InRange(Level.Onset(output.Span, continueAt, 0.02f), continueAt, continueAt + FramesPerStep);
+    }
+
+    [Fact]
+    public void TheContinueOfferTicksEachSecondAndTheFinalScoreSoundsTheNewRecord()
+    {
+        using var game = new TestGame();
+        var output = new AudioCapture();
+        game.Audio.SetMusicVolume(0f);
+        game.StartRun();
+        game.RunAndDie(2);
+        Assert.True(game.Hud.isExtraLifeTimerActive);
+        game.Audio.Mixer.AddSink(output);
+        game.Seconds(7);
+
+        var sounds = Sounds(output);
+        Assert.True(sounds.Count >= 5, $"{sounds.Count} sounds");
+
+        // Four seconds on the countdown, a tick each, then the fanfare once the count-up settles on the new best.
+        for (var i = 1; i < 4; i++)
+        {
+            Assert.InRange(sounds[i].Start - sounds[i - 1].Start, 0.97 * AudioMixer.SampleRate, 1.03 * AudioMixer.SampleRate);
+            Assert.True(sounds[i].Length < AudioMixer.SampleRate / 5);
+        }
+
+        Assert.InRange(sounds[4].Start - sounds[3].Start, 1.0 * AudioMixer.SampleRate, 2.5 * AudioMixer.SampleRate);
+        Assert.True(sounds[4].Length > AudioMixer.SampleRate, "The fanfare is cut short.");
+    }
+
+    [Fact]
+    public void AButtonPressIsHeardInTheStepOfThePress()
+    {
+        using var game = new TestGame();
+        var output = new AudioCapture();
+        game.Audio.SetMusicVolume(0f);
+        game.Frames(10);
+        game.Audio.Mixer.AddSink(output);
+        var buttons = new List<ButtonClickReporter>();
+        game.Scene.FindObjectsOfType(buttons);
+        var button = buttons[0].GameObject.GetComponent<Button>()!;
+
+        game.Frames(5);
+        var at = output.Frames;
+        Assert.True(button.Press());
+        game.Frames(5);
+
+        Assert.Equal(0f, output.Peak(0, at));
+        Assert.InRange(Level.Onset(output.Span, at, 0.01f), at, at + FramesPerStep);
+    }
+
+    // The stretches of sound between silences of at least 50 ms: each one an effect.
+    private static List<(int Start, int Length)> Sounds(AudioCapture output)
+    {
+        var found = new List<(int Start, int Length)>();
+        var s = output.Span;
+        var start = -1;
+        var quiet = 0;
+        for (var f = 0; f < output.Frames; f++)
+        {
+            var loud = Math.Abs(s[f * 2]) > 0.002f || Math.Abs(s[(f * 2) + 1]) > 0.002f;
+            if (loud)
+            {
+                start = start < 0 ? f : start;
+                quiet = 0;
+            }
+            else if (start >= 0 && ++quiet > AudioMixer.SampleRate / 20)
+            {
+                found.Add((start, f - quiet - start));
+                start = -1;
+            }
+        }
+
+        if (start >= 0)
+        {
+            found.Add((start, output.Frames - start));
+        }
+
+        return found;
     }
 }

@@ -78,15 +78,17 @@ public sealed class StartFailureTests : IDisposable
     [Fact]
     public void EveryFileTheWindowDrawsWithShipsAndAMissingOrBrokenOneIsNamed()
     {
-        var files = ContentCheck.WindowFiles();
+        var files = ContentCheck.WindowFiles(WindowHost.ContentDirectory);
         Assert.Contains(files, f => f[0] == Path.Combine("shaders", "runner.fs"));
+        Assert.Contains(files, f => f.Contains(Path.Combine("fonts", "body-zh.otf")));
         Assert.Null(ContentCheck.Problem(WindowHost.ContentDirectory, files));
 
         Directory.CreateDirectory(Path.Combine(folder, "shaders"));
         Directory.CreateDirectory(Path.Combine(folder, "fonts"));
         foreach (var choices in files)
         {
-            File.Copy(Path.Combine(WindowHost.ContentDirectory, choices[0]), Path.Combine(folder, choices[0]));
+            var shipped = choices.First(f => File.Exists(Path.Combine(WindowHost.ContentDirectory, f)));
+            File.Copy(Path.Combine(WindowHost.ContentDirectory, shipped), Path.Combine(folder, shipped));
         }
 
         Assert.Null(ContentCheck.Problem(folder, files));
@@ -120,5 +122,17 @@ public sealed class StartFailureTests : IDisposable
         var line = Assert.Single(lines);
         Assert.StartsWith("flipside: the progress of this session could not be saved (", line);
         Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    [Fact]
+    public void ALogFileThatCannotBeOpenedIsSaidOnceAndTheGamePlaysOnWithoutIt()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "flipside.log"));
+        var error = new StringWriter();
+
+        var exit = GameHost.Run(["--headless", "--frames", "5", "--data-dir", folder], new StringWriter(), error);
+
+        Assert.Equal(0, exit);
+        Assert.StartsWith($"flipside: the log file in '{folder}' cannot be written (", error.ToString());
     }
 }

@@ -113,10 +113,11 @@ public class PlayerVisualControllerTests
     }
 
     [Theory]
-    [InlineData(1f, 1.5f, 1f, 1f, 0f, 0f)] // below the feet on the regular side, in its colour
-    [InlineData(-1f, -1.5f, -1f, 0f, 0f, 1f)]
-    public void AJumpBurstIsPlacedUnderTheFeetInTheSideColourAndStaysWithTheTrackPiece(
-        float direction, float positionY, float burstY, float red, float green, float blue)
+    [InlineData(1f, 1.5f, 1f, 1f, 0f, 0f, false)] // below the feet on the regular side, in its colour
+    [InlineData(-1f, -1.5f, -1f, 0f, 0f, 1f, false)]
+    [InlineData(1f, 1.5f, 1f, 1f, 0f, 0f, true)] // a piece nested deeper in its block
+    public void AJumpBurstIsPlacedUnderTheFeetInTheSideColourAndStaysWithTheTrackPiecesBlock(
+        float direction, float positionY, float burstY, float red, float green, float blue, bool nested)
     {
         var r = Build();
         r.Visuals.jumpParticleUp = new ParticleTemplate("Burst Up", [new ParticleDefinition { Burst = 4, Loop = false }], r.Materials);
@@ -126,10 +127,13 @@ public class PlayerVisualControllerTests
         Collider2D ground;
         using (r.Look.Scene.BeginBatch())
         {
-            blockRoot = new GameObject(r.Look.Scene, "Block");
+            // As the spawner lays them: the block's root, with its Block, under the container; its pieces below it.
+            var container = new GameObject(r.Look.Scene, "Block Container");
+            blockRoot = new GameObject(r.Look.Scene, "Block", container);
+            blockRoot.AddComponent<Block>();
             blockRoot.Transform.Position = new Vector3(-5f, 0f, 0f);
-            var piece = new GameObject(r.Look.Scene, "Piece", blockRoot);
-            ground = new GameObject(r.Look.Scene, "Ground", piece).AddComponent<BoxCollider2D>();
+            var piece = nested ? new GameObject(r.Look.Scene, "Piece", blockRoot) : blockRoot;
+            ground = new GameObject(r.Look.Scene, "Platform", piece).AddComponent<BoxCollider2D>();
         }
 
         r.Look.InFrame(() => r.Visuals.PlayJumpParticle(direction, positionY, ground));

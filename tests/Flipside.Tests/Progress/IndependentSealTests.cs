@@ -63,6 +63,28 @@ public sealed class IndependentSealTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(ProgressFixture.Password, error);
     }
 
+    [Fact]
+    public void TheToolOpensBase64WithWhitespaceAsTheGameDoesAndSaysPlainlyWhenThereIsNoSave()
+    {
+        if (!PythonAvailable())
+        {
+            output.WriteLine("python3 is not installed here; tools/seal.py was not run.");
+            return;
+        }
+
+        var (missing, _, why) = RunTool("open", "", ProgressFixture.Password, prefs: true);
+        Assert.Equal(1, missing);
+        Assert.Contains("there is no", why);
+        Assert.DoesNotContain("Traceback", why);
+
+        var sealedText = AESHMAC.SimpleEncryptWithPassword("{\"RunCount\":3}", ProgressFixture.Password);
+        var spaced = sealedText[..20] + "\r\n  " + sealedText[20..50] + "\t" + sealedText[50..] + "\n";
+        Assert.Equal("{\"RunCount\":3}", AESHMAC.SimpleDecryptWithPassword(spaced, ProgressFixture.Password));
+        var (code, stdout, stderr) = RunTool("open", spaced, ProgressFixture.Password, prefs: false);
+        Assert.True(code == 0, stderr);
+        Assert.Equal("{\"RunCount\":3}", stdout.Trim());
+    }
+
     private string Tool(string action, string input, string password)
     {
         var (code, stdout, stderr) = RunTool(action, input, password, prefs: true);

@@ -15,9 +15,12 @@ internal sealed class TestGame : IDisposable
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
     private readonly bool ownsDataDirectory;
 
+    /// <param name="autoplay">Whether the built-in player plays.</param>
+    /// <param name="blocks">The track's blocks; a flat one when null.</param>
+    /// <param name="deviceLocale">The device's locale, which picks the first language.</param>
     /// <param name="dataDirectory">A data folder to play in again (a restart of the game); a fresh one when null, removed at the end.</param>
     /// <param name="servicesPlatform">The game-services platform; the desktop one in the data folder when null.</param>
-    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string? dataDirectory = null, IGameServicesPlatform? servicesPlatform = null)
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", string? dataDirectory = null, IGameServicesPlatform? servicesPlatform = null)
     {
         GameStatics.Reset();
         ownsDataDirectory = dataDirectory is null;
@@ -30,6 +33,7 @@ internal sealed class TestGame : IDisposable
             Blocks = blocks ?? FlatTrack(),
             Analytics = Analytics,
             Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
+            DeviceLocale = deviceLocale,
             ServicesPlatform = servicesPlatform,
         });
         Controller = Scene.FindObjectOfType<GameController>()!;

@@ -174,6 +174,25 @@ public sealed class CloudSavedGamesTests : IDisposable
     }
 
     [Fact]
+    public void WhileTheCloudCopyWinsTheLocalCopyIsStillJudgedSoItsBackupKeepsTurning()
+    {
+        cloud.Commit(null, CloudFixture.WithDistance(5, souls: 3));
+        Load();
+        cloud.Settle();
+        Assert.False(cloud.Progress.Preferences.IsAwaitingCheck(GameServices.SaveKey));
+
+        for (var souls = 4; souls <= 5; souls++)
+        {
+            cloud.Record.SoulsAvailable = souls;
+            GameServices.SaveGame();
+            cloud.Settle();
+        }
+
+        Assert.True(File.Exists(Path.Combine(cloud.Progress.Folder, "prefs.json.bak")));
+        Assert.Contains("\"SoulsAvailable\":5", cloud.Progress.StoredJson());
+    }
+
+    [Fact]
     public void ALoadThatLandsAfterANewerSaveKeepsTheLiveProgress()
     {
         cloud.Commit(null, CloudFixture.WithDistance(5, souls: 3));

@@ -77,7 +77,10 @@ public class BlockContentTests
         Assert.True(templates.Count(t => t.Type == BlockType.Starting) >= 2);
         Assert.Empty(BlockValidator.CheckFollowers(templates));
         var tutorial = Assert.Single(templates, t => t.Type == BlockType.Tutorial);
-        var texts = tutorial.Definition.Messages.Select(m => m.Text!).ToArray();
+        // The hints are terms; what the player reads is their English text (the other languages follow it).
+        var terms = new LocalizationPackage();
+        TermsFile.Load(terms, Path.Combine(ContentDirectory, TermsFile.RelativePath), GameLanguages.Codes, strict: false);
+        var texts = tutorial.Definition.Messages.Select(m => terms.GetTranslation(m.Text!)).ToArray();
         Assert.Contains(texts, t => t.Contains("jump", StringComparison.OrdinalIgnoreCase));
         Assert.Contains(texts, t => t.Contains("other side", StringComparison.OrdinalIgnoreCase));
         var actions = templates.Where(t => t.Type == BlockType.Action).Select(t => t.Definition.Difficulty).ToArray();

@@ -1,0 +1,35 @@
+namespace Flipside.Tests.Languages;
+
+/// <summary>The texts that content names by term have their rows.</summary>
+[Collection("GameScene")]
+public sealed class ShippedTermsTests
+{
+    private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
+
+    [Fact]
+    public void EveryBlockHasANameAndEveryMessageATerm()
+    {
+        var package = new LocalizationPackage();
+        TermsFile.Load(package, Path.Combine(Content, TermsFile.RelativePath), GameLanguages.Codes, strict: false);
+        var missing = new List<string>();
+        foreach (var block in BlockTemplateLoader.LoadDirectory(Path.Combine(Content, "blocks")))
+        {
+            // The final score says which block ended the run.
+            var name = "BLOCKS/" + block.Name.ToUpperInvariant();
+            if (!package.HasTerm(name))
+            {
+                missing.Add(name);
+            }
+
+            foreach (var message in block.Definition.Messages)
+            {
+                if (!package.HasTerm(message.Text ?? string.Empty))
+                {
+                    missing.Add($"{block.Name}: message '{message.Text}'");
+                }
+            }
+        }
+
+        Assert.Empty(missing);
+    }
+}
