@@ -275,6 +275,9 @@ public sealed partial class GameHUD
     /// <summary>The platform's achievements screen.</summary>
     public void OpenAchievements() => GameServices.ShowAchievementsUI();
 
+    /// <summary>The platform's leaderboard screen.</summary>
+    public void OpenLeaderboards() => GameServices.ShowLeaderboardUI();
+
     /// <summary>The platform's saved-game selection screen.</summary>
     public void OpenSavedGames() => GameServices.ShowSavedGamesUI();
 

@@ -133,6 +133,51 @@ public static class MenuControls
         return toggle;
     }
 
+    /// <summary>
+    /// A chooser among a list (the language): the current choice's text between two arrows. The arrows take clicks;
+    /// the row takes the focus, left and right choose, and a press moves to the next choice.
+    /// </summary>
+    public static RectElement Chooser(InterfaceKit kit, GameObject parent, string name, Vector2 anchor, Vector2 position, string valueTerm, Action previous, Action next)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(previous);
+        ArgumentNullException.ThrowIfNull(next);
+        var size = new Vector2(RowWidth, RowHeight);
+        var row = kit.Box(parent, name, anchor, position, size);
+        var r = row.GameObject;
+        var highlight = kit.Shape(r, "Focus", InterfaceKit.Center, Vector2.Zero, size + new Vector2(14f, 8f), SpriteShape.RoundedRectangle, InterfaceKit.White, 0.5f);
+        kit.Shape(highlight.GameObject, "Gap", InterfaceKit.Center, Vector2.Zero, size + new Vector2(6f, 2f), SpriteShape.RoundedRectangle, InterfaceKit.OnPrimaryColor, 0.5f);
+        highlight.GameObject.SetActive(false);
+        kit.Shape(r, "Face", InterfaceKit.Center, Vector2.Zero, size, SpriteShape.RoundedRectangle, InterfaceKit.SecondaryColor, 0.5f);
+        kit.Label(r, "Value", InterfaceKit.Center, Vector2.Zero, new Vector2(RowWidth - 120f, RowHeight), 28f, valueTerm);
+        Arrow(kit, r, "Previous", new Vector2(0f, 0.5f), "<", previous);
+        Arrow(kit, r, "Next", new Vector2(1f, 0.5f), ">", next);
+
+        var focusable = r.AddComponent<Focusable>();
+        focusable.highlight = highlight.GetComponent<RectElement>();
+        focusable.Submit = next;
+        focusable.Adjust = direction =>
+        {
+            (direction < 0 ? previous : next)();
+            return true;
+        };
+        kit.Focus.Add(focusable);
+        return row;
+    }
+
+    private static void Arrow(InterfaceKit kit, GameObject row, string name, Vector2 anchor, string glyph, Action onClick)
+    {
+        var box = kit.Box(row, name, anchor, Vector2.Zero, new Vector2(60f, RowHeight));
+        box.RaycastTarget = true;
+        var text = box.GameObject.AddComponent<Text>();
+        text.Value = glyph;
+        text.FontSize = 38f;
+        text.FontName = "heading";
+        text.Material = kit.Materials.Text;
+        box.GameObject.AddComponent<Button>().Click += onClick;
+        box.GameObject.AddComponent<ButtonClickReporter>();
+    }
+
     /// <summary>A whole number as the menus show it.</summary>
     public static string Number(float value) => MathF.Round(value).ToString("0", CultureInfo.InvariantCulture);
 }

@@ -84,10 +84,12 @@ public static class OptionsScreen
     {
         var hud = kit.Hud;
         var size = new Vector2(ColumnWidth - (2f * 28f), 56f);
-        MenuControls.Heading(kit, column, "Progress Heading", new Vector2(Inset, RowTop(0, 0)), "SENTENCES/PROGRESS");
-        kit.Button(column, "Statistics Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0)), size, "SENTENCES/STATISTICS", hud.ToggleStats, fontSize: 28f);
-        kit.Button(column, "Credits Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 1)), size, "SENTENCES/CREDITS", hud.ToggleCredits, fontSize: 28f);
-        kit.Button(column, "Reset Progress Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 2)), size, "SENTENCES/RESET_PROGRESS", hud.RequestResetGameProgress, ButtonStyle.Quiet, fontSize: 28f);
+        MenuControls.Heading(kit, column, "Language Heading", new Vector2(Inset, RowTop(0, 0)), "SENTENCES/LANGUAGE");
+        MenuControls.Chooser(kit, column, "Language Chooser", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0)), "SENTENCES/LANGUAGE_NAME", hud.PreviousLanguage, hud.NextLanguage);
+        MenuControls.Heading(kit, column, "Progress Heading", new Vector2(Inset, RowTop(1, 1) + 8f), "SENTENCES/PROGRESS");
+        kit.Button(column, "Statistics Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 1) + 8f), size, "SENTENCES/STATISTICS", hud.ToggleStats, fontSize: 28f);
+        kit.Button(column, "Credits Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 2) + 8f), size, "SENTENCES/CREDITS", hud.ToggleCredits, fontSize: 28f);
+        kit.Button(column, "Reset Progress Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 3) + 8f), size, "SENTENCES/RESET_PROGRESS", hud.RequestResetGameProgress, ButtonStyle.Quiet, fontSize: 28f);
     }
 
     private static void BuildAccount(InterfaceKit kit, GameObject column)
@@ -99,8 +101,9 @@ public static class OptionsScreen
         hud.connectedOptions = kit.Panel(column, "Connected Options", fades: false);
         var on = hud.connectedOptions.GameObject;
         kit.Button(on, "Achievements Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0)), size, "SENTENCES/ACHIEVEMENTS", hud.OpenAchievements, fontSize: 28f);
-        kit.Button(on, "Saved Games Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 1)), size, "SENTENCES/SAVED_GAMES", hud.OpenSavedGames, fontSize: 28f);
-        kit.Button(on, "Sign Out Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 2)), size, "SENTENCES/SIGN_OUT", hud.DisconnectFromGameServices, ButtonStyle.Quiet, fontSize: 28f);
+        kit.Button(on, "Leaderboard Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 1)), size, "SENTENCES/LEADERBOARD", hud.OpenLeaderboards, fontSize: 28f);
+        kit.Button(on, "Saved Games Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 2)), size, "SENTENCES/SAVED_GAMES", hud.OpenSavedGames, fontSize: 28f);
+        kit.Button(on, "Sign Out Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 3)), size, "SENTENCES/SIGN_OUT", hud.DisconnectFromGameServices, ButtonStyle.Quiet, fontSize: 28f);
 
         hud.disconnectedOptions = kit.Panel(column, "Disconnected Options", fades: false);
         var off = hud.disconnectedOptions.GameObject;

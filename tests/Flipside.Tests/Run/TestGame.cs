@@ -18,9 +18,9 @@ internal sealed class TestGame : IDisposable
     /// <param name="autoplay">Whether the built-in player plays.</param>
     /// <param name="blocks">The track's blocks; a flat one when null.</param>
     /// <param name="deviceLocale">The device's locale, which picks the first language.</param>
+    /// <param name="services">The game-services platform; the desktop one in the data folder when null.</param>
     /// <param name="dataDirectory">A data folder to play in again (a restart of the game); a fresh one when null, removed at the end.</param>
-    /// <param name="servicesPlatform">The game-services platform; the desktop one in the data folder when null.</param>
-    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", string? dataDirectory = null, IGameServicesPlatform? servicesPlatform = null)
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", IGameServicesPlatform? services = null, string? dataDirectory = null)
     {
         GameStatics.Reset();
         ownsDataDirectory = dataDirectory is null;
@@ -34,7 +34,7 @@ internal sealed class TestGame : IDisposable
             Analytics = Analytics,
             Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
             DeviceLocale = deviceLocale,
-            ServicesPlatform = servicesPlatform,
+            ServicesPlatform = services,
         });
         Controller = Scene.FindObjectOfType<GameController>()!;
         Runner = Scene.FindObjectOfType<RunnerController2D>()!;

@@ -321,7 +321,7 @@ public sealed class MenuTests
     public void SigningOutClearsTheSoulsAndBestShownAndSwitchesTheOptionGroups()
     {
         var platform = new FakeGameServicesPlatform { SilentSignInSucceeds = true };
-        using var game = new TestGame(servicesPlatform: platform);
+        using var game = new TestGame(services: platform);
         var hud = game.Hud;
         game.Frames(5);
         Assert.True(GameServices.IsConnected);
@@ -409,5 +409,26 @@ public sealed class MenuTests
         game.Seconds(Settle);
         Assert.False(hud.optionScreenActive);
         Assert.Equal(0f, hud.UICamera.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void TheLanguageChooserStepsThroughTheLanguagesWithTheKeysAndTheArrows()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        hud.ToggleOptionsMenu();
+        game.Seconds(Settle);
+        var all = new List<Focusable>();
+        game.Scene.FindObjectsOfType(all);
+        var chooser = all.Single(f => f.GameObject.Name == "Language Chooser");
+        var first = LocalizationUtils.GetCurrentLanguage();
+
+        Assert.True(chooser.Adjust!.Invoke(1));
+        var second = LocalizationUtils.GetCurrentLanguage();
+        Assert.NotEqual(first, second);
+        Assert.Equal(Localization.GetTranslation("SENTENCES/LANGUAGE_NAME"), chooser.GameObject.FindDescendant("Value")!.GetComponent<Text>()!.Value);
+
+        chooser.GameObject.FindDescendant("Previous")!.GetComponent<Button>()!.Press();
+        Assert.Equal(first, LocalizationUtils.GetCurrentLanguage());
     }
 }
