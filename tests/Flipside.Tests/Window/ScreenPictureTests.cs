@@ -16,7 +16,7 @@ public sealed class ScreenPictureTests : IDisposable
     // the opening; it is declined (the click waits for its button), the score is shown, then the menu with its tally.
     private static readonly string[] Script = ["120 key space", "900 click No Thanks Button", "1200 click Home Button"];
 
-    private readonly SemaphoreSlim gate = new(2);
+    private readonly SemaphoreSlim gate = new(1);
     private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-screens-" + Guid.NewGuid().ToString("N"));
 
     public ScreenPictureTests() => Directory.CreateDirectory(folder);
@@ -81,7 +81,7 @@ public sealed class ScreenPictureTests : IDisposable
 
     private async Task<(string, string, int, int)> Shoot(string name, int frames, string size, string[] lines, bool autoplay)
     {
-        // Two windows at a time: more at once strain a shared virtual display.
+        // One window at a time: a second window takes the focus, and a run that loses the focus pauses, as it should.
         await gate.WaitAsync();
         try
         {
