@@ -55,6 +55,12 @@ public sealed class AudioMixer
     /// <summary>The master bus.</summary>
     public AudioBus Master { get; }
 
+    /// <summary>
+    /// While true the mixer renders silence and every voice holds its place (a rewarded video over the game, say);
+    /// game time still passes in the output, so a recording stays in step with the game.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Frames rendered since the mixer was made.</summary>
     public long RenderedFrames { get; private set; }
 
@@ -167,6 +173,13 @@ public sealed class AudioMixer
     /// <summary>Mixes the next frames of every bus into a buffer of interleaved stereo samples.</summary>
     public void Render(Span<float> output)
     {
+        if (Paused)
+        {
+            output.Clear();
+            RenderedFrames += output.Length / Channels;
+            return;
+        }
+
         var n = Master.Read(output);
         output[n..].Clear();
         for (var i = 0; i < output.Length; i++)

@@ -105,7 +105,12 @@ public static class GameScene
             if (servicesPlatform is DesktopGameServicesPlatform desktopServices)
             {
                 desktopServices.Overlay = overlay;
+                desktopServices.RegisterAchievements(AchievementCatalog.All);
+                desktopServices.RegisterLeaderboard(GameServiceIds.leaderboard_longest_run, AchievementCatalog.LeaderboardName);
             }
+
+            // The advertising stand-in shows its rewarded videos on the same overlay.
+            GameServices.ConfigureAdvertising(new RewardedVideoAd(Path.Combine(options.ContentDirectory, RewardedVideoAd.ClipFolder)) { Overlay = overlay });
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
@@ -123,6 +128,7 @@ public static class GameScene
 
             var helpers = new GameObject(scene, "Run Helpers");
             helpers.AddComponent<RunTally>();
+            helpers.AddComponent<AchievementTracker>();
             if (options.Autoplay)
             {
                 helpers.AddComponent<AutoplayDriver>();

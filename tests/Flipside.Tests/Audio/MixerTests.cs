@@ -237,4 +237,30 @@ public sealed class MixerTests
             }
         }
     }
+
+    [Fact]
+    public void APausedMixerIsSilentAndItsVoicesGoOnFromWhereTheyWere()
+    {
+        var ramp = new float[AudioMixer.SampleRate * 2];
+        for (var i = 0; i < ramp.Length; i++)
+        {
+            ramp[i] = i / 2 / (float)AudioMixer.SampleRate;
+        }
+
+        var (scene, audio, output) = Fixture(null, (new AudioEventDescription("event:/Ramp", AudioMixer.SfxBus, [new AudioLayer("ramp")]), new SoundClip("ramp", ramp)));
+        audio.PlayOneShot("event:/Ramp");
+        scene.Step(1f / 120f);
+        audio.Mixer.Paused = true;
+        for (var i = 0; i < 12; i++)
+        {
+            scene.Step(1f / 120f);
+        }
+
+        audio.Mixer.Paused = false;
+        scene.Step(1f / 120f);
+
+        Assert.Equal(14 * 400, output.Frames);
+        Assert.Equal(0f, output.Peak(400, 13 * 400));
+        Assert.Equal(400f / AudioMixer.SampleRate, output.Span[13 * 400 * 2], 6);
+    }
 }

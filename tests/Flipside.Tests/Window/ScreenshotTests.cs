@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using NAudio.Wave;
 
 namespace Flipside.Tests.Window;
 
@@ -23,6 +24,10 @@ public sealed class ScreenshotTests : IDisposable
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.Pixels.Distinct().Count() > 1, "The screenshot is one flat colour.");
+
+        // Every shader compiles behind the shared prelude; a broken one would quietly draw with the plain fallback.
+        Assert.DoesNotContain("did not compile", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("drawing with the default shader", log, StringComparison.Ordinal);
     }
 
     [WindowFact]
@@ -37,6 +42,24 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal((800, 800), (png.Width, png.Height));
         Assert.Equal(0x000000FFu, png[400, 10]);
         Assert.Equal(0x000000FFu, png[400, 790]);
+    }
+
+    [WindowFact]
+    public void TheWindowWritesWhatItPlaysToTheAudioOutFile()
+    {
+        var shot = Path.Combine(folder, "shot.png");
+        var sound = Path.Combine(folder, "sound.wav");
+
+        var (exit, log) = RunGame("--screenshot", shot, "--frames", "240", "--seed", "1", "--data-dir", folder, "--audio-out", sound);
+
+        Assert.True(exit == 0, $"exit {exit}: {log}");
+        using var reader = new WaveFileReader(sound);
+        Assert.Equal(2 * AudioMixer.SampleRate, reader.SampleCount);
+        var samples = new float[reader.SampleCount * 2];
+        reader.ToSampleProvider().Read(samples);
+
+        // The menu's music fades in over the first two seconds.
+        Assert.True(samples.Skip(samples.Length / 2).Max(Math.Abs) > 0.05f, "The window's sound is silent.");
     }
 
     private static (int Exit, string Log) RunGame(params string[] args)
