@@ -14,10 +14,10 @@ internal sealed class TestGame : IDisposable
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
 
-    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8")
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", string? dataDirectory = null)
     {
         GameStatics.Reset();
-        DataDirectory = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
         Scene = GameScene.Build(new GameOptions
         {
             Seed = 7,
