@@ -13,7 +13,11 @@ internal static class ContentCheck
     /// </summary>
     public static IReadOnlyList<string[]> WindowFiles(string contentDirectory)
     {
-        var files = new List<string[]> { new[] { Path.Combine("shaders", ShaderLibrary.DefaultName + ".fs") } };
+        var files = new List<string[]>
+        {
+            new[] { Path.Combine("shaders", ShaderLibrary.PreludeFile) },
+            new[] { Path.Combine("shaders", ShaderLibrary.DefaultName + ".fs") },
+        };
         foreach (var name in new LookMaterials().All.Select(m => m.ShaderName).Distinct(StringComparer.Ordinal))
         {
             files.Add([Path.Combine("shaders", name + ".fs")]);

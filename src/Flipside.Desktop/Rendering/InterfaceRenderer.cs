@@ -15,6 +15,9 @@ internal sealed class InterfaceRenderer
     private static readonly Engine.Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     private readonly MaterialState state;
+
+    // Shapes without a material of their own still need the shader that cuts them out of their quad.
+    private readonly Engine.Material plainShape = new(ShaderLibrary.DefaultName);
     private readonly FontLibrary fonts;
 
     /// <summary>Draws with a material state and fonts.</summary>
@@ -67,7 +70,7 @@ internal sealed class InterfaceRenderer
             return;
         }
 
-        state.Use(image.Material);
+        state.Use(image.Material ?? plainShape);
         var center = e.Rect.Center;
         var half = e.Rect.Size * 0.5f;
 
@@ -75,7 +78,7 @@ internal sealed class InterfaceRenderer
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0f);
         Rlgl.Scalef(1f, -1f, 1f);
-        ShapeDrawer.Draw(image.Shape, Vector2.Zero, half, image.Roundness, ShapeDrawer.SegmentsFor(MathF.Max(half.X, half.Y)), RaylibColors.From(color.WithAlpha(alpha)));
+        ShapeDrawer.Draw(image.Shape, Vector2.Zero, half, image.Roundness, Vector2.One, RaylibColors.From(color.WithAlpha(alpha)));
         Rlgl.PopMatrix();
     }
 

@@ -35,7 +35,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The colour the picture is cleared to: the world camera's background.</summary>
     public static Color Background(Scene scene) => scene.Rendering.WorldCamera?.BackgroundColor ?? Color.Black;
 
-    /// <summary>Draws the scene into the current frame: the world in the letterboxed picture, the interface over the whole window.</summary>
+    /// <summary>Gathers what the world camera sees; true when an opaque backdrop covers the picture, so it needs no clearing.</summary>
+    public bool Prepare(Scene scene) =>
+        world.Prepare(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight);
+
+    /// <summary>
+    /// Draws the scene into the current frame, after <see cref="Prepare"/>: the world in the letterboxed picture, the
+    /// interface over the whole window.
+    /// </summary>
     public void Draw(Scene scene, Letterbox box, (int Width, int Height) window)
     {
         world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight, scene.Time.SinceLoad);

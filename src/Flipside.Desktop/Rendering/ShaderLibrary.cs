@@ -6,16 +6,22 @@ namespace Flipside.Desktop;
 
 /// <summary>
 /// The GLSL 330 programs by shader name: content/shaders/NAME.fs with NAME.vs when there is one (else raylib's default
-/// vertex shader). A missing or broken shader is reported once and drawn with the plain default.fs instead.
+/// vertex shader). Every fragment shader is compiled behind the shared prelude (prelude.glsl: the version line, the
+/// inputs and output, and the shape decoding and distances), so a new shader is one new file. A missing or broken
+/// shader is reported once and drawn with the plain default.fs instead.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
     /// <summary>The plain shader every broken or missing one falls back to.</summary>
     public const string DefaultName = "default";
 
+    /// <summary>The file put in front of every fragment shader.</summary>
+    public const string PreludeFile = "prelude.glsl";
+
     private readonly string folder;
     private readonly Dictionary<string, ShaderProgram> programs = new(StringComparer.Ordinal);
     private ShaderProgram? fallback;
+    private string? prelude;
 
     /// <summary>Serves shaders from a folder.</summary>
     public ShaderLibrary(string folder) => this.folder = folder;
@@ -67,7 +73,7 @@ internal sealed class ShaderLibrary : IDisposable
             return null;
         }
 
-        var fs = Encoding.UTF8.GetBytes(File.ReadAllText(fsPath) + "\0");
+        var fs = Encoding.UTF8.GetBytes(Prelude() + File.ReadAllText(fsPath) + "\0");
         var vs = File.Exists(vsPath) ? Encoding.UTF8.GetBytes(File.ReadAllText(vsPath) + "\0") : null;
         Shader shader;
         fixed (byte* fsCode = fs)
@@ -83,6 +89,27 @@ internal sealed class ShaderLibrary : IDisposable
         }
 
         return new ShaderProgram(name, shader, owned: true);
+    }
+
+    // Read once; without it every shader fails to compile and falls back, which the log then says for each.
+    private string Prelude()
+    {
+        if (prelude is null)
+        {
+            var path = Path.Combine(folder, PreludeFile);
+            try
+            {
+                // The prelude's own lines end before the shader's first line, so compiler messages stay readable.
+                prelude = File.ReadAllText(path).TrimEnd() + "\n#line 1\n";
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The shader prelude {path} could not be read ({e.Message}); shaders will not compile.");
+                prelude = "";
+            }
+        }
+
+        return prelude;
     }
 
     /// <inheritdoc />

@@ -93,32 +93,22 @@ internal sealed class ShaderProgram
     /// <summary>Uploads a material's parameters to the uniforms of the same names (colours and vectors as vec4).</summary>
     public void Apply(Material material)
     {
-        // The dictionaries behind the read-only views are enumerated directly so that no enumerator is boxed per frame.
-        if (material.Colors is Dictionary<string, Engine.Color> colors)
+        foreach (var (name, value) in material.ColorParameters)
         {
-            foreach (var (name, value) in colors)
-            {
-                Set(name, value.ToVector4());
-            }
+            Set(name, value.ToVector4());
         }
 
-        if (material.Vectors is Dictionary<string, Vector4> vectors)
+        foreach (var (name, value) in material.VectorParameters)
         {
-            foreach (var (name, value) in vectors)
-            {
-                Set(name, value);
-            }
+            Set(name, value);
         }
 
-        if (material.Floats is Dictionary<string, float> floats)
+        foreach (var (name, value) in material.FloatParameters)
         {
-            foreach (var (name, value) in floats)
+            var location = Location(name);
+            if (location >= 0)
             {
-                var location = Location(name);
-                if (location >= 0)
-                {
-                    Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
-                }
+                Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
             }
         }
     }

@@ -4,202 +4,118 @@ using Raylib_cs;
 namespace Flipside.Desktop;
 
 /// <summary>
-/// Procedural shapes as triangles in the current rlgl matrix space, centred on a point with half extents, so that a
-/// pushed transform scales and rotates them. Triangles are emitted in one winding; culling is off while drawing.
-/// Every vertex carries texture coordinates running from 0 to 1 across the shape's box (from its bottom-left in local
-/// space), so a material's shader can draw glows and outlines inside the shape; u is offset by 2 × the shape's number
-/// (rectangle 0, rounded rectangle 1, circle 2, triangle 3, ring 4), which a shader decodes as floor(u / 2).
+/// Procedural shapes in the current rlgl matrix space, centred on a point with half extents, so that a pushed transform
+/// scales and rotates them. Every shape goes out as one quad over its box, grown by a margin of about a pixel, and its
+/// shader cuts the shape out by signed distance with a one-pixel smooth edge (no multisampling needed). The texture
+/// coordinates pack u = 4 × shape + 1 + x and v = 4 × parameter + 1 + y, where (x, y) runs from 0 to 1 across the box
+/// (from its bottom-left in local space, a little beyond in the margin), shape is the <see cref="Engine.SpriteShape"/>
+/// number and parameter the roundness or ring thickness in 64ths; the shaders' shared prelude decodes them.
 /// </summary>
 internal static class ShapeDrawer
 {
-    private static Vector2 boxMin;
-    private static Vector2 boxInverse;
-    private static float shapeOffset;
-    private const int RlTriangles = 0x0004;
-    private const int MinSegments = 8;
-    private const int MaxSegments = 64;
-    private const int CornerSegments = 6;
+    /// <summary>Margin around each box, in window pixels, so that the smooth edge is not clipped by the quad.</summary>
+    public const float MarginPixels = 1.5f;
 
-    /// <summary>Segments for a round outline that spans about this many pixels in radius.</summary>
-    public static int SegmentsFor(float radiusPixels) => Math.Clamp((int)(radiusPixels * 0.75f), MinSegments, MaxSegments);
+    private const int RlTriangles = 0x0004;
+    private const int ParameterSteps = 64;
 
     /// <summary>
     /// Draws a shape. Roundness is the corner radius of a rounded rectangle as a fraction of the shorter half side, and
-    /// the thickness of a ring as a fraction of its radius.
+    /// the thickness of a ring as a fraction of its radius. pixelsPerUnit is how many pixels one local unit spans on
+    /// each axis, which sizes the margin.
     /// </summary>
-    public static void Draw(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, int segments, Raylib_cs.Color color)
+    public static void Draw(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, Vector2 pixelsPerUnit, Raylib_cs.Color color)
     {
-        shapeOffset = 2f * (int)shape;
-        try
+        if (half.X <= 0f || half.Y <= 0f)
         {
-            Dispatch(shape, center, half, roundness, segments, color);
-        }
-        finally
-        {
-            shapeOffset = 0f;
-        }
-    }
-
-    private static void Dispatch(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, int segments, Raylib_cs.Color color)
-    {
-        switch (shape)
-        {
-            case Engine.SpriteShape.Rectangle:
-                Rectangle(center, half, color);
-                break;
-            case Engine.SpriteShape.RoundedRectangle:
-                RoundedRectangle(center, half, roundness, color);
-                break;
-            case Engine.SpriteShape.Circle:
-                Ellipse(center, half, segments, color);
-                break;
-            case Engine.SpriteShape.Triangle:
-                Triangle(center, half, color);
-                break;
-            case Engine.SpriteShape.Ring:
-                Ring(center, half, Math.Clamp(roundness, 0.01f, 1f), segments, color);
-                break;
-        }
-    }
-
-    /// <summary>An axis-aligned rectangle.</summary>
-    public static void Rectangle(Vector2 c, Vector2 h, Raylib_cs.Color color)
-    {
-        SetBox(c, h);
-        Begin(6, color);
-        Quad(new(c.X - h.X, c.Y - h.Y), new(c.X + h.X, c.Y - h.Y), new(c.X + h.X, c.Y + h.Y), new(c.X - h.X, c.Y + h.Y));
-        Rlgl.End();
-    }
-
-    /// <summary>A triangle with its base along the bottom edge and its apex at the top centre.</summary>
-    public static void Triangle(Vector2 c, Vector2 h, Raylib_cs.Color color)
-    {
-        SetBox(c, h);
-        Begin(3, color);
-        V(c.X - h.X, c.Y - h.Y);
-        V(c.X + h.X, c.Y - h.Y);
-        V(c.X, c.Y + h.Y);
-        Rlgl.End();
-    }
-
-    /// <summary>An ellipse filling the half extents.</summary>
-    public static void Ellipse(Vector2 c, Vector2 h, int segments, Raylib_cs.Color color)
-    {
-        SetBox(c, h);
-        Begin(segments * 3, color);
-        var step = MathF.Tau / segments;
-        var previous = new Vector2(c.X + h.X, c.Y);
-        for (var i = 1; i <= segments; i++)
-        {
-            var (sin, cos) = MathF.SinCos(i * step);
-            var next = new Vector2(c.X + cos * h.X, c.Y + sin * h.Y);
-            V(c.X, c.Y);
-            V(previous.X, previous.Y);
-            V(next.X, next.Y);
-            previous = next;
-        }
-
-        Rlgl.End();
-    }
-
-    /// <summary>A ring: the band between the half extents and that size less a thickness fraction.</summary>
-    public static void Ring(Vector2 c, Vector2 h, float thickness, int segments, Raylib_cs.Color color)
-    {
-        SetBox(c, h);
-        var inner = h * (1f - thickness);
-        Begin(segments * 6, color);
-        var step = MathF.Tau / segments;
-        for (var i = 0; i < segments; i++)
-        {
-            var (s0, c0) = MathF.SinCos(i * step);
-            var (s1, c1) = MathF.SinCos((i + 1) * step);
-            Quad(
-                new(c.X + c0 * inner.X, c.Y + s0 * inner.Y),
-                new(c.X + c0 * h.X, c.Y + s0 * h.Y),
-                new(c.X + c1 * h.X, c.Y + s1 * h.Y),
-                new(c.X + c1 * inner.X, c.Y + s1 * inner.Y));
-        }
-
-        Rlgl.End();
-    }
-
-    /// <summary>A rectangle with round corners, as a fan around its centre (it is convex).</summary>
-    public static void RoundedRectangle(Vector2 c, Vector2 h, float roundness, Raylib_cs.Color color)
-    {
-        SetBox(c, h);
-        var radius = Math.Clamp(roundness, 0f, 1f) * MathF.Min(h.X, h.Y);
-        if (radius <= 0f)
-        {
-            Rectangle(c, h, color);
             return;
         }
 
-        var inner = new Vector2(h.X - radius, h.Y - radius);
-        Begin(4 * (CornerSegments + 1) * 3, color);
-        var first = Corner(c, inner, radius, 0, 0);
-        var previous = first;
-        for (var corner = 0; corner < 4; corner++)
-        {
-            for (var k = 0; k <= CornerSegments; k++)
-            {
-                if (corner == 0 && k == 0)
-                {
-                    continue;
-                }
+        // The margin in box fractions, at most a whole box on each side so the packed coordinates stay in their slot.
+        var mx = MathF.Min(MarginPixels / MathF.Max(MathF.Abs(pixelsPerUnit.X), 1e-4f), 2f * half.X);
+        var my = MathF.Min(MarginPixels / MathF.Max(MathF.Abs(pixelsPerUnit.Y), 1e-4f), 2f * half.Y);
+        var fx = mx / (2f * half.X);
+        var fy = my / (2f * half.Y);
+        var parameter = shape is Engine.SpriteShape.RoundedRectangle or Engine.SpriteShape.Ring
+            ? MathF.Round(Math.Clamp(roundness, 0f, 1f) * ParameterSteps)
+            : 0f;
+        var u0 = 4f * (int)shape + 1f - fx;
+        var u1 = 4f * (int)shape + 2f + fx;
+        var v0 = 4f * parameter + 1f - fy;
+        var v1 = 4f * parameter + 2f + fy;
+        var x0 = center.X - half.X - mx;
+        var x1 = center.X + half.X + mx;
+        var y0 = center.Y - half.Y - my;
+        var y1 = center.Y + half.Y + my;
 
-                var next = Corner(c, inner, radius, corner, k);
-                Fan(c, previous, next);
-                previous = next;
-            }
-        }
-
-        Fan(c, previous, first);
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        V(x0, y0, u0, v0);
+        V(x1, y0, u1, v0);
+        V(x1, y1, u1, v1);
+        V(x0, y0, u0, v0);
+        V(x1, y1, u1, v1);
+        V(x0, y1, u0, v1);
         Rlgl.End();
     }
 
-    private static Vector2 Corner(Vector2 c, Vector2 inner, float radius, int corner, int k)
+    /// <summary>
+    /// Draws an opaque backdrop over a world rectangle as a grid of cells for a vertex-coloured shader: each vertex
+    /// carries its place across the rectangle (−1 to 1) and its world height in the texture coordinates, and its side
+    /// of the track line y = 0 in the colour's alpha (255 above, 0 below). Rows are split at the track line, so the two
+    /// sides meet in a hard line as they do in the picture.
+    /// </summary>
+    public static void Backdrop(Vector2 min, Vector2 max, int columns, int rowsPerSide, Raylib_cs.Color color)
     {
-        // Corners counter-clockwise from the top right (y up in local space); each sweeps a quarter turn.
-        var sx = corner is 0 or 3 ? 1f : -1f;
-        var sy = corner is 0 or 1 ? 1f : -1f;
-        var angle = (corner + (float)k / CornerSegments) * (MathF.PI / 2f);
-        var (sin, cos) = MathF.SinCos(angle);
-        return new Vector2(c.X + sx * inner.X + cos * radius, c.Y + sy * inner.Y + sin * radius);
+        if (max.X <= min.X || max.Y <= min.Y)
+        {
+            return;
+        }
+
+        if (min.Y < 0f && max.Y > 0f)
+        {
+            Cells(min, new Vector2(max.X, 0f), columns, rowsPerSide, color, up: false);
+            Cells(new Vector2(min.X, 0f), max, columns, rowsPerSide, color, up: true);
+        }
+        else
+        {
+            Cells(min, max, columns, rowsPerSide, color, up: min.Y >= 0f);
+        }
+
+        void Cells(Vector2 lo, Vector2 hi, int cols, int rows, Raylib_cs.Color c, bool up)
+        {
+            var centerX = (min.X + max.X) * 0.5f;
+            var halfWidth = (max.X - min.X) * 0.5f;
+            Rlgl.CheckRenderBatchLimit(cols * rows * 6);
+            Rlgl.Begin(RlTriangles);
+            Rlgl.Color4ub(c.R, c.G, c.B, up ? (byte)255 : (byte)0);
+            for (var row = 0; row < rows; row++)
+            {
+                var ya = lo.Y + (hi.Y - lo.Y) * row / rows;
+                var yb = lo.Y + (hi.Y - lo.Y) * (row + 1) / rows;
+                for (var col = 0; col < cols; col++)
+                {
+                    var xa = lo.X + (hi.X - lo.X) * col / cols;
+                    var xb = lo.X + (hi.X - lo.X) * (col + 1) / cols;
+                    var ua = (xa - centerX) / halfWidth;
+                    var ub = (xb - centerX) / halfWidth;
+                    V(xa, ya, ua, ya);
+                    V(xb, ya, ub, ya);
+                    V(xb, yb, ub, yb);
+                    V(xa, ya, ua, ya);
+                    V(xb, yb, ub, yb);
+                    V(xa, yb, ua, yb);
+                }
+            }
+
+            Rlgl.End();
+        }
     }
 
-    private static void Fan(Vector2 c, Vector2 a, Vector2 b)
+    private static void V(float x, float y, float u, float v)
     {
-        V(c.X, c.Y);
-        V(a.X, a.Y);
-        V(b.X, b.Y);
-    }
-
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        V(a.X, a.Y);
-        V(b.X, b.Y);
-        V(c.X, c.Y);
-        V(a.X, a.Y);
-        V(c.X, c.Y);
-        V(d.X, d.Y);
-    }
-
-    private static void Begin(int vertices, Raylib_cs.Color color)
-    {
-        Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.Begin(RlTriangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-    }
-
-    private static void SetBox(Vector2 c, Vector2 h)
-    {
-        boxMin = c - h;
-        boxInverse = new Vector2(h.X != 0f ? 0.5f / h.X : 0f, h.Y != 0f ? 0.5f / h.Y : 0f);
-    }
-
-    private static void V(float x, float y)
-    {
-        Rlgl.TexCoord2f(shapeOffset + (x - boxMin.X) * boxInverse.X, (y - boxMin.Y) * boxInverse.Y);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(x, y);
     }
 }

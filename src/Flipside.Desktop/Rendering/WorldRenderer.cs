@@ -9,11 +9,15 @@ namespace Flipside.Desktop;
 /// <summary>
 /// Draws the scene's sprite renderers and particle emitters through the world camera, lowest sorting order first (ties
 /// keep sprites before emitters, each in the order the scene holds them). Each material draws with the program of its
-/// shader name, its parameters uploaded to the uniforms of the same names, additively when it asks to.
+/// shader name, its parameters uploaded to the uniforms of the same names, additively when it asks to, and without
+/// blending when it is opaque. What lies outside the camera's view is left out before it is batched.
 /// </summary>
 internal sealed class WorldRenderer
 {
+    private const int BackdropColumns = 4;
+    private const int BackdropRowsPerSide = 5;
     private static readonly DrawItemComparer Comparer = new();
+    private readonly Material plain = new(ShaderLibrary.DefaultName);
     private readonly ShaderLibrary shaders;
     private DrawItem[] items = new DrawItem[256];
     private int itemCount;
@@ -22,20 +26,37 @@ internal sealed class WorldRenderer
     private bool currentOpaque;
     private bool stateOpen;
     private FrameUniforms frame;
+    private ViewBox view;
+    private bool coversView;
 
     /// <summary>Draws with the given shaders.</summary>
     public WorldRenderer(ShaderLibrary shaders) => this.shaders = shaders;
 
-    /// <summary>Draws the world into the current frame, which is in design pixels; time (seconds) drives the shaders' animation.</summary>
-    public void Draw(RenderWorld world, Camera? camera, int designWidth, int designHeight, float time = 0f)
+    /// <summary>
+    /// Gathers what the camera sees for the next <see cref="Draw"/>: everything outside the view is culled here, before
+    /// it is batched. Returns whether an opaque backdrop covers the whole view, so the frame need not be cleared.
+    /// </summary>
+    public bool Prepare(RenderWorld world, Camera? camera, int designWidth, int designHeight)
     {
+        itemCount = 0;
+        coversView = false;
         if (camera is null)
         {
-            return;
+            return false;
         }
 
+        var eye = camera.Transform.Position;
+        var halfHeight = MathF.Max(1e-4f, camera.OrthographicSize);
+        var halfWidth = halfHeight * designWidth / designHeight;
+        view = new ViewBox(eye.X - halfWidth, eye.Y - halfHeight, eye.X + halfWidth, eye.Y + halfHeight);
         Collect(world);
-        if (itemCount == 0)
+        return coversView;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> gathered into the current frame, which is in design pixels; time (seconds) drives the shaders' animation.</summary>
+    public void Draw(RenderWorld world, Camera? camera, int designWidth, int designHeight, float time = 0f)
+    {
+        if (camera is null || itemCount == 0)
         {
             return;
         }
@@ -72,15 +93,27 @@ internal sealed class WorldRenderer
 
     private void Collect(RenderWorld world)
     {
-        itemCount = 0;
         var sprites = world.Sprites;
         for (var i = 0; i < sprites.Count; i++)
         {
             var s = sprites[i];
-            if (s.Visible && s.Color.A > 0f)
+            if (!s.Visible || s.Color.A <= 0f)
             {
-                Add(new DrawItem(s.SortingOrder, itemCount, i, false));
+                continue;
             }
+
+            var bounds = Bounds(s);
+            if (!bounds.Overlaps(view))
+            {
+                continue;
+            }
+
+            if (s.Material is { Opaque: true, Additive: false } && bounds.Contains(view) && s.Color.A >= 1f)
+            {
+                coversView = true;
+            }
+
+            Add(new DrawItem(s.SortingOrder, itemCount, i, false));
         }
 
         var emitters = world.Emitters;
@@ -95,6 +128,23 @@ internal sealed class WorldRenderer
         Array.Sort(items, 0, itemCount, Comparer);
     }
 
+    // The world box a sprite can touch: its box through the object's scale, grown to its circle when it is turned.
+    private static ViewBox Bounds(SpriteRenderer sprite)
+    {
+        var t = sprite.Transform;
+        var p = t.Position;
+        var scale = t.LossyScale;
+        var half = new Vector2(MathF.Abs(sprite.Size.X * scale.X), MathF.Abs(sprite.Size.Y * scale.Y)) * 0.5f;
+        var center = new Vector2(p.X + sprite.Offset.X * scale.X, p.Y + sprite.Offset.Y * scale.Y);
+        if (t.Rotation != 0f)
+        {
+            var r = half.Length() + (sprite.Offset * new Vector2(scale.X, scale.Y)).Length();
+            return new ViewBox(p.X - r, p.Y - r, p.X + r, p.Y + r);
+        }
+
+        return new ViewBox(center.X - half.X, center.Y - half.Y, center.X + half.X, center.Y + half.Y);
+    }
+
     private void Add(DrawItem item)
     {
         if (itemCount == items.Length)
@@ -107,12 +157,19 @@ internal sealed class WorldRenderer
 
     private void DrawSprite(SpriteRenderer sprite, float pixelsPerUnit)
     {
-        UseMaterial(sprite.Material);
+        UseMaterial(sprite.Material ?? plain);
         var t = sprite.Transform;
         var position = t.Position;
         var scale = t.LossyScale;
         var half = sprite.Size * 0.5f;
-        var radiusPixels = MathF.Max(MathF.Abs(half.X * scale.X), MathF.Abs(half.Y * scale.Y)) * pixelsPerUnit;
+        if (currentOpaque)
+        {
+            // A backdrop is coloured per vertex (see background.vs), so it costs what a plain fill costs.
+            var min = new Vector2(position.X + (sprite.Offset.X - half.X) * MathF.Abs(scale.X), position.Y + (sprite.Offset.Y - half.Y) * MathF.Abs(scale.Y));
+            var max = new Vector2(position.X + (sprite.Offset.X + half.X) * MathF.Abs(scale.X), position.Y + (sprite.Offset.Y + half.Y) * MathF.Abs(scale.Y));
+            ShapeDrawer.Backdrop(min, max, BackdropColumns, BackdropRowsPerSide, RaylibColors.From(sprite.Color));
+            return;
+        }
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(position.X, position.Y, 0f);
@@ -123,14 +180,15 @@ internal sealed class WorldRenderer
         }
 
         Rlgl.Scalef(scale.X, scale.Y, 1f);
-        ShapeDrawer.Draw(sprite.Shape, sprite.Offset, half, sprite.Roundness, ShapeDrawer.SegmentsFor(radiusPixels), RaylibColors.From(sprite.Color));
+        ShapeDrawer.Draw(sprite.Shape, sprite.Offset, half, sprite.Roundness, new Vector2(scale.X, scale.Y) * pixelsPerUnit, RaylibColors.From(sprite.Color));
         Rlgl.PopMatrix();
     }
 
     private void DrawEmitter(ParticleEmitter emitter, float pixelsPerUnit)
     {
-        UseMaterial(emitter.Material);
+        UseMaterial(emitter.Material ?? plain);
         var local = emitter.SimulationSpace == SimulationSpace.Local;
+        var pixels = new Vector2(pixelsPerUnit);
         if (local)
         {
             var t = emitter.Transform;
@@ -140,6 +198,7 @@ internal sealed class WorldRenderer
             Rlgl.Translatef(p.X, p.Y, 0f);
             Rlgl.Rotatef(t.Rotation, 0f, 0f, 1f);
             Rlgl.Scalef(s.X, s.Y, 1f);
+            pixels *= new Vector2(s.X, s.Y);
         }
 
         var endSize = emitter.EndSizeFactor;
@@ -156,7 +215,12 @@ internal sealed class WorldRenderer
             }
 
             var half = new Vector2(size * 0.5f);
-            ShapeDrawer.Draw(shape, particle.Position, half, 0.3f, ShapeDrawer.SegmentsFor(half.X * pixelsPerUnit), RaylibColors.From(particle.Color, alpha));
+            if (!local && !new ViewBox(particle.Position.X - half.X, particle.Position.Y - half.Y, particle.Position.X + half.X, particle.Position.Y + half.Y).Overlaps(view))
+            {
+                continue;
+            }
+
+            ShapeDrawer.Draw(shape, particle.Position, half, 0.3f, pixels, RaylibColors.From(particle.Color, alpha));
         }
 
         if (local)
@@ -225,6 +289,13 @@ internal sealed class WorldRenderer
         currentMaterial = null;
         currentAdditive = false;
         currentOpaque = false;
+    }
+
+    private readonly record struct ViewBox(float MinX, float MinY, float MaxX, float MaxY)
+    {
+        public bool Overlaps(in ViewBox o) => MinX <= o.MaxX && MaxX >= o.MinX && MinY <= o.MaxY && MaxY >= o.MinY;
+
+        public bool Contains(in ViewBox o) => MinX <= o.MinX && MaxX >= o.MaxX && MinY <= o.MinY && MaxY >= o.MaxY;
     }
 
     private readonly record struct DrawItem(int Order, int Sequence, int Index, bool IsEmitter);

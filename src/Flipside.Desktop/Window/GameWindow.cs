@@ -15,6 +15,7 @@ internal sealed class GameWindow : IDisposable
     private const int MinimumHeight = 180;
     private const double IdleSeconds = 0.05;
     private bool open;
+    private ColorClear? clear;
 
     private GameWindow() => open = true;
 
@@ -39,7 +40,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or throws when there is no display to open it on.</summary>
     public static GameWindow Open(WindowSettings settings)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: the shaders smooth every edge themselves, and a 4× buffer would cost most of the frame.
+        var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -95,29 +97,52 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Switches between the window and borderless fullscreen.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Starts a frame: clears the bars, then the picture to the background colour, in design pixels.</summary>
-    public void BeginFrame(Engine.Color background)
+    /// <summary>
+    /// Starts a frame in design pixels: clears the letterbox bars (when there are any) to black and the picture to the
+    /// background colour, colour only; the picture is left alone when an opaque backdrop will cover it.
+    /// </summary>
+    public void BeginFrame(Engine.Color background, bool pictureCovered = false)
     {
         var (w, h) = Size;
         Letterbox = Letterbox.Fit(w, h);
         Raylib.BeginDrawing();
+        clear ??= new ColorClear();
 
-        // Clearing is far cheaper than filling a quad: black bars first (when there are any), then the picture's area
-        // in the background colour, cut to it by the scissor box. GL counts rows from the bottom.
+        // GL counts rows from the bottom. Each area is cut out by the scissor box, so nothing is cleared twice.
         var box = Letterbox;
         var bottom = h - box.Y - box.Height;
         var covers = box.X <= 0 && box.Y <= 0 && box.Width >= w && box.Height >= h;
         if (!covers)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(box.X, bottom, box.Width, box.Height);
+            if (box.X > 0)
+            {
+                ClearArea(0, 0, box.X, h, Raylib_cs.Color.Black);
+                ClearArea(box.X + box.Width, 0, w - box.X - box.Width, h, Raylib_cs.Color.Black);
+            }
+
+            if (box.Y > 0)
+            {
+                ClearArea(0, 0, w, bottom, Raylib_cs.Color.Black);
+                ClearArea(0, bottom + box.Height, w, h - bottom - box.Height, Raylib_cs.Color.Black);
+            }
+
+            Rlgl.DisableScissorTest();
         }
 
-        Raylib.ClearBackground(RaylibColors.From(background));
-        if (!covers)
+        if (!pictureCovered)
         {
-            Rlgl.DisableScissorTest();
+            if (!covers)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(box.X, bottom, box.Width, box.Height);
+            }
+
+            clear.Clear(RaylibColors.From(background));
+            if (!covers)
+            {
+                Rlgl.DisableScissorTest();
+            }
         }
 
         Rlgl.Viewport(box.X, bottom, box.Width, box.Height);
@@ -126,6 +151,17 @@ internal sealed class GameWindow : IDisposable
         Rlgl.Ortho(0, box.DesignWidth, box.DesignHeight, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    private void ClearArea(int x, int y, int width, int height, Raylib_cs.Color color)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        Rlgl.Scissor(x, y, width, height);
+        clear!.Clear(color);
     }
 
     /// <summary>Reads back what has been drawn so far in this frame, at the window's size.</summary>

@@ -77,7 +77,8 @@ internal static class WindowHost
 
             var finished = limit is { } n && steps >= n;
             meter.BeginRender();
-            window.BeginFrame(SceneRenderer.Background(scene));
+            var covered = renderer.Prepare(scene);
+            window.BeginFrame(SceneRenderer.Background(scene), covered);
             renderer.Draw(scene, window.Letterbox, window.Size);
             Raylib_cs.Image? shot = finished && options.ScreenshotPath is not null ? window.CaptureFrame() : null;
             window.EndFrame();

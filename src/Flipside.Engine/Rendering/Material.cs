@@ -40,6 +40,15 @@ public sealed class Material
     /// <summary>Float parameters.</summary>
     public IReadOnlyDictionary<string, float> Floats => floats;
 
+    /// <summary>Colour parameters, to enumerate without allocating.</summary>
+    public MaterialParameters<Color> ColorParameters => new(colors);
+
+    /// <summary>Vector parameters, to enumerate without allocating.</summary>
+    public MaterialParameters<Vector4> VectorParameters => new(vectors);
+
+    /// <summary>Float parameters, to enumerate without allocating.</summary>
+    public MaterialParameters<float> FloatParameters => new(floats);
+
     /// <summary>Sets a colour parameter.</summary>
     public void SetColor(string name, Color value)
     {

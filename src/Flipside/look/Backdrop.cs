@@ -9,8 +9,8 @@ public sealed class Backdrop : Component
     /// <summary>Width ÷ height of the view (the host letterboxes to this design ratio).</summary>
     public float aspect = 16f / 9f;
 
-    /// <summary>Extra cover on every side, as a fraction of the view, so a moving camera never shows an edge.</summary>
-    public float margin = 0.05f;
+    /// <summary>Extra cover on every side, as a fraction of the view. It rides on the camera, so none is needed.</summary>
+    public float margin;
 
     private Camera? camera;
     private SpriteRenderer? sprite;

@@ -21,6 +21,8 @@ public static class CharacterLoader
     /// <summary>Reads the file; throws <see cref="InvalidDataException"/> naming the file and the field that is wrong.</summary>
     public static CharacterModifier[] LoadFile(string path, LookMaterials materials)
     {
+        // A trail may name a particle shader of our own, which lives beside the characters file.
+        var contentDirectory = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         string text;
         try
         {
@@ -94,9 +96,9 @@ public static class CharacterLoader
                     throw new InvalidDataException($"{where}, trail emitter {k}: {error}.");
                 }
 
-                if (materials.ByName(c.Trail[k].Material) is null)
+                if (!LookMaterials.IsParticleMaterialName(c.Trail[k].Material, contentDirectory))
                 {
-                    throw new InvalidDataException($"{where}, trail emitter {k}: material '{c.Trail[k].Material}' is not one of {string.Join(", ", LookMaterials.ParticleMaterialNames)}.");
+                    throw new InvalidDataException($"{where}, trail emitter {k}: material '{c.Trail[k].Material}' is not one of {string.Join(", ", LookMaterials.ParticleMaterialNames)}, nor a shader in {Path.Combine(contentDirectory, "shaders")}.");
                 }
             }
 

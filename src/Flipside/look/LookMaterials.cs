@@ -41,18 +41,48 @@ public sealed class LookMaterials
     /// <summary>Every text material the mixer colours.</summary>
     public Material[] Texts => new[] { Text };
 
-    /// <summary>The names that authored particle data may give as its material.</summary>
+    private readonly Dictionary<string, Material> authored = new(StringComparer.Ordinal);
+
+    /// <summary>The names of the shared materials that authored particle data may give; any particle shader of our own may be named too.</summary>
     public static IReadOnlyList<string> ParticleMaterialNames { get; } = ["glow", "ring", "soul_particle", "runner"];
 
-    /// <summary>A material by the name that authored data uses ("glow", "ring", "soul_particle"), or null.</summary>
-    public Material? ByName(string name) => name switch
+    /// <summary>
+    /// Whether authored particle data may name a material: one of <see cref="ParticleMaterialNames"/>, or a plain name
+    /// with a shader file content/shaders/NAME.fs in the content folder.
+    /// </summary>
+    public static bool IsParticleMaterialName(string name, string contentDirectory) =>
+        ParticleMaterialNames.Contains(name)
+        || (name.Length > 0 && name.IndexOfAny(['/', '\\', '.']) < 0 && File.Exists(Path.Combine(contentDirectory, "shaders", name + ".fs")));
+
+    /// <summary>
+    /// A material by the name that authored data uses: "glow", "ring", "soul_particle" and "runner" are the shared ones
+    /// above; any other name is the shader of that name (content/shaders/NAME.fs), drawn additively like every particle,
+    /// one shared material per name. Null for an empty name.
+    /// </summary>
+    public Material? ByName(string name)
     {
-        "glow" => GlowParticle,
-        "ring" => RingTrail,
-        "soul_particle" => CoinParticle,
-        "runner" => Character,
-        _ => null,
-    };
+        switch (name)
+        {
+            case "glow":
+                return GlowParticle;
+            case "ring":
+                return RingTrail;
+            case "soul_particle":
+                return CoinParticle;
+            case "runner":
+                return Character;
+            case "":
+                return null;
+        }
+
+        if (!authored.TryGetValue(name, out var material))
+        {
+            material = new Material(name) { Additive = true };
+            authored.Add(name, material);
+        }
+
+        return material;
+    }
 
     /// <summary>Hands a colour mixer the materials it writes.</summary>
     public void WireMixer(ColorMixer mixer)

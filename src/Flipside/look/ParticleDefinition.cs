@@ -54,7 +54,7 @@ public sealed class ParticleDefinition
     /// <summary>Start colour as RRGGBBAA.</summary>
     public string Color { get; set; } = "FFFFFFFF";
 
-    /// <summary>The shared material by name: "glow", "ring" or "soul_particle".</summary>
+    /// <summary>The material by name: "glow", "ring", "soul_particle", or the name of a particle shader of our own.</summary>
     public string Material { get; set; } = "glow";
 
     /// <summary>The particle shape.</summary>

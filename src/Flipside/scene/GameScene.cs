@@ -107,6 +107,9 @@ public static class GameScene
                 desktopServices.Overlay = overlay;
             }
 
+            // The advertising stand-in shows its rewarded videos on the same overlay.
+            GameServices.ConfigureAdvertising(new RewardedVideoAd(Path.Combine(options.ContentDirectory, RewardedVideoAd.ClipFolder)) { Overlay = overlay });
+
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
             controller.progressionCurve = ProgressionCurve();

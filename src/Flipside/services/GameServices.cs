@@ -94,11 +94,13 @@ public static partial class GameServices
         ServicesDisconnected = null;
         GameLoaded = null;
         WorkerOverride = null;
+        ResetRewardedVideo();
     }
 
     /// <summary>
     /// Activates the platform with saved games and its debug logging on, then starts a silent sign-in: on success
-    /// <see cref="ServicesConnected"/> is raised, then the completion gets the result.
+    /// <see cref="ServicesConnected"/> is raised, then the completion gets the result. Without waiting for it, the first
+    /// rewarded video starts loading.
     /// </summary>
     public static void Setup(Action<bool>? callback = null)
     {
@@ -121,6 +123,9 @@ public static partial class GameServices
 
             callback?.Invoke(success);
         });
+
+        // Without waiting for the sign-in.
+        SetupRewardedVideo(s);
     }
 
     /// <summary>Starts an interactive sign-in; on success raises <see cref="ServicesConnected"/>.</summary>

@@ -436,9 +436,8 @@ public sealed partial class GameHUD
     }
 
     // The two calls into the rewarded-video service: whether a video is ready as the offer opens, and showing one with
-    // a callback on the game thread (true when watched to its reward). Until that service exists no video is ever
-    // ready, so the button stays hidden and a request fails at once, as the service does with no video loaded.
-    private static bool RewardedVideoReady() => false;
+    // a callback on the game thread (true when watched to its reward).
+    private static bool RewardedVideoReady() => GameServices.IsRewardedReady;
 
-    private static void RequestRewardedVideo(Action<bool> callback) => callback(false);
+    private static void RequestRewardedVideo(Action<bool> callback) => GameServices.RequestRewardedVideo(callback);
 }

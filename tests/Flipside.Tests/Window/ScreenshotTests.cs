@@ -24,6 +24,10 @@ public sealed class ScreenshotTests : IDisposable
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.Pixels.Distinct().Count() > 1, "The screenshot is one flat colour.");
+
+        // Every shader compiles behind the shared prelude; a broken one would quietly draw with the plain fallback.
+        Assert.DoesNotContain("did not compile", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("drawing with the default shader", log, StringComparison.Ordinal);
     }
 
     [WindowFact]

@@ -1,19 +1,13 @@
-#version 330
 // Track pieces: both faces are running faces, so each carries a bright line; the body between is a dim glass band.
-in vec2 fragTexCoord;
-in vec4 fragColor;
-out vec4 finalColor;
-
 void main()
 {
-    // u carries 2 × the shape number on top of the box coordinate.
-    float shape = floor(fragTexCoord.x * 0.5);
-    vec2 uv = vec2(fragTexCoord.x - 2.0 * shape, fragTexCoord.y);
+    Shape s = shapeOf();
+    vec2 uv = clamp(s.uv, 0.0, 1.0);
     float ey = min(uv.y, 1.0 - uv.y);
     float ex = min(uv.x, 1.0 - uv.x);
     float face = 1.0 - smoothstep(0.12, 0.2, ey);
     float cap = 1.0 - smoothstep(0.0, 0.01, ex);
     float line = max(face, cap);
     vec3 rgb = fragColor.rgb * (0.12 + 0.08 * (1.0 - ey * 2.0)) + fragColor.rgb * line * 1.05;
-    finalColor = vec4(rgb, max(0.55, line) * fragColor.a);
+    finalColor = vec4(rgb, max(0.55, line) * fragColor.a * shapeCoverage(s));
 }

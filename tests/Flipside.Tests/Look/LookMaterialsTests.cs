@@ -1,0 +1,31 @@
+namespace Flipside.Tests.Look;
+
+public class LookMaterialsTests
+{
+    [Fact]
+    public void A_name_of_a_shader_of_our_own_is_one_shared_additive_material_and_may_be_authored_once_its_file_exists()
+    {
+        var materials = new LookMaterials();
+        Assert.Same(materials.GlowParticle, materials.ByName("glow"));
+        var sparkle = materials.ByName("sparkle");
+        Assert.NotNull(sparkle);
+        Assert.Same(sparkle, materials.ByName("sparkle"));
+        Assert.Equal(("sparkle", true), (sparkle!.ShaderName, sparkle.Additive));
+        Assert.Null(materials.ByName(""));
+
+        var content = Directory.CreateTempSubdirectory("flipside-shaders-");
+        try
+        {
+            Assert.True(LookMaterials.IsParticleMaterialName("ring", content.FullName));
+            Assert.False(LookMaterials.IsParticleMaterialName("sparkle", content.FullName));
+            Directory.CreateDirectory(Path.Combine(content.FullName, "shaders"));
+            File.WriteAllText(Path.Combine(content.FullName, "shaders", "sparkle.fs"), "void main() { finalColor = fragColor; }\n");
+            Assert.True(LookMaterials.IsParticleMaterialName("sparkle", content.FullName));
+            Assert.False(LookMaterials.IsParticleMaterialName("../shaders/sparkle", content.FullName));
+        }
+        finally
+        {
+            content.Delete(recursive: true);
+        }
+    }
+}
