@@ -25,6 +25,7 @@ var sounds = new List<(string Name, Stereo Sound, int Quality)>
 {
     ("music-run-beat", Music.RunBeat(), 4),
     ("music-run-soft", Music.RunSoft(), 4),
+    ("music-run-drive", Music.RunDrive(), 4),
     ("music-menu", Music.Menu(), 4),
     ("jump-regular", Effects.JumpRegular(), 5),
     ("jump-inverted", Effects.JumpInverted(), 5),
@@ -563,6 +564,48 @@ static class Music
         mix.Mix(bass, 0.9f);
         mix.Mix(arp);
         return Fx.Reverb(mix, 0.12f, 0.78f, loop: true).Normalize(0.55f);
+    }
+
+    /// <summary>The layer that comes in as the run speeds up: a hook on a bright lead, and a shaker in sixteenths.</summary>
+    public static Stereo RunDrive()
+    {
+        Synth.Seed(29);
+
+        // One phrase per chord (two bars): beat, note, length in beats; the second pass ends a step higher.
+        (double Beat, int Note, double Length)[][] phrases =
+        [
+            [(0, 76, 0.5), (1, 76, 0.25), (1.5, 74, 0.5), (2.5, 72, 0.5), (3.5, 69, 1), (5, 72, 0.5), (6, 74, 0.5), (7, 76, 0.75)],
+            [(0, 77, 0.5), (1, 77, 0.25), (1.5, 76, 0.5), (2.5, 72, 0.5), (3.5, 69, 1), (5, 72, 0.5), (6, 72, 0.5), (7, 74, 0.75)],
+            [(0, 79, 0.5), (1, 79, 0.25), (1.5, 76, 0.5), (2.5, 72, 0.5), (3.5, 67, 1), (5, 72, 0.5), (6, 76, 0.5), (7, 79, 0.75)],
+            [(0, 74, 0.5), (1, 74, 0.25), (1.5, 71, 0.5), (2.5, 67, 0.5), (3.5, 74, 1), (5, 79, 0.5), (6, 76, 0.5), (7, 74, 0.75)],
+        ];
+        var lead = Loop();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var c = 0; c < 4; c++)
+            {
+                foreach (var (beat, note, length) in phrases[c])
+                {
+                    var n = pass == 1 && c == 3 && beat >= 7 ? note + 2 : note;
+                    var f = Synth.Hz(n);
+                    var tone = Synth.Add(Synth.Tone('q', f, f, length * Beat + 0.3, -4), Synth.Gain(Synth.Tone('w', f, f, length * Beat + 0.3, 4), 0.6f));
+                    tone = Synth.Filter(tone, 'l', f * 9, f * 2.5, 0.9);
+                    lead.Add(Synth.Ar(Synth.Perc(tone, 0.004, 0.35), 0.004, 0.08), Start((pass * 32) + (c * 8) + beat), 0.16f, 0f, wrap: true);
+                }
+            }
+        }
+
+        var shaker = Loop();
+        for (var s = 0; s < Bars * 16; s++)
+        {
+            var hit = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.06), 'b', 6500, 5500, 1.5), 0.003, 0.018);
+            shaker.Add(hit, Start(s * 0.25), s % 2 == 1 ? 0.5f : 0.3f, s % 4 < 2 ? 0.45f : -0.45f, wrap: true);
+        }
+
+        var mix = Loop();
+        mix.Mix(Fx.Delay(lead, Beat * 0.75, 0.3f, 0.35f, loop: true));
+        mix.Mix(shaker);
+        return Fx.Reverb(mix, 0.18f, 0.8f, loop: true).Normalize(0.45f);
     }
 
     /// <summary>The softer layer that carries on when the beat drops away: pad chords and a slow bell line.</summary>

@@ -178,6 +178,7 @@ internal static class GameHost
             "sign-in" => GameServices.Connect,
             "saved-games" => GameServices.ShowSavedGamesUI,
             "achievements" => GameServices.ShowAchievementsUI,
+            "leaderboard" => GameServices.ShowLeaderboardUI,
             _ => null,
         };
         if (open is not null)

@@ -1,26 +1,82 @@
+using System.Globalization;
 using System.Numerics;
 using Flipside.Engine;
 
 namespace Flipside;
 
-/// <summary>The platform's achievements screen: every achievement the game registered, with the player's state and progress.</summary>
+/// <summary>
+/// The platform's achievements screen: every achievement the game registered, in two columns, with the signed-in
+/// player's state: unlocked, the percentage or the steps reached, or locked; a secret one stays a secret until earned.
+/// </summary>
 public sealed class AchievementsScreen : OverlayScreen
 {
+    private const int Rows = 10;
+    private const float RowHeight = 50f;
+
     private readonly DesktopGameServicesPlatform platform;
 
     internal AchievementsScreen(DesktopGameServicesPlatform platform) => this.platform = platform;
 
+    /// <summary>The lines shown, one per achievement: name, then state.</summary>
+    public List<(string Name, string State)> Shown { get; } = new();
+
     /// <inheritdoc />
-    protected internal override Vector2 Size => new(900f, 660f);
+    protected internal override Vector2 Size => new(940f, 700f);
+
+    /// <summary>What a state reads as on the screen.</summary>
+    public static string Describe(AchievementState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (state.IsUnlocked)
+        {
+            return "Unlocked";
+        }
+
+        if (!state.IsIncremental)
+        {
+            return "Locked";
+        }
+
+        return state.TotalSteps == 100
+            ? string.Create(CultureInfo.InvariantCulture, $"{state.CurrentSteps} %")
+            : string.Create(CultureInfo.InvariantCulture, $"{state.CurrentSteps} / {state.TotalSteps}");
+    }
 
     /// <inheritdoc />
     protected internal override void Build(OverlayPanel panel)
     {
         ArgumentNullException.ThrowIfNull(panel);
         var root = panel.Root;
-        panel.Label(root, "Achievements", new Vector2(40f, 28f), new Vector2(820f, 48f), 40f, OverlayPanel.TextColor);
-        panel.Label(root, platform.Profile?.Name ?? "", new Vector2(40f, 82f), new Vector2(820f, 28f), 22f, OverlayPanel.DimTextColor);
-        panel.Label(root, "This game has no achievements yet.", new Vector2(40f, 130f), new Vector2(820f, 40f), 24f, OverlayPanel.DimTextColor);
-        panel.Button(root, "Close", new Vector2(360f, 590f), new Vector2(180f, 52f), Cancel);
+        var states = platform.Achievements;
+        var unlocked = states.Count(s => s.IsUnlocked);
+        panel.Label(root, "Achievements", new Vector2(40f, 24f), new Vector2(560f, 48f), 40f, OverlayPanel.TextColor);
+        panel.Label(
+            root,
+            string.Create(CultureInfo.InvariantCulture, $"{platform.Profile?.Name}   {unlocked} of {states.Count} unlocked"),
+            new Vector2(40f, 76f),
+            new Vector2(860f, 28f),
+            22f,
+            OverlayPanel.DimTextColor);
+        if (states.Count == 0)
+        {
+            panel.Label(root, "This game has no achievements.", new Vector2(40f, 126f), new Vector2(860f, 40f), 24f, OverlayPanel.DimTextColor);
+        }
+
+        for (var i = 0; i < states.Count && i < Rows * 2; i++)
+        {
+            var state = states[i];
+            var secret = state.Definition.Hidden && !state.IsUnlocked;
+            var name = secret ? "Secret achievement" : state.Definition.Name;
+            var description = secret ? "Keep playing to find it." : state.Definition.Description;
+            var at = new Vector2(40f + (i / Rows * 440f), 118f + (i % Rows * (RowHeight + 4f)));
+            panel.Box(root, at, new Vector2(420f, RowHeight), state.IsUnlocked ? new Color(0.16f, 0.3f, 0.22f, 1f) : OverlayPanel.ItemColor);
+            var stateText = Describe(state);
+            panel.Label(root, name, at + new Vector2(12f, 4f), new Vector2(300f, 24f), 20f, OverlayPanel.TextColor);
+            panel.Label(root, stateText, at + new Vector2(300f, 4f), new Vector2(108f, 24f), 20f, state.IsUnlocked ? new Color(0.6f, 1f, 0.7f, 1f) : OverlayPanel.DimTextColor, TextAlignment.Right);
+            panel.Label(root, description, at + new Vector2(12f, 27f), new Vector2(396f, 20f), 15f, OverlayPanel.DimTextColor);
+            Shown.Add((name, stateText));
+        }
+
+        panel.Button(root, "Close", new Vector2(380f, 676f - 52f), new Vector2(180f, 48f), Cancel);
     }
 }

@@ -18,6 +18,15 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public const string DefaultCloudFolderName = "cloud";
 
     private readonly string sessionPath;
+    private readonly List<AchievementDefinition> definitions = new();
+    private readonly Dictionary<string, string> leaderboardNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AchievementDefinition> definitionsById = new(StringComparer.Ordinal);
+
+    // The signed-in player's achievement progress (game thread), raised by reports and by what the cloud folder holds.
+    private readonly Dictionary<string, (int Steps, bool Unlocked)> progress = new(StringComparer.Ordinal);
+
+    // Look-ups made every frame of a run answer from here, so they allocate nothing until the progress changes.
+    private readonly Dictionary<string, AchievementState> states = new(StringComparer.Ordinal);
     private ISavedGameClient? savedGames;
     private bool debugLogging;
 
@@ -28,6 +37,8 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         ArgumentException.ThrowIfNullOrEmpty(cloudFolder);
         sessionPath = Path.Combine(Path.GetFullPath(servicesFolder), "session.json");
         Cloud = new CloudFolder(cloudFolder);
+        Leaderboards = new CloudLeaderboards(Cloud.Root);
+        AchievementFiles = new CloudAchievements(Cloud.Root);
     }
 
     /// <summary>The preferences key of the cloud folder the player chose (text; empty or absent: the default).</summary>
@@ -65,6 +76,25 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public PlatformOverlay? Overlay { get; set; }
 
     internal CloudFolder Cloud { get; }
+
+    internal CloudLeaderboards Leaderboards { get; }
+
+    internal CloudAchievements AchievementFiles { get; }
+
+    /// <summary>Every registered achievement with the signed-in player's state, in the order registered.</summary>
+    public IReadOnlyList<AchievementState> Achievements
+    {
+        get
+        {
+            var states = new List<AchievementState>(definitions.Count);
+            foreach (var d in definitions)
+            {
+                states.Add(StateOf(d));
+            }
+
+            return states;
+        }
+    }
 
     internal CloudWorker Worker { get; } = new();
 
@@ -126,6 +156,8 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
         Profile = null;
         Session++;
+        progress.Clear();
+        states.Clear();
         var path = sessionPath;
         Worker.Run(
             "forget sign-in",
@@ -148,12 +180,162 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         overlay.Open(new AchievementsScreen(this));
     }
 
+    /// <summary>Gives a leaderboard the name its screen shows.</summary>
+    public void RegisterLeaderboard(string id, string name)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(name);
+        leaderboardNames[id] = name;
+    }
+
+    /// <summary>The name a leaderboard's screen shows (its identifier when none was registered).</summary>
+    public string LeaderboardName(string id) => leaderboardNames.GetValueOrDefault(id, id);
+
+    /// <summary>Registers the game's achievements (the listing's configuration); a second registration of an identifier replaces it.</summary>
+    public void RegisterAchievements(IEnumerable<AchievementDefinition> achievements)
+    {
+        ArgumentNullException.ThrowIfNull(achievements);
+        foreach (var a in achievements)
+        {
+            if (definitionsById.TryGetValue(a.Id, out var old))
+            {
+                definitions.Remove(old);
+            }
+
+            definitions.Add(a);
+            definitionsById[a.Id] = a;
+        }
+    }
+
+    /// <inheritdoc/>
+    public AchievementState? FindAchievement(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        return Profile is not null && definitionsById.TryGetValue(id, out var d) ? StateOf(d) : null;
+    }
+
+    /// <inheritdoc/>
+    public void IncrementAchievement(string id, int steps)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        if (Profile is null || steps <= 0 || !definitionsById.TryGetValue(id, out var d) || !d.IsIncremental)
+        {
+            return;
+        }
+
+        var (current, unlocked) = progress.GetValueOrDefault(id);
+        if (unlocked)
+        {
+            return;
+        }
+
+        var reached = (int)Math.Min(d.TotalSteps, (long)current + steps);
+        Record(d, reached, reached >= d.TotalSteps);
+    }
+
+    /// <inheritdoc/>
+    public void UnlockAchievement(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        if (Profile is null || !definitionsById.TryGetValue(id, out var d) || progress.GetValueOrDefault(id).Unlocked)
+        {
+            return;
+        }
+
+        Record(d, d.TotalSteps, unlocked: true);
+    }
+
     /// <inheritdoc/>
     public void ReportScore(long score, string board, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(board);
         ArgumentNullException.ThrowIfNull(callback);
-        Dispatcher.Enqueue(() => callback(false));
+        if (Profile is not { } profile)
+        {
+            Dispatcher.Enqueue(() => callback(false));
+            return;
+        }
+
+        var cloud = Cloud;
+        var boards = Leaderboards;
+        Worker.Run(
+            "report score",
+            () =>
+            {
+                cloud.RequireProfile(profile.Id);
+                return boards.Report(board, profile.Id, Math.Max(0, score), DateTimeOffset.UtcNow);
+            },
+            (status, _) => callback(status == SavedGameRequestStatus.Success));
+    }
+
+    /// <inheritdoc/>
+    public void LoadScores(string board, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan, Action<LeaderboardScoreData> callback)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(callback);
+
+        // No friends lists here: the social collection is everyone too.
+        _ = collection;
+        if (Profile is not { } profile)
+        {
+            Dispatcher.Enqueue(() => callback(new LeaderboardScoreData(SavedGameRequestStatus.AuthenticationError, [], null, 0)));
+            return;
+        }
+
+        var cloud = Cloud;
+        var boards = Leaderboards;
+        Worker.Run(
+            "load scores",
+            () =>
+            {
+                cloud.RequireProfile(profile.Id);
+                return CloudLeaderboards.Page(boards.Ranked(board, timeSpan, DateTimeOffset.UtcNow), profile.Id, start, rowCount);
+            },
+            (status, data) => callback(status == SavedGameRequestStatus.Success ? data! : new LeaderboardScoreData(status, [], null, 0)));
+    }
+
+    /// <inheritdoc/>
+    public void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<PlayerProfile>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(userIds);
+        ArgumentNullException.ThrowIfNull(callback);
+        var ids = userIds.ToArray();
+        var cloud = Cloud;
+        Worker.Run(
+            "load users",
+            () =>
+            {
+                var found = new List<PlayerProfile>(ids.Length);
+                foreach (var id in ids)
+                {
+                    try
+                    {
+                        if (cloud.FindProfile(id) is { } p)
+                        {
+                            found.Add(p);
+                        }
+                    }
+                    catch (InvalidDataException e)
+                    {
+                        Log.Warning($"Game services: a profile could not be loaded: {e.Message}");
+                    }
+                }
+
+                return found;
+            },
+            (status, found) => callback(status == SavedGameRequestStatus.Success ? found! : []));
+    }
+
+    /// <inheritdoc/>
+    public void ShowLeaderboardUI(string board, LeaderboardTimeSpan timeSpan)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (Profile is null || Overlay is not { } overlay)
+        {
+            return;
+        }
+
+        overlay.Open(new LeaderboardScreen(this, board, timeSpan));
     }
 
     /// <summary>Every profile in the cloud folder, by name (for the sign-in screen).</summary>
@@ -202,6 +384,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     {
         Profile = profile;
         Session++;
+        progress.Clear();
+        states.Clear();
+        LoadAchievements(profile);
         if (debugLogging)
         {
             Log.Debug($"Game services: signed in as {profile.Name}.");
@@ -217,6 +402,76 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
                 return true;
             },
             (_, _) => { });
+    }
+
+    private AchievementState StateOf(AchievementDefinition d)
+    {
+        if (states.TryGetValue(d.Id, out var known) && known.Definition == d)
+        {
+            return known;
+        }
+
+        var (steps, unlocked) = progress.GetValueOrDefault(d.Id);
+        var state = new AchievementState(d, d.IsIncremental ? Math.Min(steps, d.TotalSteps) : 0, unlocked);
+        states[d.Id] = state;
+        return state;
+    }
+
+    private void Record(AchievementDefinition d, int steps, bool unlocked)
+    {
+        var profile = Profile!;
+        progress[d.Id] = (steps, unlocked);
+        states.Remove(d.Id);
+        if (unlocked)
+        {
+            Overlay?.Notify("Achievement unlocked", d.Name);
+        }
+
+        var session = Session;
+        var files = AchievementFiles;
+        var cloud = Cloud;
+        var change = new Dictionary<string, (int, bool)>(StringComparer.Ordinal) { [d.Id] = (steps, unlocked) };
+        Worker.Run(
+            "report achievement",
+            () =>
+            {
+                cloud.RequireProfile(profile.Id);
+                return files.Merge(profile.Id, change);
+            },
+            (status, stored) =>
+            {
+                if (status == SavedGameRequestStatus.Success && Session == session)
+                {
+                    Absorb(stored!);
+                }
+            });
+    }
+
+    private void LoadAchievements(PlayerProfile profile)
+    {
+        var session = Session;
+        var files = AchievementFiles;
+        Worker.Run(
+            "load achievements",
+            () => files.Read(profile.Id),
+            (status, stored) =>
+            {
+                if (status == SavedGameRequestStatus.Success && Session == session)
+                {
+                    Absorb(stored!);
+                }
+            });
+    }
+
+    // What the cloud folder holds can only raise what this session knows (another machine may have got further).
+    private void Absorb(Dictionary<string, (int Steps, bool Unlocked)> stored)
+    {
+        foreach (var (id, value) in stored)
+        {
+            var old = progress.GetValueOrDefault(id);
+            progress[id] = (Math.Max(old.Steps, value.Steps), old.Unlocked || value.Unlocked);
+            states.Remove(id);
+        }
     }
 
     private static string? ReadRemembered(string path)

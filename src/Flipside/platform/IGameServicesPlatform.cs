@@ -29,4 +29,22 @@ public interface IGameServicesPlatform
 
     /// <summary>Posts a score to a leaderboard; the result comes on the game thread.</summary>
     void ReportScore(long score, string board, Action<bool> callback);
+
+    /// <summary>Looks an achievement up in the signed-in player's list: null when it is not registered (or nobody is signed in).</summary>
+    AchievementState? FindAchievement(string id);
+
+    /// <summary>Adds steps to an incremental achievement (unlocking it at its total); sent without waiting for an answer.</summary>
+    void IncrementAchievement(string id, int steps);
+
+    /// <summary>Unlocks an achievement; sent without waiting for an answer.</summary>
+    void UnlockAchievement(string id);
+
+    /// <summary>Loads a page of a leaderboard; the answer comes on the game thread (with a failure status when it could not load).</summary>
+    void LoadScores(string board, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan, Action<LeaderboardScoreData> callback);
+
+    /// <summary>Loads the profiles of user identifiers; the answer holds those that could be loaded, on the game thread.</summary>
+    void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<PlayerProfile>> callback);
+
+    /// <summary>Opens the platform's leaderboard screen of one board over the game.</summary>
+    void ShowLeaderboardUI(string board, LeaderboardTimeSpan timeSpan);
 }

@@ -105,6 +105,8 @@ public static class GameScene
             if (servicesPlatform is DesktopGameServicesPlatform desktopServices)
             {
                 desktopServices.Overlay = overlay;
+                desktopServices.RegisterAchievements(AchievementCatalog.All);
+                desktopServices.RegisterLeaderboard(GameServiceIds.leaderboard_longest_run, AchievementCatalog.LeaderboardName);
             }
 
             // The advertising stand-in shows its rewarded videos on the same overlay.
@@ -126,6 +128,7 @@ public static class GameScene
 
             var helpers = new GameObject(scene, "Run Helpers");
             helpers.AddComponent<RunTally>();
+            helpers.AddComponent<AchievementTracker>();
             if (options.Autoplay)
             {
                 helpers.AddComponent<AutoplayDriver>();

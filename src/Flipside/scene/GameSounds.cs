@@ -4,12 +4,19 @@ namespace Flipside;
 
 /// <summary>
 /// The sound of the run: the jump of each side, the souls (climbing in pitch through a quick row of them), the death,
-/// the continue, an unlock, and the crossfade between the menu's music and the run's.
+/// the continue, an unlock, the crossfade between the menu's music and the run's, and the run music's intensity,
+/// which follows the speed.
 /// </summary>
 public sealed class GameSounds : Component
 {
     /// <summary>Souls picked up closer together than this climb the scale.</summary>
     public const float SoulRowSeconds = 0.35f;
+
+    /// <summary>The share of the speed progression at which the run music's drive begins to come in, and where it is full.</summary>
+    public const float DriveFrom = 0.3f;
+
+    /// <summary>Where the drive is at full level.</summary>
+    public const float DriveFull = 0.8f;
 
     // Semitones of a major pentatonic scale: a row of souls plays a rising tune that always fits the music.
     private static readonly int[] SoulRowSteps = [0, 2, 4, 7, 9, 12, 14, 16];
@@ -27,6 +34,7 @@ public sealed class GameSounds : Component
     private float lastSoulTime = float.NegativeInfinity;
     private int soulRow;
     private bool lifeEnded;
+    private float intensity = float.NaN;
 
     /// <summary>The music of the title and the screens between runs.</summary>
     public AudioEventEmitter? menuMusic;
@@ -84,6 +92,30 @@ public sealed class GameSounds : Component
             controller.GameOver -= gameOverHandler;
             controller.GameContinued -= gameContinuedHandler;
             controller.ModifierUnlocked -= unlockedHandler;
+        }
+    }
+
+    /// <summary>The run music's intensity for a share of the speed progression: −1 (no drive) up to 1 (full drive).</summary>
+    public static float IntensityFor(float speedScale)
+    {
+        var t = Math.Clamp((speedScale - DriveFrom) / (DriveFull - DriveFrom), 0f, 1f);
+        return -1f + (2f * t * t * (3f - (2f * t)));
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (gameMusic is null || controller is null)
+        {
+            return;
+        }
+
+        // Small steps are not worth a glide of their own; the ends are always reached.
+        var wanted = controller.isPlaying ? IntensityFor(controller.speedScale) : -1f;
+        if (!(Math.Abs(wanted - intensity) < 0.02f) || (wanted != intensity && Math.Abs(wanted) == 1f))
+        {
+            intensity = wanted;
+            gameMusic.SetParameter(SoundDesign.IntensityParameter, wanted);
         }
     }
 

@@ -9,18 +9,23 @@ public static class SoundDesign
     /// <summary>The parameter of the in-run music that follows the lives.</summary>
     public const string LevelParameter = "Level";
 
+    /// <summary>The parameter of the in-run music that follows the run's speed (−1 slow or no run, 1 near the top speed).</summary>
+    public const string IntensityParameter = "Intensity";
+
     /// <summary>The folder of the sound files inside the content folder.</summary>
     public const string Folder = "sounds";
 
     /// <summary>Every event of the game.</summary>
     public static IReadOnlyList<AudioEventDescription> Events { get; } =
     [
-        // The beat and the soft layer run in sync: at Level 1 both (the full groove), at −1 only the soft layer,
-        // a little louder, so the music carries on quietly through the rewind.
+        // The layers run in sync: at Level 1 the beat and the soft layer (the full groove), at −1 only the soft layer,
+        // a little louder, so the music carries on quietly through the rewind. The drive (a lead hook and a shaker)
+        // comes in as the run speeds up, and goes with the beat when a life ends.
         new(SoundEvents.GameMusic, AudioMixer.MusicBus,
             [
                 new AudioLayer("music-run-beat", 1f, LevelParameter, GainLow: 0f, GainHigh: 1f),
                 new AudioLayer("music-run-soft", 0.8f, LevelParameter, GainLow: 1.1f, GainHigh: 0.75f),
+                new AudioLayer("music-run-drive", 0.9f, IntensityParameter, GainLow: 0f, GainHigh: 1f),
             ],
             Loop: true, FadeInSeconds: 0.05, FadeOutSeconds: 2.0, ParameterGlideSeconds: 0.6),
         new(SoundEvents.MenuMusic, AudioMixer.MusicBus, [new AudioLayer("music-menu", 0.9f)],

@@ -57,7 +57,7 @@ public static class MainMenuScreen
         BuildCharacterUnlock(kit, root);
 
         var ranking = kit.Box(root, "Ranking", new Vector2(1f, 0.5f), new Vector2(-36f, 30f), new Vector2(300f, 300f));
-        hud.ranking = ranking.GameObject.AddComponent<RankingPanel>();
+        hud.ranking = RankingScreen.Build(kit, ranking);
     }
 
     // "FLIP" over a bright line and "SIDE" under it, each in its side's runner colour over a soft glow of itself.

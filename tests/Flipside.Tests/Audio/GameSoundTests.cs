@@ -123,6 +123,30 @@ public sealed class GameSoundTests
         Assert.True(continued > running * 0.8, $"continued {continued:0.000} against running {running:0.000}");
     }
 
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(0.3f, -1f)]
+    [InlineData(0.55f, 0f)]
+    [InlineData(0.8f, 1f)]
+    [InlineData(1f, 1f)]
+    public void TheDriveOfTheRunMusicComesInWithTheSpeed(float speedScale, float intensity) =>
+        Assert.Equal(intensity, GameSounds.IntensityFor(speedScale), 5);
+
+    [Fact]
+    public void TheRunMusicsIntensityFollowsTheRunAndDropsWhenALifeEnds()
+    {
+        using var game = new TestGame();
+        var music = game.Controller.gameMusicEmmiter!;
+        Assert.Equal(-1f, music.GetParameter(SoundDesign.IntensityParameter));
+
+        game.StartRun();
+        game.Seconds(2);
+        Assert.Equal(GameSounds.IntensityFor(game.Controller.speedScale), music.GetParameter(SoundDesign.IntensityParameter), 1);
+
+        game.RunAndDie(2);
+        Assert.Equal(-1f, music.GetParameter(SoundDesign.IntensityParameter));
+    }
+
     [Fact]
     public void TheMenuMusicPlaysAtTheTitleAndGivesWayToTheRunMusic()
     {

@@ -47,6 +47,58 @@ internal sealed class FakeGameServicesPlatform : IGameServicesPlatform
 
     public void ShowAchievementsUI() => AchievementScreensShown++;
 
+    /// <summary>The player's achievement list as the platform would answer look-ups.</summary>
+    public Dictionary<string, AchievementState> Achievements { get; } = new();
+
+    /// <summary>Every increment and unlock sent, in order ("increment id n", "unlock id").</summary>
+    public List<string> AchievementReports { get; } = new();
+
+    /// <summary>What a score load answers.</summary>
+    public List<LeaderboardScore> Scores { get; } = new();
+
+    /// <summary>The profiles a user load can find.</summary>
+    public List<PlayerProfile> Profiles { get; } = new();
+
+    public int LeaderboardScreensShown { get; private set; }
+
+    public void Register(AchievementDefinition definition, int steps = 0, bool unlocked = false) =>
+        Achievements[definition.Id] = new AchievementState(definition, steps, unlocked);
+
+    public AchievementState? FindAchievement(string id) => IsAuthenticated && Achievements.TryGetValue(id, out var a) ? a : null;
+
+    public void IncrementAchievement(string id, int steps)
+    {
+        AchievementReports.Add($"increment {id} {steps}");
+        if (Achievements.TryGetValue(id, out var a))
+        {
+            var reached = Math.Min(a.TotalSteps, a.CurrentSteps + steps);
+            Achievements[id] = a with { CurrentSteps = reached, IsUnlocked = a.IsUnlocked || reached >= a.TotalSteps };
+        }
+    }
+
+    public void UnlockAchievement(string id)
+    {
+        AchievementReports.Add($"unlock {id}");
+        if (Achievements.TryGetValue(id, out var a))
+        {
+            Achievements[id] = a with { IsUnlocked = true };
+        }
+    }
+
+    public void LoadScores(string board, LeaderboardStart start, int rowCount, LeaderboardCollection collection, LeaderboardTimeSpan timeSpan, Action<LeaderboardScoreData> callback)
+    {
+        var page = Scores.Take(rowCount).ToList();
+        dispatcher!.Enqueue(() => callback(new LeaderboardScoreData(IsAuthenticated ? SavedGameRequestStatus.Success : SavedGameRequestStatus.AuthenticationError, IsAuthenticated ? page : [], null, Scores.Count)));
+    }
+
+    public void LoadUsers(IReadOnlyList<string> userIds, Action<IReadOnlyList<PlayerProfile>> callback)
+    {
+        var found = Profiles.Where(p => userIds.Contains(p.Id)).ToList();
+        dispatcher!.Enqueue(() => callback(found));
+    }
+
+    public void ShowLeaderboardUI(string board, LeaderboardTimeSpan timeSpan) => LeaderboardScreensShown++;
+
     public void ReportScore(long score, string board, Action<bool> callback)
     {
         Reports.Add((score, board));

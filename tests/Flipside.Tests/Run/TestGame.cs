@@ -14,7 +14,7 @@ internal sealed class TestGame : IDisposable
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
 
-    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", string? dataDirectory = null)
+    public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", IGameServicesPlatform? services = null, string? dataDirectory = null)
     {
         GameStatics.Reset();
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
@@ -27,6 +27,7 @@ internal sealed class TestGame : IDisposable
             Analytics = Analytics,
             Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
             DeviceLocale = deviceLocale,
+            ServicesPlatform = services,
         });
         Controller = Scene.FindObjectOfType<GameController>()!;
         Runner = Scene.FindObjectOfType<RunnerController2D>()!;

@@ -1,0 +1,138 @@
+using System.Text;
+using Flipside.Engine;
+
+namespace Flipside.Tests.Services;
+
+/// <summary>Scores and achievements on the desktop platform, with several profiles on one cloud folder.</summary>
+[Collection("GameScene")]
+public sealed class LeaderboardTests : IDisposable
+{
+    private readonly CloudFixture cloud = new();
+
+    public void Dispose() => cloud.Dispose();
+
+    private PlayerProfile Other(string name, long score, DateTimeOffset reached)
+    {
+        var profile = cloud.Cloud.CreateProfile(name)!;
+        cloud.Platform.Leaderboards.Report(GameServiceIds.leaderboard_longest_run, profile.Id, score, reached);
+        return profile;
+    }
+
+    private List<ScoreInfo> Ranking()
+    {
+        List<ScoreInfo>? rows = null;
+        GameServices.RequestRanking(r => rows = r);
+        cloud.Progress.Pump(() => rows is not null);
+        return rows!;
+    }
+
+    private void Report(long score)
+    {
+        var done = false;
+        GameServices.ReportScore(score, GameServiceIds.leaderboard_longest_run, () => done = true);
+        cloud.Progress.Pump(() => done);
+    }
+
+    [Fact]
+    public void ProfilesOnOneCloudFolderRankAroundThePlayerWithTiesToWhoeverGotThereFirst()
+    {
+        var day = new DateTimeOffset(2026, 12, 1, 0, 0, 0, TimeSpan.Zero);
+        for (var i = 0; i < 8; i++)
+        {
+            Other($"Runner {i}", 1000 + (i * 100), day.AddHours(i));
+        }
+
+        Other("Early", 1300, day.AddMinutes(-5));
+        Report(1300);
+        Report(200);
+
+        var rows = Ranking();
+
+        Assert.Equal(["Early", "Runner 3", "Ada", "Runner 2", "Runner 1"], rows.Select(r => r.PlayerID));
+        Assert.Equal([5, 6, 7, 8, 9], rows.Select(r => r.Rank));
+        Assert.Equal([false, false, true, false, false], rows.Select(r => r.IsMine));
+        Assert.Equal(1300f, rows[2].Score);
+    }
+
+    [Fact]
+    public void AScoreWhoseProfileIsGoneIsLeftOut()
+    {
+        var gone = Other("Gone", 900, DateTimeOffset.UnixEpoch);
+        Other("Kept", 800, DateTimeOffset.UnixEpoch);
+        Report(700);
+        File.Delete(Path.Combine(cloud.Cloud.Root, "profiles", gone.Id + ".json"));
+
+        Assert.Equal(["Kept", "Ada"], Ranking().Select(r => r.PlayerID));
+    }
+
+    [Fact]
+    public void SignedOutTheRankingIsEmptyAndNoScoreIsPosted()
+    {
+        GameServices.Disconnect();
+        cloud.Settle();
+        var ran = false;
+        GameServices.ReportScore(500, GameServiceIds.leaderboard_longest_run, () => ran = true);
+        cloud.Settle();
+
+        Assert.False(ran);
+        Assert.Empty(Ranking());
+        Assert.False(Directory.Exists(Path.Combine(cloud.Cloud.Root, "leaderboards")));
+    }
+
+    [Fact]
+    public void AchievementProgressIsKeptPerProfileAndTwoMachinesNeverLowerEachOther()
+    {
+        cloud.Platform.RegisterAchievements(AchievementCatalog.All);
+        var overlay = PlatformOverlay.Build(new Scene());
+        cloud.Platform.Overlay = overlay;
+        AchievementTracker.TrackPercentAchievement(GameServiceIds.achievement_novice_runner, 700, 2000, true);
+        AchievementTracker.UnlockAchievement(GameServiceIds.achievement_mile_run);
+        cloud.Settle();
+
+        // Another machine, further along on one and behind on the other.
+        cloud.Platform.AchievementFiles.Merge(
+            cloud.Profile.Id,
+            new Dictionary<string, (int, bool)> { [GameServiceIds.achievement_novice_runner] = (20, false), [GameServiceIds.achievement_soul_collector] = (44, false) });
+        var second = new DesktopGameServicesPlatform(Path.Combine(cloud.Progress.Folder, "second"), cloud.Cloud.Root);
+        var queue = new GameThreadQueue();
+        second.Activate(new GameServicesConfiguration(queue, true, false));
+        second.RegisterAchievements(AchievementCatalog.All);
+        CloudFolder.WriteAtomic(Path.Combine(cloud.Progress.Folder, "second", "session.json"), Encoding.UTF8.GetBytes($"{{\"profile\":\"{cloud.Profile.Id}\"}}"));
+        var signedIn = false;
+        second.Authenticate(true, ok => signedIn = ok);
+        for (var i = 0; i < 2000 && (!signedIn || second.FindAchievement(GameServiceIds.achievement_soul_collector)!.CurrentSteps == 0); i++)
+        {
+            second.Worker.WaitIdle(TimeSpan.FromSeconds(5));
+            queue.Drain();
+        }
+
+        Assert.Equal(35, second.FindAchievement(GameServiceIds.achievement_novice_runner)!.CurrentSteps);
+        Assert.Equal(44, second.FindAchievement(GameServiceIds.achievement_soul_collector)!.CurrentSteps);
+        Assert.True(second.FindAchievement(GameServiceIds.achievement_mile_run)!.IsUnlocked);
+        Assert.Equal("Achievement unlocked", overlay.NoticeShown);
+
+        var other = cloud.Cloud.CreateProfile("Bea")!;
+        Assert.Empty(cloud.Platform.AchievementFiles.Read(other.Id));
+    }
+
+    [Fact]
+    public void TheAchievementsScreenListsEveryAchievementWithItsState()
+    {
+        cloud.Platform.RegisterAchievements(AchievementCatalog.All);
+        var scene = new Scene();
+        cloud.Platform.Overlay = PlatformOverlay.Build(scene);
+        cloud.Platform.IncrementAchievement(GameServiceIds.achievement_the_watcher_3, 2);
+        cloud.Platform.IncrementAchievement(GameServiceIds.achievement_soul_collector, 37);
+        cloud.Platform.UnlockAchievement(GameServiceIds.achievement_mile_run);
+
+        GameServices.ShowAchievementsUI();
+        var screen = Assert.IsType<AchievementsScreen>(cloud.Platform.Overlay.Top);
+
+        Assert.Equal(20, screen.Shown.Count);
+        Assert.Contains(("Mile Run", "Unlocked"), screen.Shown);
+        Assert.Contains(("The Watcher", "2 / 3"), screen.Shown);
+        Assert.Contains(("Soul Collector", "37 %"), screen.Shown);
+        Assert.Contains(("Catch Me If You Can", "Locked"), screen.Shown);
+        Assert.Contains(("Secret achievement", "Locked"), screen.Shown);
+    }
+}
