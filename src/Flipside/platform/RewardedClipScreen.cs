@@ -25,6 +25,8 @@ public sealed class RewardedClipScreen : OverlayScreen
     private const float FlipSeconds = 0.4f;
     private const float ParadeAt = 8.2f;
     private const float HalfWidth = 760f;
+    private const int GhostCount = 5;
+    private const float GhostStep = 0.045f;
 
     // Seconds at which the runner passes each obstacle; before the gap they stand on top, after it they hang below.
     private static readonly float[] ObstacleTimes = [1.3f, 2.4f, 3.5f, 6.3f, 7.3f];
@@ -37,8 +39,12 @@ public sealed class RewardedClipScreen : OverlayScreen
     private RectElement? trackRight;
     private Image? trackLeftImage;
     private Image? trackRightImage;
+    private readonly List<(RectElement Rect, Image Image)> ghosts = new();
     private RectElement? runner;
     private Image? runnerImage;
+    private RectElement? halo;
+    private Image? haloImage;
+    private Image? trackGlow;
     private Text? caption;
     private Text? timeLeft;
     private Text? soulCount;
@@ -86,6 +92,13 @@ public sealed class RewardedClipScreen : OverlayScreen
         Half(root, "Top", 0f, 0.5f, Clip.Colors["top"]);
         Half(root, "Bottom", 0.5f, 1f, Clip.Colors["bottom"]);
         var world = Centred(root, "World", Vector2.Zero, new Vector2(1280f, 720f));
+
+        // Light near the line, as in the game: each side brightens towards the track.
+        for (var i = 1; i <= 4; i++)
+        {
+            Shape(world.GameObject, "Glow", new Vector2(2 * HalfWidth, i * 68f), SpriteShape.Rectangle, Clip.Colors["runner"].WithAlpha(0.035f));
+        }
+
         for (var i = 0; i < ObstacleTimes.Length; i++)
         {
             var below = ObstacleTimes[i] > GapAt;
@@ -94,14 +107,27 @@ public sealed class RewardedClipScreen : OverlayScreen
             obstacles.Add((rect, image));
         }
 
-        for (var t = 5.7f; t < 8f; t += 0.22f)
+        for (var t = 5.7f; t < 8f; t += 0.16f)
         {
-            var (rect, image) = Shape(world.GameObject, "Soul", new Vector2(22f, 22f), SpriteShape.Circle, Clip.Colors["soul"]);
+            var (rect, image) = Shape(world.GameObject, "Soul", new Vector2(20f, 20f), SpriteShape.Circle, Clip.Colors["soul"]);
+            var glow = Shape(rect.GameObject, "Soul Glow", new Vector2(44f, 44f), SpriteShape.Circle, Clip.Colors["soul"].WithAlpha(0.25f));
+            glow.Rect.Stretch();
+            glow.Rect.SizeDelta = new Vector2(24f, 24f);
             souls.Add((rect, image, t));
         }
 
+        var (_, glowImage) = Shape(world.GameObject, "Track Glow", new Vector2(2 * HalfWidth, TrackHalf * 5f), SpriteShape.Rectangle, Clip.Colors["track"].WithAlpha(0.12f));
+        trackGlow = glowImage;
+
         (trackLeft, trackLeftImage) = Shape(world.GameObject, "Track", new Vector2(10f, TrackHalf * 2f), SpriteShape.Rectangle, Clip.Colors["track"]);
         (trackRight, trackRightImage) = Shape(world.GameObject, "Track", new Vector2(10f, TrackHalf * 2f), SpriteShape.Rectangle, Clip.Colors["track"]);
+        (halo, haloImage) = Shape(world.GameObject, "Runner Glow", new Vector2(RunnerSize * 2.6f, RunnerSize * 2.6f), SpriteShape.Circle, Clip.Colors["runner"].WithAlpha(0.2f));
+        for (var i = 0; i < GhostCount; i++)
+        {
+            var size = RunnerSize * (0.85f - (i * 0.12f));
+            ghosts.Add(Shape(world.GameObject, "Runner Trail", new Vector2(size, size), SpriteShape.RoundedRectangle, Clip.Colors["runner"]));
+        }
+
         (runner, runnerImage) = Shape(world.GameObject, "Runner", new Vector2(RunnerSize, RunnerSize), SpriteShape.RoundedRectangle, Clip.Colors["runner"]);
         runnerImage.Roundness = 0.25f;
         foreach (var color in Clip.Characters)
@@ -211,48 +237,56 @@ public sealed class RewardedClipScreen : OverlayScreen
 
         // The world fades out as the parade comes in.
         var worldAlpha = 1f - Smooth((t - ParadeAt + 0.3f) / 0.5f);
-        var side = Smooth((t - (GapAt - 0.12f)) / FlipSeconds);
-        var hop = 0f;
         for (var i = 0; i < ObstacleTimes.Length; i++)
         {
-            var below = ObstacleTimes[i] > GapAt;
-            var x = RunnerX + (Speed * (ObstacleTimes[i] - t));
+            var hangs = ObstacleTimes[i] > GapAt;
             var (rect, image) = obstacles[i];
             var h = rect.SizeDelta.Y;
-            rect.AnchoredPosition = new Vector2(x, below ? TrackHalf + (h * 0.5f) : -(TrackHalf + (h * 0.5f)));
+            rect.AnchoredPosition = new Vector2(ScreenX(ObstacleTimes[i], t), hangs ? TrackHalf + (h * 0.5f) : -(TrackHalf + (h * 0.5f)));
             image.Color = image.Color.WithAlpha(worldAlpha);
-            var dx = MathF.Abs(x - RunnerX) / HopHalfWidth;
-            if (dx < 1f)
-            {
-                hop = MathF.Max(hop, 1f - (dx * dx));
-            }
         }
 
-        var stand = TrackHalf + (RunnerSize * 0.5f);
-        var y = float.Lerp(-stand - (HopHeight * hop), stand + (HopHeight * hop), side);
-        runner!.AnchoredPosition = new Vector2(RunnerX, y);
-        runnerImage!.Color = Clip.Colors[side < 0.5f ? "runner" : "runnerBelow"].WithAlpha(worldAlpha);
+        var color = Clip.Colors[t > GapAt ? "runnerBelow" : "runner"];
+        runner!.AnchoredPosition = new Vector2(RunnerX, RunnerY(t));
+        runnerImage!.Color = color.WithAlpha(worldAlpha);
+        halo!.AnchoredPosition = runner.AnchoredPosition;
+        haloImage!.Color = color.WithAlpha(0.2f * worldAlpha);
+        for (var i = 0; i < ghosts.Count; i++)
+        {
+            // The trail: where the runner was a moment ago, left behind by the scrolling world.
+            var back = (i + 1) * GhostStep;
+            var (rect, image) = ghosts[i];
+            rect.AnchoredPosition = new Vector2(RunnerX - (Speed * back), RunnerY(MathF.Max(0f, t - back)));
+            image.Color = color.WithAlpha(0.45f * (1f - ((i + 1f) / (GhostCount + 1f))) * worldAlpha);
+        }
 
-        var gapX = RunnerX + (Speed * (GapAt - t));
+        var gapX = ScreenX(GapAt, t);
         PlaceTrack(trackLeft!, -HalfWidth, MathF.Min(HalfWidth, gapX - (GapWidth * 0.5f)));
         PlaceTrack(trackRight!, MathF.Max(-HalfWidth, gapX + (GapWidth * 0.5f)), HalfWidth);
         trackLeftImage!.Color = trackLeftImage.Color.WithAlpha(worldAlpha);
         trackRightImage!.Color = trackRightImage.Color.WithAlpha(worldAlpha);
+        trackGlow!.Color = trackGlow.Color.WithAlpha(0.12f * worldAlpha);
 
         var gathered = 0;
         foreach (var (rect, image, time) in souls)
         {
-            var x = RunnerX + (Speed * (time - t));
-            var taken = x <= RunnerX + 8f;
+            // Each soul lies on the runner's path, so the row arcs over what the runner hops.
+            var taken = time <= t;
             gathered += taken ? 1 : 0;
-            rect.AnchoredPosition = new Vector2(x, stand + 4f);
-            image.Color = image.Color.WithAlpha(taken ? 0f : worldAlpha);
+            rect.AnchoredPosition = new Vector2(ScreenX(time, t), RunnerY(time));
+            rect.GameObject.SetActive(!taken && worldAlpha > 0f);
+            image.Color = image.Color.WithAlpha(worldAlpha);
         }
 
         if (gathered != shownSouls)
         {
             shownSouls = gathered;
-            soulCount!.Value = gathered == 0 ? "" : Localization.Format("AD/SOULS_GAINED", gathered);
+            soulCount!.Value = gathered switch
+            {
+                0 => "",
+                1 => Localization.GetTranslation("AD/ONE_SOUL_GAINED"),
+                _ => Localization.Format("AD/SOULS_GAINED", gathered),
+            };
         }
 
         soulCount!.Color = soulCount.Color.WithAlpha(worldAlpha);
@@ -267,6 +301,28 @@ public sealed class RewardedClipScreen : OverlayScreen
             rect.AnchoredPosition = new Vector2(float.Lerp(HalfWidth + 80f, home, come), 40f - bounce - (leave * 120f));
             image.Color = image.Color.WithAlpha(come * (1f - leave));
         }
+    }
+
+    // Where a thing the runner passes at clip second `at` is on screen at second t.
+    private static float ScreenX(float at, float t) => RunnerX + (Speed * (at - t));
+
+    // The runner's height at second t: standing on its side, hopping over each obstacle as it passes, turning over at
+    // the gap. Screen y runs down, so the regular side is above the line.
+    private static float RunnerY(float t)
+    {
+        var hop = 0f;
+        foreach (var at in ObstacleTimes)
+        {
+            var dx = MathF.Abs(ScreenX(at, t) - RunnerX) / HopHalfWidth;
+            if (dx < 1f)
+            {
+                hop = MathF.Max(hop, 1f - (dx * dx));
+            }
+        }
+
+        var stand = TrackHalf + (RunnerSize * 0.5f);
+        var side = Smooth((t - (GapAt - 0.12f)) / FlipSeconds);
+        return float.Lerp(-stand - (HopHeight * hop), stand + (HopHeight * hop), side);
     }
 
     private void ShowTimeLeft(float t)
@@ -289,7 +345,7 @@ public sealed class RewardedClipScreen : OverlayScreen
                 // The caption that closes the clip is its title card.
                 var title = c.To >= Clip.Duration;
                 text.Value = Localization.GetTranslation(c.Text);
-                text.FontSize = title ? 120f : 46f;
+                text.FontSize = title ? 96f : 46f;
                 text.GetComponent<RectElement>()!.AnchoredPosition = new Vector2(0f, title ? 300f : 150f);
                 var fade = MathF.Min(Smooth((t - c.From) / 0.3f), title ? 1f : Smooth((c.To - t) / 0.3f));
                 text.Color = new Color(1f, 1f, 1f, fade);

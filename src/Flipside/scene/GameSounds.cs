@@ -18,6 +18,9 @@ public sealed class GameSounds : Component
     /// <summary>Where the drive is at full level.</summary>
     public const float DriveFull = 0.8f;
 
+    /// <summary>Each jump is pitched up or down by up to this share at random, so a run of jumps never sounds mechanical.</summary>
+    public const float JumpPitchSpread = 0.03f;
+
     // Semitones of a major pentatonic scale: a row of souls plays a rising tune that always fits the music.
     private static readonly int[] SoulRowSteps = [0, 2, 4, 7, 9, 12, 14, 16];
 
@@ -35,6 +38,9 @@ public sealed class GameSounds : Component
     private int soulRow;
     private bool lifeEnded;
     private float intensity = float.NaN;
+
+    // Its own generator, so that the sound never moves the shared one that lays the track.
+    private uint variation = 0x2545F491;
 
     /// <summary>The music of the title and the screens between runs.</summary>
     public AudioEventEmitter? menuMusic;
@@ -122,7 +128,16 @@ public sealed class GameSounds : Component
     private void Play(string path, float pitch = 1f) => audio?.PlayOneShot(path, pitch);
 
     // Raised before the runner moves, so its side is the side it takes off from.
-    private void OnJumped() => Play(runner is { isInverted: true } ? SoundEvents.JumpInverted : SoundEvents.Jump);
+    private void OnJumped() => Play(runner is { isInverted: true } ? SoundEvents.JumpInverted : SoundEvents.Jump, 1f + (JumpPitchSpread * NextVariation()));
+
+    // Uniform in [−1, 1).
+    private float NextVariation()
+    {
+        variation ^= variation << 13;
+        variation ^= variation >> 17;
+        variation ^= variation << 5;
+        return (variation / (float)uint.MaxValue * 2f) - 1f;
+    }
 
     private void OnHitCollectible(Collider2D collider)
     {
