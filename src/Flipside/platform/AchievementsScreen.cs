@@ -11,9 +11,10 @@ namespace Flipside;
 public sealed class AchievementsScreen : OverlayScreen
 {
     private const int Rows = 10;
-    private const float RowHeight = 50f;
+    private const float RowHeight = 46f;
 
     private readonly DesktopGameServicesPlatform platform;
+    private GameObject? list;
 
     internal AchievementsScreen(DesktopGameServicesPlatform platform) => this.platform = platform;
 
@@ -47,9 +48,27 @@ public sealed class AchievementsScreen : OverlayScreen
     {
         ArgumentNullException.ThrowIfNull(panel);
         var root = panel.Root;
+        panel.Label(root, "Achievements", new Vector2(40f, 24f), new Vector2(560f, 48f), 40f, OverlayPanel.TextColor);
+        list = panel.Group("Achievements", Vector2.Zero, Size);
+        Fill(panel, list);
+        panel.Button(root, "Close", new Vector2(380f, 636f), new Vector2(180f, 48f), Cancel);
+
+        // What another machine earned comes with a fresh read of the cloud folder.
+        platform.RefreshAchievements(() =>
+        {
+            if (Panel is { } p && list is not null && Overlay is not null)
+            {
+                p.Clear(list);
+                Fill(p, list);
+            }
+        });
+    }
+
+    private void Fill(OverlayPanel panel, GameObject root)
+    {
+        Shown.Clear();
         var states = platform.Achievements;
         var unlocked = states.Count(s => s.IsUnlocked);
-        panel.Label(root, "Achievements", new Vector2(40f, 24f), new Vector2(560f, 48f), 40f, OverlayPanel.TextColor);
         panel.Label(
             root,
             string.Create(CultureInfo.InvariantCulture, $"{platform.Profile?.Name}   {unlocked} of {states.Count} unlocked"),
@@ -71,12 +90,10 @@ public sealed class AchievementsScreen : OverlayScreen
             var at = new Vector2(40f + (i / Rows * 440f), 118f + (i % Rows * (RowHeight + 4f)));
             panel.Box(root, at, new Vector2(420f, RowHeight), state.IsUnlocked ? new Color(0.16f, 0.3f, 0.22f, 1f) : OverlayPanel.ItemColor);
             var stateText = Describe(state);
-            panel.Label(root, name, at + new Vector2(12f, 4f), new Vector2(300f, 24f), 20f, OverlayPanel.TextColor);
-            panel.Label(root, stateText, at + new Vector2(300f, 4f), new Vector2(108f, 24f), 20f, state.IsUnlocked ? new Color(0.6f, 1f, 0.7f, 1f) : OverlayPanel.DimTextColor, TextAlignment.Right);
-            panel.Label(root, description, at + new Vector2(12f, 27f), new Vector2(396f, 20f), 15f, OverlayPanel.DimTextColor);
+            panel.Label(root, name, at + new Vector2(12f, 3f), new Vector2(300f, 24f), 20f, OverlayPanel.TextColor);
+            panel.Label(root, stateText, at + new Vector2(300f, 3f), new Vector2(108f, 24f), 20f, state.IsUnlocked ? new Color(0.6f, 1f, 0.7f, 1f) : OverlayPanel.DimTextColor, TextAlignment.Right);
+            panel.Label(root, description, at + new Vector2(12f, 25f), new Vector2(396f, 18f), 14f, OverlayPanel.DimTextColor);
             Shown.Add((name, stateText));
         }
-
-        panel.Button(root, "Close", new Vector2(380f, 676f - 52f), new Vector2(180f, 48f), Cancel);
     }
 }

@@ -447,7 +447,16 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             });
     }
 
-    private void LoadAchievements(PlayerProfile profile)
+    /// <summary>Reads the signed-in player's achievements from the cloud folder again; then runs the action on the game thread.</summary>
+    internal void RefreshAchievements(Action then)
+    {
+        if (Profile is { } profile)
+        {
+            LoadAchievements(profile, then);
+        }
+    }
+
+    private void LoadAchievements(PlayerProfile profile, Action? then = null)
     {
         var session = Session;
         var files = AchievementFiles;
@@ -459,6 +468,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
                 if (status == SavedGameRequestStatus.Success && Session == session)
                 {
                     Absorb(stored!);
+                    then?.Invoke();
                 }
             });
     }
