@@ -66,22 +66,32 @@ public sealed class RewardedVideoAd : IDisposable
     /// <summary>Whether a video is loaded and ready to show; any thread may ask.</summary>
     public bool IsLoaded() => loaded is not null;
 
-    /// <summary>Shows the loaded video over the game (game thread); nothing when none is loaded or one is on show.</summary>
+    /// <summary>
+    /// Shows the loaded video over the game (game thread). With none loaded, or one already on show, nothing happens;
+    /// with nowhere to show it the video is used up and closed at once, unwatched, so its requester still gets an answer.
+    /// </summary>
     public void Show()
     {
         var clip = loaded;
-        if (clip is null || showing is not null || Overlay is not { } overlay)
+        if (clip is null || showing is not null)
         {
-            Engine.Log.Warning("Rewarded video: Show was called with no video loaded (or no overlay to show it on); nothing is shown.");
+            Log.Warning("Rewarded video: Show was called with no video loaded; nothing is shown.");
             return;
         }
 
         loaded = null;
+        if (Overlay is not { } overlay)
+        {
+            Log.Warning("Rewarded video: there is no overlay to show the video on; it closes unwatched.");
+            Post(() => OnAdClosed?.Invoke(this, EventArgs.Empty));
+            return;
+        }
+
         showing = new RewardedClipScreen(clip, Finished);
         overlay.Open(showing);
     }
 
-    /// <summary>Stops the event thread; events not yet raised are dropped.</summary>
+    /// <summary>Takes no more work; what is queued still runs, then the event thread ends.</summary>
     public void Dispose()
     {
         work.CompleteAdding();
@@ -138,7 +148,7 @@ public sealed class RewardedVideoAd : IDisposable
 
     private void Fail(string reason)
     {
-        Engine.Log.Warning($"Rewarded video: {reason}");
+        Log.Warning($"Rewarded video: {reason}");
         OnAdFailedToLoad?.Invoke(this, reason);
     }
 
@@ -164,7 +174,7 @@ public sealed class RewardedVideoAd : IDisposable
             }
             catch (Exception e)
             {
-                Engine.Log.Error($"Rewarded video: an event handler failed: {e}");
+                Log.Error($"Rewarded video: an event handler failed: {e}");
             }
         }
     }

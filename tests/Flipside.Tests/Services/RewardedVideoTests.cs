@@ -174,6 +174,24 @@ public sealed class RewardedVideoTests
         Assert.False(ad.IsLoaded());
     }
 
+    [Fact]
+    public void AVideoWithNowhereToShowItClosesUnwatched()
+    {
+        using var ad = new RewardedVideoAd(Path.Combine(AppContext.BaseDirectory, "content", RewardedVideoAd.ClipFolder));
+        using var closed = new ManualResetEventSlim(false);
+        var rewarded = false;
+        ad.OnAdRewarded += (_, _) => rewarded = true;
+        ad.OnAdClosed += (_, _) => closed.Set();
+        ad.LoadAd(new AdRequest(), GameServices.DefaultRewardedId);
+        Assert.True(SpinWait.SpinUntil(ad.IsLoaded, TimeSpan.FromSeconds(10)));
+
+        ad.Show();
+
+        Assert.True(closed.Wait(TimeSpan.FromSeconds(10)));
+        Assert.False(rewarded);
+        Assert.False(ad.IsLoaded());
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
