@@ -97,6 +97,19 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Switches between the window and borderless fullscreen.</summary>
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>Turns vertical sync on or off while the window is open.</summary>
+    public void SetVSync(bool on)
+    {
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     /// <summary>
     /// Starts a frame in design pixels: clears the letterbox bars (when there are any) to black and the picture to the
     /// background colour, colour only; the picture is left alone when an opaque backdrop will cover it.

@@ -32,6 +32,7 @@ internal static class WindowHost
         var focused = window.IsFocused;
         var minimized = window.IsMinimized;
         var last = Stopwatch.GetTimestamp();
+        var display = DisplayLink.Attach(scene, window, settings.VSync);
 
         while (!window.CloseRequested && !scene.QuitRequested)
         {
@@ -41,6 +42,7 @@ internal static class WindowHost
             {
                 window.ToggleFullscreen();
                 WindowPreferences.RememberFullscreen(preferences, window.IsFullscreen);
+                display?.ReportWindow();
             }
 
             if (window.IsFocused != focused)

@@ -9,7 +9,7 @@ namespace Flipside.Desktop;
 internal static class WindowPreferences
 {
     /// <summary>1 when the game was left fullscreen.</summary>
-    public const string FullscreenKey = "WindowFullscreen";
+    public const string FullscreenKey = DisplaySettings.FullscreenKey;
 
     /// <summary>The windowed width in pixels.</summary>
     public const string WidthKey = "WindowWidth";
@@ -18,7 +18,7 @@ internal static class WindowPreferences
     public const string HeightKey = "WindowHeight";
 
     /// <summary>1 for vertical sync.</summary>
-    public const string VSyncKey = "WindowVSync";
+    public const string VSyncKey = DisplaySettings.VSyncKey;
 
     private const int MinimumSide = 160;
     private const int MaximumSide = 16384;

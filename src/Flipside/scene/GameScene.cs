@@ -98,7 +98,8 @@ public static class GameScene
             var menuMusic = new GameObject(scene, "Menu Music", audio.GameObject).AddComponent<AudioEventEmitter>();
             menuMusic.eventPath = SoundEvents.MenuMusic;
 
-            InterfaceAssembly.Build(scene, look.Materials);
+            new GameObject(scene, "Display").AddComponent<DisplaySettings>().preferences = preferences;
+            InterfaceAssembly.Build(scene, look.Materials, CreditsFile.Load(options.ContentDirectory));
 
             // The game-services platform draws its own screens above the game's interface.
             var overlay = PlatformOverlay.Build(scene);

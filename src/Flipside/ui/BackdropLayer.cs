@@ -10,7 +10,15 @@ public static class BackdropLayer
     {
         ArgumentNullException.ThrowIfNull(kit);
         var hud = kit.Hud;
-        var bg = kit.Panel(kit.Canvas, "BG", fades: false).GameObject.AddComponent<Image>();
+
+        // Dark enough that the side screens' cards read over the brightest track, light enough to keep the world in view.
+        hud.BG_On = new Color(0.02f, 0.01f, 0.06f, 0.8f);
+        hud.BG_Off = new Color(0.02f, 0.01f, 0.06f, 0f);
+        var bgPanel = kit.Panel(kit.Canvas, "BG", fades: false);
+
+        // The tint lies behind the side screens too, so it stays in view while the camera slides over them.
+        MenuControls.SpanAllScreens(bgPanel);
+        var bg = bgPanel.GameObject.AddComponent<Image>();
         bg.Color = hud.BG_Off;
         bg.RaycastTarget = false;
         hud.BG = bg;

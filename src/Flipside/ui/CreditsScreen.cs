@@ -1,12 +1,72 @@
+using System.Numerics;
+using Flipside.Engine;
+
 namespace Flipside;
 
-/// <summary>The credits screen, reached from the options screen.</summary>
+/// <summary>
+/// The credits screen, beyond the options: what the game is made with and the licences that ask to be named, from the
+/// content folder's credits file, in one card of sections; each entry shows its name, what it is and its licence.
+/// </summary>
 public static class CreditsScreen
 {
+    private const float CardWidth = 1060f;
+    private const float CardTop = 116f;
+    private const float LinePitch = 32f;
+    private const float HeadingPitch = 46f;
+    private const float SectionGap = 10f;
+
     /// <summary>Builds the credits screen into the interface component.</summary>
     public static void Build(InterfaceKit kit)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        kit.Hud.creditPanel = kit.Panel(kit.Canvas, "Credits");
+        var hud = kit.Hud;
+        hud.creditPanel = kit.Panel(kit.Canvas, "Credits");
+        MenuControls.PlaceBeside(hud.creditPanel, 2);
+        var root = hud.creditPanel.GameObject;
+        MenuControls.Title(kit, root, "SENTENCES/CREDITS");
+
+        var sections = kit.Credits?.Sections ?? [];
+        var height = 24f;
+        foreach (var section in sections)
+        {
+            height += HeadingPitch + (section.Entries.Count * LinePitch) + SectionGap;
+        }
+
+        var card = kit.Card(root, "Credits Card", InterfaceKit.Top, new Vector2(0f, CardTop), new Vector2(CardWidth, height), 0.05f).GameObject;
+        var y = 16f;
+        var line = 0;
+        foreach (var section in sections)
+        {
+            MenuControls.Heading(kit, card, "Heading " + section.HeadingTerm, new Vector2(28f, y), section.HeadingTerm, CardWidth - 56f);
+            y += HeadingPitch;
+            foreach (var entry in section.Entries)
+            {
+                Entry(kit, card, "Credit " + (++line), y, entry);
+                y += LinePitch;
+            }
+
+            y += SectionGap;
+        }
+
+        kit.Button(root, "Credits Back Button", InterfaceKit.Bottom, new Vector2(0f, -26f), new Vector2(260f, 64f), "SENTENCES/BACK", hud.ToggleCredits, ButtonStyle.Primary, priority: 4);
+    }
+
+    private static void Entry(InterfaceKit kit, GameObject card, string name, float y, CreditsEntry entry)
+    {
+        var row = kit.Box(card, name, InterfaceKit.Top, new Vector2(0f, y), new Vector2(CardWidth - 56f, LinePitch)).GameObject;
+        var title = kit.Label(row, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(260f, LinePitch), 24f, alignment: TextAlignment.Left);
+        title.Value = entry.Name;
+
+        // What it is may be a term (translated) or plain text shown as written.
+        var isTerm = Localization.HasTerm(entry.Role);
+        var role = kit.Label(row, "Role", new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(480f, LinePitch), 22f, isTerm ? entry.Role : null, TextAlignment.Left);
+        if (!isTerm)
+        {
+            role.Value = entry.Role;
+        }
+
+        role.Color = InterfaceKit.Muted;
+        var licence = kit.Label(row, "Licence", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(280f, LinePitch), 22f, alignment: TextAlignment.Right, palette: true);
+        licence.Value = entry.Licence;
     }
 }

@@ -23,9 +23,27 @@ public sealed class Focusable : Component
     /// <summary>Left (−1) or right (+1) on the control; true when it used the key (a slider's step), false to move the focus.</summary>
     public Func<int, bool>? Adjust;
 
-    /// <summary>Whether the control can take the focus now: shown, inside groups that accept input, and (a button) clickable.</summary>
+    /// <summary>
+    /// Whether the control can take the focus now: shown, on the screen the interface camera looks at (not on a side
+    /// screen out of view), inside groups that accept input, and (a button) clickable.
+    /// </summary>
     public bool CanFocus =>
-        IsActiveAndEnabled && CanvasGroup.AllowsInput(GameObject) && (Submit is not null || (button ??= GetComponent<Button>()) is { IsInteractable: true });
+        IsActiveAndEnabled && CanvasGroup.AllowsInput(GameObject) && (Submit is not null || (button ??= GetComponent<Button>()) is { IsInteractable: true }) && IsInView;
+
+    private bool IsInView
+    {
+        get
+        {
+            if (Element is not { } element)
+            {
+                return true;
+            }
+
+            var r = element.ScreenRect;
+            var screen = Scene.Ui.ScreenSize;
+            return r.X + r.Width > 0f && r.X < screen.X && r.Y + r.Height > 0f && r.Y < screen.Y;
+        }
+    }
 
     /// <summary>Presses the control as a click would; false when it cannot be pressed now.</summary>
     public bool Press()

@@ -1,14 +1,56 @@
+using System.Numerics;
 using Flipside.Engine;
 
 namespace Flipside;
 
-/// <summary>The menu side of the interface: pause, the volumes, the game-services option groups and the main menu's numbers.</summary>
+/// <summary>
+/// The menu side of the interface: the pause menu and the pause when the application is interrupted, the options screen
+/// beside the main menu with the statistics and credits screens beyond it, the volumes, the display settings, the reset
+/// of progress, the game-services controls and the main menu's numbers.
+/// </summary>
 public sealed partial class GameHUD
 {
     /// <summary>Volume when none is stored.</summary>
     public const float DefaultVolume = AudioSystem.DefaultVolume;
 
+    /// <summary>Seconds of the panel fades of the menus.</summary>
+    public const float MenuFadeSeconds = 0.25f;
+
     private AudioSystem? audio;
+    private Action? toggleOptionsCallback;
+    private Action? toggleStatsCallback;
+    private Action? toggleCreditsCallback;
+    private Action? cancelResetCallback;
+    private bool progressLoaded;
+
+    /// <summary>The main menu's button that opens the options screen.</summary>
+    public Button? optionsButton;
+
+    /// <summary>Options screen: fullscreen or windowed.</summary>
+    public OptionToggle? fullscreenToggle;
+
+    /// <summary>Options screen: vertical sync.</summary>
+    public OptionToggle? vsyncToggle;
+
+    /// <summary>Options screen: where the cloud saved games are kept.</summary>
+    public Text? cloudFolderText;
+
+    /// <summary>The display settings the options screen changes; found by type on the first frame.</summary>
+    public DisplaySettings? displaySettings;
+
+    /// <summary>The options screen's columns, left to right; a new option goes below a column's last row.</summary>
+    public GameObject[] optionsColumns = [];
+
+    /// <summary>The statistics screen's lines; on <see cref="statsPanel"/>.</summary>
+    public StatsPanel? statsList;
+
+    private Action ToggleOptionsCallback => toggleOptionsCallback ??= ToggleOptionsMenu;
+
+    private Action ToggleStatsCallback => toggleStatsCallback ??= ToggleStats;
+
+    private Action ToggleCreditsCallback => toggleCreditsCallback ??= ToggleCredits;
+
+    private Action CancelResetCallback => cancelResetCallback ??= CancelResetGameProgress;
 
     /// <summary>Pauses or resumes a playing run; does nothing when no run is playing.</summary>
     public void TogglePauseMenu()
@@ -23,38 +65,152 @@ public sealed partial class GameHUD
         if (wasOpen)
         {
             gameController.ResumeGame();
-            FadePanel(pauseMenu, false, 0.25f);
+            FadePanel(pauseMenu, false, MenuFadeSeconds);
         }
         else
         {
             gameController.PauseGame();
-            FadePanel(pauseMenu, true, 0.25f);
+            FadePanel(pauseMenu, true, MenuFadeSeconds);
         }
     }
 
-    /// <summary>Signed in: the signed-in option group.</summary>
-    public void OnGameServicesConnected()
+    /// <summary>Abandons the run from the pause menu and goes back to the main menu.</summary>
+    public void HomeFromPause() => LeavePause(restart: false);
+
+    /// <summary>Abandons the run from the pause menu and starts a new one.</summary>
+    public void RestartFromPause() => LeavePause(restart: true);
+
+    /// <inheritdoc />
+    protected override void OnApplicationPause(bool pause)
     {
-        connectedOptions.GameObject.SetActive(true);
-        disconnectedOptions.GameObject.SetActive(false);
+        Log.Info("app pause " + (pause ? "True" : "False"));
+        if (gameController.isPlaying && !gameController.isPaused && !pause)
+        {
+            Log.Info("Pause on app pause");
+            TogglePauseMenu();
+        }
     }
 
-    /// <summary>Signed out: the signed-out option group.</summary>
-    public void OnGameServicesDisconnected()
+    /// <inheritdoc />
+    protected override void OnApplicationFocus(bool focus)
     {
-        connectedOptions.GameObject.SetActive(false);
-        disconnectedOptions.GameObject.SetActive(true);
+        Log.Info("app focus " + (focus ? "True" : "False"));
+        if (gameController.isPlaying && !gameController.isPaused && !focus)
+        {
+            Log.Info("Pause on app focus");
+            TogglePauseMenu();
+        }
     }
 
-    /// <summary>Refreshes the main menu's numbers.</summary>
-    public void UpdateGameUI()
+    /// <summary>Opens or closes the options screen beside the main menu.</summary>
+    public void ToggleOptionsMenu()
     {
-        var progress = gameController.gameInfo;
-        currentScore.Value = string.Empty;
-        SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
-        totalCoins.Value = Number(progress.SoulsAvailable);
-        availableSoulsText.Value = Number(progress.SoulsAvailable);
+        BlockClicks(1f);
+        var wasOpen = optionScreenActive;
+        optionScreenActive = !wasOpen;
+        if (!wasOpen)
+        {
+            PushBack(ToggleOptionsCallback);
+            RefreshOptions();
+            FadePanel(optionsPanel, true, MenuFadeSeconds);
+            StartTask(FadePlayerAndMoveScreen(0f, ScreenX(optionsPanel), null, false));
+            BlurOn();
+        }
+        else
+        {
+            PopBack(ToggleOptionsCallback);
+            StartTask(FadePlayerAndMoveScreen(ScreenX(optionsPanel), 0f, optionsPanel, true));
+            BlurOff();
+        }
     }
+
+    /// <summary>Opens or closes the statistics screen beyond the options; the figures are read again at every opening.</summary>
+    public void ToggleStats()
+    {
+        BlockClicks(1f);
+        var wasOpen = statsPanelActive;
+        statsPanelActive = !wasOpen;
+        if (!wasOpen)
+        {
+            PushBack(ToggleStatsCallback);
+            FadePanel(statsPanel, true, MenuFadeSeconds);
+            FadePanel(creditPanel, false, MenuFadeSeconds);
+            (statsList ??= statsPanel.GetComponent<StatsPanel>())?.RefreshStats();
+            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(statsPanel), null));
+        }
+        else
+        {
+            PopBack(ToggleStatsCallback);
+            StartTask(MoveScreen(ScreenX(statsPanel), ScreenX(optionsPanel), statsPanel));
+        }
+    }
+
+    /// <summary>Opens or closes the credits screen beyond the options.</summary>
+    public void ToggleCredits()
+    {
+        BlockClicks(1f);
+        var wasOpen = credtisScreenActive;
+        credtisScreenActive = !wasOpen;
+        if (!wasOpen)
+        {
+            PushBack(ToggleCreditsCallback);
+            FadePanel(creditPanel, true, MenuFadeSeconds);
+            FadePanel(statsPanel, false, MenuFadeSeconds);
+            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(creditPanel), null));
+        }
+        else
+        {
+            PopBack(ToggleCreditsCallback);
+            StartTask(MoveScreen(ScreenX(creditPanel), ScreenX(optionsPanel), creditPanel));
+        }
+    }
+
+    /// <summary>Slides the interface camera from one x to another, then fades a panel out when one is given.</summary>
+    public IEnumerator<Wait> MoveScreen(float initial, float final, RectElement? panelToFade)
+    {
+        var camera = UICamera.Transform;
+        yield return Wait.For(TweenCoroutine.Tween(initial, final, tweenCameraDuration, Ease.QuadInOut, t =>
+        {
+            var p = camera.Position;
+            camera.Position = new Vector3(t.Value, p.Y, p.Z);
+        }));
+
+        if (panelToFade is not null)
+        {
+            FadePanel(panelToFade, false, MenuFadeSeconds);
+        }
+    }
+
+    /// <summary>
+    /// A screen move with the runner preview: leaving the main menu (fadeOn false) the runner blinks out before the
+    /// camera slides; coming back (fadeOn true) it blinks in after.
+    /// </summary>
+    public IEnumerator<Wait> FadePlayerAndMoveScreen(float initial, float final, RectElement? panelToFade, bool fadeOn)
+    {
+        if (!fadeOn && playerVisualController is not null)
+        {
+            yield return Wait.For(StartTask(playerVisualController.BlinkOff()));
+        }
+
+        yield return Wait.For(StartTask(MoveScreen(initial, final, panelToFade)));
+        if (fadeOn && playerVisualController is not null)
+        {
+            yield return Wait.For(StartTask(playerVisualController.BlinkOn()));
+        }
+    }
+
+    /// <summary>Fades the background tint from one colour to another over the screen-move time.</summary>
+    public IEnumerator<Wait> ToggleBG(Color initialColor, Color finalColor)
+    {
+        var bg = BG;
+        return TweenCoroutine.Tween(initialColor, finalColor, tweenCameraDuration, Ease.QuadInOut, t => bg.Color = t.Value);
+    }
+
+    /// <summary>Tints the background for a side screen.</summary>
+    public void BlurOn() => StartTask(ToggleBG(BG_Off, BG_On));
+
+    /// <summary>Clears the background tint.</summary>
+    public void BlurOff() => StartTask(ToggleBG(BG_On, BG_Off));
 
     /// <summary>Sets the effects volume: its bus and stored value (through the sound system) and both effects sliders.</summary>
     public void SetSfxVolume(float value)
@@ -70,6 +226,145 @@ public sealed partial class GameHUD
         SetSliders(value, optionsMusicVolumeSlider, pauseMusicVolumeSlider);
     }
 
+    /// <summary>Asks whether to reset all progress, over the options screen.</summary>
+    public void RequestResetGameProgress()
+    {
+        BlockClicks(0.5f);
+        PushBack(CancelResetCallback);
+        FadePanel(optionsPanel, false, MenuFadeSeconds);
+        FadePanel(resetProgressPanel, true, MenuFadeSeconds);
+    }
+
+    /// <summary>Back to the options screen without resetting.</summary>
+    public void CancelResetGameProgress()
+    {
+        BlockClicks(0.5f);
+        PopBack(CancelResetCallback);
+        FadePanel(optionsPanel, true, MenuFadeSeconds);
+        FadePanel(resetProgressPanel, false, MenuFadeSeconds);
+    }
+
+    /// <summary>Resets all progress (the cloud copy too while signed in) and brings the carousel back to the first character.</summary>
+    public void ConfirmResetGameProgress()
+    {
+        BlockClicks(0.5f);
+        PopBack(CancelResetCallback);
+        FadePanel(optionsPanel, true, MenuFadeSeconds);
+        FadePanel(resetProgressPanel, false, MenuFadeSeconds);
+        GameServices.ResetGame();
+        SelectFirstCharacter();
+        gameController.gameInfo.ResetToDefault(false);
+        totalCoins.Value = Number(gameController.gameInfo.SoulsAvailable);
+        if (!GameServices.IsConnected)
+        {
+            UpdateGameUI();
+        }
+    }
+
+    /// <summary>Starts the platform's sign-in.</summary>
+    public void ConnectToGameServices() => GameServices.Connect();
+
+    /// <summary>Signs out; the progress in memory is cleared (not written) and the menu shows it.</summary>
+    public void DisconnectFromGameServices()
+    {
+        GameServices.Disconnect();
+        gameController.gameInfo.ResetToDefault(true);
+        UpdateGameUI();
+    }
+
+    /// <summary>The platform's achievements screen.</summary>
+    public void OpenAchievements() => GameServices.ShowAchievementsUI();
+
+    /// <summary>The platform's leaderboard screen.</summary>
+    public void OpenLeaderboards() => GameServices.ShowLeaderboardUI();
+
+    /// <summary>The platform's saved-game selection screen.</summary>
+    public void OpenSavedGames() => GameServices.ShowSavedGamesUI();
+
+    /// <summary>Signed in: the signed-in option group, the saved game loaded and the ranking refreshed.</summary>
+    public void OnGameServicesConnected()
+    {
+        connectedOptions.GameObject.SetActive(true);
+        disconnectedOptions.GameObject.SetActive(false);
+
+        // The start-up sign-in is followed by the start-up load; a second load would settle a cloud conflict twice.
+        if (progressLoaded)
+        {
+            GameServices.LoadGame();
+        }
+
+        ranking.Refresh(true);
+    }
+
+    /// <summary>Signed out: the signed-out option group, and no last distance.</summary>
+    public void OnGameServicesDisconnected()
+    {
+        connectedOptions.GameObject.SetActive(false);
+        disconnectedOptions.GameObject.SetActive(true);
+        currentScore.Value = string.Empty;
+    }
+
+    /// <summary>The stored progress was loaded (at the start, after a sign-in or a reset): the menu shows it.</summary>
+    public void OnGameLoaded()
+    {
+        progressLoaded = true;
+        UpdateGameUI();
+    }
+
+    /// <summary>Refreshes the main menu's numbers.</summary>
+    public void UpdateGameUI()
+    {
+        var progress = gameController.gameInfo;
+        currentScore.Value = string.Empty;
+        SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
+        totalCoins.Value = Number(progress.SoulsAvailable);
+        availableSoulsText.Value = Number(progress.SoulsAvailable);
+    }
+
+    /// <summary>Switches fullscreen from the options screen: applied by the window at once and remembered.</summary>
+    public void SetFullscreen(bool on) => displaySettings?.SetFullscreen(on);
+
+    /// <summary>Switches vertical sync from the options screen: applied by the window at once and remembered.</summary>
+    public void SetVSync(bool on) => displaySettings?.SetVSync(on);
+
+    // The interface camera's x that shows a screen: the left edge of its panel on the canvas.
+    private static float ScreenX(RectElement panel) => panel.Rect.X;
+
+    private void LeavePause(bool restart)
+    {
+        BlockClicks(0.5f);
+        pauseMenuActive = false;
+        FadePanel(pauseMenu, false, MenuFadeSeconds);
+        gameController.CancelGame(restart);
+    }
+
+    // The options show what is in force now: the window may have changed (F11) since they were last open.
+    private void RefreshOptions()
+    {
+        if (displaySettings is not null)
+        {
+            fullscreenToggle?.Set(displaySettings.Fullscreen, notify: false);
+            vsyncToggle?.Set(displaySettings.VSync, notify: false);
+        }
+
+        if (cloudFolderText is not null)
+        {
+            cloudFolderText.Value = GameServices.CloudDirectory ?? string.Empty;
+        }
+    }
+
+    // Until the carousel exists, the first character is put on the runner directly.
+    private void SelectFirstCharacter()
+    {
+        var modifiers = gameController.modifiers;
+        if (modifiers.Length > 0 && Scene.FindObjectOfType<RunnerController2D>() is { } runner)
+        {
+            runner.ApplyModifier(modifiers[0]);
+        }
+
+        SetUnlockedPanel();
+    }
+
     // A slider set to what it holds reports nothing, so these do not call back here without end.
     private static void SetSliders(float value, Slider options, Slider pause)
     {
@@ -83,12 +378,15 @@ public sealed partial class GameHUD
         pauseSfxVolumeSlider.ValueChanged += SetSfxVolume;
         optionsMusicVolumeSlider.ValueChanged += SetMusicVolume;
         pauseMusicVolumeSlider.ValueChanged += SetMusicVolume;
+        fullscreenToggle?.Changed += SetFullscreen;
+        vsyncToggle?.Changed += SetVSync;
     }
 
     // The sound system read the stored volumes (10 when none) as it was created.
     private void RestoreVolumes()
     {
         audio = Scene.FindObjectOfType<AudioSystem>();
+        displaySettings ??= Scene.FindObjectOfType<DisplaySettings>();
         SetSfxVolume(audio?.SfxVolume ?? DefaultVolume);
         SetMusicVolume(audio?.MusicVolume ?? DefaultVolume);
     }

@@ -302,7 +302,12 @@ public sealed partial class GameHUD
     /// <summary>From the final score (or an abandoned run) back to the main menu, with the soul tally.</summary>
     public void BackToMainMenu()
     {
-        PopBack(backToMainMenuCallback);
+        // An abandoned run comes here without a final score: its pause entry is the one to remove.
+        if (!PopBack(backToMainMenuCallback))
+        {
+            PopBack(togglePauseMenuCallback);
+        }
+
         BlockClicks(0.5f);
         newRecordText.Value = string.Empty;
         FadePanel(extraLifePanel, false, 0.25f);

@@ -225,7 +225,7 @@ public sealed partial class GameHUD : Component
         gameStartedHandler = OnGameStarted;
         servicesConnectedHandler = OnGameServicesConnected;
         servicesDisconnectedHandler = OnGameServicesDisconnected;
-        gameLoadedHandler = UpdateGameUI;
+        gameLoadedHandler = OnGameLoaded;
         localizeHandler = OnLocalize;
         togglePauseMenuCallback = TogglePauseMenu;
         backToMainMenuCallback = BackToMainMenu;

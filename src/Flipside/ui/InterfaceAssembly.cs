@@ -13,7 +13,7 @@ public static class InterfaceAssembly
     public const float TweenCameraDuration = 0.45f;
 
     /// <summary>Builds the canvas and its screens; returns the interface component.</summary>
-    public static GameHUD Build(Scene scene, LookMaterials materials)
+    public static GameHUD Build(Scene scene, LookMaterials materials, CreditsFile? credits = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(materials);
@@ -27,7 +27,7 @@ public static class InterfaceAssembly
         hud.UICamera = interfaceCamera;
         hud.tweenCameraDuration = TweenCameraDuration;
         var focus = canvasObject.AddComponent<FocusNavigator>();
-        var kit = new InterfaceKit(scene, canvasObject, materials, hud, focus);
+        var kit = new InterfaceKit(scene, canvasObject, materials, hud, focus) { Credits = credits };
 
         // The input surface comes first, so every element made after it lies above it and keeps its own presses.
         var inputSurface = new GameObject(scene, "Player Input", canvasObject);
@@ -48,7 +48,7 @@ public static class InterfaceAssembly
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);
         var blockerRect = blocker.AddComponent<RectElement>();
-        blockerRect.Stretch();
+        MenuControls.SpanAllScreens(blockerRect);
         blockerRect.RaycastTarget = true;
         blocker.SetActive(false);
         hud.clickBlocker = blockerRect;

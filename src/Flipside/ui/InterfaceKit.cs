@@ -65,6 +65,9 @@ public sealed class InterfaceKit
     /// <summary>The keyboard and gamepad focus.</summary>
     public FocusNavigator Focus { get; }
 
+    /// <summary>What the credits screen lists; none leaves it with its title only.</summary>
+    public CreditsFile? Credits { get; init; }
+
     /// <summary>A panel filling its parent, with a group-fade setting unless it is only switched on and off.</summary>
     public RectElement Panel(GameObject parent, string name, bool fades = true)
     {

@@ -3,7 +3,7 @@ using Flipside.Engine;
 
 namespace Flipside;
 
-/// <summary>The pause menu: a card over the frozen run with the way back into it and the two volume sliders.</summary>
+/// <summary>The pause menu: a card over the frozen run with the way back into it, a restart, the way home and the two volume sliders.</summary>
 public static class PauseMenuScreen
 {
     /// <summary>Builds the pause menu into the interface component.</summary>
@@ -18,23 +18,12 @@ public static class PauseMenuScreen
         dim.Color = new Color(0f, 0f, 0f, 0.45f);
         dim.RaycastTarget = true;
 
-        var card = kit.Card(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(520f, 300f), 0.15f).GameObject;
-        kit.Label(card, "Title", InterfaceKit.Center, new Vector2(0f, -80f), new Vector2(480f, 64f), 56f, "SENTENCES/PAUSED", font: "heading");
-        kit.Button(card, "Resume Button", InterfaceKit.Center, new Vector2(0f, 40f), new Vector2(300f, 72f), "SENTENCES/RESUME", hud.TogglePauseMenu, ButtonStyle.Primary, priority: 10);
-
-        hud.pauseSfxVolumeSlider = VolumeSlider(kit, card, "Pause SFX Slider");
-        hud.pauseMusicVolumeSlider = VolumeSlider(kit, card, "Pause Music Slider");
-    }
-
-    /// <summary>A volume slider from 0 to 10; laid out by the screen that shows it.</summary>
-    public static Slider VolumeSlider(InterfaceKit kit, GameObject parent, string name)
-    {
-        ArgumentNullException.ThrowIfNull(kit);
-        var rect = kit.Box(parent, name, InterfaceKit.Center, Vector2.Zero, new Vector2(300f, 24f));
-        var slider = rect.GameObject.AddComponent<Slider>();
-        slider.MaxValue = GameHUD.DefaultVolume;
-        slider.Value = GameHUD.DefaultVolume;
-        rect.GameObject.SetActive(false);
-        return slider;
+        var card = kit.Card(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(560f, 450f), 0.15f).GameObject;
+        kit.Label(card, "Title", InterfaceKit.Center, new Vector2(0f, -170f), new Vector2(480f, 64f), 56f, "SENTENCES/PAUSED", font: "heading");
+        hud.pauseSfxVolumeSlider = MenuControls.VolumeSlider(kit, card, "Pause SFX Slider", InterfaceKit.Center, new Vector2(0f, -92f), "SENTENCES/SFX_VOLUME");
+        hud.pauseMusicVolumeSlider = MenuControls.VolumeSlider(kit, card, "Pause Music Slider", InterfaceKit.Center, new Vector2(0f, -32f), "SENTENCES/MUSIC_VOLUME");
+        kit.Button(card, "Resume Button", InterfaceKit.Center, new Vector2(0f, 56f), new Vector2(320f, 68f), "SENTENCES/RESUME", hud.TogglePauseMenu, ButtonStyle.Primary, priority: 10);
+        kit.Button(card, "Restart Button", InterfaceKit.Center, new Vector2(-118f, 146f), new Vector2(216f, 60f), "SENTENCES/RESTART_RUN", hud.RestartFromPause, fontSize: 30f);
+        kit.Button(card, "Home Button", InterfaceKit.Center, new Vector2(118f, 146f), new Vector2(216f, 60f), "SENTENCES/HOME", hud.HomeFromPause, fontSize: 30f);
     }
 }

@@ -1,12 +1,100 @@
+using System.Numerics;
+using Flipside.Engine;
+
 namespace Flipside;
 
-/// <summary>The statistics screen, reached from the options screen.</summary>
+/// <summary>
+/// The statistics screen, beyond the options: the lifetime figures in three cards a reader can scan, runs and
+/// distances, jumps and time, then deaths, continues and souls, each line a caption and its value in its format.
+/// </summary>
 public static class StatsScreen
 {
+    private const float CardWidth = 400f;
+    private const float CardTop = 116f;
+    private const float CardHeight = 500f;
+    private const float LinePitch = 34f;
+    private const float GroupGap = 12f;
+    private const float FirstLine = 66f;
+
     /// <summary>Builds the statistics screen into the interface component.</summary>
     public static void Build(InterfaceKit kit)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        kit.Hud.statsPanel = kit.Panel(kit.Canvas, "Statistics");
+        var hud = kit.Hud;
+        hud.statsPanel = kit.Panel(kit.Canvas, "Statistics");
+        MenuControls.PlaceBeside(hud.statsPanel, 2);
+        var root = hud.statsPanel.GameObject;
+        var stats = root.AddComponent<StatsPanel>();
+        hud.statsList = stats;
+        MenuControls.Title(kit, root, "SENTENCES/STATISTICS");
+
+        var runs = new Card(kit, root, 0, "SENTENCES/STATS_RUNS_AND_DISTANCES");
+        stats.runCountText = runs.Line("SENTENCES/STATS_RUNS", StatsItem.ItemType.Integer);
+        runs.Gap();
+        stats.regularRunDistanceText = runs.Line("SENTENCES/STATS_REGULAR_DISTANCE", StatsItem.ItemType.Distance);
+        stats.invertedRunDistanceText = runs.Line("SENTENCES/STATS_INVERTED_DISTANCE", StatsItem.ItemType.Distance);
+        stats.totalRunDistanceText = runs.Line("SENTENCES/STATS_TOTAL_DISTANCE", StatsItem.ItemType.Distance, total: true);
+        stats.longestRunDistanceText = runs.Line("SENTENCES/STATS_LONGEST_DISTANCE", StatsItem.ItemType.Distance, total: true);
+
+        var jumps = new Card(kit, root, 1, "SENTENCES/STATS_JUMPS_AND_TIME");
+        stats.regularJumpsText = jumps.Line("SENTENCES/STATS_REGULAR_JUMPS", StatsItem.ItemType.Integer);
+        stats.invertedJumpsText = jumps.Line("SENTENCES/STATS_INVERTED_JUMPS", StatsItem.ItemType.Integer);
+        stats.totalJumpsText = jumps.Line("SENTENCES/STATS_TOTAL_JUMPS", StatsItem.ItemType.Integer, total: true);
+        jumps.Gap();
+        stats.regularPlayedTimeText = jumps.Line("SENTENCES/STATS_REGULAR_TIME", StatsItem.ItemType.Time);
+        stats.invertedPlayedTimeText = jumps.Line("SENTENCES/STATS_INVERTED_TIME", StatsItem.ItemType.Time);
+        stats.totalPlayedTimeText = jumps.Line("SENTENCES/STATS_TOTAL_TIME", StatsItem.ItemType.Time, total: true);
+        stats.longestPlayedTimeText = jumps.Line("SENTENCES/STATS_LONGEST_TIME", StatsItem.ItemType.Time, total: true);
+
+        var souls = new Card(kit, root, 2, "SENTENCES/STATS_DEATHS_CONTINUES_SOULS");
+        stats.regularDeathsText = souls.Line("SENTENCES/STATS_REGULAR_DEATHS", StatsItem.ItemType.Integer);
+        stats.invertedDeathsText = souls.Line("SENTENCES/STATS_INVERTED_DEATHS", StatsItem.ItemType.Integer);
+        stats.totalDeathsText = souls.Line("SENTENCES/STATS_TOTAL_DEATHS", StatsItem.ItemType.Integer, total: true);
+        souls.Gap();
+        stats.extraLifesFromVideoAdsText = souls.Line("SENTENCES/STATS_VIDEO_CONTINUES", StatsItem.ItemType.Integer);
+        stats.extraLifesFromSoulsText = souls.Line("SENTENCES/STATS_SOUL_CONTINUES", StatsItem.ItemType.Integer);
+        stats.totalExtraLifesText = souls.Line("SENTENCES/STATS_TOTAL_CONTINUES", StatsItem.ItemType.Integer, total: true);
+        souls.Gap();
+        stats.usedSoulsText = souls.Line("SENTENCES/STATS_SOULS_USED", StatsItem.ItemType.Integer);
+        stats.lightSoulsCollectedText = souls.Line("SENTENCES/STATS_LIGHT_SOULS", StatsItem.ItemType.Integer);
+        stats.darkSoulsCollectedText = souls.Line("SENTENCES/STATS_DARK_SOULS", StatsItem.ItemType.Integer);
+        stats.totalSoulsCollectedText = souls.Line("SENTENCES/STATS_TOTAL_SOULS", StatsItem.ItemType.Integer, total: true);
+        stats.soulsAvailableText = souls.Line("SENTENCES/STATS_SOULS_AVAILABLE", StatsItem.ItemType.Integer, total: true);
+
+        kit.Button(root, "Statistics Back Button", InterfaceKit.Bottom, new Vector2(0f, -26f), new Vector2(260f, 64f), "SENTENCES/BACK", hud.ToggleStats, ButtonStyle.Primary, priority: 4);
+    }
+
+    // One card of lines, filled from the top down.
+    private sealed class Card
+    {
+        private readonly InterfaceKit kit;
+        private readonly GameObject card;
+        private float y = FirstLine;
+        private int count;
+
+        public Card(InterfaceKit kit, GameObject root, int column, string headingTerm)
+        {
+            this.kit = kit;
+            var x = (column - 1) * (CardWidth + 24f);
+            card = kit.Card(root, "Stats Group " + (column + 1), InterfaceKit.Top, new Vector2(x, CardTop), new Vector2(CardWidth, CardHeight), 0.08f).GameObject;
+            MenuControls.Heading(kit, card, "Heading", new Vector2(18f, 16f), headingTerm, CardWidth - 36f);
+        }
+
+        public void Gap() => y += GroupGap;
+
+        // A caption on the left and the value on the right; totals stand out in white, the parts are muted.
+        public StatsItem Line(string term, StatsItem.ItemType type, bool total = false)
+        {
+            var line = kit.Box(card, "Line " + (++count), InterfaceKit.Top, new Vector2(0f, y), new Vector2(CardWidth - 36f, LinePitch));
+            var caption = kit.Label(line.GameObject, "Caption", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(250f, LinePitch), 22f, term, TextAlignment.Left);
+            caption.Color = total ? InterfaceKit.White : InterfaceKit.Muted;
+            var value = kit.Label(line.GameObject, "Value", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, LinePitch), 24f, alignment: TextAlignment.Right, palette: total);
+            var item = line.GameObject.AddComponent<StatsItem>();
+            item.valueText = value;
+            item.type = type;
+            item.value = 0f;
+            y += LinePitch;
+            return item;
+        }
     }
 }

@@ -36,14 +36,21 @@ public sealed class LanguageSelectionTests
         preferences.SetString(LocalizationUtils.LanguageKey, stored);
         preferences.Save();
 
-        using var game = new TestGame(deviceLocale: "zh_CN.UTF-8", dataDirectory: folder);
-        var hud = game.Hud;
-        Assert.Equal((index, stored), (hud.languageIndex, Localization.CurrentLanguage));
-        hud.NextLanguage();
-        Assert.Equal(afterNext, Localization.CurrentLanguage);
-        hud.PreviousLanguage();
-        hud.PreviousLanguage();
-        Assert.Equal(afterTwoBack, Localization.CurrentLanguage);
+        try
+        {
+            using var game = new TestGame(deviceLocale: "zh_CN.UTF-8", dataDirectory: folder);
+            var hud = game.Hud;
+            Assert.Equal((index, stored), (hud.languageIndex, Localization.CurrentLanguage));
+            hud.NextLanguage();
+            Assert.Equal(afterNext, Localization.CurrentLanguage);
+            hud.PreviousLanguage();
+            hud.PreviousLanguage();
+            Assert.Equal(afterTwoBack, Localization.CurrentLanguage);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Theory]

@@ -13,10 +13,17 @@ internal sealed class TestGame : IDisposable
     public const float Step = 1f / 120f;
 
     private readonly IAnalyticsService? previousAnalytics = GameAnalytics.Service;
+    private readonly bool ownsDataDirectory;
 
+    /// <param name="autoplay">Whether the built-in player plays.</param>
+    /// <param name="blocks">The track's blocks; a flat one when null.</param>
+    /// <param name="deviceLocale">The device's locale, which picks the first language.</param>
+    /// <param name="services">The game-services platform; the desktop one in the data folder when null.</param>
+    /// <param name="dataDirectory">A data folder to play in again (a restart of the game); a fresh one when null, removed at the end.</param>
     public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", IGameServicesPlatform? services = null, string? dataDirectory = null)
     {
         GameStatics.Reset();
+        ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
         Scene = GameScene.Build(new GameOptions
         {
@@ -170,6 +177,11 @@ internal sealed class TestGame : IDisposable
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
         GameStatics.Reset();
         GameAnalytics.Service = previousAnalytics;
+        if (!ownsDataDirectory)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(DataDirectory, true);
