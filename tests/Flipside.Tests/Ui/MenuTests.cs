@@ -474,4 +474,23 @@ public sealed class MenuTests
         ];
         Assert.All(expected, e => Assert.Equal(StatsItem.Format(e.Value, e.Type), e.Line.valueText!.Value));
     }
+
+    [Fact]
+    public void ASideScreenStaysInViewWhenTheWindowChangesShapeUnderIt()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        hud.ToggleOptionsMenu();
+        game.Frames(30);
+        Assert.True(hud.UICamera.Transform.Position.X < hud.optionsPanel.Rect.X, "The runner blinks out before the view slides.");
+        game.Seconds(Settle);
+
+        game.Scene.Ui.ScreenSize = new Vector2(1280f, 960f);
+        game.Frames(1);
+        Assert.Equal(hud.optionsPanel.Rect.X, hud.UICamera.Transform.Position.X, 3);
+        game.Scene.Ui.ScreenSize = new Vector2(1706f, 720f);
+        hud.ToggleStats();
+        game.Seconds(Settle);
+        Assert.Equal(2f * 1706f, hud.UICamera.Transform.Position.X, 1);
+    }
 }
