@@ -45,13 +45,30 @@ foreach (var (name, sound, quality) in sounds)
     Wav.Write(wav, sound);
     var ogg = Path.Combine(outDir, name + ".ogg");
     var info = new ProcessStartInfo("oggenc", ["-Q", "-s", "1", "-q", quality.ToString(CultureInfo.InvariantCulture), "--resample", "48000", "-o", ogg, wav]);
-    using var p = Process.Start(info) ?? throw new InvalidOperationException("oggenc did not start");
+    Process? p;
+    try
+    {
+        p = Process.Start(info);
+    }
+    catch (System.ComponentModel.Win32Exception)
+    {
+        p = null;
+    }
+
+    if (p is null)
+    {
+        Console.Error.WriteLine("make-sounds: oggenc is needed to encode the sounds (Debian: apt-get install vorbis-tools).");
+        return 1;
+    }
+
     p.WaitForExit();
     if (p.ExitCode != 0)
     {
         Console.Error.WriteLine($"make-sounds: oggenc failed on {name}");
         return 1;
     }
+
+    p.Dispose();
 
     Console.WriteLine($"{name,-16} {sound.Length / (double)Rate,6:0.000} s  peak {sound.Peak(),5:0.00}  -> {Path.GetRelativePath(root, ogg)}");
 }

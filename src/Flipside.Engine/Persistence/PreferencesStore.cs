@@ -430,13 +430,14 @@ public sealed class PreferencesStore
             throw;
         }
 
-        if (Volatile.Read(ref setAsideReason) is { } reason && File.Exists(FilePath))
+        // A verdict may land while this write runs; only the reason seen here is settled by it.
+        var reason = Volatile.Read(ref setAsideReason);
+        if (reason is not null && File.Exists(FilePath))
         {
             // A rename needs no room on the disk, so the damaged copy is kept even when the disk is nearly full.
             try
             {
                 File.Move(FilePath, DamagedPath, overwrite: true);
-                Interlocked.CompareExchange(ref setAsideReason, null, reason);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -467,7 +468,7 @@ public sealed class PreferencesStore
             throw;
         }
 
-        setAsideReason = null;
+        Interlocked.CompareExchange(ref setAsideReason, null, reason);
         diskFileTrusted = snapshot.Trusted;
         Interlocked.Exchange(ref written, snapshot.Changes);
     }

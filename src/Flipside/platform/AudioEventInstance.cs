@@ -13,6 +13,7 @@ public sealed class AudioEventInstance
     private readonly AudioVoice?[] voices;
     private readonly int[] generations;
     private readonly Dictionary<string, float> parameters = new(StringComparer.Ordinal);
+    private float startGain = 1f;
 
     internal AudioEventInstance(AudioMixer mixer, AudioEventDescription description, SoundClip[] clips)
     {
@@ -48,10 +49,11 @@ public sealed class AudioEventInstance
     {
         // A start over lets the previous sound go in a few milliseconds rather than cut it mid-wave.
         StopVoices(RestartFadeSeconds);
+        startGain = gain;
         var layers = Description.Layers;
         for (var i = 0; i < layers.Length; i++)
         {
-            var level = LayerGain(i) * gain;
+            var level = LayerGain(i);
             var voice = mixer.Play(clips[i], Description.Bus, level, pitch, Description.Loop, Description.FadeInSeconds);
             voices[i] = voice;
             generations[i] = voice?.Generation ?? 0;
@@ -81,7 +83,7 @@ public sealed class AudioEventInstance
     private float LayerGain(int i)
     {
         var layer = Description.Layers[i];
-        return layer.GainAt(layer.Parameter is null ? 1f : GetParameter(layer.Parameter));
+        return layer.GainAt(layer.Parameter is null ? 1f : GetParameter(layer.Parameter)) * startGain;
     }
 
     // A voice that ended was given back to the mixer and may now play someone else's clip.

@@ -251,6 +251,31 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("it does not open", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AWriteBeforeTheOwnersVerdictNeitherRotatesTheUnjudgedFileNorLosesItsValue()
+    {
+        var store = new PreferencesStore(folder.Path);
+        store.SetString("data", "good");
+        store.Save();
+        store.SetString("data", "damaged");
+        store.Save();
+
+        var reopened = new PreferencesStore(folder.Path);
+        reopened.RequireCheck("data");
+        reopened.SetFloat("Music", 3f);
+        reopened.Save();
+        Assert.Equal("good", ReadBackup());
+
+        reopened.RejectChecked("data", "it does not open", "good");
+        reopened.Save();
+
+        using var damaged = JsonDocument.Parse(File.ReadAllBytes(folder.File("prefs.json.damaged")));
+        Assert.Equal("damaged", damaged.RootElement.GetProperty("data").GetString());
+        Assert.Equal("good", ReadBackup());
+        Assert.Equal("good", new PreferencesStore(folder.Path).GetString("data"));
+        Assert.Equal(3f, new PreferencesStore(folder.Path).GetFloat("Music"));
+    }
+
     private string ReadBackup()
     {
         using var file = JsonDocument.Parse(File.ReadAllBytes(folder.File("prefs.json.bak")));
