@@ -144,21 +144,10 @@ public sealed class RewardedClipScreen : OverlayScreen
 
         // The player's own chrome: what this is, how long until the reward, and the way out.
         Label(root, "Kind", new Vector2(0f, 0f), new Vector2(28f, 24f), new Vector2(420f, 36f), 24f, "body", TextAlignment.Left).Value = "Rewarded video";
-        var pill = Centred(root, "Time Left", Vector2.Zero, new Vector2(260f, 48f));
-        pill.Place(new Vector2(1f, 0f), new Vector2(-200f, 20f), new Vector2(260f, 48f));
-        var pillImage = pill.GameObject.AddComponent<Image>();
-        pillImage.Shape = SpriteShape.RoundedRectangle;
-        pillImage.Roundness = 0.5f;
-        pillImage.Color = new Color(0f, 0f, 0f, 0.55f);
-        pillImage.RaycastTarget = false;
+        var pill = Pill(root, "Time Left", new Vector2(-200f, 20f), new Vector2(260f, 48f), new Color(0f, 0f, 0f, 0.55f));
         timeLeft = Label(pill.GameObject, "Line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 40f), 26f, "body", TextAlignment.Center);
 
-        var close = Centred(root, "Close Button", Vector2.Zero, new Vector2(150f, 48f));
-        close.Place(new Vector2(1f, 0f), new Vector2(-28f, 20f), new Vector2(150f, 48f));
-        var closeImage = close.GameObject.AddComponent<Image>();
-        closeImage.Shape = SpriteShape.RoundedRectangle;
-        closeImage.Roundness = 0.5f;
-        closeImage.Color = new Color(0.94f, 0.95f, 0.98f, 0.92f);
+        var close = Pill(root, "Close Button", new Vector2(-28f, 20f), new Vector2(150f, 48f), new Color(0.94f, 0.95f, 0.98f, 0.92f));
         CloseButton = close.GameObject.AddComponent<Button>();
         CloseButton.Click += Cancel;
         var closeLabel = Label(close.GameObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 40f), 26f, "body", TextAlignment.Center);
@@ -381,6 +370,19 @@ public sealed class RewardedClipScreen : OverlayScreen
         var image = obj.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = false;
+    }
+
+    // A rounded box at the top right.
+    private static RectElement Pill(GameObject root, string name, Vector2 position, Vector2 size, Color color)
+    {
+        var obj = new GameObject(root.Scene, name, root);
+        var rect = obj.AddComponent<RectElement>();
+        rect.Place(new Vector2(1f, 0f), position, size);
+        var image = obj.AddComponent<Image>();
+        image.Shape = SpriteShape.RoundedRectangle;
+        image.Roundness = 0.5f;
+        image.Color = color;
+        return rect;
     }
 
     private static RectElement Centred(GameObject parent, string name, Vector2 position, Vector2 size)
