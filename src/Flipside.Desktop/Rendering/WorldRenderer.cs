@@ -45,7 +45,7 @@ internal sealed class WorldRenderer
             return false;
         }
 
-        var eye = camera.Transform.Position;
+        var eye = camera.Transform.Position + new Vector3(camera.ViewOffset, 0f);
         var halfHeight = MathF.Max(1e-4f, camera.OrthographicSize);
         var halfWidth = halfHeight * designWidth / designHeight;
         view = new ViewBox(eye.X - halfWidth, eye.Y - halfHeight, eye.X + halfWidth, eye.Y + halfHeight);
@@ -62,7 +62,7 @@ internal sealed class WorldRenderer
         }
 
         var pixelsPerUnit = designHeight / (2f * MathF.Max(1e-4f, camera.OrthographicSize));
-        var eye = camera.Transform.Position;
+        var eye = camera.Transform.Position + new Vector3(camera.ViewOffset, 0f);
         frame = FrameUniforms.For(camera, eye, designWidth, designHeight, time, frame.Number + 1);
 
         Rlgl.DrawRenderBatchActive();

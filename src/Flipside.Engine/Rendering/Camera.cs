@@ -11,6 +11,12 @@ public sealed class Camera : Component
     /// <summary>The colour the view is cleared to.</summary>
     public Color BackgroundColor { get; set; } = Color.Black;
 
+    /// <summary>
+    /// A shift of the view in world units that the host adds to the camera's position when it draws (a screen shake): it
+    /// moves nothing in the world and no tween of the camera's position has to know about it.
+    /// </summary>
+    public Vector2 ViewOffset { get; set; }
+
     /// <summary>The world camera draws renderers; the interface camera looks at the canvas.</summary>
     public bool IsInterfaceCamera { get; set; }
 

@@ -60,7 +60,10 @@ public sealed class LookAssembly
         return mixer;
     }
 
-    /// <summary>Adds the camera rig to the world camera's object, and the backdrop quad that follows the camera.</summary>
+    /// <summary>
+    /// Adds the camera rig to the world camera's object, the backdrop quad and the parallax layers that follow the
+    /// camera, and the run's feel effects.
+    /// </summary>
     public CameraController DressCamera(GameObject cameraObject)
     {
         var rig = cameraObject.GetComponent<CameraController>() ?? cameraObject.AddComponent<CameraController>();
@@ -70,6 +73,12 @@ public sealed class LookAssembly
         sprite.Material = Materials.Background;
         sprite.SortingOrder = BackdropOrder;
         backdrop.AddComponent<Backdrop>();
+
+        var layers = new GameObject(cameraObject.Scene, "Parallax", cameraObject).AddComponent<ParallaxBackdrop>();
+        layers.backgroundMaterial = Materials.Background;
+
+        var feel = cameraObject.AddComponent<FeelEffects>();
+        feel.materials = Materials;
         return rig;
     }
 

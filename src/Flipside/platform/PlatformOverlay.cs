@@ -322,14 +322,15 @@ public sealed class PlatformOverlay : Component
         if (noticeObject is null)
         {
             noticeObject = new GameObject(Scene, "Notice", GameObject);
-            noticeObject.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(520f, 84f));
+            // Top right, under the corner button: clear of the run's distance and soul count at the top.
+            noticeObject.AddComponent<RectElement>().Place(new Vector2(1f, 0f), new Vector2(-20f, 108f), new Vector2(420f, 76f));
             var image = noticeObject.AddComponent<Image>();
             image.Shape = SpriteShape.RoundedRectangle;
             image.Roundness = 0.3f;
             image.Color = new Color(0.1f, 0.12f, 0.18f, 0.95f);
             image.RaycastTarget = false;
-            noticeTitle = NoticeLine(new Vector2(0f, 12f), 28f, OverlayPanel.TextColor);
-            noticeDetail = NoticeLine(new Vector2(0f, 46f), 22f, OverlayPanel.DimTextColor);
+            noticeTitle = NoticeLine(new Vector2(0f, 10f), 24f, OverlayPanel.TextColor);
+            noticeDetail = NoticeLine(new Vector2(0f, 40f), 21f, OverlayPanel.DimTextColor);
         }
 
         noticeTitle!.Value = notice.Title;
@@ -341,7 +342,7 @@ public sealed class PlatformOverlay : Component
     private Text NoticeLine(Vector2 position, float size, Color color)
     {
         var obj = new GameObject(Scene, "Line", noticeObject);
-        obj.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), position, new Vector2(490f, size + 4f));
+        obj.AddComponent<RectElement>().Place(new Vector2(0.5f, 0f), position, new Vector2(396f, size + 4f));
         var text = obj.AddComponent<Text>();
         text.FontSize = size;
         text.Color = color;

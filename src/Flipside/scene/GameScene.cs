@@ -10,6 +10,15 @@ namespace Flipside;
 /// </summary>
 public static class GameScene
 {
+    /// <summary>
+    /// The camera's half height on the title and after a death (world units): close on the runner, with the souls above
+    /// it in view.
+    /// </summary>
+    public const float TitleZoom = 2.7f;
+
+    /// <summary>The camera's half height while running: the runner's body stands about 37 pixels tall at 1280×720.</summary>
+    public const float RunZoom = 4.6f;
+
     /// <summary>Where the camera sits on the rig while running, and where the runner rides relative to it.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 0f, -10f);
 
@@ -116,9 +125,9 @@ public static class GameScene
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
             controller.progressionCurve = ProgressionCurve();
-            controller.zoomInFactor = 2.2f;
+            controller.zoomInFactor = TitleZoom;
             controller.zoomInDuration = 1.6f;
-            controller.zoomOutFactor = 5.5f;
+            controller.zoomOutFactor = RunZoom;
             controller.zoomOutDuration = 1.8f;
             controller.modifiers = look.Characters;
             controller.gameMusicEmmiter = music;

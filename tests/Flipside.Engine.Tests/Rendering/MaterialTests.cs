@@ -5,7 +5,7 @@ namespace Flipside.Engine.Tests;
 public class MaterialTests
 {
     [Fact]
-    public void Each_kind_of_parameter_enumerates_typed_with_its_latest_value_and_without_allocating()
+    public void EachKindOfParameterEnumeratesTypedWithItsLatestValueAndWithoutAllocating()
     {
         var m = new Material("runner");
         m.SetColor("_ColorUp", new Color(1f, 0f, 0f, 1f));

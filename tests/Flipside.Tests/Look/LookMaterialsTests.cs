@@ -3,7 +3,7 @@ namespace Flipside.Tests.Look;
 public class LookMaterialsTests
 {
     [Fact]
-    public void A_name_of_a_shader_of_our_own_is_one_shared_additive_material_and_may_be_authored_once_its_file_exists()
+    public void ANameOfAShaderOfOurOwnIsOneSharedAdditiveMaterialAndMayBeAuthoredOnceItsFileExists()
     {
         var materials = new LookMaterials();
         Assert.Same(materials.GlowParticle, materials.ByName("glow"));

@@ -45,6 +45,44 @@ public sealed class LookColourTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void TheRunnersGlowFadesOutBeforeTheEdgeOfItsQuad()
+    {
+        // On the title the camera frames the runner, so its glow quad is large; a halo that stops at the quad's border
+        // shows as a lit rectangle: pixels just inside brighter than those just outside.
+        var scene = GameScene.Build(new GameOptions { Seed = 7, DataDirectory = folder });
+        var png = Shoot(scene, "glow.png", frames: 120);
+        var camera = scene.Rendering.WorldCamera!;
+        var body = scene.FindObjectOfType<PlayerVisualController>()!.GetComponent<SpriteRenderer>()!;
+        var (cx, cy) = ToScreen(scene, body.Transform.Position, png);
+        var half = body.Size.X * 0.5f * png.Height / (2f * camera.OrthographicSize);
+
+        // The top and the right edge (the track crosses the bottom one, and souls may sit on the left).
+        var top = (int)MathF.Round(cy - half);
+        var right = (int)MathF.Round(cx + half);
+        var along = (int)(half * 0.6f);
+        // Medians: a lit border runs along the whole edge, a trail particle crossing it only along a few pixels.
+        var topStep = Median(Enumerable.Range(cx - along, 2 * along).Select(x => Luma(png[x, top + 2]) - Luma(png[x, top - 3])));
+        var rightStep = Median(Enumerable.Range(cy - along, along).Select(y => Luma(png[right - 2, y]) - Luma(png[right + 3, y])));
+        Assert.True(topStep < 2.5 && rightStep < 2.5, $"The glow quad's border shows: {topStep:F1} and {rightStep:F1} levels brighter just inside its top and right edges.");
+    }
+
+    [Fact]
+    public void TheRunnerStandsAtLeast36PixelsTallWhileRunningAt720p()
+    {
+        // The runner's body fills its collider (twice the half size); the run zoom is the view's half height.
+        var pixels = GameScene.RunnerHalfSize * 2f * 720f / (2f * GameScene.RunZoom);
+        Assert.True(pixels >= 36f, $"The runner is {pixels:F1} pixels tall.");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private static double Luma(uint rgba) => (((rgba >> 24) & 0xFF) + ((rgba >> 16) & 0xFF) + ((rgba >> 8) & 0xFF)) / 3.0;
+
     private PngImage Shoot(Scene scene, string name, int frames)
     {
         var path = Path.Combine(folder, name);
