@@ -69,6 +69,10 @@ public sealed class GameSounds : Component
     {
         audio = Scene.FindObjectOfType<AudioSystem>(includeInactive: true);
         musicBus = audio?.Mixer.GetBus(AudioMixer.MusicBus);
+
+        // No drive until a run has speed: an unset parameter would count as full.
+        intensity = -1f;
+        gameMusic?.SetParameter(SoundDesign.IntensityParameter, intensity);
         controller = Scene.FindObjectOfType<GameController>(includeInactive: true);
         runner = Scene.FindObjectOfType<RunnerController2D>(includeInactive: true);
         if (runner is not null)
