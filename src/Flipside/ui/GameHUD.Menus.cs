@@ -21,7 +21,6 @@ public sealed partial class GameHUD
     private Action? toggleStatsCallback;
     private Action? toggleCreditsCallback;
     private Action? cancelResetCallback;
-    private bool progressLoaded;
     private int screenMoves;
 
     /// <summary>The main menu's button that opens the options screen.</summary>
@@ -306,7 +305,7 @@ public sealed partial class GameHUD
         disconnectedOptions.GameObject.SetActive(false);
 
         // The start-up sign-in is followed by the start-up load; a second load would settle a cloud conflict twice.
-        if (progressLoaded)
+        if (gameController.HasLoadedProgress)
         {
             GameServices.LoadGame();
         }
@@ -320,13 +319,6 @@ public sealed partial class GameHUD
         connectedOptions.GameObject.SetActive(false);
         disconnectedOptions.GameObject.SetActive(true);
         currentScore.Value = string.Empty;
-    }
-
-    /// <summary>The stored progress was loaded (at the start, after a sign-in or a reset): the menu shows it.</summary>
-    public void OnGameLoaded()
-    {
-        progressLoaded = true;
-        UpdateGameUI();
     }
 
     /// <summary>Refreshes the main menu's numbers.</summary>

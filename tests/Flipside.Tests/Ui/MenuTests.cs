@@ -493,4 +493,30 @@ public sealed class MenuTests
         game.Seconds(Settle);
         Assert.Equal(2f * 1706f, hud.UICamera.Transform.Position.X, 1);
     }
+
+    [Fact]
+    public void SigningInFromTheOptionsShowsTheSignedInGroupAndLoadsTheSavedGameOnce()
+    {
+        var platform = new FakeGameServicesPlatform { InteractiveSignInSucceeds = true };
+        using var game = new TestGame(services: platform);
+        var hud = game.Hud;
+        var loads = 0;
+        GameServices.GameLoaded += () => loads++;
+        Assert.True(hud.disconnectedOptions.GameObject.ActiveSelf);
+        hud.ToggleOptionsMenu();
+        game.Seconds(Settle);
+
+        Assert.True(hud.disconnectedOptions.GameObject.FindDescendant("Sign In Button")!.GetComponent<Button>()!.Press());
+        for (var i = 0; i < 600 && loads == 0; i++)
+        {
+            GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+            game.Frames(1);
+        }
+
+        game.Seconds(1);
+        Assert.True(GameServices.IsConnected);
+        Assert.True(hud.connectedOptions.GameObject.ActiveSelf);
+        Assert.False(hud.disconnectedOptions.GameObject.ActiveSelf);
+        Assert.Equal(1, loads);
+    }
 }
