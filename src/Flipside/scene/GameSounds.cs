@@ -19,7 +19,7 @@ public sealed class GameSounds : Component
     public const float DriveFull = 0.8f;
 
     /// <summary>The music bus's low-pass cutoff while the runner runs on the inverted side, Hz.</summary>
-    public const float InvertedMusicCutoffHz = 4500f;
+    public const float InvertedMusicCutoffHz = 6000f;
 
     /// <summary>Each jump is pitched up or down by up to this share at random, so a run of jumps never sounds mechanical.</summary>
     public const float JumpPitchSpread = 0.03f;
