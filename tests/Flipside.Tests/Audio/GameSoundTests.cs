@@ -81,7 +81,7 @@ public sealed class GameSoundTests
     }
 
     [Fact]
-    public void OnTheInvertedSideTheMusicBusClosesItsLowPassAndOpensItOnTop()
+    public void TheMusicBusClosesItsLowPassOnTheInvertedSideAndUnderThePauseMenu()
     {
         using var game = new TestGame();
         var bus = game.Audio.Mixer.GetBus(AudioMixer.MusicBus);
@@ -97,6 +97,14 @@ public sealed class GameSoundTests
 
         game.Runner.Transform.Position = p;
         game.Seconds(1);
+        Assert.Equal(AudioBus.OpenCutoffHz, bus.LowPassHz);
+
+        // Under the pause menu the music waits, muffled, and opens again when the run resumes.
+        game.Controller.PauseGame();
+        game.Frames(2);
+        Assert.Equal(GameSounds.PausedMusicCutoffHz, bus.LowPassHz);
+        game.Controller.ResumeGame();
+        game.Frames(2);
         Assert.Equal(AudioBus.OpenCutoffHz, bus.LowPassHz);
     }
 
