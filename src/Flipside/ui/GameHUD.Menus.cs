@@ -21,7 +21,7 @@ public sealed partial class GameHUD
     private Action? toggleStatsCallback;
     private Action? toggleCreditsCallback;
     private Action? cancelResetCallback;
-    private bool progressLoaded;
+    private int screenMoves;
 
     /// <summary>The main menu's button that opens the options screen.</summary>
     public Button? optionsButton;
@@ -34,6 +34,9 @@ public sealed partial class GameHUD
 
     /// <summary>Options screen: where the cloud saved games are kept.</summary>
     public Text? cloudFolderText;
+
+    /// <summary>Reset confirmation: the line that says the cloud save goes too; shown only while signed in.</summary>
+    public Text? resetCloudWarning;
 
     /// <summary>The display settings the options screen changes; found by type on the first frame.</summary>
     public DisplaySettings? displaySettings;
@@ -127,53 +130,32 @@ public sealed partial class GameHUD
     /// <summary>Opens or closes the statistics screen beyond the options; the figures are read again at every opening.</summary>
     public void ToggleStats()
     {
-        BlockClicks(1f);
-        var wasOpen = statsPanelActive;
-        statsPanelActive = !wasOpen;
-        if (!wasOpen)
+        if (ToggleBeyondOptions(ref statsPanelActive, statsPanel, creditPanel, ToggleStatsCallback))
         {
-            PushBack(ToggleStatsCallback);
-            FadePanel(statsPanel, true, MenuFadeSeconds);
-            FadePanel(creditPanel, false, MenuFadeSeconds);
             (statsList ??= statsPanel.GetComponent<StatsPanel>())?.RefreshStats();
-            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(statsPanel), null));
-        }
-        else
-        {
-            PopBack(ToggleStatsCallback);
-            StartTask(MoveScreen(ScreenX(statsPanel), ScreenX(optionsPanel), statsPanel));
         }
     }
 
     /// <summary>Opens or closes the credits screen beyond the options.</summary>
-    public void ToggleCredits()
-    {
-        BlockClicks(1f);
-        var wasOpen = credtisScreenActive;
-        credtisScreenActive = !wasOpen;
-        if (!wasOpen)
-        {
-            PushBack(ToggleCreditsCallback);
-            FadePanel(creditPanel, true, MenuFadeSeconds);
-            FadePanel(statsPanel, false, MenuFadeSeconds);
-            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(creditPanel), null));
-        }
-        else
-        {
-            PopBack(ToggleCreditsCallback);
-            StartTask(MoveScreen(ScreenX(creditPanel), ScreenX(optionsPanel), creditPanel));
-        }
-    }
+    public void ToggleCredits() => ToggleBeyondOptions(ref credtisScreenActive, creditPanel, statsPanel, ToggleCreditsCallback);
 
     /// <summary>Slides the interface camera from one x to another, then fades a panel out when one is given.</summary>
     public IEnumerator<Wait> MoveScreen(float initial, float final, RectElement? panelToFade)
     {
         var camera = UICamera.Transform;
-        yield return Wait.For(TweenCoroutine.Tween(initial, final, tweenCameraDuration, Ease.QuadInOut, t =>
+        screenMoves++;
+        try
         {
-            var p = camera.Position;
-            camera.Position = new Vector3(t.Value, p.Y, p.Z);
-        }));
+            yield return Wait.For(TweenCoroutine.Tween(initial, final, tweenCameraDuration, Ease.QuadInOut, t =>
+            {
+                var p = camera.Position;
+                camera.Position = new Vector3(t.Value, p.Y, p.Z);
+            }));
+        }
+        finally
+        {
+            screenMoves--;
+        }
 
         if (panelToFade is not null)
         {
@@ -187,12 +169,21 @@ public sealed partial class GameHUD
     /// </summary>
     public IEnumerator<Wait> FadePlayerAndMoveScreen(float initial, float final, RectElement? panelToFade, bool fadeOn)
     {
-        if (!fadeOn && playerVisualController is not null)
+        screenMoves++;
+        try
         {
-            yield return Wait.For(StartTask(playerVisualController.BlinkOff()));
+            if (!fadeOn && playerVisualController is not null)
+            {
+                yield return Wait.For(StartTask(playerVisualController.BlinkOff()));
+            }
+
+            yield return Wait.For(StartTask(MoveScreen(initial, final, panelToFade)));
+        }
+        finally
+        {
+            screenMoves--;
         }
 
-        yield return Wait.For(StartTask(MoveScreen(initial, final, panelToFade)));
         if (fadeOn && playerVisualController is not null)
         {
             yield return Wait.For(StartTask(playerVisualController.BlinkOn()));
@@ -231,6 +222,7 @@ public sealed partial class GameHUD
     {
         BlockClicks(0.5f);
         PushBack(CancelResetCallback);
+        resetCloudWarning?.GameObject.SetActive(GameServices.IsConnected);
         FadePanel(optionsPanel, false, MenuFadeSeconds);
         FadePanel(resetProgressPanel, true, MenuFadeSeconds);
     }
@@ -288,7 +280,7 @@ public sealed partial class GameHUD
         disconnectedOptions.GameObject.SetActive(false);
 
         // The start-up sign-in is followed by the start-up load; a second load would settle a cloud conflict twice.
-        if (progressLoaded)
+        if (gameController.HasLoadedProgress)
         {
             GameServices.LoadGame();
         }
@@ -302,13 +294,6 @@ public sealed partial class GameHUD
         connectedOptions.GameObject.SetActive(false);
         disconnectedOptions.GameObject.SetActive(true);
         currentScore.Value = string.Empty;
-    }
-
-    /// <summary>The stored progress was loaded (at the start, after a sign-in or a reset): the menu shows it.</summary>
-    public void OnGameLoaded()
-    {
-        progressLoaded = true;
-        UpdateGameUI();
     }
 
     /// <summary>Refreshes the main menu's numbers.</summary>
@@ -326,6 +311,45 @@ public sealed partial class GameHUD
 
     /// <summary>Switches vertical sync from the options screen: applied by the window at once and remembered.</summary>
     public void SetVSync(bool on) => displaySettings?.SetVSync(on);
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        // A side screen stays in view when the window changes shape under it (the screens' x follow its width).
+        if (optionScreenActive && screenMoves == 0)
+        {
+            var shown = statsPanelActive ? statsPanel : credtisScreenActive ? creditPanel : optionsPanel;
+            var x = ScreenX(shown);
+            var camera = UICamera.Transform;
+            var p = camera.Position;
+            if (p.X != x)
+            {
+                camera.Position = new Vector3(x, p.Y, p.Z);
+            }
+        }
+    }
+
+    // A screen beyond the options (statistics, credits): opening fades it in and the other one out, then slides there;
+    // closing slides back, then fades it out. True when it opened.
+    private bool ToggleBeyondOptions(ref bool active, RectElement panel, RectElement other, Action callback)
+    {
+        BlockClicks(1f);
+        active = !active;
+        if (active)
+        {
+            PushBack(callback);
+            FadePanel(panel, true, MenuFadeSeconds);
+            FadePanel(other, false, MenuFadeSeconds);
+            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(panel), null));
+        }
+        else
+        {
+            PopBack(callback);
+            StartTask(MoveScreen(ScreenX(panel), ScreenX(optionsPanel), panel));
+        }
+
+        return active;
+    }
 
     // The interface camera's x that shows a screen: the left edge of its panel on the canvas.
     private static float ScreenX(RectElement panel) => panel.Rect.X;
