@@ -59,6 +59,7 @@ public static class CharacterCarousel
         hud.lockClosed.GameObject.SetActive(false);
         hud.lockOpen.GameObject.SetActive(false);
 
+        hud.startHint = menu.FindDescendant("Start Hint")?.GetComponent<RectElement>();
         BuildParticles(kit);
     }
 

@@ -21,6 +21,10 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
 
     private readonly Action localizeHandler;
     private bool joinedLocalize;
+    private FocusNavigator? navigator;
+    private Focusable? pendingFocus;
+    private RectElement? lastMain;
+    private bool mainHadFocus;
 
     /// <summary>The runner, used as the preview.</summary>
     public RunnerController2D character = null!;
@@ -92,6 +96,10 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
         unlockSoulText?.Value = string.Empty;
         Localization.Localized += localizeHandler;
         joinedLocalize = true;
+        navigator = hud.GetComponent<FocusNavigator>();
+
+        // The first character is on the runner already (the run controller put it there); its name shows from the start.
+        UpdateSoul(true);
     }
 
     /// <inheritdoc />
@@ -128,6 +136,29 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
         if (character.isDead && !IsSwapping)
         {
             FollowTarget();
+        }
+
+        // The start and unlock buttons take each other's place; the focus goes along once the new one fades in far enough.
+        var main = hud.playButton.GameObject.ActiveSelf ? hud.playButton : hud.unlockButton;
+        if (main != lastMain)
+        {
+            if (mainHadFocus)
+            {
+                pendingFocus = main.GetComponent<Focusable>();
+            }
+
+            lastMain = main;
+        }
+        else if (main.GetComponent<Focusable>() is { CanFocus: true })
+        {
+            // While the main button fades (or the unlock plays) the focus waits elsewhere for it.
+            mainHadFocus = navigator?.Current?.GameObject == main.GameObject;
+        }
+
+        if (pendingFocus is { CanFocus: true } focus && navigator is not null)
+        {
+            navigator.Focus(focus);
+            pendingFocus = null;
         }
     }
 

@@ -24,6 +24,9 @@ public sealed partial class GameHUD
     /// <summary>The character carousel of the main menu.</summary>
     public CharacterSelector? characterSelector;
 
+    /// <summary>The main menu's line that says how to start a run; hidden while a locked character is on show.</summary>
+    public RectElement? startHint;
+
     /// <summary>The unlock animation is playing: pointer input is off and the carousel and the back key wait.</summary>
     public bool isUnlocking { get; private set; }
 
@@ -49,6 +52,7 @@ public sealed partial class GameHUD
         unlockCoinsParticle.Play();
         unlockCoinsParticle.Loop = true;
         backgroundButton.Interactable = false;
+        startHint?.GameObject.SetActive(false);
     }
 
     /// <summary>Shows the available state: the start button and the background button, no lock or price.</summary>
@@ -69,6 +73,7 @@ public sealed partial class GameHUD
         unlockCoinsParticle.Clear();
         unlockCoinsParticle.Stop();
         backgroundButton.Interactable = true;
+        startHint?.GameObject.SetActive(true);
     }
 
     /// <summary>The unlock button: pays for the character on show and plays the unlock; a refused payment changes nothing.</summary>
