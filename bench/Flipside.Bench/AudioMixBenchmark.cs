@@ -6,8 +6,8 @@ namespace Flipside.Bench;
 /// <summary>
 /// The sound of one fixed step (1/120 s, 400 frames) at a busy moment of a run: the run's music (its two layers, with
 /// the menu's piece still fading out under them) and eight effects overlapping, half of them pitched (the
-/// interpolating path of a row of souls). Mixing must cost well under 2 % of a core: 167 µs per step, and nothing
-/// allocated per buffer.
+/// interpolating path of a row of souls), the runner on the inverted side (the music bus low-passed). Mixing must cost
+/// well under 2 % of a core: 167 µs per step, and nothing allocated per buffer.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioMixBenchmark
@@ -38,6 +38,7 @@ public class AudioMixBenchmark
         music.SetParameter(SoundDesign.LevelParameter, 1f);
         music.Start();
         menu.Stop();
+        audio.Mixer.GetBus(AudioMixer.MusicBus).LowPassHz = GameSounds.InvertedMusicCutoffHz;
 
         // Effects looped, so that eight overlap at every measured step.
         for (var i = 0; i < Effects.Length; i++)

@@ -16,6 +16,7 @@ namespace Flipside.Desktop;
 /// 300 tap 640 600        pointer down and up at interface pixels (x right, y down)
 /// 310 press 640 600      pointer down; "move X Y" and "lift X Y" follow it
 /// 400 click Play Button  a tap at the centre of the named interface element
+/// 500 type Ada Lovelace  typed text, as the keyboard's characters (for text fields)
 /// </code>
 /// </summary>
 internal sealed class InputScript
@@ -35,6 +36,7 @@ internal sealed class InputScript
         Move,
         Lift,
         Click,
+        Type,
     }
 
     /// <summary>How many events the script holds.</summary>
@@ -118,6 +120,9 @@ internal sealed class InputScript
                 case Kind.Click:
                     Click(scene, e.Name);
                     break;
+                case Kind.Type:
+                    input.PushText(e.Name);
+                    break;
             }
         }
     }
@@ -195,8 +200,11 @@ internal sealed class InputScript
             case "click":
                 e = new Event(step, Kind.Click, Key.None, default, argument);
                 return true;
+            case "type":
+                e = new Event(step, Kind.Type, Key.None, default, argument);
+                return true;
             default:
-                problem = $"unknown action '{parts[1]}' (key, hold, release, pad, tap, press, move, lift, click)";
+                problem = $"unknown action '{parts[1]}' (key, hold, release, pad, tap, press, move, lift, click, type)";
                 return false;
         }
     }

@@ -30,20 +30,14 @@ public sealed class AudioVoice : ISampleProvider
     /// <summary>The clip starts over at its end.</summary>
     public bool Loop { get; set; }
 
-    /// <summary>The gain now.</summary>
-    public float Gain => gain;
-
-    /// <summary>The position in frames.</summary>
-    public double Position => position;
-
     /// <summary>Counts the voice's starts, so the owner of one start can tell when the voice has moved on to another.</summary>
     public int Generation { get; private set; }
 
     /// <summary>True while a bus reads the voice; a voice is reused only once its bus has let it go (at its first short read).</summary>
     internal bool IsRouted { get; set; }
 
-    /// <summary>Starts a clip from its beginning (or a frame within it), at a gain reached after a fade.</summary>
-    public void Start(SoundClip sound, float volume, double fadeSeconds = 0, double fromFrame = 0)
+    /// <summary>Starts a clip from its beginning (or a frame within it), at a gain reached after a fade; the mixer routes it.</summary>
+    internal void Start(SoundClip sound, float volume, double fadeSeconds = 0, double fromFrame = 0)
     {
         ArgumentNullException.ThrowIfNull(sound);
         clip = sound;

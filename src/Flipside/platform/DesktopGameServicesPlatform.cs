@@ -18,15 +18,8 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public const string DefaultCloudFolderName = "cloud";
 
     private readonly string sessionPath;
-    private readonly List<AchievementDefinition> definitions = new();
     private readonly Dictionary<string, string> leaderboardNames = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AchievementDefinition> definitionsById = new(StringComparer.Ordinal);
-
-    // The signed-in player's achievement progress (game thread), raised by reports and by what the cloud folder holds.
-    private readonly Dictionary<string, (int Steps, bool Unlocked)> progress = new(StringComparer.Ordinal);
-
-    // Look-ups made every frame of a run answer from here, so they allocate nothing until the progress changes.
-    private readonly Dictionary<string, AchievementState> states = new(StringComparer.Ordinal);
+    private readonly DesktopAchievementClient achievements;
     private ISavedGameClient? savedGames;
     private bool debugLogging;
 
@@ -39,6 +32,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         Cloud = new CloudFolder(cloudFolder);
         Leaderboards = new CloudLeaderboards(Cloud.Root);
         AchievementFiles = new CloudAchievements(Cloud.Root);
+        achievements = new DesktopAchievementClient(this);
     }
 
     /// <summary>The preferences key of the cloud folder the player chose (text; empty or absent: the default).</summary>
@@ -82,19 +76,8 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     internal CloudAchievements AchievementFiles { get; }
 
     /// <summary>Every registered achievement with the signed-in player's state, in the order registered.</summary>
-    public IReadOnlyList<AchievementState> Achievements
-    {
-        get
-        {
-            var states = new List<AchievementState>(definitions.Count);
-            foreach (var d in definitions)
-            {
-                states.Add(StateOf(d));
-            }
+    public IReadOnlyList<AchievementState> Achievements => achievements.All;
 
-            return states;
-        }
-    }
 
     internal CloudWorker Worker { get; } = new();
 
@@ -156,8 +139,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
         Profile = null;
         Session++;
-        progress.Clear();
-        states.Clear();
+        achievements.Forget();
         var path = sessionPath;
         Worker.Run(
             "forget sign-in",
@@ -191,59 +173,24 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     /// <summary>The name a leaderboard's screen shows (its identifier when none was registered).</summary>
     public string LeaderboardName(string id) => leaderboardNames.GetValueOrDefault(id, id);
 
+
+
+
+
     /// <summary>Registers the game's achievements (the listing's configuration); a second registration of an identifier replaces it.</summary>
-    public void RegisterAchievements(IEnumerable<AchievementDefinition> achievements)
-    {
-        ArgumentNullException.ThrowIfNull(achievements);
-        foreach (var a in achievements)
-        {
-            if (definitionsById.TryGetValue(a.Id, out var old))
-            {
-                definitions.Remove(old);
-            }
-
-            definitions.Add(a);
-            definitionsById[a.Id] = a;
-        }
-    }
+    public void RegisterAchievements(IEnumerable<AchievementDefinition> achievements) => this.achievements.RegisterAchievements(achievements);
 
     /// <inheritdoc/>
-    public AchievementState? FindAchievement(string id)
-    {
-        ArgumentNullException.ThrowIfNull(id);
-        return Profile is not null && definitionsById.TryGetValue(id, out var d) ? StateOf(d) : null;
-    }
+    public AchievementState? FindAchievement(string id) => achievements.FindAchievement(id);
 
     /// <inheritdoc/>
-    public void IncrementAchievement(string id, int steps)
-    {
-        ArgumentNullException.ThrowIfNull(id);
-        if (Profile is null || steps <= 0 || !definitionsById.TryGetValue(id, out var d) || !d.IsIncremental)
-        {
-            return;
-        }
-
-        var (current, unlocked) = progress.GetValueOrDefault(id);
-        if (unlocked)
-        {
-            return;
-        }
-
-        var reached = (int)Math.Min(d.TotalSteps, (long)current + steps);
-        Record(d, reached, reached >= d.TotalSteps);
-    }
+    public void IncrementAchievement(string id, int steps) => achievements.IncrementAchievement(id, steps);
 
     /// <inheritdoc/>
-    public void UnlockAchievement(string id)
-    {
-        ArgumentNullException.ThrowIfNull(id);
-        if (Profile is null || !definitionsById.TryGetValue(id, out var d) || progress.GetValueOrDefault(id).Unlocked)
-        {
-            return;
-        }
+    public void UnlockAchievement(string id) => achievements.UnlockAchievement(id);
 
-        Record(d, d.TotalSteps, unlocked: true);
-    }
+    /// <summary>Reads the signed-in player's achievements from the cloud folder again; then runs the action on the game thread.</summary>
+    internal void RefreshAchievements(Action then) => achievements.Refresh(then);
 
     /// <inheritdoc/>
     public void ReportScore(long score, string board, Action<bool> callback)
@@ -384,9 +331,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     {
         Profile = profile;
         Session++;
-        progress.Clear();
-        states.Clear();
-        LoadAchievements(profile);
+        achievements.SignedIn(profile);
         if (debugLogging)
         {
             Log.Debug($"Game services: signed in as {profile.Name}.");
@@ -404,85 +349,10 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             (_, _) => { });
     }
 
-    private AchievementState StateOf(AchievementDefinition d)
-    {
-        if (states.TryGetValue(d.Id, out var known) && known.Definition == d)
-        {
-            return known;
-        }
 
-        var (steps, unlocked) = progress.GetValueOrDefault(d.Id);
-        var state = new AchievementState(d, d.IsIncremental ? Math.Min(steps, d.TotalSteps) : 0, unlocked);
-        states[d.Id] = state;
-        return state;
-    }
 
-    private void Record(AchievementDefinition d, int steps, bool unlocked)
-    {
-        var profile = Profile!;
-        progress[d.Id] = (steps, unlocked);
-        states.Remove(d.Id);
-        if (unlocked)
-        {
-            Overlay?.Notify("Achievement unlocked", d.Name);
-        }
 
-        var session = Session;
-        var files = AchievementFiles;
-        var cloud = Cloud;
-        var change = new Dictionary<string, (int, bool)>(StringComparer.Ordinal) { [d.Id] = (steps, unlocked) };
-        Worker.Run(
-            "report achievement",
-            () =>
-            {
-                cloud.RequireProfile(profile.Id);
-                return files.Merge(profile.Id, change);
-            },
-            (status, stored) =>
-            {
-                if (status == SavedGameRequestStatus.Success && Session == session)
-                {
-                    Absorb(stored!);
-                }
-            });
-    }
 
-    /// <summary>Reads the signed-in player's achievements from the cloud folder again; then runs the action on the game thread.</summary>
-    internal void RefreshAchievements(Action then)
-    {
-        if (Profile is { } profile)
-        {
-            LoadAchievements(profile, then);
-        }
-    }
-
-    private void LoadAchievements(PlayerProfile profile, Action? then = null)
-    {
-        var session = Session;
-        var files = AchievementFiles;
-        Worker.Run(
-            "load achievements",
-            () => files.Read(profile.Id),
-            (status, stored) =>
-            {
-                if (status == SavedGameRequestStatus.Success && Session == session)
-                {
-                    Absorb(stored!);
-                    then?.Invoke();
-                }
-            });
-    }
-
-    // What the cloud folder holds can only raise what this session knows (another machine may have got further).
-    private void Absorb(Dictionary<string, (int Steps, bool Unlocked)> stored)
-    {
-        foreach (var (id, value) in stored)
-        {
-            var old = progress.GetValueOrDefault(id);
-            progress[id] = (Math.Max(old.Steps, value.Steps), old.Unlocked || value.Unlocked);
-            states.Remove(id);
-        }
-    }
 
     private static string? ReadRemembered(string path)
     {

@@ -114,6 +114,7 @@ public sealed class OverlayPanel
     public OverlayItem Field(GameObject parent, Vector2 position, Vector2 size, int limit, string placeholder, Action submit)
     {
         var item = Button(parent, "", position, size, submit, TextAlignment.Left);
+        item.Root.Name = "Text Field";
         item.Field = new System.Text.StringBuilder();
         item.FieldLimit = limit;
         item.Placeholder = placeholder;

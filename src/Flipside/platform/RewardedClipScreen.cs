@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Flipside.Engine;
 
@@ -143,7 +142,7 @@ public sealed class RewardedClipScreen : OverlayScreen
         soulCount.Color = Clip.Colors["soul"];
 
         // The player's own chrome: what this is, how long until the reward, and the way out.
-        Label(root, "Kind", new Vector2(0f, 0f), new Vector2(28f, 24f), new Vector2(420f, 36f), 24f, "body", TextAlignment.Left).Value = "Rewarded video";
+        Label(root, "Kind", new Vector2(0f, 0f), new Vector2(28f, 24f), new Vector2(420f, 36f), 24f, "body", TextAlignment.Left).Value = Localization.GetTranslation("AD/KIND");
         var pill = Pill(root, "Time Left", new Vector2(-200f, 20f), new Vector2(260f, 48f), new Color(0f, 0f, 0f, 0.55f));
         timeLeft = Label(pill.GameObject, "Line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 40f), 26f, "body", TextAlignment.Center);
 
@@ -151,7 +150,7 @@ public sealed class RewardedClipScreen : OverlayScreen
         CloseButton = close.GameObject.AddComponent<Button>();
         CloseButton.Click += Cancel;
         var closeLabel = Label(close.GameObject, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150f, 40f), 26f, "body", TextAlignment.Center);
-        closeLabel.Value = "Close";
+        closeLabel.Value = Localization.GetTranslation("AD/CLOSE");
         closeLabel.Color = new Color(0.06f, 0.07f, 0.1f, 1f);
 
         var bar = new GameObject(scene, "Progress", root);
@@ -274,8 +273,8 @@ public sealed class RewardedClipScreen : OverlayScreen
             soulCount!.Value = gathered switch
             {
                 0 => "",
-                1 => "+1 soul",
-                _ => "+" + gathered.ToString(CultureInfo.InvariantCulture) + " souls",
+                1 => Localization.GetTranslation("AD/ONE_SOUL_GAINED"),
+                _ => Localization.Format("AD/SOULS_GAINED", gathered),
             };
         }
 
@@ -321,7 +320,7 @@ public sealed class RewardedClipScreen : OverlayScreen
         if (left != shownSeconds)
         {
             shownSeconds = left;
-            timeLeft!.Value = "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s";
+            timeLeft!.Value = Localization.Format("AD/REWARD_IN", left);
         }
     }
 
@@ -334,7 +333,7 @@ public sealed class RewardedClipScreen : OverlayScreen
             {
                 // The caption that closes the clip is its title card.
                 var title = c.To >= Clip.Duration;
-                text.Value = c.Text;
+                text.Value = Localization.GetTranslation(c.Text);
                 text.FontSize = title ? 96f : 46f;
                 text.GetComponent<RectElement>()!.AnchoredPosition = new Vector2(0f, title ? 300f : 150f);
                 var fade = MathF.Min(Smooth((t - c.From) / 0.3f), title ? 1f : Smooth((c.To - t) / 0.3f));
@@ -410,6 +409,7 @@ public sealed class RewardedClipScreen : OverlayScreen
         var text = obj.AddComponent<Text>();
         text.FontSize = fontSize;
         text.FontName = font;
+        Localization.ApplyFont(text, font == "heading" ? Localization.HeadingFontTerm : Localization.BodyFontTerm);
         text.Alignment = alignment;
         text.Color = new Color(1f, 1f, 1f, 1f);
         return text;

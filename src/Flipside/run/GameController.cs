@@ -274,6 +274,9 @@ public sealed partial class GameController : Component
         playerVisual?.UpdateSpeed();
     }
 
+    /// <summary>The stored progress has been loaded once (the start-up load has finished).</summary>
+    public bool HasLoadedProgress { get; private set; }
+
     /// <summary>Freezes the run; ignored when no run is under way or it is already frozen.</summary>
     public void PauseGame()
     {
@@ -366,6 +369,7 @@ public sealed partial class GameController : Component
 
     private void OnGameLoaded()
     {
+        HasLoadedProgress = true;
         spawner?.Setup(!progress.HasCompletedTutorial);
         Scene.FindObjectOfType<RankingPanel>()?.Refresh(true);
     }

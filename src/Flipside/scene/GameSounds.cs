@@ -4,8 +4,8 @@ namespace Flipside;
 
 /// <summary>
 /// The sound of the run: the jump of each side, the souls (climbing in pitch through a quick row of them), the death,
-/// the continue, an unlock, the crossfade between the menu's music and the run's, and the run music's intensity,
-/// which follows the speed.
+/// the continue, an unlock, the crossfade between the menu's music and the run's, the run music's intensity, which
+/// follows the speed, and the music's colour on the inverted side, where it sounds as if heard through the track.
 /// </summary>
 public sealed class GameSounds : Component
 {
@@ -17,6 +17,9 @@ public sealed class GameSounds : Component
 
     /// <summary>Where the drive is at full level.</summary>
     public const float DriveFull = 0.8f;
+
+    /// <summary>The music bus's low-pass cutoff while the runner runs on the inverted side, Hz.</summary>
+    public const float InvertedMusicCutoffHz = 4500f;
 
     /// <summary>Each jump is pitched up or down by up to this share at random, so a run of jumps never sounds mechanical.</summary>
     public const float JumpPitchSpread = 0.03f;
@@ -32,6 +35,7 @@ public sealed class GameSounds : Component
     private readonly Action<bool> gameContinuedHandler;
     private readonly Action<CharacterModifier> unlockedHandler;
     private AudioSystem? audio;
+    private AudioBus? musicBus;
     private GameController? controller;
     private RunnerController2D? runner;
     private float lastSoulTime = float.NegativeInfinity;
@@ -64,6 +68,7 @@ public sealed class GameSounds : Component
     protected override void Awake()
     {
         audio = Scene.FindObjectOfType<AudioSystem>(includeInactive: true);
+        musicBus = audio?.Mixer.GetBus(AudioMixer.MusicBus);
         controller = Scene.FindObjectOfType<GameController>(includeInactive: true);
         runner = Scene.FindObjectOfType<RunnerController2D>(includeInactive: true);
         if (runner is not null)
@@ -114,6 +119,12 @@ public sealed class GameSounds : Component
         if (gameMusic is null || controller is null)
         {
             return;
+        }
+
+        if (musicBus is not null)
+        {
+            var underneath = controller.isPlaying && runner is { isInverted: true };
+            musicBus.LowPassHz = underneath ? InvertedMusicCutoffHz : AudioBus.OpenCutoffHz;
         }
 
         // Small steps are not worth a glide of their own; the ends are always reached.

@@ -19,12 +19,12 @@ public static class SoundDesign
     public static IReadOnlyList<AudioEventDescription> Events { get; } =
     [
         // The layers run in sync: at Level 1 the beat and the soft layer (the full groove), at −1 only the soft layer,
-        // a little louder, so the music carries on quietly through the rewind. The drive (a lead hook and a shaker)
-        // comes in as the run speeds up, and goes with the beat when a life ends.
+        // brought up, so the music carries on, quieter and darker, through the rewind and the continue offer. The
+        // drive (a lead hook and a shaker) comes in as the run speeds up, and goes with the beat when a life ends.
         new(SoundEvents.GameMusic, AudioMixer.MusicBus,
             [
                 new AudioLayer("music-run-beat", 1f, LevelParameter, GainLow: 0f, GainHigh: 1f),
-                new AudioLayer("music-run-soft", 0.8f, LevelParameter, GainLow: 1.1f, GainHigh: 0.75f),
+                new AudioLayer("music-run-soft", 0.8f, LevelParameter, GainLow: 1.4f, GainHigh: 0.75f),
                 new AudioLayer("music-run-drive", 0.9f, IntensityParameter, GainLow: 0f, GainHigh: 1f),
             ],
             Loop: true, FadeInSeconds: 0.05, FadeOutSeconds: 2.0, ParameterGlideSeconds: 0.6),

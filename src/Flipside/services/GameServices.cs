@@ -414,7 +414,7 @@ public static partial class GameServices
     private static void ReadLocal(Action<bool>? callback, long savesBefore)
     {
         var s = Current;
-        var judge = LocalJudgement.Take(s);
+        var judge = LocalSaveJudgement.Take(s.Preferences, s.Password);
         Run(s, () =>
         {
             var (text, fault, replacement) = judge.Open();
@@ -426,7 +426,7 @@ public static partial class GameServices
     private static void CheckLocal()
     {
         var s = Current;
-        var judge = LocalJudgement.Take(s);
+        var judge = LocalSaveJudgement.Take(s.Preferences, s.Password);
         if (!judge.Checking)
         {
             return;
@@ -448,39 +448,6 @@ public static partial class GameServices
         else
         {
             store.RejectChecked(SaveKey, fault, replacement);
-        }
-    }
-
-    // Opens a sealed save into its JSON text; null when it opened, else why it did not (the text is then "{}").
-    private static string? TryOpen(string sealedText, string password, out string text)
-    {
-        text = "{}";
-        try
-        {
-            var opened = AESHMAC.SimpleDecryptWithPassword(sealedText, password);
-            if (opened is null)
-            {
-                return "The stored progress failed authentication.";
-            }
-
-            using (var document = System.Text.Json.JsonDocument.Parse(opened))
-            {
-                if (document.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
-                {
-                    return "The stored progress is not a JSON object.";
-                }
-            }
-
-            text = opened;
-            return null;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return "The stored progress is not a JSON object.";
-        }
-        catch (Exception e)
-        {
-            return e.Message;
         }
     }
 
@@ -524,83 +491,6 @@ public static partial class GameServices
         var thread = new Thread(() => work()) { IsBackground = true, Name = "Flipside save worker" };
         s.Workers.Add(thread);
         thread.Start();
-    }
-
-    // The local copy as the game thread read it, opened on a worker: the stored text, else (on the first load of the
-    // store) the backup's copy when the stored one is damaged or gone.
-    private sealed class LocalJudgement
-    {
-        private PreferencesStore store = null!;
-        private string stored = "";
-        private string? shapeFault;
-        private string password = "";
-
-        public bool Checking { get; private set; }
-
-        // On the game thread.
-        public static LocalJudgement Take(Session s)
-        {
-            var store = s.Preferences;
-            var stored = store.GetString(SaveKey, "");
-            return new LocalJudgement
-            {
-                store = store,
-                stored = stored,
-
-                // A number or an empty text under the key is a damaged save, not a missing one.
-                shapeFault = store.HoldsFloat(SaveKey) ? "The stored progress is a number, not a text."
-                    : store.HasKey(SaveKey) && stored.Length == 0 ? "The stored progress is an empty text." : null,
-                Checking = store.IsAwaitingCheck(SaveKey),
-                password = s.Password,
-            };
-        }
-
-        // On the worker: the JSON to overlay, why the stored copy is damaged (or null), and the backup's sealed copy
-        // that replaces it (or null).
-        public (string Text, string? Fault, string? Replacement) Open()
-        {
-            var text = "{}";
-            var fault = shapeFault;
-            if (fault is null && stored.Length > 0)
-            {
-                fault = TryOpen(stored, password, out text);
-            }
-
-            if (fault is not null)
-            {
-                Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
-            }
-
-            string? replacement = null;
-            if (Checking && (fault is not null || stored.Length == 0))
-            {
-                var backup = store.ReadBackupString(SaveKey, out var problem);
-                if (backup is not null)
-                {
-                    if (TryOpen(backup, password, out var backupText) is { } backupFault)
-                    {
-                        problem = $"its copy in the backup does not open either ({backupFault})";
-                    }
-                    else
-                    {
-                        replacement = backup;
-                        text = backupText;
-                    }
-                }
-
-                if (fault is null && replacement is not null)
-                {
-                    fault = "The preferences hold no saved progress, but their backup does.";
-                    Engine.Log.Error(string.Format("Saved data is corrupted! {0}", fault));
-                }
-                else if (fault is not null && replacement is null)
-                {
-                    fault = $"{fault.TrimEnd('.')}; {problem}.";
-                }
-            }
-
-            return (text, fault, replacement);
-        }
     }
 
     private sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)

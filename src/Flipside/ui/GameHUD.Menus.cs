@@ -21,7 +21,7 @@ public sealed partial class GameHUD
     private Action? toggleStatsCallback;
     private Action? toggleCreditsCallback;
     private Action? cancelResetCallback;
-    private bool progressLoaded;
+    private int screenMoves;
 
     /// <summary>The main menu's button that opens the options screen.</summary>
     public Button? optionsButton;
@@ -169,11 +169,19 @@ public sealed partial class GameHUD
     public IEnumerator<Wait> MoveScreen(float initial, float final, RectElement? panelToFade)
     {
         var camera = UICamera.Transform;
-        yield return Wait.For(TweenCoroutine.Tween(initial, final, tweenCameraDuration, Ease.QuadInOut, t =>
+        screenMoves++;
+        try
         {
-            var p = camera.Position;
-            camera.Position = new Vector3(t.Value, p.Y, p.Z);
-        }));
+            yield return Wait.For(TweenCoroutine.Tween(initial, final, tweenCameraDuration, Ease.QuadInOut, t =>
+            {
+                var p = camera.Position;
+                camera.Position = new Vector3(t.Value, p.Y, p.Z);
+            }));
+        }
+        finally
+        {
+            screenMoves--;
+        }
 
         if (panelToFade is not null)
         {
@@ -187,12 +195,21 @@ public sealed partial class GameHUD
     /// </summary>
     public IEnumerator<Wait> FadePlayerAndMoveScreen(float initial, float final, RectElement? panelToFade, bool fadeOn)
     {
-        if (!fadeOn && playerVisualController is not null)
+        screenMoves++;
+        try
         {
-            yield return Wait.For(StartTask(playerVisualController.BlinkOff()));
+            if (!fadeOn && playerVisualController is not null)
+            {
+                yield return Wait.For(StartTask(playerVisualController.BlinkOff()));
+            }
+
+            yield return Wait.For(StartTask(MoveScreen(initial, final, panelToFade)));
+        }
+        finally
+        {
+            screenMoves--;
         }
 
-        yield return Wait.For(StartTask(MoveScreen(initial, final, panelToFade)));
         if (fadeOn && playerVisualController is not null)
         {
             yield return Wait.For(StartTask(playerVisualController.BlinkOn()));
@@ -288,7 +305,7 @@ public sealed partial class GameHUD
         disconnectedOptions.GameObject.SetActive(false);
 
         // The start-up sign-in is followed by the start-up load; a second load would settle a cloud conflict twice.
-        if (progressLoaded)
+        if (gameController.HasLoadedProgress)
         {
             GameServices.LoadGame();
         }
@@ -302,13 +319,6 @@ public sealed partial class GameHUD
         connectedOptions.GameObject.SetActive(false);
         disconnectedOptions.GameObject.SetActive(true);
         currentScore.Value = string.Empty;
-    }
-
-    /// <summary>The stored progress was loaded (at the start, after a sign-in or a reset): the menu shows it.</summary>
-    public void OnGameLoaded()
-    {
-        progressLoaded = true;
-        UpdateGameUI();
     }
 
     /// <summary>Refreshes the main menu's numbers.</summary>
@@ -326,6 +336,23 @@ public sealed partial class GameHUD
 
     /// <summary>Switches vertical sync from the options screen: applied by the window at once and remembered.</summary>
     public void SetVSync(bool on) => displaySettings?.SetVSync(on);
+
+    /// <inheritdoc />
+    protected override void LateUpdate()
+    {
+        // A side screen stays in view when the window changes shape under it (the screens' x follow its width).
+        if (optionScreenActive && screenMoves == 0)
+        {
+            var shown = statsPanelActive ? statsPanel : credtisScreenActive ? creditPanel : optionsPanel;
+            var x = ScreenX(shown);
+            var camera = UICamera.Transform;
+            var p = camera.Position;
+            if (p.X != x)
+            {
+                camera.Position = new Vector3(x, p.Y, p.Z);
+            }
+        }
+    }
 
     // The interface camera's x that shows a screen: the left edge of its panel on the canvas.
     private static float ScreenX(RectElement panel) => panel.Rect.X;

@@ -225,7 +225,7 @@ public sealed partial class GameHUD : Component
         gameStartedHandler = OnGameStarted;
         servicesConnectedHandler = OnGameServicesConnected;
         servicesDisconnectedHandler = OnGameServicesDisconnected;
-        gameLoadedHandler = OnGameLoaded;
+        gameLoadedHandler = UpdateGameUI;
         localizeHandler = OnLocalize;
         togglePauseMenuCallback = TogglePauseMenu;
         backToMainMenuCallback = BackToMainMenu;

@@ -155,10 +155,15 @@ public static class MenuControls
 
         var focusable = r.AddComponent<Focusable>();
         focusable.highlight = highlight.GetComponent<RectElement>();
-        focusable.Submit = next;
+        focusable.Submit = () =>
+        {
+            next();
+            r.Scene.PlaySound(SoundEvents.Button);
+        };
         focusable.Adjust = direction =>
         {
             (direction < 0 ? previous : next)();
+            r.Scene.PlaySound(SoundEvents.Button);
             return true;
         };
         kit.Focus.Add(focusable);
@@ -174,7 +179,9 @@ public static class MenuControls
         text.FontSize = 38f;
         text.FontName = "heading";
         text.Material = kit.Materials.Text;
-        box.GameObject.AddComponent<Button>().Click += onClick;
+        var button = box.GameObject.AddComponent<Button>();
+        button.Click += onClick;
+        button.Click += () => box.Scene.PlaySound(SoundEvents.Button);
         box.GameObject.AddComponent<ButtonClickReporter>();
     }
 

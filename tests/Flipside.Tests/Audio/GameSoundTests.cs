@@ -81,6 +81,26 @@ public sealed class GameSoundTests
     }
 
     [Fact]
+    public void OnTheInvertedSideTheMusicBusClosesItsLowPassAndOpensItOnTop()
+    {
+        using var game = new TestGame();
+        var bus = game.Audio.Mixer.GetBus(AudioMixer.MusicBus);
+        game.StartRun();
+        game.Seconds(1);
+        Assert.Equal(AudioBus.OpenCutoffHz, bus.LowPassHz);
+
+        var p = game.Runner.Transform.Position;
+        game.Runner.Transform.Position = p with { Y = -p.Y };
+        game.Seconds(1);
+        Assert.True(game.Runner.isInverted);
+        Assert.Equal(GameSounds.InvertedMusicCutoffHz, bus.LowPassHz);
+
+        game.Runner.Transform.Position = p;
+        game.Seconds(1);
+        Assert.Equal(AudioBus.OpenCutoffHz, bus.LowPassHz);
+    }
+
+    [Fact]
     public void EachKindOfSoulHasItsSoundAndAQuickRowOfThemClimbsTheScale()
     {
         using var game = new TestGame();

@@ -263,4 +263,48 @@ public sealed class MixerTests
         Assert.Equal(0f, output.Peak(400, 13 * 400));
         Assert.Equal(400f / AudioMixer.SampleRate, output.Span[13 * 400 * 2], 6);
     }
+
+    [Fact]
+    public void ABusLowPassSweepsTheHighsAwayAndBringsThemBackWithoutTouchingTheLows()
+    {
+        var noise = new float[AudioMixer.SampleRate * 2];
+        var random = new Random(3);
+        for (var i = 0; i < noise.Length; i += 2)
+        {
+            noise[i] = noise[i + 1] = (float)((random.NextDouble() * 0.5) - 0.25);
+        }
+
+        var (scene, audio, output) = Fixture(null, (new AudioEventDescription("event:/Noise", AudioMixer.MusicBus, [new AudioLayer("noise")], Loop: true), new SoundClip("noise", noise)));
+        var bus = audio.Mixer.GetBus(AudioMixer.MusicBus);
+        audio.PlayOneShot("event:/Noise");
+        double Rough(int steps)
+        {
+            var at = output.Frames;
+            for (var i = 0; i < steps; i++)
+            {
+                scene.Step(1f / 120f);
+            }
+
+            // The level of the sample-to-sample change: white noise is all highs, a low-passed one has few.
+            double sum = 0;
+            for (var f = at + 1; f < output.Frames; f++)
+            {
+                var d = output.Span[f * 2] - output.Span[(f - 1) * 2];
+                sum += d * (double)d;
+            }
+
+            return Math.Sqrt(sum / (output.Frames - at));
+        }
+
+        var open = Rough(30);
+        bus.LowPassHz = 2000f;
+        Rough(60);
+        var closed = Rough(30);
+        bus.LowPassHz = AudioBus.OpenCutoffHz;
+        Rough(60);
+        var reopened = Rough(30);
+
+        Assert.True(closed < open * 0.3, $"closed {closed:0.000} against open {open:0.000}");
+        Assert.InRange(reopened, open * 0.9, open * 1.1);
+    }
 }

@@ -27,6 +27,33 @@ public sealed class LanguageSelectionTests
     }
 
     [Theory]
+    [InlineData("pt", 3, "es", "fr")]
+    [InlineData("de", 0, "en", "es")]
+    public void AStoredChoiceWinsOverTheDeviceAndOneThePackageDoesNotOfferStartsTheArrowsAtTheFirst(string stored, int index, string afterNext, string afterTwoBack)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
+        var preferences = new PreferencesStore(folder);
+        preferences.SetString(LocalizationUtils.LanguageKey, stored);
+        preferences.Save();
+
+        try
+        {
+            using var game = new TestGame(deviceLocale: "zh_CN.UTF-8", dataDirectory: folder);
+            var hud = game.Hud;
+            Assert.Equal((index, stored), (hud.languageIndex, Localization.CurrentLanguage));
+            hud.NextLanguage();
+            Assert.Equal(afterNext, Localization.CurrentLanguage);
+            hud.PreviousLanguage();
+            hud.PreviousLanguage();
+            Assert.Equal(afterTwoBack, Localization.CurrentLanguage);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
     [InlineData("fr_FR.UTF-8", "JOUER", "heading")]
     [InlineData("zh_CN.UTF-8", "开始", "heading-zh")]
     [InlineData("zh_TW.UTF-8", "PLAY", "heading")]

@@ -7,7 +7,7 @@ public sealed class ShippedTermsTests
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
-    public void EveryBlockHasANameAndEveryMessageATerm()
+    public void EveryBlockHasANameAndEveryMessageAndAdCaptionATerm()
     {
         var package = new LocalizationPackage();
         TermsFile.Load(package, Path.Combine(Content, TermsFile.RelativePath), GameLanguages.Codes, strict: false);
@@ -26,6 +26,17 @@ public sealed class ShippedTermsTests
                 if (!package.HasTerm(message.Text ?? string.Empty))
                 {
                     missing.Add($"{block.Name}: message '{message.Text}'");
+                }
+            }
+        }
+
+        foreach (var file in Directory.GetFiles(Path.Combine(Content, "ads"), "*.json"))
+        {
+            foreach (var caption in RewardedClip.Load(file).Captions)
+            {
+                if (!package.HasTerm(caption.Text))
+                {
+                    missing.Add($"{Path.GetFileName(file)}: caption '{caption.Text}'");
                 }
             }
         }

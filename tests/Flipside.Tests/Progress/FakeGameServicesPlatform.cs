@@ -20,6 +20,8 @@ internal sealed class FakeGameServicesPlatform : IGameServicesPlatform
 
     public bool SilentSignInSucceeds { get; set; }
 
+    public bool InteractiveSignInSucceeds { get; set; }
+
     public int SignInAttempts { get; private set; }
 
     public List<(long Score, string Board)> Reports { get; } = new();
@@ -35,7 +37,7 @@ internal sealed class FakeGameServicesPlatform : IGameServicesPlatform
     public void Authenticate(bool silent, Action<bool> callback)
     {
         SignInAttempts++;
-        var success = silent && SilentSignInSucceeds;
+        var success = silent ? SilentSignInSucceeds : InteractiveSignInSucceeds;
         dispatcher!.Enqueue(() =>
         {
             IsAuthenticated |= success;

@@ -125,6 +125,21 @@ public sealed class PlatformScreenTests : IDisposable
         Assert.Contains(platform.Cloud.ListProfiles(), p => p.Name == "Bea");
     }
 
+    [Fact]
+    public void AScriptedTypeLineFillsTheFieldAsTheKeyboardWould()
+    {
+        OpenSignIn();
+        var script = Flipside.Desktop.InputScript.Parse(["0 click Text Field", "2 type Cy", "4 key enter"], "test");
+        for (long step = 0; step < 6; step++)
+        {
+            script.Apply(scene, step);
+            Step();
+        }
+
+        StepUntil(() => platform.Profile is not null);
+        Assert.Equal("Cy", platform.Profile!.Name);
+    }
+
     [Theory]
     [InlineData("", "Type a name first.")]
     [InlineData("GRACE", "The name \"GRACE\" is already in use.")]

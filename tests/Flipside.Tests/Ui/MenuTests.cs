@@ -431,4 +431,92 @@ public sealed class MenuTests
         chooser.GameObject.FindDescendant("Previous")!.GetComponent<Button>()!.Press();
         Assert.Equal(first, LocalizationUtils.GetCurrentLanguage());
     }
+
+    [Fact]
+    public void AfterAFewRunsTheStatisticsShowTheProgressRecordsFigures()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        for (var run = 0; run < 2; run++)
+        {
+            hud.StartGame();
+            game.Seconds(3 + run);
+            game.Press(Key.Space);
+            game.Seconds(0.5);
+            game.Die();
+            game.Until(() => hud.isExtraLifeTimerActive, 5);
+            hud.SkipContinue();
+            game.Seconds(3);
+            hud.BackToMainMenu();
+            game.Seconds(2);
+        }
+
+        hud.ToggleOptionsMenu();
+        game.Seconds(Settle);
+        hud.ToggleStats();
+        game.Seconds(Settle);
+
+        var p = game.Progress;
+        var stats = hud.statsPanel.GetComponent<StatsPanel>()!;
+        Assert.Equal(2, p.RunCount);
+        Assert.True(p.TotalRunDistance > 0 && p.TotalJumps > 0 && p.TotalDeaths == 2);
+        (StatsItem Line, float Value, StatsItem.ItemType Type)[] expected =
+        [
+            (stats.runCountText, p.RunCount, StatsItem.ItemType.Integer),
+            (stats.totalRunDistanceText, p.TotalRunDistance, StatsItem.ItemType.Distance),
+            (stats.longestRunDistanceText, p.LongestRunDistance, StatsItem.ItemType.Distance),
+            (stats.totalJumpsText, p.TotalJumps, StatsItem.ItemType.Integer),
+            (stats.totalPlayedTimeText, p.TotalPlayedTime, StatsItem.ItemType.Time),
+            (stats.longestPlayedTimeText, p.LongestPlayedTime, StatsItem.ItemType.Time),
+            (stats.totalDeathsText, p.TotalDeaths, StatsItem.ItemType.Integer),
+            (stats.totalSoulsCollectedText, p.TotalSoulsCollected, StatsItem.ItemType.Integer),
+            (stats.soulsAvailableText, p.SoulsAvailable, StatsItem.ItemType.Integer),
+        ];
+        Assert.All(expected, e => Assert.Equal(StatsItem.Format(e.Value, e.Type), e.Line.valueText!.Value));
+    }
+
+    [Fact]
+    public void ASideScreenStaysInViewWhenTheWindowChangesShapeUnderIt()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        hud.ToggleOptionsMenu();
+        game.Frames(30);
+        Assert.True(hud.UICamera.Transform.Position.X < hud.optionsPanel.Rect.X, "The runner blinks out before the view slides.");
+        game.Seconds(Settle);
+
+        game.Scene.Ui.ScreenSize = new Vector2(1280f, 960f);
+        game.Frames(1);
+        Assert.Equal(hud.optionsPanel.Rect.X, hud.UICamera.Transform.Position.X, 3);
+        game.Scene.Ui.ScreenSize = new Vector2(1706f, 720f);
+        hud.ToggleStats();
+        game.Seconds(Settle);
+        Assert.Equal(2f * 1706f, hud.UICamera.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void SigningInFromTheOptionsShowsTheSignedInGroupAndLoadsTheSavedGameOnce()
+    {
+        var platform = new FakeGameServicesPlatform { InteractiveSignInSucceeds = true };
+        using var game = new TestGame(services: platform);
+        var hud = game.Hud;
+        var loads = 0;
+        GameServices.GameLoaded += () => loads++;
+        Assert.True(hud.disconnectedOptions.GameObject.ActiveSelf);
+        hud.ToggleOptionsMenu();
+        game.Seconds(Settle);
+
+        Assert.True(hud.disconnectedOptions.GameObject.FindDescendant("Sign In Button")!.GetComponent<Button>()!.Press());
+        for (var i = 0; i < 600 && loads == 0; i++)
+        {
+            GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+            game.Frames(1);
+        }
+
+        game.Seconds(1);
+        Assert.True(GameServices.IsConnected);
+        Assert.True(hud.connectedOptions.GameObject.ActiveSelf);
+        Assert.False(hud.disconnectedOptions.GameObject.ActiveSelf);
+        Assert.Equal(1, loads);
+    }
 }

@@ -62,7 +62,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(samples.Skip(samples.Length / 2).Max(Math.Abs) > 0.05f, "The window's sound is silent.");
     }
 
-    private static (int Exit, string Log) RunGame(params string[] args)
+    internal static (int Exit, string Log) RunGame(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Flipside.Desktop.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
