@@ -5,7 +5,8 @@ namespace Flipside;
 /// <summary>
 /// The sound of the run: the jump of each side, the souls (climbing in pitch through a quick row of them), the death,
 /// the continue, an unlock, the crossfade between the menu's music and the run's, the run music's intensity, which
-/// follows the speed, and the music's colour on the inverted side, where it sounds as if heard through the track.
+/// follows the speed, and the music's colour on the inverted side, where it sounds as if heard through the track, and
+/// under the pause menu, where it waits muffled.
 /// </summary>
 public sealed class GameSounds : Component
 {
@@ -19,7 +20,10 @@ public sealed class GameSounds : Component
     public const float DriveFull = 0.8f;
 
     /// <summary>The music bus's low-pass cutoff while the runner runs on the inverted side, Hz.</summary>
-    public const float InvertedMusicCutoffHz = 4500f;
+    public const float InvertedMusicCutoffHz = 6000f;
+
+    /// <summary>The music bus's low-pass cutoff while the pause menu holds the run, Hz: the music waits, muffled.</summary>
+    public const float PausedMusicCutoffHz = 1200f;
 
     /// <summary>Each jump is pitched up or down by up to this share at random, so a run of jumps never sounds mechanical.</summary>
     public const float JumpPitchSpread = 0.03f;
@@ -69,6 +73,10 @@ public sealed class GameSounds : Component
     {
         audio = Scene.FindObjectOfType<AudioSystem>(includeInactive: true);
         musicBus = audio?.Mixer.GetBus(AudioMixer.MusicBus);
+
+        // No drive until a run has speed: an unset parameter would count as full.
+        intensity = -1f;
+        gameMusic?.SetParameter(SoundDesign.IntensityParameter, intensity);
         controller = Scene.FindObjectOfType<GameController>(includeInactive: true);
         runner = Scene.FindObjectOfType<RunnerController2D>(includeInactive: true);
         if (runner is not null)
@@ -124,7 +132,7 @@ public sealed class GameSounds : Component
         if (musicBus is not null)
         {
             var underneath = controller.isPlaying && runner is { isInverted: true };
-            musicBus.LowPassHz = underneath ? InvertedMusicCutoffHz : AudioBus.OpenCutoffHz;
+            musicBus.LowPassHz = controller.isPaused ? PausedMusicCutoffHz : underneath ? InvertedMusicCutoffHz : AudioBus.OpenCutoffHz;
         }
 
         // Small steps are not worth a glide of their own; the ends are always reached.

@@ -2,7 +2,7 @@ namespace Flipside;
 
 /// <summary>
 /// The credits: what the game is made with and under which licence, read from <c>content/credits.txt</c>. A line
-/// "[TERM]" starts a section headed by that term; every other line is "name | what it is | licence", where what it is
+/// "[TERM]" starts a section headed by that term; every other line is "name | what it is | licence", where each field
 /// may be a term. Blank lines and "#" comments are skipped.
 /// </summary>
 public sealed class CreditsFile

@@ -11,7 +11,7 @@ public static class CreditsScreen
 {
     private const float CardWidth = 1060f;
     private const float CardTop = 116f;
-    private const float LinePitch = 32f;
+    private const float LinePitch = 30f;
     private const float HeadingPitch = 46f;
     private const float SectionGap = 10f;
 
@@ -32,7 +32,7 @@ public static class CreditsScreen
             height += HeadingPitch + (section.Entries.Count * LinePitch) + SectionGap;
         }
 
-        var card = kit.Card(root, "Credits Card", InterfaceKit.Top, new Vector2(0f, CardTop), new Vector2(CardWidth, height), 0.05f).GameObject;
+        var card = MenuControls.Card(kit, root, "Credits Card", InterfaceKit.Top, new Vector2(0f, CardTop), new Vector2(CardWidth, height), 0.05f);
         var y = 16f;
         var line = 0;
         foreach (var section in sections)
@@ -54,19 +54,22 @@ public static class CreditsScreen
     private static void Entry(InterfaceKit kit, GameObject card, string name, float y, CreditsEntry entry)
     {
         var row = kit.Box(card, name, InterfaceKit.Top, new Vector2(0f, y), new Vector2(CardWidth - 56f, LinePitch)).GameObject;
-        var title = kit.Label(row, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(260f, LinePitch), 24f, alignment: TextAlignment.Left);
-        title.Value = entry.Name;
+        Field(kit, row, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(260f, LinePitch), 24f, entry.Name, TextAlignment.Left);
+        var role = Field(kit, row, "Role", new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(480f, LinePitch), 22f, entry.Role, TextAlignment.Left);
+        role.Color = InterfaceKit.Muted;
+        Field(kit, row, "Licence", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(280f, LinePitch), 22f, entry.Licence, TextAlignment.Right, palette: true);
+    }
 
-        // What it is may be a term (translated) or plain text shown as written.
-        var isTerm = Localization.HasTerm(entry.Role);
-        var role = kit.Label(row, "Role", new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(480f, LinePitch), 22f, isTerm ? entry.Role : null, TextAlignment.Left);
+    // Each field may be a term (translated, and again after a language change) or plain text shown as written.
+    private static Text Field(InterfaceKit kit, GameObject row, string name, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, string value, TextAlignment alignment, bool palette = false)
+    {
+        var isTerm = Localization.HasTerm(value);
+        var text = kit.Label(row, name, anchor, position, size, fontSize, isTerm ? value : null, alignment, palette);
         if (!isTerm)
         {
-            role.Value = entry.Role;
+            text.Value = value;
         }
 
-        role.Color = InterfaceKit.Muted;
-        var licence = kit.Label(row, "Licence", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(280f, LinePitch), 22f, alignment: TextAlignment.Right, palette: true);
-        licence.Value = entry.Licence;
+        return text;
     }
 }

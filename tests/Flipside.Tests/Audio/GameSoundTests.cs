@@ -81,7 +81,7 @@ public sealed class GameSoundTests
     }
 
     [Fact]
-    public void OnTheInvertedSideTheMusicBusClosesItsLowPassAndOpensItOnTop()
+    public void TheMusicBusClosesItsLowPassOnTheInvertedSideAndUnderThePauseMenu()
     {
         using var game = new TestGame();
         var bus = game.Audio.Mixer.GetBus(AudioMixer.MusicBus);
@@ -97,6 +97,14 @@ public sealed class GameSoundTests
 
         game.Runner.Transform.Position = p;
         game.Seconds(1);
+        Assert.Equal(AudioBus.OpenCutoffHz, bus.LowPassHz);
+
+        // Under the pause menu the music waits, muffled, and opens again when the run resumes.
+        game.Controller.PauseGame();
+        game.Frames(2);
+        Assert.Equal(GameSounds.PausedMusicCutoffHz, bus.LowPassHz);
+        game.Controller.ResumeGame();
+        game.Frames(2);
         Assert.Equal(AudioBus.OpenCutoffHz, bus.LowPassHz);
     }
 
@@ -238,6 +246,29 @@ public sealed class GameSoundTests
 
         Assert.InRange(sounds[4].Start - sounds[3].Start, 1.0 * AudioMixer.SampleRate, 2.5 * AudioMixer.SampleRate);
         Assert.True(sounds[4].Length > AudioMixer.SampleRate, "The fanfare is cut short.");
+    }
+
+    [Fact]
+    public void TheGamesSoundWaitsWhileARewardedVideoShowsAndGoesOnAfterIt()
+    {
+        using var game = new TestGame();
+        Assert.True(SpinWait.SpinUntil(() => GameServices.IsRewardedReady, TimeSpan.FromSeconds(10)), "No rewarded video was ever loaded.");
+        game.Frames(1);
+        var output = new AudioCapture();
+        game.Audio.Mixer.AddSink(output);
+
+        GameServices.RequestRewardedVideo();
+        var clip = Assert.IsType<RewardedClipScreen>(game.Scene.FindObjectOfType<PlatformOverlay>()!.Top);
+        game.Seconds(1);
+        Assert.True(game.Audio.Mixer.Paused);
+        Assert.Equal(0f, output.Peak(FramesPerStep, output.Frames));
+
+        clip.CloseButton!.Press();
+        game.Frames(2);
+        Assert.False(game.Audio.Mixer.Paused);
+        var at = output.Frames;
+        game.Seconds(0.5);
+        Assert.True(output.Peak(at, output.Frames) > 0.01f, "The menu music did not come back after the video.");
     }
 
     [Fact]

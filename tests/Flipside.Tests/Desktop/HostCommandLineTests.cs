@@ -33,6 +33,8 @@ public class HostCommandLineTests
     [InlineData("--frames", "--frames")]
     [InlineData("--audio-out", "--audio-out")]
     [InlineData("stray", "stray")]
+    [InlineData("--services-screen shop", "sign-in, saved-games, achievements, leaderboard")]
+    [InlineData("--cloud-dir", "--cloud-dir")]
     public void ABadCommandLineSaysWhatIsWrongAndShowsTheUsageWithExitCode2(string line, string mentioned)
     {
         var r = Parse(line.Split(' '));
@@ -63,7 +65,7 @@ public class HostCommandLineTests
 
         Assert.False(r.Run);
         Assert.Equal(0, r.Exit);
-        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--audio-out", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--audio-out", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks", "--cloud-dir", "--services-screen" })
         {
             Assert.Contains(option, r.Out);
         }
@@ -86,7 +88,8 @@ public class HostCommandLineTests
     public void EveryOptionReachesTheHost()
     {
         var r = Parse("--data-dir", "/tmp/fs", "--seed", "-7", "--step", "0.02", "--frames", "30", "--autoplay", "--report",
-            "--screenshot", "out.png", "--fullscreen", "--size", "1920X1080", "--vsync", "OFF");
+            "--screenshot", "out.png", "--fullscreen", "--size", "1920X1080", "--vsync", "OFF", "--cloud-dir", "/mnt/sync/flipside",
+            "--services-screen", "leaderboard");
 
         Assert.True(r.Run, r.Err);
         var o = r.Options;
@@ -99,6 +102,8 @@ public class HostCommandLineTests
         Assert.True(o.Fullscreen);
         Assert.Equal((1920, 1080), o.Size);
         Assert.False(o.VSync);
+        Assert.Equal("/mnt/sync/flipside", o.CloudDirectory);
+        Assert.Equal("leaderboard", o.ServicesScreen);
     }
 
     [Theory]

@@ -7,7 +7,7 @@ public sealed class ShippedTermsTests
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
-    public void EveryBlockHasANameAndEveryMessageAndAdCaptionATerm()
+    public void EveryBlockNameMessageAdCaptionAndCreditsTermHasItsRow()
     {
         var package = new LocalizationPackage();
         TermsFile.Load(package, Path.Combine(Content, TermsFile.RelativePath), GameLanguages.Codes, strict: false);
@@ -41,6 +41,21 @@ public sealed class ShippedTermsTests
             }
         }
 
+        // A credits field that looks like a term must be one: a typo would show the term itself.
+        foreach (var section in CreditsFile.Load(Content).Sections)
+        {
+            foreach (var field in section.Entries.SelectMany(e => new[] { e.Name, e.Role, e.Licence }).Append(section.HeadingTerm))
+            {
+                if (LooksLikeATerm(field) && !package.HasTerm(field))
+                {
+                    missing.Add($"credits: '{field}'");
+                }
+            }
+        }
+
         Assert.Empty(missing);
     }
+
+    private static bool LooksLikeATerm(string s) =>
+        s.Contains('/', StringComparison.Ordinal) && s.All(c => char.IsAsciiLetterUpper(c) || char.IsAsciiDigit(c) || c is '/' or '_' or '-');
 }

@@ -179,4 +179,22 @@ public sealed class GameServicesPlatformTests : IDisposable
         Assert.Equal(0, fake.AchievementScreensShown);
         Assert.Empty(events);
     }
+
+    [Theory]
+    [InlineData(null, null, "services/cloud")]
+    [InlineData("/srv/sync/flipside", null, "/srv/sync/flipside")]
+    [InlineData("/srv/sync/flipside", "/mnt/once", "/mnt/once")]
+    [InlineData("  ", null, "services/cloud")]
+    public void TheCloudFolderIsTheStartsOptionElseThePreferencesKeyElseTheDefault(string? preference, string? option, string expected)
+    {
+        if (preference is not null)
+        {
+            cloud.Progress.Preferences.SetString(DesktopGameServicesPlatform.CloudDirectoryKey, preference);
+        }
+
+        var platform = DesktopGameServicesPlatform.ForDataFolder(cloud.Progress.Preferences, option);
+
+        var wanted = expected.StartsWith('/') ? expected : Path.Combine(cloud.Progress.Folder, expected);
+        Assert.Equal(Path.GetFullPath(wanted), platform.CloudDirectory);
+    }
 }
