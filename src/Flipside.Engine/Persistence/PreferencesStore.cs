@@ -426,7 +426,10 @@ public sealed class PreferencesStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Volatile.Write(ref lastWriteFailure, $"{FilePath} could not be written: {e.Message}");
+                // A folder where a file belongs reads as "access denied"; say what it is.
+                var folder = new[] { FilePath + ".tmp", FilePath }.FirstOrDefault(Directory.Exists);
+                var why = folder is null ? e.Message : $"'{folder}' is a folder, not a file";
+                Volatile.Write(ref lastWriteFailure, $"{FilePath} could not be written: {why}");
                 throw;
             }
         }

@@ -42,9 +42,9 @@ public static class MainMenuScreen
         // The balance ends left of the options button's corner.
         hud.totalCoins = kit.Label(root, "Total Coins", InterfaceKit.TopRight, new Vector2(-176f, 24f), new Vector2(300f, 50f), 42f, alignment: TextAlignment.Right, palette: true, font: "heading");
         kit.SoulIcon(root, "Soul Icon", InterfaceKit.TopRight, new Vector2(-124f, 30f), 40f);
-        hud.newSoulsText = TallyText(kit, root, "New Souls", -336f);
-        hud.multiplierText = TallyText(kit, root, "Multiplier", -236f);
-        hud.totalSoulsText = TallyText(kit, root, "Total Souls", -136f);
+        hud.newSoulsText = TallyText(kit, root, "New Souls", -296f);
+        hud.multiplierText = TallyText(kit, root, "Multiplier", -216f);
+        hud.totalSoulsText = TallyText(kit, root, "Total Souls", -124f);
 
         var play = kit.Button(root, "Play Button", InterfaceKit.Center, PlayPosition, PlaySize, "SENTENCES/PLAY", hud.StartGame, ButtonStyle.Primary, priority: 10, fontSize: 44f);
         InterfaceKit.LabelOf(play).FontName = "heading";
@@ -95,30 +95,10 @@ public static class MainMenuScreen
 
     private static Text TallyText(InterfaceKit kit, GameObject root, string name, float x)
     {
-        var text = kit.Label(root, name, InterfaceKit.TopRight, new Vector2(x, 80f), new Vector2(96f, 34f), 28f, alignment: TextAlignment.Right, palette: true);
+        var text = kit.Label(root, name, InterfaceKit.TopRight, new Vector2(x, 80f), new Vector2(100f, 36f), 32f, alignment: TextAlignment.Right, palette: true);
         return text;
     }
 
-    // The locked-character state; the character selection fills it in.
-    private static void BuildCharacterUnlock(InterfaceKit kit, GameObject root)
-    {
-        var hud = kit.Hud;
-        hud.unlockButton = kit.Box(root, "Unlock Button", InterfaceKit.Center, PlayPosition, PlaySize);
-        hud.unlockButton.GameObject.AddComponent<CanvasGroup>();
-        hud.lockClosed = kit.Box(root, "Lock Closed", InterfaceKit.Center, Vector2.Zero, new Vector2(64f, 64f));
-        hud.lockClosed.GameObject.AddComponent<CanvasGroup>();
-        hud.lockOpen = kit.Box(root, "Lock Open", InterfaceKit.Center, Vector2.Zero, new Vector2(64f, 64f));
-        hud.lockOpen.GameObject.AddComponent<CanvasGroup>();
-        hud.unlockSoulText = kit.Label(hud.unlockButton.GameObject, "Unlock Soul Text", InterfaceKit.Center, Vector2.Zero, PlaySize, 34f);
-
-        hud.unlockParticle = Emitter(kit.Scene, "Unlock Particle");
-        hud.unlockCoinsParticle = Emitter(kit.Scene, "Unlock Coins Particle");
-    }
-
-    private static ParticleEmitter Emitter(Scene scene, string name)
-    {
-        var emitter = new GameObject(scene, name).AddComponent<ParticleEmitter>();
-        emitter.PlayOnAwake = false;
-        return emitter;
-    }
+    // The carousel and the locked-character state.
+    private static void BuildCharacterUnlock(InterfaceKit kit, GameObject root) => CharacterCarousel.Build(kit, root);
 }
