@@ -13,6 +13,9 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
     // Per profile and saved game, the version whose data the game last read or wrote (game thread). A commit through a
     // handle whose data the game never read is based on that version instead: the game's data grew from it, so another
     // instance's commit since then stands beside this one as a conflict rather than being silently replaced.
+    // Which version each of this client's commits replaced, by key and replaced version: touched only by the
+    // platform's worker, which runs one job after another.
+    private readonly Dictionary<string, string> replacedOnWorker = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> synced = new(StringComparer.Ordinal);
 
     /// <inheritdoc/>
@@ -103,7 +106,22 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
-                return cloud.Commit(metadata.ProfileId, metadata.Filename, basedOn, description, played, data);
+
+                // A commit of this client that was still queued when this save was asked for has since replaced the
+                // version this save knew; based on that one instead, the save would conflict with itself.
+                var parent = basedOn;
+                while (parent is not null && replacedOnWorker.TryGetValue(key + "|" + parent, out var newer))
+                {
+                    parent = newer;
+                }
+
+                var version = cloud.Commit(metadata.ProfileId, metadata.Filename, parent, description, played, data);
+                if (parent is not null)
+                {
+                    replacedOnWorker[key + "|" + parent] = version.Version;
+                }
+
+                return version;
             },
             (status, version) =>
             {
