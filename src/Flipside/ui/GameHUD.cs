@@ -310,6 +310,7 @@ public sealed partial class GameHUD : Component
 
         StartTask(ItemTween(playButton, 1f, 1.1f, 1.2f, 1));
         RestoreVolumes();
+        AttachComfort();
         FillLanguages();
         Localization.Localized += localizeHandler;
         UpdateGameUI();
