@@ -22,6 +22,12 @@ public sealed class ComfortSettings : Component
     /// <summary>Preferences key: 1 for the high-contrast palettes.</summary>
     public const string HighContrastKey = "HighContrast";
 
+    /// <summary>Material parameter: 1 holds the shaders' glow pulses still.</summary>
+    public const string CalmParameter = "_Calm";
+
+    /// <summary>The shortest palette blend while flashing is reduced, in seconds.</summary>
+    public const float CalmBlendSeconds = 3f;
+
     /// <summary>The assist speeds offered, full speed first.</summary>
     public static readonly float[] AssistSpeeds = [1f, 0.8f, 0.6f];
 
@@ -75,6 +81,7 @@ public sealed class ComfortSettings : Component
     {
         game = Scene.FindObjectOfType<GameController>();
         game?.GameStarted += OnGameStarted;
+        Apply();
     }
 
     /// <inheritdoc />
@@ -161,6 +168,34 @@ public sealed class ComfortSettings : Component
             }
         }
 
+        Apply();
         Changed?.Invoke();
+    }
+
+    // Hands the options to what they change. With every option off each of these is at its default.
+    private void Apply()
+    {
+        if (Scene.FindObjectOfType<FeelEffects>() is { } feel)
+        {
+            feel.settings.ReduceFlashing = ReduceFlashing;
+            feel.settings.ReduceMotion = ReduceMotion;
+        }
+
+        if (Scene.FindObjectOfType<ColorMixer>() is { } mixer)
+        {
+            mixer.minimumBlendTime = ReduceFlashing ? CalmBlendSeconds : 0f;
+            var calm = ReduceFlashing ? 1f : 0f;
+            mixer.characterMaterial?.SetFloat(CalmParameter, calm);
+            mixer.obstacleMaterial?.SetFloat(CalmParameter, calm);
+            mixer.coinMaterial?.SetFloat(CalmParameter, calm);
+        }
+
+        Scene.FindObjectOfType<PlayerVisualController>()?.steadyGlow = ReduceFlashing;
+        if (Scene.FindObjectOfType<PlayerVisualController>() is { } visuals)
+        {
+            visuals.UpdateSpeed();
+        }
+
+        Scene.FindObjectOfType<CameraController>()?.cut = ReduceMotion;
     }
 }

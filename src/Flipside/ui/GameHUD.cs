@@ -386,6 +386,16 @@ public sealed partial class GameHUD : Component
         isPlayingTween = true;
         var transform = item.Transform;
         void Apply(Tween<float> t) => transform.LocalScale = new Vector3(t.Value, t.Value, 1f);
+
+        // Without motion the item stays still for as long as the pulse would have run, so what waits on it keeps its time.
+        if (ReduceMotion)
+        {
+            transform.LocalScale = new Vector3(initial, initial, 1f);
+            yield return Wait.Seconds(2f * time * Math.Max(0, repeatTimes));
+            isPlayingTween = false;
+            yield break;
+        }
+
         for (var i = 0; i < repeatTimes; i++)
         {
             yield return Wait.For(TweenCoroutine.Tween(initial, top, time, Ease.CubicInOut, Apply));
