@@ -388,6 +388,7 @@ public sealed partial class GameHUD : Component
     {
         ArgumentNullException.ThrowIfNull(item);
         isPlayingTween = true;
+
         // Without motion the item stays still for as long as the pulse would have run, so what waits on it keeps its time.
         if (ReduceMotion)
         {
