@@ -103,7 +103,8 @@ internal static class GameHost
                 // must not read the run as a success either.
                 if (preferences.HasUnsavedChanges)
                 {
-                    error.WriteLine($"flipside: the progress of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
+                    var what = preferences.IsUnsaved(GameServices.SaveKey) ? "progress" : "settings";
+                    error.WriteLine($"flipside: the {what} of this session could not be saved ({preferences.LastWriteFailure ?? "the save did not finish"}).");
                     result = FailureExitCode;
                 }
 

@@ -113,6 +113,21 @@ internal static class ShapeDrawer
         }
     }
 
+    /// <summary>
+    /// Draws a triangle from world points for a vertex-coloured opaque shader, with the same texture coordinates as
+    /// <see cref="Backdrop"/> (across 0, world height) and the colour's alpha telling the side (255 above the track line).
+    /// </summary>
+    public static void SolidTriangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, a.Y + b.Y + c.Y > 0f ? (byte)255 : (byte)0);
+        V(a.X, a.Y, 0f, a.Y);
+        V(b.X, b.Y, 0f, b.Y);
+        V(c.X, c.Y, 0f, c.Y);
+        Rlgl.End();
+    }
+
     private static void V(float x, float y, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);

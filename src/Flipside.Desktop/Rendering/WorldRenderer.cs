@@ -164,10 +164,22 @@ internal sealed class WorldRenderer
         var half = sprite.Size * 0.5f;
         if (currentOpaque)
         {
-            // A backdrop is coloured per vertex (see background.vs), so it costs what a plain fill costs.
+            // Opaque materials are coloured per vertex (see background.vs), so they cost what a plain fill costs: a
+            // rectangle as the backdrop's grid, a triangle as one triangle (its edges unsmoothed: keep them soft in colour).
+            var color = RaylibColors.From(sprite.Color);
+            if (sprite.Shape == SpriteShape.Triangle)
+            {
+                var cx = position.X + sprite.Offset.X * scale.X;
+                var cy = position.Y + sprite.Offset.Y * scale.Y;
+                var hx = half.X * scale.X;
+                var hy = half.Y * scale.Y;
+                ShapeDrawer.SolidTriangle(new Vector2(cx - hx, cy - hy), new Vector2(cx + hx, cy - hy), new Vector2(cx, cy + hy), color);
+                return;
+            }
+
             var min = new Vector2(position.X + (sprite.Offset.X - half.X) * MathF.Abs(scale.X), position.Y + (sprite.Offset.Y - half.Y) * MathF.Abs(scale.Y));
             var max = new Vector2(position.X + (sprite.Offset.X + half.X) * MathF.Abs(scale.X), position.Y + (sprite.Offset.Y + half.Y) * MathF.Abs(scale.Y));
-            ShapeDrawer.Backdrop(min, max, BackdropColumns, BackdropRowsPerSide, RaylibColors.From(sprite.Color));
+            ShapeDrawer.Backdrop(min, max, BackdropColumns, BackdropRowsPerSide, color);
             return;
         }
 

@@ -27,6 +27,9 @@ public sealed class PreferencesStore
     // Game thread: keys whose value in memory was judged damaged and has not been replaced yet.
     private readonly HashSet<string> rejected = new(StringComparer.Ordinal);
 
+    // Game thread: the change count at which each key last changed, so a caller can ask whether its own key is on disk.
+    private readonly Dictionary<string, long> lastChange = new(StringComparer.Ordinal);
+
     // Serialises the file work of writes, from whichever thread they run.
     private readonly object fileGate = new();
 
@@ -71,6 +74,13 @@ public sealed class PreferencesStore
 
     /// <summary>Whether a value has changed since the newest write that reached the disk.</summary>
     public bool HasUnsavedChanges => changes > Interlocked.Read(ref written);
+
+    /// <summary>Whether a key's value (or its removal) has not reached the disk yet.</summary>
+    public bool IsUnsaved(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return lastChange.TryGetValue(key, out var at) && at > Interlocked.Read(ref written);
+    }
 
     /// <summary>Why the last write failed, or null when the last write succeeded (or none was tried).</summary>
     public string? LastWriteFailure => Volatile.Read(ref lastWriteFailure);
@@ -139,14 +149,18 @@ public sealed class PreferencesStore
     {
         if (values.Count > 0)
         {
+            changes++;
+            foreach (var key in values.Keys)
+            {
+                lastChange[key] = changes;
+            }
+
             values.Clear();
             rejected.Clear();
             foreach (var key in pendingChecks.Keys.ToArray())
             {
                 pendingChecks[key] = true;
             }
-
-            changes++;
         }
     }
 
@@ -197,6 +211,7 @@ public sealed class PreferencesStore
             Log.Warning($"Preferences file {source}: \"{key}\" is damaged ({reason}); using the copy in {BackupPath}, and keeping the damaged file aside as {DamagedPath}.");
             values[key] = new Entry(0f, replacement);
             rejected.Remove(key);
+            lastChange[key] = changes + 1;
         }
         else
         {
@@ -290,6 +305,7 @@ public sealed class PreferencesStore
         }
 
         changes++;
+        lastChange[key] = changes;
     }
 
     private void Load()
@@ -410,7 +426,10 @@ public sealed class PreferencesStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Volatile.Write(ref lastWriteFailure, $"{FilePath} could not be written: {e.Message}");
+                // A folder where a file belongs reads as "access denied"; say what it is.
+                var folder = new[] { FilePath + ".tmp", FilePath }.FirstOrDefault(Directory.Exists);
+                var why = folder is null ? e.Message : $"'{folder}' is a folder, not a file";
+                Volatile.Write(ref lastWriteFailure, $"{FilePath} could not be written: {why}");
                 throw;
             }
         }

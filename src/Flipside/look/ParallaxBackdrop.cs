@@ -36,8 +36,11 @@ public sealed class ParallaxBackdrop : Component
     private Camera? camera;
     private int colorsVersion = -1;
 
-    /// <summary>The silhouettes' shared material.</summary>
+    /// <summary>The stars' and towers' shared material.</summary>
     public Material Material { get; } = new("parallax");
+
+    /// <summary>The peaks' material: opaque and coloured per vertex, the cheapest fill there is.</summary>
+    public Material PeaksMaterial { get; } = new("parallax_peaks") { Opaque = true };
 
     /// <summary>How many silhouettes there are on both sides.</summary>
     public int SilhouetteCount => shapes.Count;
@@ -76,7 +79,7 @@ public sealed class ParallaxBackdrop : Component
             var (shape, width, height) = layer switch
             {
                 0 => (SpriteShape.Circle, Between(random, 0.008f, 0.016f), 0f),
-                1 => (SpriteShape.Triangle, Between(random, 0.35f, 0.8f), Between(random, 0.16f, 0.42f)),
+                1 => (SpriteShape.Triangle, Between(random, 0.3f, 0.6f), Between(random, 0.1f, 0.3f)),
                 _ => (SpriteShape.Rectangle, Between(random, 0.09f, 0.2f), Between(random, 0.1f, 0.28f)),
             };
 
@@ -92,7 +95,7 @@ public sealed class ParallaxBackdrop : Component
             var sprite = o.AddComponent<SpriteRenderer>();
             sprite.Shape = shape;
             sprite.Roundness = 0.35f;
-            sprite.Material = Material;
+            sprite.Material = layer == 1 ? PeaksMaterial : Material;
             sprite.SortingOrder = FarOrder + layer;
 
             // Red tells the shader the layer's depth (0 far, 1 near); green a seed for its lit detail.
@@ -103,7 +106,7 @@ public sealed class ParallaxBackdrop : Component
             x += layer switch
             {
                 0 => Between(random, 0.08f, 0.3f),
-                1 => width * Between(random, 0.45f, 0.8f),
+                1 => width * Between(random, 0.75f, 1.1f),
                 _ => width + Between(random, 0.25f, 0.9f),
             };
         }
@@ -122,6 +125,7 @@ public sealed class ParallaxBackdrop : Component
         foreach (var name in ColorNames)
         {
             Material.SetColor(name, backgroundMaterial.GetColor(name));
+            PeaksMaterial.SetColor(name, backgroundMaterial.GetColor(name));
         }
     }
 

@@ -53,6 +53,7 @@ public sealed class RewardedClipScreen : OverlayScreen
     private float unfocused;
     private bool focused = true;
     private bool ended;
+    private AudioMixer? pausedSound;
     private int shownSeconds = -1;
     private int shownSouls = -1;
 
@@ -88,6 +89,13 @@ public sealed class RewardedClipScreen : OverlayScreen
         backing.Shape = SpriteShape.Rectangle;
         backing.Color = new Color(0f, 0f, 0f, 1f);
         root.AddComponent<RewardedClipFocus>().Screen = this;
+
+        // As an advertising SDK does, the video takes the sound: the game's waits, paused, until the video ends.
+        pausedSound = scene.FindObjectOfType<AudioSystem>(includeInactive: true)?.Mixer;
+        if (pausedSound is not null)
+        {
+            pausedSound.Paused = true;
+        }
 
         Half(root, "Top", 0f, 0.5f, Clip.Colors["top"]);
         Half(root, "Bottom", 0.5f, 1f, Clip.Colors["bottom"]);
@@ -213,6 +221,10 @@ public sealed class RewardedClipScreen : OverlayScreen
         }
 
         ended = true;
+        if (pausedSound is not null)
+        {
+            pausedSound.Paused = false;
+        }
         Close();
         finished(this, watched);
     }

@@ -32,7 +32,7 @@ public static class CreditsScreen
             height += HeadingPitch + (section.Entries.Count * LinePitch) + SectionGap;
         }
 
-        var card = kit.Card(root, "Credits Card", InterfaceKit.Top, new Vector2(0f, CardTop), new Vector2(CardWidth, height), 0.05f).GameObject;
+        var card = MenuControls.Card(kit, root, "Credits Card", InterfaceKit.Top, new Vector2(0f, CardTop), new Vector2(CardWidth, height), 0.05f);
         var y = 16f;
         var line = 0;
         foreach (var section in sections)

@@ -35,6 +35,9 @@ public sealed partial class GameHUD
     /// <summary>Options screen: where the cloud saved games are kept.</summary>
     public Text? cloudFolderText;
 
+    /// <summary>Reset confirmation: the line that says the cloud save goes too; shown only while signed in.</summary>
+    public Text? resetCloudWarning;
+
     /// <summary>The display settings the options screen changes; found by type on the first frame.</summary>
     public DisplaySettings? displaySettings;
 
@@ -127,43 +130,14 @@ public sealed partial class GameHUD
     /// <summary>Opens or closes the statistics screen beyond the options; the figures are read again at every opening.</summary>
     public void ToggleStats()
     {
-        BlockClicks(1f);
-        var wasOpen = statsPanelActive;
-        statsPanelActive = !wasOpen;
-        if (!wasOpen)
+        if (ToggleBeyondOptions(ref statsPanelActive, statsPanel, creditPanel, ToggleStatsCallback))
         {
-            PushBack(ToggleStatsCallback);
-            FadePanel(statsPanel, true, MenuFadeSeconds);
-            FadePanel(creditPanel, false, MenuFadeSeconds);
             (statsList ??= statsPanel.GetComponent<StatsPanel>())?.RefreshStats();
-            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(statsPanel), null));
-        }
-        else
-        {
-            PopBack(ToggleStatsCallback);
-            StartTask(MoveScreen(ScreenX(statsPanel), ScreenX(optionsPanel), statsPanel));
         }
     }
 
     /// <summary>Opens or closes the credits screen beyond the options.</summary>
-    public void ToggleCredits()
-    {
-        BlockClicks(1f);
-        var wasOpen = credtisScreenActive;
-        credtisScreenActive = !wasOpen;
-        if (!wasOpen)
-        {
-            PushBack(ToggleCreditsCallback);
-            FadePanel(creditPanel, true, MenuFadeSeconds);
-            FadePanel(statsPanel, false, MenuFadeSeconds);
-            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(creditPanel), null));
-        }
-        else
-        {
-            PopBack(ToggleCreditsCallback);
-            StartTask(MoveScreen(ScreenX(creditPanel), ScreenX(optionsPanel), creditPanel));
-        }
-    }
+    public void ToggleCredits() => ToggleBeyondOptions(ref credtisScreenActive, creditPanel, statsPanel, ToggleCreditsCallback);
 
     /// <summary>Slides the interface camera from one x to another, then fades a panel out when one is given.</summary>
     public IEnumerator<Wait> MoveScreen(float initial, float final, RectElement? panelToFade)
@@ -248,6 +222,7 @@ public sealed partial class GameHUD
     {
         BlockClicks(0.5f);
         PushBack(CancelResetCallback);
+        resetCloudWarning?.GameObject.SetActive(GameServices.IsConnected);
         FadePanel(optionsPanel, false, MenuFadeSeconds);
         FadePanel(resetProgressPanel, true, MenuFadeSeconds);
     }
@@ -352,6 +327,28 @@ public sealed partial class GameHUD
                 camera.Position = new Vector3(x, p.Y, p.Z);
             }
         }
+    }
+
+    // A screen beyond the options (statistics, credits): opening fades it in and the other one out, then slides there;
+    // closing slides back, then fades it out. True when it opened.
+    private bool ToggleBeyondOptions(ref bool active, RectElement panel, RectElement other, Action callback)
+    {
+        BlockClicks(1f);
+        active = !active;
+        if (active)
+        {
+            PushBack(callback);
+            FadePanel(panel, true, MenuFadeSeconds);
+            FadePanel(other, false, MenuFadeSeconds);
+            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(panel), null));
+        }
+        else
+        {
+            PopBack(callback);
+            StartTask(MoveScreen(ScreenX(panel), ScreenX(optionsPanel), panel));
+        }
+
+        return active;
     }
 
     // The interface camera's x that shows a screen: the left edge of its panel on the canvas.

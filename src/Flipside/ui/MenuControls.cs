@@ -33,6 +33,9 @@ public static class MenuControls
         panel.SizeDelta = Vector2.Zero;
     }
 
+    /// <summary>Fill of the menu screens' cards: nearly opaque, a shade lighter than the tint behind them.</summary>
+    public static readonly Color MenuCardColor = new(0.06f, 0.045f, 0.13f, 0.94f);
+
     /// <summary>Screens beside the main menu, the main menu not counted.</summary>
     public const int SideScreens = 2;
 
@@ -44,6 +47,15 @@ public static class MenuControls
         element.AnchorMax = new Vector2(SideScreens + 1, 1f);
         element.AnchoredPosition = Vector2.Zero;
         element.SizeDelta = Vector2.Zero;
+    }
+
+    /// <summary>A card of a menu screen: the kit's card, filled so that the world behind does not show through the texts.</summary>
+    public static GameObject Card(InterfaceKit kit, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float roundness)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        var card = kit.Card(parent, name, anchor, position, size, roundness);
+        card.Color = MenuCardColor;
+        return card.GameObject;
     }
 
     /// <summary>A screen's title at the top centre, in the heading font.</summary>

@@ -41,7 +41,7 @@ public static class OptionsScreen
         for (var i = 0; i < columns.Length; i++)
         {
             var x = (i - 1) * (ColumnWidth + 20f);
-            columns[i] = kit.Card(root, "Column " + (i + 1), InterfaceKit.Top, new Vector2(x, ColumnTop), new Vector2(ColumnWidth, ColumnHeight), 0.08f).GameObject;
+            columns[i] = MenuControls.Card(kit, root, "Column " + (i + 1), InterfaceKit.Top, new Vector2(x, ColumnTop), new Vector2(ColumnWidth, ColumnHeight), 0.08f);
         }
 
         hud.optionsColumns = columns;

@@ -76,7 +76,7 @@ public static class StatsScreen
         {
             this.kit = kit;
             var x = (column - 1) * (CardWidth + 24f);
-            card = kit.Card(root, "Stats Group " + (column + 1), InterfaceKit.Top, new Vector2(x, CardTop), new Vector2(CardWidth, CardHeight), 0.08f).GameObject;
+            card = MenuControls.Card(kit, root, "Stats Group " + (column + 1), InterfaceKit.Top, new Vector2(x, CardTop), new Vector2(CardWidth, CardHeight), 0.08f);
             MenuControls.Heading(kit, card, "Heading", new Vector2(18f, 16f), headingTerm, CardWidth - 36f);
         }
 

@@ -203,8 +203,12 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.True(store.HasUnsavedChanges);
         Assert.Contains(folder.Path, store.LastWriteFailure);
 
+        Assert.True(store.IsUnsaved("data"));
+        Assert.False(store.IsUnsaved("lang"));
+
         Directory.Delete(folder.File(blocked));
         store.Save();
+        Assert.False(store.IsUnsaved("data"));
         Assert.False(store.HasUnsavedChanges);
         Assert.Null(store.LastWriteFailure);
         Assert.Equal("kept", new PreferencesStore(folder.Path).GetString("data"));

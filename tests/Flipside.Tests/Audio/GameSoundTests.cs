@@ -249,6 +249,29 @@ public sealed class GameSoundTests
     }
 
     [Fact]
+    public void TheGamesSoundWaitsWhileARewardedVideoShowsAndGoesOnAfterIt()
+    {
+        using var game = new TestGame();
+        Assert.True(SpinWait.SpinUntil(() => GameServices.IsRewardedReady, TimeSpan.FromSeconds(10)), "No rewarded video was ever loaded.");
+        game.Frames(1);
+        var output = new AudioCapture();
+        game.Audio.Mixer.AddSink(output);
+
+        GameServices.RequestRewardedVideo();
+        var clip = Assert.IsType<RewardedClipScreen>(game.Scene.FindObjectOfType<PlatformOverlay>()!.Top);
+        game.Seconds(1);
+        Assert.True(game.Audio.Mixer.Paused);
+        Assert.Equal(0f, output.Peak(FramesPerStep, output.Frames));
+
+        clip.CloseButton!.Press();
+        game.Frames(2);
+        Assert.False(game.Audio.Mixer.Paused);
+        var at = output.Frames;
+        game.Seconds(0.5);
+        Assert.True(output.Peak(at, output.Frames) > 0.01f, "The menu music did not come back after the video.");
+    }
+
+    [Fact]
     public void AButtonPressIsHeardInTheStepOfThePress()
     {
         using var game = new TestGame();

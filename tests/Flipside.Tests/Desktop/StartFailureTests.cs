@@ -125,6 +125,19 @@ public sealed class StartFailureTests : IDisposable
     }
 
     [Fact]
+    public void ASessionThatChangedOnlySettingsSaysItWasTheSettingsThatCouldNotBeSaved()
+    {
+        // A first start stores the sound levels, and five steps end no run.
+        Directory.CreateDirectory(Path.Combine(folder, "prefs.json.tmp"));
+        var error = new StringWriter();
+
+        var exit = GameHost.Run(["--headless", "--frames", "5", "--data-dir", folder], new StringWriter(), error);
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith("flipside: the settings of this session could not be saved (", error.ToString());
+    }
+
+    [Fact]
     public void ALogFileThatCannotBeOpenedIsSaidOnceAndTheGamePlaysOnWithoutIt()
     {
         Directory.CreateDirectory(Path.Combine(folder, "flipside.log"));

@@ -18,7 +18,7 @@ public sealed class ParallaxBackdropTests
         game.Frames(2);
 
         // Each layer's screen position (relative to the camera) before and after the camera travels a short way.
-        var silhouettes = game.Scene.Rendering.Sprites.Where(s => s.Material == layers.Material).ToList();
+        var silhouettes = game.Scene.Rendering.Sprites.Where(s => s.Material == layers.Material || s.Material == layers.PeaksMaterial).ToList();
         var before = silhouettes.Select(s => s.Transform.Position.X - camera.Transform.Position.X).ToArray();
         var rig = camera.GameObject.Parent!;
         rig.Transform.Position += new Vector3(0.5f, 0f, 0f);
@@ -32,5 +32,6 @@ public sealed class ParallaxBackdropTests
         var background = game.Scene.FindObjectOfType<ColorMixer>(includeInactive: true)!.backgroundMaterial!;
         Assert.Equal(background.GetColor("_ColorUp"), layers.Material.GetColor("_ColorUp"));
         Assert.Equal(background.GetColor("_ColorCenterDown"), layers.Material.GetColor("_ColorCenterDown"));
+        Assert.Equal(background.GetColor("_ColorDown"), layers.PeaksMaterial.GetColor("_ColorDown"));
     }
 }

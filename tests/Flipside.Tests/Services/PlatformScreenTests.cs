@@ -127,6 +127,25 @@ public sealed class PlatformScreenTests : IDisposable
     }
 
     [Fact]
+    public void MoreProfilesThanAPageTurnOverWithTheLastRow()
+    {
+        foreach (var name in new[] { "Cy", "Di", "Ed", "Fay", "Gus", "Hal" })
+        {
+            platform.Cloud.CreateProfile(name);
+        }
+
+        GameServices.Connect();
+        var screen = Assert.IsType<SignInScreen>(overlay.Top);
+        StepUntil(() => screen.Profiles.Count == 8 && overlay.Focus is not null);
+        string[] Rows() => [.. screen.Panel!.Items.Where(i => i.Field is null).Select(i => i.Label.Value).Where(l => l is not "Create" and not "Cancel")];
+
+        Assert.Equal(["Ada", "Cy", "Di", "Ed", "Fay", "More profiles (1 of 2)"], Rows());
+        screen.Panel!.Items.Single(i => i.Label.Value.StartsWith("More", StringComparison.Ordinal)).Press();
+        Step();
+        Assert.Equal(["Grace", "Gus", "Hal", "More profiles (2 of 2)"], Rows());
+    }
+
+    [Fact]
     public void AScriptedTypeLineFillsTheFieldAsTheKeyboardWould()
     {
         OpenSignIn();

@@ -283,6 +283,7 @@ public sealed class MenuTests
         game.Seconds(0.6);
         Assert.False(hud.optionsPanel.GameObject.ActiveSelf);
         Assert.True(hud.resetProgressPanel.GameObject.ActiveSelf);
+        Assert.False(hud.resetCloudWarning!.GameObject.ActiveSelf, "Signed out, there is no cloud save to lose.");
         hud.ConfirmResetGameProgress();
 
         Assert.Equal("0", hud.totalCoins.Value);

@@ -52,22 +52,15 @@ float sdEllipse(vec2 p, vec2 h)
     return k1 > 1e-6 ? k0 * (k0 - 1.0) / k1 : -min(h.x, h.y);
 }
 
-float sdTriangle(vec2 p, vec2 p0, vec2 p1, vec2 p2)
+// The drawer's triangle: base along the bottom of the box, apex at the top centre. Exact inside and along the edges,
+// which is all the smooth edge needs, and cheap.
+float sdTriangle(vec2 p, vec2 h)
 {
-    vec2 e0 = p1 - p0;
-    vec2 e1 = p2 - p1;
-    vec2 e2 = p0 - p2;
-    vec2 v0 = p - p0;
-    vec2 v1 = p - p1;
-    vec2 v2 = p - p2;
-    vec2 q0 = v0 - e0 * clamp(dot(v0, e0) / dot(e0, e0), 0.0, 1.0);
-    vec2 q1 = v1 - e1 * clamp(dot(v1, e1) / dot(e1, e1), 0.0, 1.0);
-    vec2 q2 = v2 - e2 * clamp(dot(v2, e2) / dot(e2, e2), 0.0, 1.0);
-    float s = sign(e0.x * e2.y - e0.y * e2.x);
-    vec2 d = min(min(vec2(dot(q0, q0), s * (v0.x * e0.y - v0.y * e0.x)),
-                     vec2(dot(q1, q1), s * (v1.x * e1.y - v1.y * e1.x))),
-                     vec2(dot(q2, q2), s * (v2.x * e2.y - v2.y * e2.x)));
-    return -sqrt(d.x) * sign(d.y);
+    vec2 nl = normalize(vec2(-2.0 * h.y, h.x));
+    vec2 nr = vec2(-nl.x, nl.y);
+    float left = dot(p - vec2(-h.x, -h.y), nl);
+    float right = dot(p - vec2(h.x, -h.y), nr);
+    return max(max(left, right), -h.y - p.y);
 }
 
 // Signed distance in window pixels from the shape's outline (negative inside).
@@ -87,7 +80,7 @@ float shapeDistance(Shape s)
 
     if (s.kind == 3.0)
     {
-        return sdTriangle(s.p, vec2(-h.x, -h.y), vec2(h.x, -h.y), vec2(0.0, h.y));
+        return sdTriangle(s.p, h);
     }
 
     if (s.kind == 4.0)

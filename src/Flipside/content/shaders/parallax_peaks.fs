@@ -1,0 +1,5 @@
+// The peaks' colour comes from their vertices (parallax_peaks.vs).
+void main()
+{
+    finalColor = fragColor;
+}
