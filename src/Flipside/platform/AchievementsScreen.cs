@@ -71,7 +71,7 @@ public sealed class AchievementsScreen : OverlayScreen
         var unlocked = states.Count(s => s.IsUnlocked);
         panel.Label(
             root,
-            $"{platform.Profile?.Name}   {Localization.Format("PLATFORM/UNLOCKED_COUNT", string.Create(CultureInfo.InvariantCulture, $"{unlocked} / {states.Count}"))}",
+            $"{platform.Profile?.Name}   {Localization.Format("PLATFORM/UNLOCKED_COUNT", unlocked, states.Count)}",
             new Vector2(40f, 76f),
             new Vector2(860f, 28f),
             22f,

@@ -60,7 +60,7 @@ public sealed class LeaderboardScreen : OverlayScreen
 
             platform.LoadUsers([.. data.Scores.Select(s => s.UserId)], profiles =>
                 Show(data.Scores, profiles, data.PlayerScore is { } mine
-                    ? Localization.Format("PLATFORM/YOUR_RANK", string.Create(CultureInfo.InvariantCulture, $"{mine.Rank} / {data.TotalEntries}")) + string.Create(CultureInfo.InvariantCulture, $"   {mine.Value} m")
+                    ? Localization.Format("PLATFORM/YOUR_RANK", mine.Rank, data.TotalEntries) + string.Create(CultureInfo.InvariantCulture, $"   {mine.Value} m")
                     : Localization.GetTranslation("PLATFORM/NO_SCORE_YET")));
         });
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Flipside.Engine;
 
@@ -190,7 +189,7 @@ public sealed class SignInScreen : OverlayScreen
 
         if (pages > 1)
         {
-            panel.Button(list, Localization.Format("PLATFORM/MORE_PROFILES", string.Create(CultureInfo.InvariantCulture, $"{page + 1} / {pages}")), new Vector2(0f, y), new Vector2(560f, 40f), NextPage);
+            panel.Button(list, Localization.Format("PLATFORM/MORE_PROFILES", page + 1, pages), new Vector2(0f, y), new Vector2(560f, 40f), NextPage);
         }
 
         Overlay?.FocusFirst();
