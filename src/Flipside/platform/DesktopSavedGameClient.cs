@@ -10,12 +10,10 @@ namespace Flipside;
 /// </summary>
 internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platform) : ISavedGameClient
 {
-    // Per profile and saved game, the version whose data the game last read or wrote (game thread). A commit through a
-    // handle whose data the game never read is based on that version instead: the game's data grew from it, so another
-    // instance's commit since then stands beside this one as a conflict rather than being silently replaced.
-    // Which version each of this client's commits replaced, by key and replaced version: touched only by the
-    // platform's worker, which runs one job after another.
-    private readonly Dictionary<string, string> replacedOnWorker = new(StringComparer.Ordinal);
+    // Per profile and saved game, the version this client last read or wrote, in the order the worker ran them (worker
+    // only). A commit is based on it: the game's data grew from it. So another instance's commit since then stands beside
+    // this one as a conflict instead of being replaced, and two saves of this instance that overlap never conflict with
+    // each other.
     private readonly Dictionary<string, string> synced = new(StringComparer.Ordinal);
 
     /// <inheritdoc/>
@@ -69,18 +67,10 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
+                synced[Key(metadata.ProfileId, metadata.Filename)] = metadata.Version;
                 return metadata.Data;
             },
-            (status, data) =>
-            {
-                if (status == SavedGameRequestStatus.Success)
-                {
-                    metadata.WasRead = true;
-                    synced[Key(metadata.ProfileId, metadata.Filename)] = metadata.Version;
-                }
-
-                completedCallback(status, status == SavedGameRequestStatus.Success ? data! : []);
-            });
+            (status, data) => completedCallback(status, status == SavedGameRequestStatus.Success ? data! : []));
     }
 
     /// <inheritdoc/>
@@ -97,7 +87,6 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
 
         var cloud = platform.Cloud;
         var key = Key(metadata.ProfileId, metadata.Filename);
-        var basedOn = !metadata.WasRead && synced.TryGetValue(key, out var known) ? known : metadata.Version;
         var data = updatedBinaryData.ToArray();
         var description = update.Description ?? "";
         var played = update.PlayedTime < TimeSpan.Zero ? TimeSpan.Zero : update.PlayedTime;
@@ -106,32 +95,13 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
-
-                // A commit of this client that was still queued when this save was asked for has since replaced the
-                // version this save knew; based on that one instead, the save would conflict with itself.
-                var parent = basedOn;
-                while (parent is not null && replacedOnWorker.TryGetValue(key + "|" + parent, out var newer))
-                {
-                    parent = newer;
-                }
-
-                var version = cloud.Commit(metadata.ProfileId, metadata.Filename, parent, description, played, data);
-                if (parent is not null)
-                {
-                    replacedOnWorker[key + "|" + parent] = version.Version;
-                }
-
+                var basedOn = synced.TryGetValue(key, out var known) ? known : metadata.Version;
+                var version = cloud.Commit(metadata.ProfileId, metadata.Filename, basedOn, description, played, data);
+                synced[key] = version.Version;
                 return version;
             },
-            (status, version) =>
-            {
-                if (status == SavedGameRequestStatus.Success)
-                {
-                    synced[key] = version!.Version;
-                }
-
-                completedCallback(status, status == SavedGameRequestStatus.Success ? new SavedGameMetadata(metadata.ProfileId, metadata.Session, version!, isOpen: false) : null);
-            });
+            (status, version) => completedCallback(
+                status, status == SavedGameRequestStatus.Success ? new SavedGameMetadata(metadata.ProfileId, metadata.Session, version!, isOpen: false) : null));
     }
 
     /// <inheritdoc/>
@@ -144,12 +114,12 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
         }
 
         metadata.Close();
-        synced.Remove(Key(metadata.ProfileId, metadata.Filename));
         var cloud = platform.Cloud;
         platform.Worker.Run(
             "delete saved game",
             () =>
             {
+                synced.Remove(Key(metadata.ProfileId, metadata.Filename));
                 cloud.RequireProfile(metadata.ProfileId);
                 cloud.DeleteSavedGame(metadata.ProfileId, metadata.Filename);
                 return true;
@@ -216,12 +186,12 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             return;
         }
 
-        synced.Remove(Key(profile.Id, filename));
         var cloud = platform.Cloud;
         platform.Worker.Run(
             "delete saved game",
             () =>
             {
+                synced.Remove(Key(profile.Id, filename));
                 cloud.RequireProfile(profile.Id);
                 cloud.DeleteSavedGame(profile.Id, filename);
                 return true;
