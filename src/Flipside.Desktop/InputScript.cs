@@ -15,9 +15,11 @@ namespace Flipside.Desktop;
 /// 200 pad a              a gamepad button, as the window maps it: a, b, start, back, up, down, left, right
 /// 300 tap 640 600        pointer down and up at interface pixels (x right, y down)
 /// 310 press 640 600      pointer down; "move X Y" and "lift X Y" follow it
-/// 400 click Play Button  a tap at the centre of the named interface element
+/// 400 click Play Button  a tap at the centre of the named interface element, as soon as a tap there would reach it
 /// 500 type Ada Lovelace  typed text, as the keyboard's characters (for text fields)
 /// </code>
+/// A click whose element is not yet shown (or lies under another element) waits, and the events after it wait behind it,
+/// so a script can answer a screen that opens at a time the track decides.
 /// </summary>
 internal sealed class InputScript
 {
@@ -92,7 +94,13 @@ internal sealed class InputScript
         var input = scene.Input;
         while (next < events.Count && events[next].Step <= step)
         {
-            var e = events[next++];
+            var e = events[next];
+            if (e.Kind == Kind.Click && !TryClick(scene, e.Name))
+            {
+                return;
+            }
+
+            next++;
             switch (e.Kind)
             {
                 case Kind.Key:
@@ -117,9 +125,6 @@ internal sealed class InputScript
                 case Kind.Lift:
                     input.PushPointerUp(e.Point);
                     break;
-                case Kind.Click:
-                    Click(scene, e.Name);
-                    break;
                 case Kind.Type:
                     input.PushText(e.Name);
                     break;
@@ -127,7 +132,8 @@ internal sealed class InputScript
         }
     }
 
-    private static void Click(Scene scene, string name)
+    // Taps the element's centre when a tap there would reach it (or something inside it); false to wait.
+    private static bool TryClick(Scene scene, string name)
     {
         RectElement? element = null;
         foreach (var root in scene.Roots)
@@ -139,13 +145,27 @@ internal sealed class InputScript
             }
         }
 
-        if (element is null)
+        if (element is null || !element.IsActiveAndEnabled)
         {
-            Log.Warning($"--input: no interface element named '{name}'; the click is dropped.");
-            return;
+            return false;
         }
 
-        scene.Input.PushTap(element.ScreenRect.Center);
+        var center = element.ScreenRect.Center;
+        for (var hit = scene.Ui.HitTest(center)?.GameObject; hit is not null; hit = hit.Parent)
+        {
+            if (hit == element.GameObject)
+            {
+                if (element.GetComponent<Button>() is { IsInteractable: false })
+                {
+                    return false;
+                }
+
+                scene.Input.PushTap(center);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static bool TryParseLine(string line, out Event e, out string problem)

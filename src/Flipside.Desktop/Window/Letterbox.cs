@@ -30,10 +30,17 @@ internal readonly record struct Letterbox(int X, int Y, int Width, int Height, i
     /// The interface screen in interface pixels: the whole window at the picture's scale, so the interface reaches the
     /// window's edges while the world stays letterboxed behind it.
     /// </summary>
-    public Vector2 InterfaceSize => new(((2 * X) + Width) / Scale, ((2 * Y) + Height) / Scale);
+    public Vector2 InterfaceSize => Engine.UiSystem.ScreenSizeFor(WindowWidth, WindowHeight);
+
+    /// <summary>Window pixels per interface pixel.</summary>
+    public float InterfaceScale => WindowWidth / InterfaceSize.X;
 
     /// <summary>Maps a window point to interface pixels (the interface screen starts at the window's corner).</summary>
-    public Vector2 ToInterface(Vector2 windowPoint) => windowPoint / Scale;
+    public Vector2 ToInterface(Vector2 windowPoint) => windowPoint / InterfaceScale;
+
+    private int WindowWidth => (2 * X) + Width;
+
+    private int WindowHeight => (2 * Y) + Height;
 
     /// <summary>Whether a window point lies on the picture rather than on a bar.</summary>
     public bool Contains(Vector2 windowPoint) =>

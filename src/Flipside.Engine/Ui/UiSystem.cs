@@ -40,8 +40,10 @@ public sealed class UiSystem
     public bool PointerInputEnabled { get; set; } = true;
 
     /// <summary>
-    /// The screen in interface pixels: the design size (1280 × 720) grown along one side to the window's shape, so a
-    /// canvas that fills it reaches every edge of any window. The host sets it each frame; headless it stays the design size.
+    /// The screen in interface pixels: the design height (720) at the window's shape, but never narrower than
+    /// <see cref="MinimumScreenWidth"/> (taller instead), so a canvas that fills it reaches every edge of any window and
+    /// a narrow window does not shrink the interface to the design width. The host sets it each frame; headless it
+    /// stays the design size.
     /// </summary>
     public Vector2 ScreenSize
     {
@@ -57,7 +59,10 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The interface screen for a window of a shape: the design size grown to the window's width-to-height ratio.</summary>
+    /// <summary>The narrowest interface screen, in interface pixels: what every screen's layout must fit (4:3 at the design height).</summary>
+    public const float MinimumScreenWidth = 960f;
+
+    /// <summary>The interface screen for a window of a shape (see <see cref="ScreenSize"/>).</summary>
     public static Vector2 ScreenSizeFor(float windowWidth, float windowHeight)
     {
         var design = Canvas.DesignSize;
@@ -67,7 +72,8 @@ public sealed class UiSystem
         }
 
         var aspect = windowWidth / windowHeight;
-        return aspect >= design.X / design.Y ? new Vector2(design.Y * aspect, design.Y) : new Vector2(design.X, design.X / aspect);
+        var width = design.Y * aspect;
+        return width >= MinimumScreenWidth ? new Vector2(width, design.Y) : new Vector2(MinimumScreenWidth, MinimumScreenWidth / aspect);
     }
 
     /// <summary>How far in interface pixels a held pointer must move from the press before a drag begins.</summary>

@@ -24,7 +24,8 @@ public static class ContinueOfferScreen
         dim.Color = new Color(0f, 0f, 0f, 0.45f);
         dim.RaycastTarget = true;
 
-        var card = kit.Card(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, 500f), 0.12f).GameObject;
+        kit.Card(root, "Card Back", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, CardHeight(true)), 0.12f);
+        var card = kit.Box(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, CardHeight(true))).GameObject;
         kit.Label(card, "Title", InterfaceKit.Center, new Vector2(0f, -196f), new Vector2(560f, 60f), 52f, "SENTENCES/CONTINUE_TITLE", font: "heading");
 
         var ring = kit.Shape(card, "Timer Ring", InterfaceKit.Center, new Vector2(0f, -106f), new Vector2(108f, 108f), SpriteShape.Ring, InterfaceKit.White);
@@ -32,7 +33,7 @@ public static class ContinueOfferScreen
         hud.timeCounterText = kit.Label(card, "Time Counter", InterfaceKit.Center, new Vector2(0f, -106f), new Vector2(108f, 108f), 50f, palette: true, font: "heading");
 
         var balance = kit.Box(card, "Balance", InterfaceKit.Center, new Vector2(0f, -22f), new Vector2(320f, 40f)).GameObject;
-        var have = kit.Label(balance, "Label", new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(150f, 40f), 26f, "SENTENCES/YOUR_SOULS", TextAlignment.Right);
+        var have = kit.Label(balance, "Label", new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(150f, 40f), 26f, "SENTENCES/YOUR_SOULS", TextAlignment.Right);
         have.Color = InterfaceKit.Muted;
         kit.SoulIcon(balance, "Icon", new Vector2(0.5f, 0.5f), new Vector2(8f, 0f), 30f);
         hud.availableSoulsText = kit.Label(balance, "Available Souls", new Vector2(0.5f, 0.5f), new Vector2(36f, 0f), new Vector2(150f, 40f), 30f, alignment: TextAlignment.Left, palette: true);
@@ -46,6 +47,30 @@ public static class ContinueOfferScreen
         hud.rewardedVideoPanel = video;
         hud.continueVideoButton = kit.Button(video.GameObject, "Continue Video Button", InterfaceKit.Center, Vector2.Zero, new Vector2(440f, 64f), "SENTENCES/CONTINUE_VIDEO", hud.ShowRewardedVideo, priority: 15, fontSize: 30f);
 
-        kit.Button(card, "No Thanks Button", InterfaceKit.Center, new Vector2(0f, 210f), new Vector2(280f, 52f), "SENTENCES/NO_THANKS", hud.CancelExtraLifeTimer, ButtonStyle.Quiet, priority: 5, fontSize: 28f);
+        var decline = kit.Button(card, "No Thanks Button", InterfaceKit.Center, new Vector2(0f, DeclineY(true)), new Vector2(280f, 52f), "SENTENCES/NO_THANKS", hud.CancelExtraLifeTimer, ButtonStyle.Quiet, priority: 5, fontSize: 28f);
+        hud.continueDeclineButton = decline;
+    }
+
+    /// <summary>Where the decline sits: under the video choice, or in its place when no video is offered.</summary>
+    public static float DeclineY(bool videoShown) => videoShown ? 210f : 140f;
+
+    /// <summary>The card's height: shorter by the video choice's row when none is offered.</summary>
+    public static float CardHeight(bool videoShown) => videoShown ? 500f : 430f;
+
+    /// <summary>Lays the offer out for whether the video choice is shown.</summary>
+    public static void Arrange(GameHUD hud, bool videoShown)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        if (hud.continueDeclineButton?.GetComponent<RectElement>() is { } decline)
+        {
+            decline.AnchoredPosition = new Vector2(0f, DeclineY(videoShown));
+        }
+
+        if (hud.extraLifePanel.GameObject.FindDescendant("Card Back")?.GetComponent<RectElement>() is { } card)
+        {
+            // The card's back ends under the last choice; its top, title and countdown stay put.
+            card.SizeDelta = new Vector2(card.SizeDelta.X, CardHeight(videoShown));
+            card.AnchoredPosition = new Vector2(0f, (CardHeight(videoShown) - CardHeight(true)) * 0.5f);
+        }
     }
 }

@@ -39,6 +39,9 @@ public sealed partial class GameHUD
     /// <summary>The continue offer's rewarded-video choice, inside <see cref="rewardedVideoPanel"/>.</summary>
     public Button? continueVideoButton;
 
+    /// <summary>The continue offer's decline.</summary>
+    public Button? continueDeclineButton;
+
     /// <summary>The message line's card takes the width of its text.</summary>
     public bool textMessageFitsText;
 
@@ -148,7 +151,10 @@ public sealed partial class GameHUD
     {
         FadePanel(gameHUD, false, 0.1f);
         FadePanel(extraLifePanel, true, 0.25f);
-        FadePanel(rewardedVideoPanel, RewardedVideoReady(), 0.25f);
+        // A choice that is not offered is not faded out over the offer fading in: it is not there at all.
+        var videoReady = RewardedVideoReady();
+        ContinueOfferScreen.Arrange(this, videoReady);
+        FadePanel(rewardedVideoPanel, videoReady, videoReady ? 0.25f : 0f);
         extraLifeTimer = ContinueOfferSeconds;
         StartTask(ItemTween(timeCounterText, 1f, 1.2f, 0.5f, Math.Max(1, (int)extraLifeTimer)));
         isExtraLifeTimerActive = true;

@@ -42,9 +42,9 @@ public static class MainMenuScreen
         // The balance ends left of the options button's corner.
         hud.totalCoins = kit.Label(root, "Total Coins", InterfaceKit.TopRight, new Vector2(-176f, 24f), new Vector2(300f, 50f), 42f, alignment: TextAlignment.Right, palette: true, font: "heading");
         kit.SoulIcon(root, "Soul Icon", InterfaceKit.TopRight, new Vector2(-124f, 30f), 40f);
-        hud.newSoulsText = TallyText(kit, root, "New Souls", -336f);
-        hud.multiplierText = TallyText(kit, root, "Multiplier", -236f);
-        hud.totalSoulsText = TallyText(kit, root, "Total Souls", -136f);
+        hud.newSoulsText = TallyText(kit, root, "New Souls", -296f);
+        hud.multiplierText = TallyText(kit, root, "Multiplier", -216f);
+        hud.totalSoulsText = TallyText(kit, root, "Total Souls", -124f);
 
         var play = kit.Button(root, "Play Button", InterfaceKit.Center, PlayPosition, PlaySize, "SENTENCES/PLAY", hud.StartGame, ButtonStyle.Primary, priority: 10, fontSize: 44f);
         InterfaceKit.LabelOf(play).FontName = "heading";
@@ -95,7 +95,7 @@ public static class MainMenuScreen
 
     private static Text TallyText(InterfaceKit kit, GameObject root, string name, float x)
     {
-        var text = kit.Label(root, name, InterfaceKit.TopRight, new Vector2(x, 80f), new Vector2(96f, 34f), 28f, alignment: TextAlignment.Right, palette: true);
+        var text = kit.Label(root, name, InterfaceKit.TopRight, new Vector2(x, 80f), new Vector2(100f, 36f), 32f, alignment: TextAlignment.Right, palette: true);
         return text;
     }
 

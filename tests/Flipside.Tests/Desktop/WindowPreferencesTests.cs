@@ -52,4 +52,23 @@ public sealed class WindowPreferencesTests : IDisposable
 
         Assert.Equal(WindowSettings.Default, WindowPreferences.Load(store));
     }
+
+    [Fact]
+    public void TheDisplaySettingsChosenInGameOpenTheNextWindowUnlessTheCommandLineSaysOtherwise()
+    {
+        var scene = new Scene(1);
+        var display = new GameObject(scene, "Display").AddComponent<DisplaySettings>();
+        display.preferences = new PreferencesStore(folder);
+        display.SetFullscreen(true);
+        display.SetVSync(false);
+
+        var remembered = WindowPreferences.Load(new PreferencesStore(folder));
+        Assert.True(remembered.Fullscreen);
+        Assert.False(remembered.VSync);
+
+        var thisStart = WindowSettings.Resolve(new HostOptions { Fullscreen = false, VSync = true }, remembered);
+        Assert.False(thisStart.Fullscreen);
+        Assert.True(thisStart.VSync);
+        Assert.True(WindowPreferences.Load(new PreferencesStore(folder)).Fullscreen, "An option given for one start changes nothing stored.");
+    }
 }
