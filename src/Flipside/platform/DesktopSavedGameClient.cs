@@ -10,6 +10,11 @@ namespace Flipside;
 /// </summary>
 internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platform) : ISavedGameClient
 {
+    // Per profile and saved game, the version whose data the game last read or wrote (game thread). A commit through a
+    // handle whose data the game never read is based on that version instead: the game's data grew from it, so another
+    // instance's commit since then stands beside this one as a conflict rather than being silently replaced.
+    private readonly Dictionary<string, string> synced = new(StringComparer.Ordinal);
+
     /// <inheritdoc/>
     public bool IsSubstitute => false;
 
@@ -63,7 +68,16 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
                 cloud.RequireProfile(metadata.ProfileId);
                 return metadata.Data;
             },
-            (status, data) => completedCallback(status, status == SavedGameRequestStatus.Success ? data! : []));
+            (status, data) =>
+            {
+                if (status == SavedGameRequestStatus.Success)
+                {
+                    metadata.WasRead = true;
+                    synced[Key(metadata.ProfileId, metadata.Filename)] = metadata.Version;
+                }
+
+                completedCallback(status, status == SavedGameRequestStatus.Success ? data! : []);
+            });
     }
 
     /// <inheritdoc/>
@@ -79,6 +93,8 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
         }
 
         var cloud = platform.Cloud;
+        var key = Key(metadata.ProfileId, metadata.Filename);
+        var basedOn = !metadata.WasRead && synced.TryGetValue(key, out var known) ? known : metadata.Version;
         var data = updatedBinaryData.ToArray();
         var description = update.Description ?? "";
         var played = update.PlayedTime < TimeSpan.Zero ? TimeSpan.Zero : update.PlayedTime;
@@ -87,10 +103,17 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
-                return cloud.Commit(metadata.ProfileId, metadata.Filename, metadata.Version, description, played, data);
+                return cloud.Commit(metadata.ProfileId, metadata.Filename, basedOn, description, played, data);
             },
-            (status, version) => completedCallback(
-                status, status == SavedGameRequestStatus.Success ? new SavedGameMetadata(metadata.ProfileId, metadata.Session, version!, isOpen: false) : null));
+            (status, version) =>
+            {
+                if (status == SavedGameRequestStatus.Success)
+                {
+                    synced[key] = version!.Version;
+                }
+
+                completedCallback(status, status == SavedGameRequestStatus.Success ? new SavedGameMetadata(metadata.ProfileId, metadata.Session, version!, isOpen: false) : null);
+            });
     }
 
     /// <inheritdoc/>
@@ -103,6 +126,7 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
         }
 
         metadata.Close();
+        synced.Remove(Key(metadata.ProfileId, metadata.Filename));
         var cloud = platform.Cloud;
         platform.Worker.Run(
             "delete saved game",
@@ -174,6 +198,7 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             return;
         }
 
+        synced.Remove(Key(profile.Id, filename));
         var cloud = platform.Cloud;
         platform.Worker.Run(
             "delete saved game",
@@ -298,6 +323,8 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
         session = platform.Session;
         return true;
     }
+
+    private static string Key(string profileId, string filename) => profileId + "/" + filename;
 
     private bool Belongs(SavedGameMetadata metadata) => Belongs(metadata.ProfileId, metadata.Session);
 

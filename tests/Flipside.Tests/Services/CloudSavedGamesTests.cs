@@ -251,6 +251,31 @@ public sealed class CloudSavedGamesTests : IDisposable
         Assert.Single(cloud.Versions);
     }
 
+    [Fact]
+    public void ASaveAfterAnotherInstanceCommittedSinceTheLastSyncLeavesAConflictInsteadOfReplacingIt()
+    {
+        cloud.Commit(null, CloudFixture.WithDistance(100));
+        Load();
+        cloud.Record.RegularRunDistance = 200;
+        GameServices.SaveGame();
+        cloud.Settle();
+        var ours = Assert.Single(cloud.Versions).Version;
+
+        // Another machine loads our save, plays further and saves.
+        cloud.Commit(ours, CloudFixture.WithDistance(5000));
+        Assert.Single(cloud.Versions);
+
+        cloud.Record.RegularRunDistance = 300;
+        GameServices.SaveGame();
+        cloud.Settle();
+        Assert.Equal(2, cloud.Versions.Count);
+
+        loads.Clear();
+        Load();
+        Assert.Equal(5000, cloud.Record.RegularRunDistance);
+        Assert.Equal("Original", Parameters(cloud.Analytics.Single("saved_games_conflict_resolution"))["chosen_metadata"]);
+    }
+
     private static void Pump(Engine.GameThreadQueue queue, Func<bool> done)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
