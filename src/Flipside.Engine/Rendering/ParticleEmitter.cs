@@ -182,6 +182,20 @@ public sealed class ParticleEmitter : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => ParticleCount = 0;
 
+    /// <summary>
+    /// Draws every live particle's velocity over lifetime again from the current ranges, as a curve change does to
+    /// particles already in flight (a burst that scatters what is on screen).
+    /// </summary>
+    public void RedrawLifetimeVelocities()
+    {
+        for (var i = 0; i < ParticleCount; i++)
+        {
+            particles[i].LifetimeVelocity = VelocityOverLifetimeEnabled
+                ? new Vector2(VelocityOverLifetimeX.At(Next()), VelocityOverLifetimeY.At(Next()))
+                : Vector2.Zero;
+        }
+    }
+
     /// <summary>Emits a number of particles now.</summary>
     public void Emit(int count)
     {

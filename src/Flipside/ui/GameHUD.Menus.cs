@@ -377,18 +377,6 @@ public sealed partial class GameHUD
         }
     }
 
-    // Until the carousel exists, the first character is put on the runner directly.
-    private void SelectFirstCharacter()
-    {
-        var modifiers = gameController.modifiers;
-        if (modifiers.Length > 0 && Scene.FindObjectOfType<RunnerController2D>() is { } runner)
-        {
-            runner.ApplyModifier(modifiers[0]);
-        }
-
-        SetUnlockedPanel();
-    }
-
     // A slider set to what it holds reports nothing, so these do not call back here without end.
     private static void SetSliders(float value, Slider options, Slider pause)
     {

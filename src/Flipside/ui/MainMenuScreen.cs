@@ -99,26 +99,6 @@ public static class MainMenuScreen
         return text;
     }
 
-    // The locked-character state; the character selection fills it in.
-    private static void BuildCharacterUnlock(InterfaceKit kit, GameObject root)
-    {
-        var hud = kit.Hud;
-        hud.unlockButton = kit.Box(root, "Unlock Button", InterfaceKit.Center, PlayPosition, PlaySize);
-        hud.unlockButton.GameObject.AddComponent<CanvasGroup>();
-        hud.lockClosed = kit.Box(root, "Lock Closed", InterfaceKit.Center, Vector2.Zero, new Vector2(64f, 64f));
-        hud.lockClosed.GameObject.AddComponent<CanvasGroup>();
-        hud.lockOpen = kit.Box(root, "Lock Open", InterfaceKit.Center, Vector2.Zero, new Vector2(64f, 64f));
-        hud.lockOpen.GameObject.AddComponent<CanvasGroup>();
-        hud.unlockSoulText = kit.Label(hud.unlockButton.GameObject, "Unlock Soul Text", InterfaceKit.Center, Vector2.Zero, PlaySize, 34f);
-
-        hud.unlockParticle = Emitter(kit.Scene, "Unlock Particle");
-        hud.unlockCoinsParticle = Emitter(kit.Scene, "Unlock Coins Particle");
-    }
-
-    private static ParticleEmitter Emitter(Scene scene, string name)
-    {
-        var emitter = new GameObject(scene, name).AddComponent<ParticleEmitter>();
-        emitter.PlayOnAwake = false;
-        return emitter;
-    }
+    // The carousel and the locked-character state.
+    private static void BuildCharacterUnlock(InterfaceKit kit, GameObject root) => CharacterCarousel.Build(kit, root);
 }

@@ -188,6 +188,25 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void RedrawingLifetimeVelocitiesScattersParticlesAlreadyInFlight()
+    {
+        var emitter = Emitter(e =>
+        {
+            e.Bursts.Add(new ParticleBurst(0f, 20));
+            e.VelocityOverLifetimeEnabled = true;
+        });
+        Run(0.5f);
+        Assert.All(emitter.Particles.ToArray(), p => Assert.Equal(Vector2.Zero, p.LifetimeVelocity));
+
+        emitter.VelocityOverLifetimeX = new FloatRange(-12f, 12f);
+        emitter.VelocityOverLifetimeY = new FloatRange(-12f, 12f);
+        emitter.RedrawLifetimeVelocities();
+        var velocities = emitter.Particles.ToArray().Select(p => p.LifetimeVelocity).ToArray();
+        Assert.All(velocities, v => Assert.InRange(MathF.Abs(v.X), 0f, 12f));
+        Assert.True(velocities.Distinct().Count() > 10, "Each particle draws its own velocity.");
+    }
+
+    [Fact]
     public void TheSpeedLimitBringsFastParticlesDownToIt()
     {
         var emitter = Emitter(e =>

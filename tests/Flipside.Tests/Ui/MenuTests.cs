@@ -289,8 +289,10 @@ public sealed class MenuTests
         Assert.Equal("0", hud.totalCoins.Value);
         Assert.Equal(Localization.Format(GameHUD.BestDistanceTerm, "0"), hud.bestScore.Value);
         Assert.Equal(0, game.Progress.RunCount);
-        Assert.Same(game.Controller.modifiers[0], game.Runner.modifier);
+
+        // The carousel slides the first character back in.
         game.Seconds(0.6);
+        Assert.Same(game.Controller.modifiers[0], game.Runner.modifier);
         Assert.True(hud.optionsPanel.GameObject.ActiveSelf);
         Assert.False(hud.resetProgressPanel.GameObject.ActiveSelf);
         Assert.Equal(withOptions, game.Controller.returnCallbackStack.ToArray());
