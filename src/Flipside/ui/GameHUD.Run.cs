@@ -21,6 +21,8 @@ public sealed partial class GameHUD
     /// <summary>Term of the message after a continue.</summary>
     public const string ContinuePlayTerm = "DYNAMIC/CONTINUE_PLAY";
 
+    private const int DistanceCacheSize = 16384;
+
     /// <summary>Term of the line saying what ended the run.</summary>
     public const string EndedByTerm = "SENTENCES/ENDED_BY";
 
@@ -29,6 +31,7 @@ public sealed partial class GameHUD
     private FrameTask? messageTask;
     private int shownDistance = -1;
     private int shownSouls = -1;
+    private string?[]? distanceTexts;
 
     /// <summary>Final score screen: what ended the run (the killing block's kind); empty when nothing did.</summary>
     public Text? endedByText;
@@ -92,7 +95,7 @@ public sealed partial class GameHUD
         if (metres != shownDistance)
         {
             shownDistance = metres;
-            runScore.Value = run.ToString("0", CultureInfo.InvariantCulture) + " m";
+            runScore.Value = DistanceText(metres, run);
         }
 
         if (run % 50f == 0f)
@@ -408,6 +411,18 @@ public sealed partial class GameHUD
 
         var block = gameController.RunRecord.KillingBlock;
         SetTermText(endedByText, block is null ? string.Empty : Localization.Format(EndedByTerm, BlockKind(block.Name)));
+    }
+
+    // "{0:0} m" of the distance; the whole metres of a run repeat from run to run, so each is made once.
+    private string DistanceText(int metres, float run)
+    {
+        if (metres < 0 || metres >= DistanceCacheSize || metres != run)
+        {
+            return run.ToString("0", CultureInfo.InvariantCulture) + " m";
+        }
+
+        distanceTexts ??= new string?[DistanceCacheSize];
+        return distanceTexts[metres] ??= run.ToString("0", CultureInfo.InvariantCulture) + " m";
     }
 
     private void SoulsChoiceLabel()

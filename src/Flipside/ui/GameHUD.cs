@@ -24,6 +24,10 @@ public sealed partial class GameHUD : Component
     private readonly Action servicesDisconnectedHandler;
     private readonly Action gameLoadedHandler;
     private readonly Action localizeHandler;
+    private const int NumberCacheSize = 16384;
+
+    private readonly Dictionary<(Transform, float), List<Tween<float>>> pulses = new();
+    private string?[]? numberTexts;
     private bool joinedFirstFrameLists;
 
     /// <summary>The camera that renders the interface; moved sideways to switch screens.</summary>
@@ -383,12 +387,25 @@ public sealed partial class GameHUD : Component
     {
         ArgumentNullException.ThrowIfNull(item);
         isPlayingTween = true;
-        var transform = item.Transform;
-        void Apply(Tween<float> t) => transform.LocalScale = new Vector3(t.Value, t.Value, 1f);
+
+        // The halves are driven here, step for step as the tween routine drives a tween, through one tween kept per
+        // element: a pulse on every soul must not cost a handful of objects each time.
+        var tween = PulseOf(item.Transform, time);
         for (var i = 0; i < repeatTimes; i++)
         {
-            yield return Wait.For(TweenCoroutine.Tween(initial, top, time, Ease.CubicInOut, Apply));
-            yield return Wait.For(TweenCoroutine.Tween(top, initial, time, Ease.CubicInOut, Apply));
+            tween.Retarget(initial, top);
+            tween.Begin();
+            while (!tween.Step(Time.DeltaTime))
+            {
+                yield return Wait.NextFrame;
+            }
+
+            tween.Retarget(top, initial);
+            tween.Begin();
+            while (!tween.Step(Time.DeltaTime))
+            {
+                yield return Wait.NextFrame;
+            }
         }
 
         isPlayingTween = false;
@@ -466,5 +483,39 @@ public sealed partial class GameHUD : Component
         group.BlocksRaycasts = on;
     }
 
-    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+    // A scale tween of an element and duration that no pulse is running, made once and restarted by later pulses;
+    // pulses that overlap (the distance starts one every frame it rests on a multiple of 50) each get their own.
+    private Tween<float> PulseOf(Transform transform, float time)
+    {
+        var key = (transform, time);
+        if (!pulses.TryGetValue(key, out var list))
+        {
+            list = new List<Tween<float>>(1);
+            pulses.Add(key, list);
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsRunning)
+            {
+                return list[i];
+            }
+        }
+
+        var tween = new Tween<float>(1f, 1f, time, Ease.CubicInOut, t => transform.LocalScale = new Vector3(t.Value, t.Value, 1f));
+        list.Add(tween);
+        return tween;
+    }
+
+    // Whole numbers as shown, made once each: the counters change many times a second during a run.
+    private string Number(long value)
+    {
+        if (value < 0 || value >= NumberCacheSize)
+        {
+            return value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        numberTexts ??= new string?[NumberCacheSize];
+        return numberTexts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
 }

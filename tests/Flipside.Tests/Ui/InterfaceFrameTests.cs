@@ -71,6 +71,22 @@ public sealed class InterfaceFrameTests
     }
 
     [Fact]
+    public void OverlappingPulsesOfOneElementEachTakeTheirWholeTime()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        var first = hud.StartTask(hud.ItemTween(hud.runScore, 1f, 1.3f, 0.25f, 1));
+        game.Seconds(0.2);
+        var second = hud.StartTask(hud.ItemTween(hud.runScore, 1f, 1.3f, 0.25f, 1));
+        game.Seconds(0.32);
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+        game.Seconds(0.2);
+        Assert.False(second.IsRunning);
+        Assert.Equal(1f, hud.runScore.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void OverlappingBlocksLiftWithTheFirstToEndAndTheBackKeyWaitsForThem()
     {
         using var game = new TestGame();
