@@ -16,10 +16,10 @@ public sealed class ParallaxBackdrop : Component
     public const int FarOrder = -900;
 
     /// <summary>Screen speed of each layer as a fraction of the track's, farthest first.</summary>
-    public static readonly float[] LayerSpeeds = [0.05f, 0.14f, 0.3f];
+    public static readonly IReadOnlyList<float> LayerSpeeds = [0.05f, 0.14f, 0.3f];
 
     // What the shader reads as each layer's depth (0 far, 1 near).
-    private static readonly float[] LayerDepths = [0f, 0.35f, 0.8f];
+    private static readonly IReadOnlyList<float> LayerDepths = [0f, 0.35f, 0.8f];
 
     private const float Aspect = 16f / 9f;
 
@@ -54,7 +54,7 @@ public sealed class ParallaxBackdrop : Component
         var random = new Random(7091);
         for (var side = 0; side < 2; side++)
         {
-            for (var layer = 0; layer < LayerSpeeds.Length; layer++)
+            for (var layer = 0; layer < LayerSpeeds.Count; layer++)
             {
                 Lay(random, layer, up: side == 0);
             }
@@ -129,7 +129,7 @@ public sealed class ParallaxBackdrop : Component
         }
     }
 
-    private static readonly string[] ColorNames = ["_ColorUp", "_ColorDown", "_ColorCenterUp", "_ColorCenterDown"];
+    private static readonly IReadOnlyList<string> ColorNames = ["_ColorUp", "_ColorDown", "_ColorCenterUp", "_ColorCenterDown"];
 
     private void Place()
     {

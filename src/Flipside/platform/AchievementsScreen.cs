@@ -30,12 +30,12 @@ public sealed class AchievementsScreen : OverlayScreen
         ArgumentNullException.ThrowIfNull(state);
         if (state.IsUnlocked)
         {
-            return "Unlocked";
+            return Localization.GetTranslation("PLATFORM/UNLOCKED");
         }
 
         if (!state.IsIncremental)
         {
-            return "Locked";
+            return Localization.GetTranslation("PLATFORM/LOCKED");
         }
 
         return state.TotalSteps == 100
@@ -48,10 +48,10 @@ public sealed class AchievementsScreen : OverlayScreen
     {
         ArgumentNullException.ThrowIfNull(panel);
         var root = panel.Root;
-        panel.Label(root, "Achievements", new Vector2(40f, 24f), new Vector2(560f, 48f), 40f, OverlayPanel.TextColor);
+        panel.Label(root, Localization.GetTranslation("PLATFORM/ACHIEVEMENTS"), new Vector2(40f, 24f), new Vector2(560f, 48f), 40f, OverlayPanel.TextColor);
         list = panel.Group("Achievements", Vector2.Zero, Size);
         Fill(panel, list);
-        panel.Button(root, "Close", new Vector2(380f, 636f), new Vector2(180f, 48f), Cancel);
+        panel.Button(root, Localization.GetTranslation("PLATFORM/CLOSE"), new Vector2(380f, 636f), new Vector2(180f, 48f), Cancel);
 
         // What another machine earned comes with a fresh read of the cloud folder.
         platform.RefreshAchievements(() =>
@@ -71,22 +71,22 @@ public sealed class AchievementsScreen : OverlayScreen
         var unlocked = states.Count(s => s.IsUnlocked);
         panel.Label(
             root,
-            string.Create(CultureInfo.InvariantCulture, $"{platform.Profile?.Name}   {unlocked} of {states.Count} unlocked"),
+            $"{platform.Profile?.Name}   {Localization.Format("PLATFORM/UNLOCKED_COUNT", unlocked, states.Count)}",
             new Vector2(40f, 76f),
             new Vector2(860f, 28f),
             22f,
             OverlayPanel.DimTextColor);
         if (states.Count == 0)
         {
-            panel.Label(root, "This game has no achievements.", new Vector2(40f, 126f), new Vector2(860f, 40f), 24f, OverlayPanel.DimTextColor);
+            panel.Label(root, Localization.GetTranslation("PLATFORM/NO_ACHIEVEMENTS"), new Vector2(40f, 126f), new Vector2(860f, 40f), 24f, OverlayPanel.DimTextColor);
         }
 
         for (var i = 0; i < states.Count && i < Rows * 2; i++)
         {
             var state = states[i];
             var secret = state.Definition.Hidden && !state.IsUnlocked;
-            var name = secret ? "Secret achievement" : state.Definition.Name;
-            var description = secret ? "Keep playing to find it." : state.Definition.Description;
+            var name = Localization.GetTranslation(secret ? "PLATFORM/SECRET_ACHIEVEMENT" : state.Definition.Name);
+            var description = Localization.GetTranslation(secret ? "PLATFORM/SECRET_ACHIEVEMENT_HINT" : state.Definition.Description);
             var at = new Vector2(40f + (i / Rows * 440f), 118f + (i % Rows * (RowHeight + 4f)));
             panel.Box(root, at, new Vector2(420f, RowHeight), state.IsUnlocked ? new Color(0.16f, 0.3f, 0.22f, 1f) : OverlayPanel.ItemColor);
             var stateText = Describe(state);

@@ -120,7 +120,7 @@ internal sealed class DesktopAchievementClient(DesktopGameServicesPlatform platf
         states.Remove(d.Id);
         if (unlocked)
         {
-            platform.Overlay?.Notify("Achievement unlocked", d.Name);
+            platform.Overlay?.Notify(Localization.GetTranslation("PLATFORM/ACHIEVEMENT_UNLOCKED"), Localization.GetTranslation(d.Name));
         }
 
         var session = platform.Session;

@@ -10,9 +10,10 @@ namespace Flipside;
 /// </summary>
 internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platform) : ISavedGameClient
 {
-    // Per profile and saved game, the version whose data the game last read or wrote (game thread). A commit through a
-    // handle whose data the game never read is based on that version instead: the game's data grew from it, so another
-    // instance's commit since then stands beside this one as a conflict rather than being silently replaced.
+    // Per profile and saved game, the version this client last read or wrote, in the order the worker ran them (worker
+    // only). A commit is based on it: the game's data grew from it. So another instance's commit since then stands beside
+    // this one as a conflict instead of being replaced, and two saves of this instance that overlap never conflict with
+    // each other.
     private readonly Dictionary<string, string> synced = new(StringComparer.Ordinal);
 
     /// <inheritdoc/>
@@ -66,18 +67,10 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
+                synced[Key(metadata.ProfileId, metadata.Filename)] = metadata.Version;
                 return metadata.Data;
             },
-            (status, data) =>
-            {
-                if (status == SavedGameRequestStatus.Success)
-                {
-                    metadata.WasRead = true;
-                    synced[Key(metadata.ProfileId, metadata.Filename)] = metadata.Version;
-                }
-
-                completedCallback(status, status == SavedGameRequestStatus.Success ? data! : []);
-            });
+            (status, data) => completedCallback(status, status == SavedGameRequestStatus.Success ? data! : []));
     }
 
     /// <inheritdoc/>
@@ -94,7 +87,6 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
 
         var cloud = platform.Cloud;
         var key = Key(metadata.ProfileId, metadata.Filename);
-        var basedOn = !metadata.WasRead && synced.TryGetValue(key, out var known) ? known : metadata.Version;
         var data = updatedBinaryData.ToArray();
         var description = update.Description ?? "";
         var played = update.PlayedTime < TimeSpan.Zero ? TimeSpan.Zero : update.PlayedTime;
@@ -103,17 +95,13 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
-                return cloud.Commit(metadata.ProfileId, metadata.Filename, basedOn, description, played, data);
+                var basedOn = synced.TryGetValue(key, out var known) ? known : metadata.Version;
+                var version = cloud.Commit(metadata.ProfileId, metadata.Filename, basedOn, description, played, data);
+                synced[key] = version.Version;
+                return version;
             },
-            (status, version) =>
-            {
-                if (status == SavedGameRequestStatus.Success)
-                {
-                    synced[key] = version!.Version;
-                }
-
-                completedCallback(status, status == SavedGameRequestStatus.Success ? new SavedGameMetadata(metadata.ProfileId, metadata.Session, version!, isOpen: false) : null);
-            });
+            (status, version) => completedCallback(
+                status, status == SavedGameRequestStatus.Success ? new SavedGameMetadata(metadata.ProfileId, metadata.Session, version!, isOpen: false) : null));
     }
 
     /// <inheritdoc/>
@@ -126,12 +114,12 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
         }
 
         metadata.Close();
-        synced.Remove(Key(metadata.ProfileId, metadata.Filename));
         var cloud = platform.Cloud;
         platform.Worker.Run(
             "delete saved game",
             () =>
             {
+                synced.Remove(Key(metadata.ProfileId, metadata.Filename));
                 cloud.RequireProfile(metadata.ProfileId);
                 cloud.DeleteSavedGame(metadata.ProfileId, metadata.Filename);
                 return true;
@@ -198,12 +186,12 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             return;
         }
 
-        synced.Remove(Key(profile.Id, filename));
         var cloud = platform.Cloud;
         platform.Worker.Run(
             "delete saved game",
             () =>
             {
+                synced.Remove(Key(profile.Id, filename));
                 cloud.RequireProfile(profile.Id);
                 cloud.DeleteSavedGame(profile.Id, filename);
                 return true;

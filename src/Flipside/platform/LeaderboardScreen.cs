@@ -37,31 +37,31 @@ public sealed class LeaderboardScreen : OverlayScreen
     {
         ArgumentNullException.ThrowIfNull(panel);
         var root = panel.Root;
-        panel.Label(root, platform.LeaderboardName(board), new Vector2(40f, 24f), new Vector2(620f, 48f), 40f, OverlayPanel.TextColor);
+        panel.Label(root, Localization.GetTranslation(platform.LeaderboardName(board)), new Vector2(40f, 24f), new Vector2(620f, 48f), 40f, OverlayPanel.TextColor);
         var spanText = span switch
         {
-            LeaderboardTimeSpan.Daily => "Today",
-            LeaderboardTimeSpan.Weekly => "This week",
-            _ => "All time",
+            LeaderboardTimeSpan.Daily => Localization.GetTranslation("PLATFORM/TODAY"),
+            LeaderboardTimeSpan.Weekly => Localization.GetTranslation("PLATFORM/THIS_WEEK"),
+            _ => Localization.GetTranslation("PLATFORM/ALL_TIME"),
         };
         panel.Label(root, spanText, new Vector2(40f, 76f), new Vector2(620f, 28f), 22f, OverlayPanel.DimTextColor);
         list = panel.Group("Scores", new Vector2(40f, 116f), new Vector2(620f, TopRows * 44f));
-        panel.Label(list, "Loading scores…", Vector2.Zero, new Vector2(620f, 40f), 24f, OverlayPanel.DimTextColor);
+        panel.Label(list, Localization.GetTranslation("PLATFORM/LOADING_SCORES"), Vector2.Zero, new Vector2(620f, 40f), 24f, OverlayPanel.DimTextColor);
         own = panel.Label(root, "", new Vector2(40f, 116f + (TopRows * 44f) + 14f), new Vector2(620f, 30f), 24f, OverlayPanel.TextColor);
-        panel.Button(root, "Close", new Vector2(260f, 624f), new Vector2(180f, 52f), Cancel);
+        panel.Button(root, Localization.GetTranslation("PLATFORM/CLOSE"), new Vector2(260f, 624f), new Vector2(180f, 52f), Cancel);
 
         platform.LoadScores(board, LeaderboardStart.TopScores, TopRows, LeaderboardCollection.Public, span, data =>
         {
             if (!data.Valid)
             {
-                Show([], [], "The scores cannot be loaded now.");
+                Show([], [], Localization.GetTranslation("PLATFORM/SCORES_UNAVAILABLE"));
                 return;
             }
 
             platform.LoadUsers([.. data.Scores.Select(s => s.UserId)], profiles =>
                 Show(data.Scores, profiles, data.PlayerScore is { } mine
-                    ? string.Create(CultureInfo.CurrentCulture, $"Your rank: {mine.Rank} of {data.TotalEntries}   {mine.Value} m")
-                    : "You have no score yet."));
+                    ? Localization.Format("PLATFORM/YOUR_RANK", mine.Rank, data.TotalEntries) + string.Create(CultureInfo.InvariantCulture, $"   {mine.Value} m")
+                    : Localization.GetTranslation("PLATFORM/NO_SCORE_YET")));
         });
     }
 
@@ -81,14 +81,14 @@ public sealed class LeaderboardScreen : OverlayScreen
 
         if (scores.Count == 0)
         {
-            panel.Label(list, "No scores yet.", Vector2.Zero, new Vector2(620f, 40f), 24f, OverlayPanel.DimTextColor);
+            panel.Label(list, Localization.GetTranslation("PLATFORM/NO_SCORES"), Vector2.Zero, new Vector2(620f, 40f), 24f, OverlayPanel.DimTextColor);
             return;
         }
 
         var y = 0f;
         foreach (var score in scores)
         {
-            var name = profiles.FirstOrDefault(p => p.Id == score.UserId)?.Name ?? "(gone)";
+            var name = profiles.FirstOrDefault(p => p.Id == score.UserId)?.Name ?? Localization.GetTranslation("PLATFORM/GONE_PROFILE");
             var mine = score.UserId == platform.LocalUserId;
             var text = string.Create(CultureInfo.CurrentCulture, $"{score.Value} m");
             panel.Box(list, new Vector2(0f, y), new Vector2(620f, 40f), mine ? new Color(0.22f, 0.38f, 0.72f, 1f) : OverlayPanel.ItemColor);

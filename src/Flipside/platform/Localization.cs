@@ -65,20 +65,20 @@ public static class Localization
     /// <summary>Whether the package holds the term.</summary>
     public static bool HasTerm(string term) => Package.HasTerm(term);
 
-    /// <summary>A format term's text with its one argument in place of {0}; numbers in plain decimal.</summary>
-    public static string Format(string term, object argument)
+    /// <summary>A format term's text with its arguments in place of {0}, {1}...; numbers in plain decimal.</summary>
+    public static string Format(string term, params object[] arguments)
     {
         var format = GetTranslation(term);
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, argument);
+            return string.Format(CultureInfo.InvariantCulture, format, arguments);
         }
         catch (FormatException)
         {
             // A broken translation must not take the screen down with it.
             if (ReportedFormats.Add(term))
             {
-                Log.Warning($"The text of the term '{term}' is not a format with one argument {{0}}: '{format}'.");
+                Log.Warning($"The text of the term '{term}' is not a format of {arguments.Length} arguments: '{format}'.");
             }
 
             return format;

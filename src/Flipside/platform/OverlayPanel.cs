@@ -52,6 +52,7 @@ public sealed class OverlayPanel
         obj.AddComponent<RectElement>().Place(Vector2.Zero, position, size);
         var label = obj.AddComponent<Text>();
         label.Value = text;
+        Localization.ApplyFont(label);
         label.FontSize = fontSize;
         label.Color = color;
         label.Alignment = alignment;
@@ -91,6 +92,7 @@ public sealed class OverlayPanel
         rect.SizeDelta = new Vector2(-24f, 0f);
         var label = labelObject.AddComponent<Text>();
         label.Value = text;
+        Localization.ApplyFont(label);
         label.FontSize = MathF.Min(26f, size.Y * 0.55f);
         label.Color = TextColor;
         label.Alignment = alignment;

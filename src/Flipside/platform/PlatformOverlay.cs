@@ -335,6 +335,10 @@ public sealed class PlatformOverlay : Component
 
         noticeTitle!.Value = notice.Title;
         noticeDetail!.Value = notice.Detail;
+
+        // The lines outlive a change of language; each notice is drawn in the font of the language it is in.
+        Localization.ApplyFont(noticeTitle);
+        Localization.ApplyFont(noticeDetail);
         noticeObject.SetActive(true);
         noticeLeft = NoticeSeconds;
     }

@@ -50,9 +50,6 @@ public sealed class SavedGameMetadata
 
     internal bool IsOpen => Volatile.Read(ref open) == 1;
 
-    // Whether the game read this handle's data (game thread).
-    internal bool WasRead { get; set; }
-
     // True for the one caller that closed it.
     internal bool Close() => Interlocked.Exchange(ref open, 0) == 1;
 }

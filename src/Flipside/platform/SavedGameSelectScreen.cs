@@ -49,20 +49,20 @@ public sealed class SavedGameSelectScreen : OverlayScreen
     {
         ArgumentNullException.ThrowIfNull(panel);
         var root = panel.Root;
-        panel.Label(root, title, new Vector2(40f, 28f), new Vector2(680f, 48f), 40f, OverlayPanel.TextColor);
+        panel.Label(root, Localization.HasTerm(title) ? Localization.GetTranslation(title) : title, new Vector2(40f, 28f), new Vector2(680f, 48f), 40f, OverlayPanel.TextColor);
         panel.Label(root, profile.Name, new Vector2(40f, 82f), new Vector2(680f, 28f), 22f, OverlayPanel.DimTextColor);
         list = panel.Group("Saved games", new Vector2(40f, 126f), new Vector2(680f, maxDisplayed * 76f));
-        panel.Label(list, "Loading saved games…", Vector2.Zero, new Vector2(680f, 40f), 24f, OverlayPanel.DimTextColor);
+        panel.Label(list, Localization.GetTranslation("PLATFORM/LOADING_SAVED_GAMES"), Vector2.Zero, new Vector2(680f, 40f), 24f, OverlayPanel.DimTextColor);
         var bottom = 126f + (maxDisplayed * 76f) + 12f;
         message = panel.Label(root, "", new Vector2(40f, bottom), new Vector2(680f, 30f), 22f, OverlayPanel.ErrorColor);
         if (showCreate)
         {
-            panel.Button(root, "New saved game", new Vector2(160f, bottom + 44f), new Vector2(240f, 52f), CreateNew);
-            panel.Button(root, "Close", new Vector2(420f, bottom + 44f), new Vector2(180f, 52f), Cancel);
+            panel.Button(root, Localization.GetTranslation("PLATFORM/NEW_SAVED_GAME"), new Vector2(160f, bottom + 44f), new Vector2(240f, 52f), CreateNew);
+            panel.Button(root, Localization.GetTranslation("PLATFORM/CLOSE"), new Vector2(420f, bottom + 44f), new Vector2(180f, 52f), Cancel);
         }
         else
         {
-            panel.Button(root, "Close", new Vector2(290f, bottom + 44f), new Vector2(180f, 52f), Cancel);
+            panel.Button(root, Localization.GetTranslation("PLATFORM/CLOSE"), new Vector2(290f, bottom + 44f), new Vector2(180f, 52f), Cancel);
         }
 
         Reload();
@@ -89,7 +89,7 @@ public sealed class SavedGameSelectScreen : OverlayScreen
         armedDelete = null;
         client.DeleteByName(name, status =>
         {
-            Say(status == SavedGameRequestStatus.Success ? "" : "The saved game could not be deleted.");
+            Say(status == SavedGameRequestStatus.Success ? "" : Localization.GetTranslation("PLATFORM/SAVED_GAME_NOT_DELETED"));
             Reload();
         });
     }
@@ -142,13 +142,13 @@ public sealed class SavedGameSelectScreen : OverlayScreen
             Listed.Clear();
             if (status != SavedGameRequestStatus.Success)
             {
-                Say("The cloud folder cannot be reached.");
+                Say(Localization.GetTranslation("PLATFORM/CLOUD_UNREACHABLE"));
                 return;
             }
 
             if (games!.Count == 0)
             {
-                panel.Label(list, "No saved games.", Vector2.Zero, new Vector2(680f, 40f), 24f, OverlayPanel.DimTextColor);
+                panel.Label(list, Localization.GetTranslation("PLATFORM/NO_SAVED_GAMES"), Vector2.Zero, new Vector2(680f, 40f), 24f, OverlayPanel.DimTextColor);
             }
 
             var y = 0f;
@@ -158,12 +158,12 @@ public sealed class SavedGameSelectScreen : OverlayScreen
                 Listed.Add(name);
                 var width = showDelete ? 540f : 680f;
                 var row = newest is null
-                    ? panel.Button(list, $"{name}\ndamaged: it can only be deleted", new Vector2(0f, y), new Vector2(width, 68f), () => Say("That saved game is damaged."), TextAlignment.Left)
+                    ? panel.Button(list, name + "\n" + Localization.GetTranslation("PLATFORM/SAVED_GAME_DAMAGED_ROW"), new Vector2(0f, y), new Vector2(width, 68f), () => Say(Localization.GetTranslation("PLATFORM/SAVED_GAME_DAMAGED")), TextAlignment.Left)
                     : panel.Button(list, Describe(name, newest), new Vector2(0f, y), new Vector2(width, 68f), () => Choose(newest), TextAlignment.Left);
                 row.Label.FontSize = 21f;
                 if (showDelete)
                 {
-                    panel.Button(list, armedDelete == name ? "Sure?" : "Delete", new Vector2(552f, y), new Vector2(128f, 68f), () => Delete(name));
+                    panel.Button(list, armedDelete == name ? Localization.GetTranslation("PLATFORM/SURE") : Localization.GetTranslation("PLATFORM/DELETE"), new Vector2(552f, y), new Vector2(128f, 68f), () => Delete(name));
                 }
 
                 y += 76f;
@@ -178,7 +178,7 @@ public sealed class SavedGameSelectScreen : OverlayScreen
         var time = played.TotalHours >= 1
             ? string.Create(CultureInfo.CurrentCulture, $"{(int)played.TotalHours}:{played.Minutes:D2}:{played.Seconds:D2}")
             : string.Create(CultureInfo.CurrentCulture, $"{played.Minutes}:{played.Seconds:D2}");
-        var description = m.Description.Length > 0 ? m.Description : "empty";
-        return $"{name}   {time} played\n{description}";
+        var description = m.Description.Length > 0 ? m.Description : Localization.GetTranslation("PLATFORM/EMPTY_SAVED_GAME");
+        return name + "   " + Localization.Format("PLATFORM/TIME_PLAYED", time) + "\n" + description;
     }
 }

@@ -42,22 +42,22 @@ public sealed class SignInScreen : OverlayScreen
     {
         ArgumentNullException.ThrowIfNull(panel);
         var root = panel.Root;
-        panel.Label(root, "Sign in", new Vector2(40f, 28f), new Vector2(560f, 48f), 40f, OverlayPanel.TextColor);
-        panel.Label(root, "Choose your profile, or make a new one.", new Vector2(40f, 82f), new Vector2(560f, 28f), 22f, OverlayPanel.DimTextColor);
+        panel.Label(root, Localization.GetTranslation("PLATFORM/SIGN_IN"), new Vector2(40f, 28f), new Vector2(560f, 48f), 40f, OverlayPanel.TextColor);
+        panel.Label(root, Localization.GetTranslation("PLATFORM/CHOOSE_PROFILE"), new Vector2(40f, 82f), new Vector2(560f, 28f), 22f, OverlayPanel.DimTextColor);
         list = panel.Group("Profiles", new Vector2(40f, 124f), new Vector2(560f, RowsPerPage * 46f));
-        panel.Label(list, "Loading profiles…", new Vector2(0f, 0f), new Vector2(560f, 40f), 24f, OverlayPanel.DimTextColor);
+        panel.Label(list, Localization.GetTranslation("PLATFORM/LOADING_PROFILES"), new Vector2(0f, 0f), new Vector2(560f, 40f), 24f, OverlayPanel.DimTextColor);
 
-        panel.Label(root, "New profile", new Vector2(40f, 418f), new Vector2(560f, 28f), 22f, OverlayPanel.DimTextColor);
-        nameField = panel.Field(root, new Vector2(40f, 450f), new Vector2(400f, 52f), CloudFolder.MaxNameLength * 2, "Type a name", Create);
-        panel.Button(root, "Create", new Vector2(452f, 450f), new Vector2(148f, 52f), Create);
+        panel.Label(root, Localization.GetTranslation("PLATFORM/NEW_PROFILE"), new Vector2(40f, 418f), new Vector2(560f, 28f), 22f, OverlayPanel.DimTextColor);
+        nameField = panel.Field(root, new Vector2(40f, 450f), new Vector2(400f, 52f), CloudFolder.MaxNameLength * 2, Localization.GetTranslation("PLATFORM/TYPE_A_NAME"), Create);
+        panel.Button(root, Localization.GetTranslation("PLATFORM/CREATE"), new Vector2(452f, 450f), new Vector2(148f, 52f), Create);
         message = panel.Label(root, "", new Vector2(40f, 512f), new Vector2(560f, 30f), 22f, OverlayPanel.ErrorColor);
-        panel.Button(root, "Cancel", new Vector2(220f, 562f), new Vector2(200f, 52f), Cancel);
+        panel.Button(root, Localization.GetTranslation("PLATFORM/CANCEL"), new Vector2(220f, 562f), new Vector2(200f, 52f), Cancel);
 
         platform.ListProfiles((status, found) =>
         {
             if (status != SavedGameRequestStatus.Success)
             {
-                ShowProfiles([], "The cloud folder cannot be reached.");
+                ShowProfiles([], Localization.GetTranslation("PLATFORM/CLOUD_UNREACHABLE"));
                 return;
             }
 
@@ -87,7 +87,7 @@ public sealed class SignInScreen : OverlayScreen
         var name = CloudFolder.NormaliseName(field.ToString());
         if (name is null)
         {
-            Say(field.ToString().Trim().Length == 0 ? "Type a name first." : $"A name has 1 to {CloudFolder.MaxNameLength} printable characters.");
+            Say(field.ToString().Trim().Length == 0 ? Localization.GetTranslation("PLATFORM/TYPE_A_NAME_FIRST") : Localization.Format("PLATFORM/NAME_RULE", CloudFolder.MaxNameLength));
             return;
         }
 
@@ -98,13 +98,13 @@ public sealed class SignInScreen : OverlayScreen
             busy = false;
             if (status != SavedGameRequestStatus.Success)
             {
-                Say("The profile could not be made: the cloud folder cannot be written.");
+                Say(Localization.GetTranslation("PLATFORM/PROFILE_NOT_MADE"));
                 return;
             }
 
             if (profile is null)
             {
-                Say($"The name \"{name}\" is already in use.");
+                Say(Localization.Format("PLATFORM/NAME_IN_USE", name));
                 return;
             }
 
@@ -169,7 +169,7 @@ public sealed class SignInScreen : OverlayScreen
 
         if (profiles.Count == 0)
         {
-            panel.Label(list, problem.Length > 0 ? "" : "No profiles yet.", Vector2.Zero, new Vector2(560f, 40f), 24f, OverlayPanel.DimTextColor);
+            panel.Label(list, problem.Length > 0 ? "" : Localization.GetTranslation("PLATFORM/NO_PROFILES"), Vector2.Zero, new Vector2(560f, 40f), 24f, OverlayPanel.DimTextColor);
             Overlay?.SetFocus(nameField);
             return;
         }
@@ -189,7 +189,7 @@ public sealed class SignInScreen : OverlayScreen
 
         if (pages > 1)
         {
-            panel.Button(list, $"More profiles ({page + 1} of {pages})", new Vector2(0f, y), new Vector2(560f, 40f), NextPage);
+            panel.Button(list, Localization.Format("PLATFORM/MORE_PROFILES", page + 1, pages), new Vector2(0f, y), new Vector2(560f, 40f), NextPage);
         }
 
         Overlay?.FocusFirst();

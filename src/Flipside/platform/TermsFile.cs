@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Flipside.Engine;
 using nietras.SeparatedValues;
 
@@ -6,12 +7,13 @@ namespace Flipside;
 
 /// <summary>
 /// Reads the terms file: CSV with a header row "term" followed by one column per language code, a term per row
-/// ("DYNAMIC/BEST_DISTANCE"); blank lines are skipped. A term whose English text holds "{0}" is a format term, and each of its translations must
-/// hold "{0}" too. A broken file (no term column, a language without a column, a duplicate term, a format term
-/// without "{0}") is an InvalidDataException naming the file, the line and the column. A missing translation is one
+/// ("DYNAMIC/BEST_DISTANCE"); blank lines are skipped. A term whose English text holds "{0}" is a format term, and
+/// each of its translations must take the same arguments ("{0}", or "{0}" and "{1}"). A broken file (no term column,
+/// a language without a column, a duplicate term, a format term without its placeholders) is an
+/// InvalidDataException naming the file, the line and the column. A missing translation is one
 /// too when the check is strict; otherwise it falls back to English, with one warning for the whole file.
 /// </summary>
-public static class TermsFile
+public static partial class TermsFile
 {
     /// <summary>The file of the terms, under the content folder.</summary>
     public static readonly string RelativePath = Path.Combine("localization", "terms.csv");
@@ -147,7 +149,12 @@ public static class TermsFile
                 throw Fault(source, line, LocalizationPackage.FallbackLanguage, $"the term '{term}' has no English text.");
             }
 
-            var isFormat = texts[english].Contains("{0", StringComparison.Ordinal);
+            var arguments = texts[english].Contains("{0", StringComparison.Ordinal) ? Placeholders(texts[english]) : 0;
+            if (arguments > 0 && !IsFormatOf(texts[english], arguments))
+            {
+                throw Fault(source, line, LocalizationPackage.FallbackLanguage, $"the format term '{term}' skips a placeholder or is not a valid format: '{texts[english]}'.");
+            }
+
             for (var l = 0; l < languages.Count; l++)
             {
                 var text = texts[l];
@@ -162,9 +169,9 @@ public static class TermsFile
                     continue;
                 }
 
-                if (isFormat && !IsOneArgumentFormat(text))
+                if (arguments > 0 && !IsFormatOf(text, arguments))
                 {
-                    throw Fault(source, line, languages[l], $"the format term '{term}' must hold {{0}} and no other placeholder: '{text}'.");
+                    throw Fault(source, line, languages[l], $"the format term '{term}' must hold {Expected(arguments)} as its English text does, and no other placeholder: '{text}'.");
                 }
             }
 
@@ -181,16 +188,41 @@ public static class TermsFile
         return rows;
     }
 
-    private static bool IsOneArgumentFormat(string text)
+    // How many arguments a format takes: one past the highest placeholder, or -1 when it is not a valid format.
+    private static int Placeholders(string text)
     {
-        if (!text.Contains("{0", StringComparison.Ordinal))
+        var highest = -1;
+        foreach (Match m in PlaceholderPattern().Matches(text))
+        {
+            highest = Math.Max(highest, int.Parse(m.Groups[1].ValueSpan, CultureInfo.InvariantCulture));
+        }
+
+        return highest + 1;
+    }
+
+    // A translation takes the English text's arguments: each placeholder from {0} up, none beyond, as a valid format.
+    private static bool IsFormatOf(string text, int arguments)
+    {
+        var seen = new bool[arguments];
+        foreach (Match m in PlaceholderPattern().Matches(text))
+        {
+            var index = int.Parse(m.Groups[1].ValueSpan, CultureInfo.InvariantCulture);
+            if (index >= arguments)
+            {
+                return false;
+            }
+
+            seen[index] = true;
+        }
+
+        if (Array.IndexOf(seen, false) >= 0)
         {
             return false;
         }
 
         try
         {
-            _ = string.Format(CultureInfo.InvariantCulture, text, 0);
+            _ = string.Format(CultureInfo.InvariantCulture, text, new object[arguments]);
             return true;
         }
         catch (FormatException)
@@ -198,6 +230,12 @@ public static class TermsFile
             return false;
         }
     }
+
+    private static string Expected(int arguments) =>
+        arguments == 1 ? "{0}" : string.Join(", ", Enumerable.Range(0, arguments).Select(i => $"{{{i}}}"));
+
+    [GeneratedRegex(@"\{(\d+)(?:,[^}]*)?(?::[^}]*)?\}")]
+    private static partial Regex PlaceholderPattern();
 
     private static int IndexOf(IReadOnlyList<string> languages, string code)
     {

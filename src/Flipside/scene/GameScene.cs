@@ -74,10 +74,15 @@ public static class GameScene
         {
             Localization.Package.SystemLocale = () => locale;
         }
+
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
         var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
         var servicesPlatform = options.ServicesPlatform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory);
         GameServices.Configure(preferences, scene.GameThread, servicesPlatform);
+
+        // The texts built below, and a platform screen opened before the first frame, are in the player's language from
+        // the start; the interface's first frame finds it already in use.
+        LocalizationUtils.GetCurrentLanguage();
         using (scene.BeginBatch())
         {
             // First, so that every emitter finds it when it wakes.

@@ -12,31 +12,31 @@ public static class AchievementCatalog
     /// <summary>Characters unlocked for <see cref="GameServiceIds.achievement_nothing_to_wear_today"/>: every one that costs souls.</summary>
     public const int WardrobeTotal = 5;
 
-    /// <summary>The longest-run leaderboard's name on the platform's screens.</summary>
-    public const string LeaderboardName = "Longest run";
+    /// <summary>The term of the longest-run leaderboard's name on the platform's screens.</summary>
+    public const string LeaderboardName = "PLATFORM/LEADERBOARD_LONGEST_RUN";
 
     /// <summary>Every achievement of the listing, in the order its screen shows them.</summary>
     public static IReadOnlyList<AchievementDefinition> All { get; } =
     [
-        new(GameServiceIds.achievement_mile_run, "Mile Run", "Run 1609 m in one run."),
-        new(GameServiceIds.achievement_catch_me_if_you_can, "Catch Me If You Can", "Run 3000 m in one run."),
-        new(GameServiceIds.achievement_dont_stop_me_now, "Don't Stop Me Now", "Run 1200 m of bonus distance in one run."),
-        new(GameServiceIds.achievement_unstoppable, "Unstoppable", "Last two minutes in one run with the speed runner."),
-        new(GameServiceIds.achievement_novice_runner, "Novice Runner", "Run 2000 m in all.", 100),
-        new(GameServiceIds.achievement_experienced_soul, "Experienced Soul", "Run 50000 m in all.", 100),
-        new(GameServiceIds.achievement_marathonist_soul, "Marathonist Soul", "Run 100000 m in all.", 100),
-        new(GameServiceIds.achievement_run_soul_run, "Run, Soul, Run", "Run 500000 m in all.", 100),
-        new(GameServiceIds.achievement_inverted_runner, "Inverted Runner", "Run 20000 m upside down in all.", 100),
-        new(GameServiceIds.achievement_inverted_jumper, "Inverted Jumper", "Jump 1500 times upside down.", 100),
-        new(GameServiceIds.achievement_i_like_these_shiny_things, "I Like These Shiny Things", "Collect 500 souls.", 100),
-        new(GameServiceIds.achievement_its_over_nine_thousand, "It's Over Nine Thousand", "Collect 9000 souls.", 100),
-        new(GameServiceIds.achievement_soul_collector, "Soul Collector", "Collect 30000 souls.", 100),
-        new(GameServiceIds.achievement_gotta_catch_em_all, "Gotta Catch 'Em All", "Collect 100000 souls.", 100),
-        new(GameServiceIds.achievement_inverter_collector, "Inverter Collector", "Collect 10000 souls on either side.", 100),
-        new(GameServiceIds.achievement_come_to_me, "Come To Me", "Collect 600 souls in one run with the magnet."),
-        new(GameServiceIds.achievement_the_watcher_3, "The Watcher", "Continue three runs by watching a video.", WatcherTotal),
-        new(GameServiceIds.achievement_lets_try_something_new, "Let's Try Something New", "Unlock a character."),
-        new(GameServiceIds.achievement_nothing_to_wear_today, "Nothing To Wear Today", "Unlock every character.", WardrobeTotal),
-        new(GameServiceIds.achievement_persistent_soul, "Persistent Soul", "A soul that never gives up.", Hidden: true),
+        new(GameServiceIds.achievement_mile_run, "ACHIEVEMENTS/MILE_RUN", "ACHIEVEMENTS/MILE_RUN_DESCRIPTION"),
+        new(GameServiceIds.achievement_catch_me_if_you_can, "ACHIEVEMENTS/CATCH_ME_IF_YOU_CAN", "ACHIEVEMENTS/CATCH_ME_IF_YOU_CAN_DESCRIPTION"),
+        new(GameServiceIds.achievement_dont_stop_me_now, "ACHIEVEMENTS/DONT_STOP_ME_NOW", "ACHIEVEMENTS/DONT_STOP_ME_NOW_DESCRIPTION"),
+        new(GameServiceIds.achievement_unstoppable, "ACHIEVEMENTS/UNSTOPPABLE", "ACHIEVEMENTS/UNSTOPPABLE_DESCRIPTION"),
+        new(GameServiceIds.achievement_novice_runner, "ACHIEVEMENTS/NOVICE_RUNNER", "ACHIEVEMENTS/NOVICE_RUNNER_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_experienced_soul, "ACHIEVEMENTS/EXPERIENCED_SOUL", "ACHIEVEMENTS/EXPERIENCED_SOUL_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_marathonist_soul, "ACHIEVEMENTS/MARATHONIST_SOUL", "ACHIEVEMENTS/MARATHONIST_SOUL_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_run_soul_run, "ACHIEVEMENTS/RUN_SOUL_RUN", "ACHIEVEMENTS/RUN_SOUL_RUN_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_inverted_runner, "ACHIEVEMENTS/INVERTED_RUNNER", "ACHIEVEMENTS/INVERTED_RUNNER_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_inverted_jumper, "ACHIEVEMENTS/INVERTED_JUMPER", "ACHIEVEMENTS/INVERTED_JUMPER_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_i_like_these_shiny_things, "ACHIEVEMENTS/I_LIKE_THESE_SHINY_THINGS", "ACHIEVEMENTS/I_LIKE_THESE_SHINY_THINGS_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_its_over_nine_thousand, "ACHIEVEMENTS/ITS_OVER_NINE_THOUSAND", "ACHIEVEMENTS/ITS_OVER_NINE_THOUSAND_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_soul_collector, "ACHIEVEMENTS/SOUL_COLLECTOR", "ACHIEVEMENTS/SOUL_COLLECTOR_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_gotta_catch_em_all, "ACHIEVEMENTS/GOTTA_CATCH_EM_ALL", "ACHIEVEMENTS/GOTTA_CATCH_EM_ALL_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_inverter_collector, "ACHIEVEMENTS/INVERTER_COLLECTOR", "ACHIEVEMENTS/INVERTER_COLLECTOR_DESCRIPTION", 100),
+        new(GameServiceIds.achievement_come_to_me, "ACHIEVEMENTS/COME_TO_ME", "ACHIEVEMENTS/COME_TO_ME_DESCRIPTION"),
+        new(GameServiceIds.achievement_the_watcher_3, "ACHIEVEMENTS/THE_WATCHER", "ACHIEVEMENTS/THE_WATCHER_DESCRIPTION", WatcherTotal),
+        new(GameServiceIds.achievement_lets_try_something_new, "ACHIEVEMENTS/LETS_TRY_SOMETHING_NEW", "ACHIEVEMENTS/LETS_TRY_SOMETHING_NEW_DESCRIPTION"),
+        new(GameServiceIds.achievement_nothing_to_wear_today, "ACHIEVEMENTS/NOTHING_TO_WEAR_TODAY", "ACHIEVEMENTS/NOTHING_TO_WEAR_TODAY_DESCRIPTION", WardrobeTotal),
+        new(GameServiceIds.achievement_persistent_soul, "ACHIEVEMENTS/PERSISTENT_SOUL", "ACHIEVEMENTS/PERSISTENT_SOUL_DESCRIPTION", Hidden: true),
     ];
 }

@@ -9,8 +9,8 @@ public static partial class GameServices
     /// <summary>The name of the one cloud saved game.</summary>
     public const string SavedGameName = "default";
 
-    /// <summary>The title of the platform's saved-game selection screen.</summary>
-    public const string SavedGamesTitle = "Select saved game";
+    /// <summary>The term of the title of the platform's saved-game selection screen.</summary>
+    public const string SavedGamesTitle = "PLATFORM/SELECT_SAVED_GAME";
 
     /// <summary>The most saved games the selection screen lists.</summary>
     public const int SavedGamesShown = 5;

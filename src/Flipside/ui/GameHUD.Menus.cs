@@ -22,6 +22,7 @@ public sealed partial class GameHUD
     private Action? toggleCreditsCallback;
     private Action? cancelResetCallback;
     private int screenMoves;
+    private RectElement? screenBeyondOptions;
 
     /// <summary>The main menu's button that opens the options screen.</summary>
     public Button? optionsButton;
@@ -318,8 +319,7 @@ public sealed partial class GameHUD
         // A side screen stays in view when the window changes shape under it (the screens' x follow its width).
         if (optionScreenActive && screenMoves == 0)
         {
-            var shown = statsPanelActive ? statsPanel : credtisScreenActive ? creditPanel : optionsPanel;
-            var x = ScreenX(shown);
+            var x = ScreenX(screenBeyondOptions ?? optionsPanel);
             var camera = UICamera.Transform;
             var p = camera.Position;
             if (p.X != x)
@@ -329,12 +329,13 @@ public sealed partial class GameHUD
         }
     }
 
-    // A screen beyond the options (statistics, credits): opening fades it in and the other one out, then slides there;
-    // closing slides back, then fades it out. True when it opened.
+    // A screen beyond the options (statistics, credits, or one more of the same kind): opening fades it in and the other
+    // one out, then slides there; closing slides back, then fades it out. True when it opened.
     private bool ToggleBeyondOptions(ref bool active, RectElement panel, RectElement other, Action callback)
     {
         BlockClicks(1f);
         active = !active;
+        screenBeyondOptions = active ? panel : null;
         if (active)
         {
             PushBack(callback);

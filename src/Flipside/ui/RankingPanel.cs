@@ -20,6 +20,8 @@ public sealed class RankingPanel : Component
     public const float RowHeight = 36f;
 
     private readonly List<GameObject> rows = new();
+    private Action? localizeHandler;
+    private LocalizationPackage? joinedPackage;
 
     /// <summary>The row template; its root carries a <see cref="ScoreItem"/>.</summary>
     public ITemplate? ScoreItemPrefab;
@@ -96,11 +98,31 @@ public sealed class RankingPanel : Component
         }
     }
 
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        // A new language redraws the overlay and rebuilds the rows, whose look depends on the language's script.
+        localizeHandler = () => Refresh(silent: true);
+        joinedPackage = Localization.Package;
+        joinedPackage.Localized += localizeHandler;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (joinedPackage is not null)
+        {
+            joinedPackage.Localized -= localizeHandler;
+        }
+    }
+
+    // In the language's body font: the scene's Latin font cannot draw a Chinese message.
     private void SetOverlayText(string term)
     {
         if (OverlayText is not null)
         {
             OverlayText.Value = Localization.GetTranslation(term);
+            Localization.ApplyFont(OverlayText);
         }
     }
 

@@ -47,12 +47,14 @@ public sealed class ScoreItem : Component
         {
             RankText.Value = rank.ToString(CultureInfo.InvariantCulture);
             RankText.Material = material;
+            Localization.ApplyFont(RankText);
         }
 
         if (PlayerIDText is not null)
         {
             PlayerIDText.Value = playerID;
             PlayerIDText.Material = material;
+            Localization.ApplyFont(PlayerIDText);
         }
 
         if (ScoreText is not null)
@@ -60,6 +62,7 @@ public sealed class ScoreItem : Component
             // The shortest form of the float: whole metres print without decimals.
             ScoreText.Value = string.Format(CultureInfo.InvariantCulture, "{0} m", score);
             ScoreText.Material = material;
+            Localization.ApplyFont(ScoreText);
         }
 
         if (BackgroundImage is not null)

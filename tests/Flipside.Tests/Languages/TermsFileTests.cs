@@ -16,10 +16,11 @@ public sealed class TermsFileTests
             Header +
             "DYNAMIC/BEST_DISTANCE,Best {0} m,最佳 {0} 米,\"Record : {0} m\",Recorde: {0} m,Récord: {0} m\n" +
             "\n" +
-            "SENTENCES/QUOTE,\"Say \"\"hi\"\", then\nrun\",说,Dis,Diga,Di\n",
+            "SENTENCES/QUOTE,\"Say \"\"hi\"\", then\nrun\",说,Dis,Diga,Di\n" +
+            "SENTENCES/PAGE,Page {0} of {1},第 {0} 页，共 {1} 页,Page {0} sur {1},Página {0} de {1},{1} páginas: {0}\n",
             "terms.csv", Codes, strict: true);
 
-        Assert.Equal(2, rows.Count);
+        Assert.Equal(3, rows.Count);
         Assert.Equal(["最佳 {0} 米", "Best {0} m", "Record : {0} m", "Recorde: {0} m", "Récord: {0} m"], rows[0].Value);
         Assert.Equal("Say \"hi\", then\nrun", rows[1].Value[1]);
     }
@@ -38,6 +39,8 @@ public sealed class TermsFileTests
     [InlineData(Header + "A,a,a,a,a,a\nF,Best {0} m,最佳 {0} 米,Record : {0} m,Recorde: m,Récord: {0} m\n", "line 3, column 'pt': the format term 'F'")]
     [InlineData(Header + "F,Best {0} m,最佳 {1} 米,Record : {0} m,Recorde: {0} m,Récord: {0} m\n", "line 2, column 'zh'")]
     [InlineData(Header + "F,Best {0} m,最佳 {0} 米},Record : {0} m,Recorde: {0} m,Récord: {0} m\n", "line 2, column 'zh'")]
+    [InlineData(Header + "P,Page {0} of {1},第 {0} 页，共 {1} 页,Page {0} sur {1},Página {0} de {1},Página {0}\n", "line 2, column 'es': the format term 'P' must hold {0}, {1}")]
+    [InlineData(Header + "P,Page {0} of {2},a {0} {2},b {0} {2},c {0} {2},d {0} {2}\n", "line 2, column 'en'")]
     [InlineData("", "line 1")]
     public void ABrokenFileNamesTheFileTheLineAndTheColumn(string csv, string expected)
     {

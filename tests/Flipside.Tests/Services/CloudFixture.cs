@@ -16,6 +16,9 @@ internal sealed class CloudFixture : IDisposable
     {
         Progress = new ProgressFixture();
 
+        // The platform's screens and notices speak through the game's terms.
+        Localization.Load(Path.Combine(AppContext.BaseDirectory, "content"));
+
         // After the fixture, whose reset forgets the analytics service.
         analytics = RecordingAnalytics.Install();
         Platform = (DesktopGameServicesPlatform)GameServices.ActivePlatform!;

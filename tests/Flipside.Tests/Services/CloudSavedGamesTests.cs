@@ -252,6 +252,24 @@ public sealed class CloudSavedGamesTests : IDisposable
     }
 
     [Fact]
+    public void SavesOfOneInstanceThatOverlapNeverConflictWithEachOther()
+    {
+        cloud.Commit(null, CloudFixture.WithDistance(100));
+        Load();
+        for (var i = 1; i <= 4; i++)
+        {
+            cloud.Record.RegularRunDistance = 100 + i;
+            GameServices.SaveGame();
+        }
+
+        cloud.Settle();
+
+        var stored = new GameInfo();
+        stored.FromJsonOverwrite(Encoding.UTF8.GetString(Assert.Single(cloud.Versions).Data));
+        Assert.Equal(104, stored.RegularRunDistance);
+    }
+
+    [Fact]
     public void ASaveAfterAnotherInstanceCommittedSinceTheLastSyncLeavesAConflictInsteadOfReplacingIt()
     {
         cloud.Commit(null, CloudFixture.WithDistance(100));

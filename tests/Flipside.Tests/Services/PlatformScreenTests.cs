@@ -19,6 +19,7 @@ public sealed class PlatformScreenTests : IDisposable
     public PlatformScreenTests()
     {
         GameStatics.Reset();
+        Localization.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         Directory.CreateDirectory(folder);
         GameInfo.GameInstance = new GameInfo();
         var preferences = new PreferencesStore(folder);
