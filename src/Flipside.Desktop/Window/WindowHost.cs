@@ -33,6 +33,7 @@ internal static class WindowHost
         var minimized = window.IsMinimized;
         var last = Stopwatch.GetTimestamp();
         var display = DisplayLink.Attach(scene, window, settings.VSync);
+        var comfort = scene.FindObjectOfType<ComfortSettings>();
 
         while (!window.CloseRequested && !scene.QuitRequested)
         {
@@ -66,7 +67,8 @@ internal static class WindowHost
             }
 
             var now = Stopwatch.GetTimestamp();
-            var owed = clock.Advance(Stopwatch.GetElapsedTime(last, now).TotalSeconds);
+            // The assist slows the game against the wall clock: the same steps, fewer of them a second.
+            var owed = clock.Advance(Stopwatch.GetElapsedTime(last, now).TotalSeconds * (comfort?.TimeScale ?? 1f));
             last = now;
             for (var i = 0; i < owed && (limit is null || steps < limit) && !scene.QuitRequested; i++)
             {

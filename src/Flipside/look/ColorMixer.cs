@@ -45,6 +45,9 @@ public sealed class ColorMixer : Component
     /// <summary>The palette shown, or being blended to.</summary>
     public ColorPalette? currentPalette;
 
+    /// <summary>The shortest blend allowed, in seconds (the comfort options slow fast blends down); 0 allows any.</summary>
+    public float minimumBlendTime;
+
     /// <summary>A blend is running.</summary>
     public bool lerping;
 
@@ -103,6 +106,8 @@ public sealed class ColorMixer : Component
         {
             duration = DefaultBlendTime;
         }
+
+        duration = MathF.Max(duration, minimumBlendTime);
 
         var from = currentPalette;
         var to = ArrayExt.Random(palettes, p => p != from);

@@ -143,7 +143,7 @@ public sealed class FeelEffects : Component
     /// <summary>Plays a soul's spark at a world point (as taking a soul does); light souls spark in the light colour.</summary>
     public void PlaySpark(Vector2 at, bool light)
     {
-        if (!settings.SoulSparks)
+        if (!settings.SparksOn)
         {
             return;
         }
@@ -238,7 +238,7 @@ public sealed class FeelEffects : Component
             }
 
             s.Age += dt;
-            if (s.Age >= SparkSeconds || !settings.SoulSparks)
+            if (s.Age >= SparkSeconds || !settings.SparksOn)
             {
                 sprite.Visible = false;
                 continue;

@@ -31,6 +31,9 @@ public sealed class FeelSettings
     /// <summary>Whether the death flash plays.</summary>
     public bool FlashOn => DeathFlash && !ReduceFlashing;
 
+    /// <summary>Whether a soul taken sparks.</summary>
+    public bool SparksOn => SoulSparks && !ReduceFlashing;
+
     /// <summary>Whether speed lines show.</summary>
     public bool SpeedLinesOn => SpeedLines && !ReduceMotion;
 }

@@ -143,6 +143,9 @@ public sealed class PlayerVisualController : Component
         }
     }
 
+    /// <summary>Keeps the runner's centre glow at rest whatever the speed (the comfort options' reduce flashing).</summary>
+    public bool steadyGlow;
+
     /// <summary>Run start, resume, continue, restart: trail particles stream backwards behind the moving runner.</summary>
     public void StartGame() => SetHorizontalVelocity(new FloatRange(8f, 10f), new FloatRange(8f, 9f));
 
@@ -158,7 +161,7 @@ public sealed class PlayerVisualController : Component
         }
 
         multiplyVelocity = SpeedFactor(currentSpeed, initialSpeed, maxSpeed);
-        playerMat?.SetFloat("_CenterGlow", multiplyVelocity * maxCenterGlow);
+        playerMat?.SetFloat("_CenterGlow", steadyGlow ? 0f : multiplyVelocity * maxCenterGlow);
         var k = multiplyVelocity < 0.2f ? 0.2f : multiplyVelocity;
         for (var i = 0; i < currentTrail.Length; i++)
         {

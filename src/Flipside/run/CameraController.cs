@@ -9,6 +9,9 @@ public sealed class CameraController : Component
     /// <summary>The camera on the same object.</summary>
     public Camera? camera;
 
+    /// <summary>Zooms and slides become cuts (the comfort options' reduce motion).</summary>
+    public bool cut;
+
     /// <inheritdoc />
     protected override void Awake() => camera = GetComponent<Camera>();
 
@@ -18,7 +21,7 @@ public sealed class CameraController : Component
         var cam = camera ?? GetComponent<Camera>() ?? throw new InvalidOperationException($"'{Name}' has no camera to zoom.");
 
         // A negative duration would fail inside the tween; it means "now" as much as 0 does.
-        if (!(duration > 0f))
+        if (!(duration > 0f) || cut)
         {
             cam.OrthographicSize = zoom;
             yield break;
@@ -35,7 +38,7 @@ public sealed class CameraController : Component
     {
         var from = Transform.LocalPosition;
         var target = new Vector3(pos2D.X, pos2D.Y, from.Z);
-        if (!(duration > 0f))
+        if (!(duration > 0f) || cut)
         {
             Transform.LocalPosition = target;
             yield break;

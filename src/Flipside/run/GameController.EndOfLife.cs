@@ -106,7 +106,7 @@ public sealed partial class GameController
         continueOffered = false;
         GameAnalytics.GameEnded(run);
         FoldRun();
-        GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
+        PostScore();
         GameServices.SaveGame();
         BlinkOn();
 
@@ -235,6 +235,17 @@ public sealed partial class GameController
         }
     }
 
+    // A run played slowed down by the assist counts for the statistics and the souls, but is no match for the board.
+    private void PostScore()
+    {
+        if (comfort is { RunWasAssisted: true })
+        {
+            return;
+        }
+
+        GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
+    }
+
     private IEnumerator<Wait> RestartGameCoroutine()
     {
         if (run.RoundedRunDistance > 0)
@@ -245,7 +256,7 @@ public sealed partial class GameController
                 FoldRun();
             }
 
-            GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
+            PostScore();
             GameServices.SaveGame();
         }
 

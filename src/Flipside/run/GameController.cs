@@ -25,6 +25,7 @@ public sealed partial class GameController : Component
     private CameraController? cameraController;
     private PlayerVisualController? playerVisual;
     private ColorMixer? colorMixer;
+    private ComfortSettings? comfort;
     private FrameTask? endOfLife;
     private FrameTask? restartTask;
     private bool continueOffered;
@@ -145,6 +146,7 @@ public sealed partial class GameController : Component
     protected override void Start()
     {
         colorMixer = Scene.FindObjectOfType<ColorMixer>();
+        comfort = Scene.FindObjectOfType<ComfortSettings>();
         if (player is not null)
         {
             player.HitObstacle += PlayerHitObstacle;

@@ -38,6 +38,8 @@ public static class FinalScoreScreen
 
         hud.endedByText = kit.Label(card, "Ended By", InterfaceKit.Center, new Vector2(0f, 60f), new Vector2(600f, 34f), 26f);
         hud.endedByText.Color = InterfaceKit.Muted;
+        hud.assistMarkText = kit.Label(card, "Assist Mark", InterfaceKit.Center, new Vector2(0f, 98f), new Vector2(600f, 28f), 22f);
+        hud.assistMarkText.Color = InterfaceKit.Muted;
 
         kit.Button(card, "Home Button", InterfaceKit.Center, new Vector2(-150f, 170f), new Vector2(250f, 72f), "SENTENCES/HOME", hud.BackToMainMenu, priority: 5);
         kit.Button(card, "Restart Button", InterfaceKit.Center, new Vector2(150f, 170f), new Vector2(250f, 72f), "SENTENCES/RESTART", hud.RestartGame, ButtonStyle.Primary, priority: 10);

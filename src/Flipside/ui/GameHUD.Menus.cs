@@ -147,11 +147,21 @@ public sealed partial class GameHUD
         screenMoves++;
         try
         {
-            yield return Wait.For(TweenCoroutine.Tween(initial, final, tweenCameraDuration, Ease.QuadInOut, t =>
+            // Without motion the view cuts to the screen, which fades in on its own.
+            if (ReduceMotion)
             {
                 var p = camera.Position;
-                camera.Position = new Vector3(t.Value, p.Y, p.Z);
-            }));
+                camera.Position = new Vector3(final, p.Y, p.Z);
+                yield return Wait.Seconds(MenuFadeSeconds);
+            }
+            else
+            {
+                yield return Wait.For(TweenCoroutine.Tween(initial, final, tweenCameraDuration, Ease.QuadInOut, t =>
+                {
+                    var p = camera.Position;
+                    camera.Position = new Vector3(t.Value, p.Y, p.Z);
+                }));
+            }
         }
         finally
         {

@@ -273,6 +273,7 @@ public sealed partial class GameHUD
         }
 
         ShowEndedBy();
+        ShowAssistMark();
         FadePanel(panel, true, 0.25f);
         StartTask(IncreaseTextAnim(souls, 0f, gameController.RunRecord.Souls, 1f, string.Empty, string.Empty));
         StartTask(ItemTween(souls, 1f, 1.05f, 0.25f, 1));

@@ -314,6 +314,7 @@ public sealed partial class GameHUD : Component
 
         StartTask(ItemTween(playButton, 1f, 1.1f, 1.2f, 1));
         RestoreVolumes();
+        AttachComfort();
         FillLanguages();
         Localization.Localized += localizeHandler;
         UpdateGameUI();
@@ -387,6 +388,15 @@ public sealed partial class GameHUD : Component
     {
         ArgumentNullException.ThrowIfNull(item);
         isPlayingTween = true;
+
+        // Without motion the item stays still for as long as the pulse would have run, so what waits on it keeps its time.
+        if (ReduceMotion)
+        {
+            item.Transform.LocalScale = new Vector3(initial, initial, 1f);
+            yield return Wait.Seconds(2f * time * Math.Max(0, repeatTimes));
+            isPlayingTween = false;
+            yield break;
+        }
 
         // The halves are driven here, step for step as the tween routine drives a tween, through one tween kept per
         // element: a pulse on every soul must not cost a handful of objects each time.

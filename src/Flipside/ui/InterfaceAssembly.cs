@@ -44,6 +44,7 @@ public static class InterfaceAssembly
         OptionsScreen.Build(kit);
         StatsScreen.Build(kit);
         CreditsScreen.Build(kit);
+        ComfortScreen.Build(kit);
         ResetProgressScreen.Build(kit);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);

@@ -78,6 +78,7 @@ public static class OptionsScreen
         MenuControls.Heading(kit, column, "Display Heading", new Vector2(Inset, RowTop(1, 2) + 8f), "SENTENCES/DISPLAY");
         hud.fullscreenToggle = MenuControls.Toggle(kit, column, "Fullscreen Toggle", InterfaceKit.TopLeft, new Vector2(Inset, RowTop(2, 2) + 8f), "SENTENCES/FULLSCREEN");
         hud.vsyncToggle = MenuControls.Toggle(kit, column, "VSync Toggle", InterfaceKit.TopLeft, new Vector2(Inset, RowTop(2, 3) + 8f), "SENTENCES/VSYNC");
+        kit.Button(column, "Comfort Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 4) + 24f), new Vector2(ColumnWidth - (2f * 28f), 56f), "SENTENCES/COMFORT_AND_CONTROLS", hud.ToggleComfort, fontSize: 28f);
     }
 
     private static void BuildProgress(InterfaceKit kit, GameObject column)

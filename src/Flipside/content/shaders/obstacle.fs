@@ -6,6 +6,7 @@ uniform vec4 _DarkColor;
 uniform vec4 _DarkGlowColor;
 uniform vec4 _ViewToWorld;
 uniform float _Time;
+uniform float _Calm;
 
 void main()
 {
@@ -20,7 +21,7 @@ void main()
     float d = max(-outline, 0.0) / max(min(s.pixels.x, s.pixels.y), 1.0);
     float line = 1.0 - smoothstep(0.05, 0.1, d);
     float inner = exp(-d * 9.0);
-    float pulse = 0.85 + 0.15 * sin(_Time * 5.0 + world.x * 0.7);
+    float pulse = 0.85 + 0.15 * sin(_Time * 5.0 + world.x * 0.7) * (1.0 - _Calm);
     vec3 rgb = core.rgb * 0.35 + glow.rgb * inner * 0.6 * pulse;
     rgb = mix(rgb, mix(core.rgb, vec3(1.0), 0.25), line);
     finalColor = vec4(rgb, core.a * coverage(outline)) * fragColor;

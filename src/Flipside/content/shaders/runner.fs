@@ -8,6 +8,7 @@ uniform float _CenterGlow;
 uniform float _VanishValue;
 uniform vec4 _ViewToWorld;
 uniform float _Time;
+uniform float _Calm;
 
 float hash(vec2 p)
 {
@@ -44,7 +45,7 @@ void main()
     float energy = max(_EnergyBoost.x, 0.0);
     float glow = clamp(0.45 + energy * _CenterGlow * 0.5, 0.0, 1.6);
     float core = exp(-dot(p, p) * 14.0) * glow;
-    float pulse = 0.9 + 0.1 * sin(_Time * 7.0);
+    float pulse = 0.9 + 0.1 * sin(_Time * 7.0) * (1.0 - _Calm);
     // Blending multiplies by alpha, so the halo's colour is the side's own and its strength lives in alpha alone.
     vec3 bodyRgb = side * (0.8 + rim * 0.7) * pulse + mix(side, vec3(1.0), 0.65) * core;
 
