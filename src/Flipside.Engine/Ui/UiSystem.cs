@@ -59,8 +59,11 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The narrowest interface screen, in interface pixels: what every screen's layout must fit (4:3 at the design height).</summary>
-    public const float MinimumScreenWidth = 960f;
+    /// <summary>
+    /// The narrowest interface screen, in interface pixels: the design width, which every screen's layout fits
+    /// (the main menu's carousel, ranking and corners need all of it).
+    /// </summary>
+    public const float MinimumScreenWidth = Canvas.DesignWidth;
 
     /// <summary>The interface screen for a window of a shape (see <see cref="ScreenSize"/>).</summary>
     public static Vector2 ScreenSizeFor(float windowWidth, float windowHeight)

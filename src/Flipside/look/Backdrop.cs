@@ -9,8 +9,11 @@ public sealed class Backdrop : Component
     /// <summary>Width ÷ height of the view (the host letterboxes to this design ratio).</summary>
     public float aspect = 16f / 9f;
 
-    /// <summary>Extra cover on every side, as a fraction of the view. It rides on the camera, so none is needed.</summary>
-    public float margin;
+    /// <summary>
+    /// Extra cover on every side, as a fraction of the view: the quad rides on the camera, but a screen shake moves the
+    /// view off it by up to 3 % of its half height. Pixels past the view are never drawn, so the margin costs nothing.
+    /// </summary>
+    public float margin = 0.04f;
 
     private Camera? camera;
     private SpriteRenderer? sprite;

@@ -93,7 +93,7 @@ public sealed class LanguageSelectionTests
 
         hud.PreviousLanguage();
         hud.PreviousLanguage();
-        Assert.Equal($"本局 {metres} 米", hud.currentScore.Value);
+        Assert.Equal($"上一局 {metres} 米", hud.currentScore.Value);
         Assert.Equal("body-zh", hud.currentScore.FontName);
         Assert.Equal("heading-zh", PlayLabel(game).FontName);
     }

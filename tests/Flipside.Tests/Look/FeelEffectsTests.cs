@@ -25,6 +25,7 @@ public sealed class FeelEffectsTests
         game.Seconds(1);
 
         game.ObstacleAhead(0.5f);
+        var backdrop = game.Scene.Rendering.Sprites.Single(s => s.Name == "Backdrop");
         var shook = false;
         var flashed = false;
         for (var i = 0; i < 240 && !(shook && flashed); i++)
@@ -32,6 +33,10 @@ public sealed class FeelEffectsTests
             game.Frames(1);
             shook |= camera.ViewOffset != Vector2.Zero;
             flashed |= flash.Visible && flash.Color.A > 0f;
+
+            // The shaken view never runs off the backdrop (the bare clear colour would show at its edge).
+            var spare = backdrop.Size * 0.5f - new Vector2(camera.OrthographicSize * 16f / 9f, camera.OrthographicSize);
+            Assert.True(MathF.Abs(camera.ViewOffset.X) <= spare.X && MathF.Abs(camera.ViewOffset.Y) <= spare.Y, $"The view is shaken by {camera.ViewOffset}, past the backdrop's {spare}.");
         }
 
         Assert.Equal((shakes, flashes), (shook, flashed));

@@ -151,6 +151,24 @@ public sealed class CloudSavedGamesTests : IDisposable
     }
 
     [Fact]
+    public void SavesAskedForBeforeTheEarlierOnesLandedLeaveOneVersionAndNoConflict()
+    {
+        cloud.Commit(null, CloudFixture.WithDistance(100));
+        Load();
+
+        // A continue paid with souls saves, and the end of the run saves again a moment later.
+        for (var i = 1; i <= 3; i++)
+        {
+            cloud.Record.SoulsAvailable = i;
+            GameServices.SaveGame();
+        }
+
+        cloud.Settle();
+        var version = Assert.Single(cloud.Versions);
+        Assert.Contains("\"SoulsAvailable\":3", Encoding.UTF8.GetString(version.Data), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AColdSignedInStartWithAnEmptySavedGameLoadsTheLocalCopy()
     {
         cloud.Record.SoulsAvailable = 17;
