@@ -120,10 +120,14 @@ internal static class GameHost
             // A bad setting or bad content is the player's or the author's to fix: say what and where, without a trace.
             // One line for the player; the log file keeps it too, without a second copy on the console.
             error.WriteLine($"flipside: {e.Message}");
-            var toConsole = Log.ToConsole;
-            Log.ToConsole = false;
-            Log.Error(e.Message);
-            Log.ToConsole = toConsole;
+            LogToFileOnly(e.Message);
+            return FailureExitCode;
+        }
+        catch (Exception e) when (e is FileNotFoundException { FileName: { } missing })
+        {
+            // A file the game cannot do without, which no loader named itself: one line for the player, the trace in the log file.
+            error.WriteLine($"flipside: the file '{missing}' is missing.");
+            LogToFileOnly($"The game stopped on a missing file: {e}");
             return FailureExitCode;
         }
         catch (Exception e)
@@ -154,6 +158,15 @@ internal static class GameHost
         {
             Log.Warning("A save was still under way at exit and did not finish in time.");
         }
+    }
+
+    // The player has had the one line already; the log file keeps the whole of it.
+    private static void LogToFileOnly(string message)
+    {
+        var toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        Log.Error(message);
+        Log.ToConsole = toConsole;
     }
 
     /// <summary>Builds the game scene (or, for measuring the bare host, an empty one).</summary>

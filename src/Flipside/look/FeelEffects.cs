@@ -222,7 +222,8 @@ public sealed class FeelEffects : Component
         if (on)
         {
             var k = flashLeft / FlashSeconds;
-            flash.Size = new Vector2(view * 2f * Aspect, view * 2f);
+            // Larger than the view, so the shaken view never shows its edge.
+            flash.Size = new Vector2(view * 2f * Aspect, view * 2f) * 1.1f;
             flash.Color = new Color(1f, 1f, 1f, FlashAlpha * k * k);
         }
     }

@@ -41,7 +41,7 @@ public static class CharacterCarousel
         Arrow(kit, menu, "Previous Character", -1, "<");
         Arrow(kit, menu, "Next Character", 1, ">");
 
-        // Left and right on the start or unlock button step the carousel instead of moving the focus off it.
+        // Left and right on the start or unlock button step the carousel instead of moving the focus off it; the arrows take no focus.
         hud.playButton.GetComponent<Focusable>()!.Adjust = d => StepFromKeys(hud, d);
 
         var unlock = kit.Button(menu, "Unlock Button", InterfaceKit.Center, MainMenuScreen.PlayPosition, UnlockSize, null, hud.ClickUnlockChar, ButtonStyle.Primary, priority: 10, fontSize: 30f);
@@ -80,7 +80,10 @@ public static class CharacterCarousel
         var label = InterfaceKit.LabelOf(button);
         label.Value = glyph;
         label.FontName = "heading";
-        button.GetComponent<Focusable>()!.Adjust = d => StepFromKeys(hud, d);
+
+        // For the pointer only: the keys step the carousel from the start or unlock button, and a focused arrow would
+        // turn a Space meant for PLAY into a change of character.
+        button.GetComponent<Focusable>()!.Enabled = false;
     }
 
     // A padlock drawn from shapes: the shackle (a ring, half hidden by the body; raised and turned out when open), the

@@ -34,9 +34,13 @@ public sealed class FeelEffectsTests
             shook |= camera.ViewOffset != Vector2.Zero;
             flashed |= flash.Visible && flash.Color.A > 0f;
 
-            // The shaken view never runs off the backdrop (the bare clear colour would show at its edge).
-            var spare = backdrop.Size * 0.5f - new Vector2(camera.OrthographicSize * 16f / 9f, camera.OrthographicSize);
-            Assert.True(MathF.Abs(camera.ViewOffset.X) <= spare.X && MathF.Abs(camera.ViewOffset.Y) <= spare.Y, $"The view is shaken by {camera.ViewOffset}, past the backdrop's {spare}.");
+            // The shaken view never runs off the backdrop or the flash (an unlit strip would show at its edge).
+            var view = new Vector2(camera.OrthographicSize * 16f / 9f, camera.OrthographicSize);
+            foreach (var cover in flash.Visible ? new[] { backdrop, flash } : new[] { backdrop })
+            {
+                var spare = cover.Size * 0.5f - view;
+                Assert.True(MathF.Abs(camera.ViewOffset.X) <= spare.X && MathF.Abs(camera.ViewOffset.Y) <= spare.Y, $"The view is shaken by {camera.ViewOffset}, past the {cover.Name}'s {spare}.");
+            }
         }
 
         Assert.Equal((shakes, flashes), (shook, flashed));

@@ -119,7 +119,7 @@ public sealed class ScreenPictureTests : IDisposable
 
     private static int Luma(uint rgba) => (int)((((rgba >> 24) & 0xFF) * 0.3) + (((rgba >> 16) & 0xFF) * 0.59) + (((rgba >> 8) & 0xFF) * 0.11));
 
-    private static string DocsFolder()
+    internal static string DocsFolder()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
@@ -132,7 +132,7 @@ public sealed class ScreenPictureTests : IDisposable
         throw new DirectoryNotFoundException("The repository's docs folder was not found.");
     }
 
-    private static async Task<(int Exit, string Log)> RunGame(params string[] args)
+    internal static async Task<(int Exit, string Log)> RunGame(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
