@@ -19,6 +19,9 @@ public static class GameScene
     /// <summary>The camera's half height while running: the runner's body stands about 37 pixels tall at 1280×720.</summary>
     public const float RunZoom = 4.6f;
 
+    /// <summary>The game's name, which translations take where "{[GAME]}" stands.</summary>
+    public const string GameName = "Flipside";
+
     /// <summary>Where the camera sits on the rig while running, and where the runner rides relative to it.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 0f, -10f);
 
@@ -70,6 +73,9 @@ public static class GameScene
         // The game's statics belong to the previous scene until now.
         GameStatics.Reset();
         Localization.Load(options.ContentDirectory);
+        var names = new LocalizationParameters();
+        names.parameters["GAME"] = GameName;
+        names.OnEnable();
         if (options.DeviceLocale is { } locale)
         {
             Localization.Package.SystemLocale = () => locale;

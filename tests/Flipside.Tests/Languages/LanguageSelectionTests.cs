@@ -67,6 +67,13 @@ public sealed class LanguageSelectionTests
     }
 
     [Fact]
+    public void TheScenesParametersGiveTheGamesNameToTranslations()
+    {
+        using var game = new TestGame(deviceLocale: "fr_FR.UTF-8");
+        Assert.Equal("L'équipe de Flipside", Localization.GetTranslation("SENTENCES/CREDITS_DEVELOPERS"));
+    }
+
+    [Fact]
     public void ALanguageChangeRelocalisesTheTextsOnScreenAndOnLocalizeLeavesEmptyOnesEmpty()
     {
         using var game = new TestGame();
