@@ -9,10 +9,11 @@ namespace Flipside.Desktop;
 /// so a script plays exactly as a person's presses would. One event a line, at the step before which it is pushed
 /// (steps count from 0); blank lines and lines starting with # are ignored:
 /// <code>
-/// 120 key space          press and release a key: space, enter, escape, up, down, left, right, tab, backspace
+/// 120 key space          press and release a key: space, enter, escape, up, down, left, right, tab, backspace,
+///                        a to z, 0 to 9, shift, rshift, ctrl, rctrl (through the player's control bindings)
 /// 130 hold escape        key down (held until "release")
 /// 140 release escape     key up
-/// 200 pad a              a gamepad button, as the window maps it: a, b, start, back, up, down, left, right
+/// 200 pad a              a gamepad button: a, b, x, y, start, back, lb, rb, up, down, left, right (bindings apply)
 /// 300 tap 640 600        pointer down and up at interface pixels (x right, y down)
 /// 310 press 640 600      pointer down; "move X Y" and "lift X Y" follow it
 /// 400 click Play Button  a tap at the centre of the named interface element, as soon as a tap there would reach it
@@ -231,7 +232,8 @@ internal sealed class InputScript
 
     private static bool TryKey(string name, out Key key)
     {
-        key = name.ToLowerInvariant() switch
+        var n = name.ToLowerInvariant();
+        key = n switch
         {
             "space" => Key.Space,
             "enter" => Key.Enter,
@@ -242,23 +244,33 @@ internal sealed class InputScript
             "right" => Key.Right,
             "tab" => Key.Tab,
             "backspace" => Key.Backspace,
+            "shift" => Key.LeftShift,
+            "rshift" => Key.RightShift,
+            "ctrl" => Key.LeftControl,
+            "rctrl" => Key.RightControl,
+            [>= 'a' and <= 'z'] => (Key)((int)Key.A + (n[0] - 'a')),
+            [>= '0' and <= '9'] => (Key)((int)Key.D0 + (n[0] - '0')),
             _ => Key.None,
         };
         return key != Key.None;
     }
 
-    // As the window maps the first gamepad.
     private static bool TryPad(string name, out Key key)
     {
         key = name.ToLowerInvariant() switch
         {
-            "a" => Key.Space,
-            "b" or "back" => Key.Escape,
-            "start" => Key.Enter,
-            "up" => Key.Up,
-            "down" => Key.Down,
-            "left" => Key.Left,
-            "right" => Key.Right,
+            "a" => Key.PadA,
+            "b" => Key.PadB,
+            "x" => Key.PadX,
+            "y" => Key.PadY,
+            "start" => Key.PadStart,
+            "back" => Key.PadBack,
+            "lb" => Key.PadLeftBumper,
+            "rb" => Key.PadRightBumper,
+            "up" => Key.PadUp,
+            "down" => Key.PadDown,
+            "left" => Key.PadLeft,
+            "right" => Key.PadRight,
             _ => Key.None,
         };
         return key != Key.None;

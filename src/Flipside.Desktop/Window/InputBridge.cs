@@ -6,14 +6,32 @@ namespace Flipside.Desktop;
 
 /// <summary>
 /// Feeds the window's keyboard, mouse and first gamepad into the scene's device-neutral input. The mouse arrives in
-/// interface pixels (the interface spans the whole window); the gamepad's main button arrives as Space and its back buttons as Escape.
+/// interface pixels (the interface spans the whole window); keys and buttons arrive as themselves and the player's bindings route them to the game's actions.
 /// Alt+Enter and F11 are the window's own (fullscreen) and never reach the game.
 /// </summary>
 internal sealed class InputBridge
 {
     private const int Gamepad = 0;
 
-    private static readonly (KeyboardKey Device, Key Game)[] Keys =
+    private static readonly (KeyboardKey Device, Key Game)[] Keys = [.. Named(), .. Letters()];
+
+    private static readonly (GamepadButton Device, Key Game)[] Buttons =
+    [
+        (GamepadButton.RightFaceDown, Key.PadA),
+        (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX),
+        (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.MiddleLeft, Key.PadBack),
+        (GamepadButton.MiddleRight, Key.PadStart),
+        (GamepadButton.LeftTrigger1, Key.PadLeftBumper),
+        (GamepadButton.RightTrigger1, Key.PadRightBumper),
+        (GamepadButton.LeftFaceUp, Key.PadUp),
+        (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft),
+        (GamepadButton.LeftFaceRight, Key.PadRight),
+    ];
+
+    private static (KeyboardKey Device, Key Game)[] Named() =>
     [
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Space, Key.Space),
@@ -25,19 +43,26 @@ internal sealed class InputBridge
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Backspace, Key.Backspace),
         (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftShift, Key.LeftShift),
+        (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl),
+        (KeyboardKey.RightControl, Key.RightControl),
     ];
 
-    private static readonly (GamepadButton Device, Key Game)[] Buttons =
-    [
-        (GamepadButton.RightFaceDown, Key.Space),
-        (GamepadButton.RightFaceRight, Key.Escape),
-        (GamepadButton.MiddleLeft, Key.Escape),
-        (GamepadButton.MiddleRight, Key.Enter),
-        (GamepadButton.LeftFaceUp, Key.Up),
-        (GamepadButton.LeftFaceDown, Key.Down),
-        (GamepadButton.LeftFaceLeft, Key.Left),
-        (GamepadButton.LeftFaceRight, Key.Right),
-    ];
+    // Letters and digits, for the player's own bindings.
+    private static IEnumerable<(KeyboardKey Device, Key Game)> Letters()
+    {
+        for (var i = 0; i < 26; i++)
+        {
+            yield return ((KeyboardKey)((int)KeyboardKey.A + i), (Key)((int)Key.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            yield return ((KeyboardKey)((int)KeyboardKey.Zero + i), (Key)((int)Key.D0 + i));
+        }
+    }
+
 
     private Vector2 lastPointer = new(float.NaN);
 

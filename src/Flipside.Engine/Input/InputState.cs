@@ -4,7 +4,8 @@ namespace Flipside.Engine;
 
 /// <summary>
 /// The step's input, pushed by the host (or a test) and read by the game. Presses pushed between two steps are seen by
-/// exactly the next step. The gamepad's main button arrives as Space and its back button as Escape.
+/// exactly the next step. Physical keys and buttons reach the game through routes (the player's control bindings):
+/// by default the gamepad's main button arrives as Space and its back button as Escape.
 /// While <see cref="KeyboardCaptured"/> is set (a screen drawn over the game is open), the game's own reads see no keys
 /// and no typed text; the screen that captured the keyboard reads them through the captured forms.
 /// </summary>
@@ -14,6 +15,9 @@ public sealed class InputState
     private readonly HashSet<Key> pendingDown = new();
     private readonly HashSet<Key> down = new();
     private readonly HashSet<Key> held = new();
+    private readonly List<Key> pendingRaw = new();
+    private readonly List<Key> raw = new();
+    private Key[]? routes;
     private bool pendingPointerDown;
     private bool pendingPointerUp;
     private Vector2 pendingPointer;
@@ -67,15 +71,88 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Reports a key press (host side).</summary>
+    /// <summary>Reports a physical key or button press (host side); it reaches the game as the action it is routed to.</summary>
     public void PushKeyDown(Key key)
     {
-        pendingDown.Add(key);
-        held.Add(key);
+        pendingRaw.Add(key);
+        PushAction(Route(key));
     }
 
-    /// <summary>Reports a key release (host side).</summary>
-    public void PushKeyUp(Key key) => held.Remove(key);
+    /// <summary>Reports a physical key or button release (host side).</summary>
+    public void PushKeyUp(Key key) => ReleaseAction(Route(key));
+
+    /// <summary>Presses an action key directly, whatever key it is bound to (the built-in player's jump).</summary>
+    public void PushAction(Key key)
+    {
+        if (key != Key.None)
+        {
+            pendingDown.Add(key);
+            held.Add(key);
+        }
+    }
+
+    /// <summary>Releases an action key pressed with <see cref="PushAction"/>.</summary>
+    public void ReleaseAction(Key key) => held.Remove(key);
+
+    /// <summary>
+    /// Sets what each physical key or button reaches the game as (indexed by the physical key; <see cref="Key.None"/>
+    /// drops it); null restores the default routes.
+    /// </summary>
+    public void SetRoutes(Key[]? table)
+    {
+        if (table is not null && table.Length != RouteCount)
+        {
+            throw new ArgumentException($"A route table holds one entry per key ({RouteCount}).", nameof(table));
+        }
+
+        routes = table is null ? null : (Key[])table.Clone();
+    }
+
+    /// <summary>Entries of a route table: one per key.</summary>
+    public static int RouteCount => (int)Key.PadRight + 1;
+
+    /// <summary>What a physical key reaches the game as now.</summary>
+    public Key Route(Key key)
+    {
+        var i = (int)key;
+        if (routes is not null && i >= 0 && i < routes.Length)
+        {
+            return routes[i];
+        }
+
+        return DefaultRoute(key);
+    }
+
+    /// <summary>The routes when nothing is rebound: keys are themselves; A jumps, B and Back go back, Start confirms, the d-pad moves.</summary>
+    public static Key DefaultRoute(Key key) => key switch
+    {
+        Key.PadA => Key.Space,
+        Key.PadB or Key.PadBack => Key.Escape,
+        Key.PadStart => Key.Enter,
+        Key.PadUp => Key.Up,
+        Key.PadDown => Key.Down,
+        Key.PadLeft => Key.Left,
+        Key.PadRight => Key.Right,
+        Key.PadX or Key.PadY or Key.PadLeftBumper or Key.PadRightBumper => Key.None,
+        _ => key,
+    };
+
+    /// <summary>
+    /// The first physical key or button that went down in this step, whatever its route or the capture, and marks it
+    /// used: for a screen that waits for a key to bind.
+    /// </summary>
+    public bool TakeRawKeyDown(out Key key)
+    {
+        if (raw.Count == 0)
+        {
+            key = Key.None;
+            return false;
+        }
+
+        key = raw[0];
+        raw.RemoveAt(0);
+        return true;
+    }
 
     /// <summary>Reports the pointer's position (host side).</summary>
     public void PushPointerMove(Vector2 position) => pendingPointer = position;
@@ -110,6 +187,9 @@ public sealed class InputState
         }
 
         pendingDown.Clear();
+        raw.Clear();
+        raw.AddRange(pendingRaw);
+        pendingRaw.Clear();
         CapturedText = pendingText.Length == 0 ? string.Empty : pendingText.ToString();
         pendingText.Clear();
         PointerPosition = pendingPointer;
@@ -132,6 +212,7 @@ public sealed class InputState
         }
 
         down.Clear();
+        raw.Clear();
         CapturedText = string.Empty;
         PointerDown = false;
         PointerUp = false;

@@ -1,6 +1,10 @@
 namespace Flipside.Engine;
 
-/// <summary>Keys the game reads, device-neutral. The device's back key arrives as Escape.</summary>
+/// <summary>
+/// Keys the game reads, device-neutral. The device's back key arrives as Escape. Space (jump), Escape (back) and Enter
+/// (confirm) are the game's actions; the keys and gamepad buttons after them are physical ones that the input's routes
+/// turn into actions (by default the gamepad's A jumps, B goes back and Start confirms).
+/// </summary>
 public enum Key
 {
     None,
@@ -14,4 +18,56 @@ public enum Key
     F11,
     Backspace,
     Tab,
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
+    D0,
+    D1,
+    D2,
+    D3,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    PadA,
+    PadB,
+    PadX,
+    PadY,
+    PadStart,
+    PadBack,
+    PadLeftBumper,
+    PadRightBumper,
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
 }

@@ -122,8 +122,9 @@ public sealed class ParallaxBackdrop : Component
         }
 
         colorsVersion = backgroundMaterial.Version;
-        foreach (var name in ColorNames)
+        for (var i = 0; i < ColorNames.Count; i++)
         {
+            var name = ColorNames[i];
             Material.SetColor(name, backgroundMaterial.GetColor(name));
             PeaksMaterial.SetColor(name, backgroundMaterial.GetColor(name));
         }

@@ -88,8 +88,9 @@ public sealed class AutoPlayer : Component
 
         if (ShouldJump(r))
         {
-            Scene.Input.PushKeyDown(Key.Space);
-            Scene.Input.PushKeyUp(Key.Space);
+            // The jump itself, whatever key the player bound it to.
+            Scene.Input.PushAction(Key.Space);
+            Scene.Input.ReleaseAction(Key.Space);
             Jumps++;
         }
 

@@ -119,7 +119,9 @@ public static class GameScene
             menuMusic.eventPath = SoundEvents.MenuMusic;
 
             new GameObject(scene, "Display").AddComponent<DisplaySettings>().preferences = preferences;
-            new GameObject(scene, "Comfort").AddComponent<ComfortSettings>().preferences = preferences;
+            var comfort = new GameObject(scene, "Comfort");
+            comfort.AddComponent<ComfortSettings>().preferences = preferences;
+            comfort.AddComponent<ControlBindings>().preferences = preferences;
             InterfaceAssembly.Build(scene, look.Materials, CreditsFile.Load(options.ContentDirectory));
 
             // The game-services platform draws its own screens above the game's interface.

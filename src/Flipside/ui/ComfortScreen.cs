@@ -22,7 +22,7 @@ public static class ComfortScreen
         hud.comfortPanel = kit.Panel(kit.Canvas, "Comfort");
         MenuControls.PlaceBeside(hud.comfortPanel, 2);
         var root = hud.comfortPanel.GameObject;
-        MenuControls.Title(kit, root, "SENTENCES/COMFORT");
+        MenuControls.Title(kit, root, "SENTENCES/COMFORT_AND_CONTROLS");
 
         var comfort = MenuControls.Card(kit, root, "Comfort Card", InterfaceKit.Top, new Vector2(-(CardWidth / 2f) - 10f, CardTop), new Vector2(CardWidth, CardHeight), 0.08f);
         MenuControls.Heading(kit, comfort, "Assist Heading", new Vector2(Inset, OptionsScreen.RowTop(0, 0)), "SENTENCES/ASSIST");
@@ -39,6 +39,7 @@ public static class ComfortScreen
 
         var controls = MenuControls.Card(kit, root, "Controls Card", InterfaceKit.Top, new Vector2((CardWidth / 2f) + 10f, CardTop), new Vector2(CardWidth, CardHeight), 0.08f);
         MenuControls.Heading(kit, controls, "Controls Heading", new Vector2(Inset, OptionsScreen.RowTop(0, 0)), "SENTENCES/CONTROLS");
+        hud.controlsCapture = ControlsPanel.Build(kit, controls, CardWidth);
 
         kit.Button(root, "Comfort Back Button", InterfaceKit.Bottom, new Vector2(0f, -26f), new Vector2(260f, 64f), "SENTENCES/BACK", hud.ToggleComfort, ButtonStyle.Primary, priority: 4);
     }

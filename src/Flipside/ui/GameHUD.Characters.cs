@@ -76,10 +76,14 @@ public sealed partial class GameHUD
         startHint?.GameObject.SetActive(true);
     }
 
-    /// <summary>The unlock button: pays for the character on show and plays the unlock; a refused payment changes nothing.</summary>
+    /// <summary>
+    /// The unlock button: pays for the character on show and plays the unlock; a refused payment, or a press while the
+    /// carousel is still swapping, changes nothing.
+    /// </summary>
     public void ClickUnlockChar()
     {
-        if (isUnlocking || !gameController.UnlockSelectedModifier())
+        // Mid-swap the runner still wears the character that is sliding out, not the one whose price comes next.
+        if (isUnlocking || characterSelector is { IsSwapping: true } || !gameController.UnlockSelectedModifier())
         {
             return;
         }

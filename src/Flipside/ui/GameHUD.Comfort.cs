@@ -31,6 +31,9 @@ public sealed partial class GameHUD
     /// <summary>Comfort screen: the high-contrast colours.</summary>
     public OptionToggle? highContrastToggle;
 
+    /// <summary>Comfort screen: the controls and their capture.</summary>
+    public ControlsCapture? controlsCapture;
+
     /// <summary>Final score: says the run was played with the assist.</summary>
     public Text? assistMarkText;
 
@@ -42,21 +45,14 @@ public sealed partial class GameHUD
     /// <summary>Opens or closes the comfort screen beyond the options.</summary>
     public void ToggleComfort()
     {
-        BlockClicks(1f);
-        comfortPanelActive = !comfortPanelActive;
-        if (comfortPanelActive)
+        if (ToggleBeyondOptions(ref comfortPanelActive, comfortPanel, statsPanel, ToggleComfortCallback))
         {
-            PushBack(ToggleComfortCallback);
             RefreshComfort();
-            FadePanel(comfortPanel, true, MenuFadeSeconds);
-            FadePanel(statsPanel, false, MenuFadeSeconds);
             FadePanel(creditPanel, false, MenuFadeSeconds);
-            StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(comfortPanel), null));
         }
         else
         {
-            PopBack(ToggleComfortCallback);
-            StartTask(MoveScreen(ScreenX(comfortPanel), ScreenX(optionsPanel), comfortPanel));
+            controlsCapture?.Cancel();
         }
     }
 

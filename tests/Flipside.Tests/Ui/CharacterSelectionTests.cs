@@ -259,6 +259,49 @@ public sealed class CharacterSelectionTests
     }
 
     [Fact]
+    public void AnUnlockPressedWhileTheCarouselSwapsBuysNothing()
+    {
+        var (game, selector) = Menu(Character("a", 0), Character("b", 100), Character("c", 200));
+        using (game)
+        {
+            game.Progress.SoulsAvailable = 500;
+            selector.SelectNextCharacter();
+            game.Seconds(SwapSeconds + 1);
+            selector.SelectNextCharacter();
+            game.Frames(2);
+            game.Hud.ClickUnlockChar();
+            game.Seconds(SwapSeconds);
+
+            Assert.Equal(500, game.Progress.SoulsAvailable);
+            Assert.Empty(game.Progress.ModifiersUnlocked);
+            Assert.False(game.Hud.isUnlocking);
+            Assert.Equal("Unlock for 200 souls", game.Hud.unlockSoulText.Value);
+        }
+    }
+
+    [Fact]
+    public void ALanguageChangeRewritesTheNameAndDescriptionAndKeepsTheCharacter()
+    {
+        var (game, selector) = Menu();
+        using (game)
+        {
+            selector.SelectNextCharacter();
+            game.Seconds(SwapSeconds);
+            var worn = game.Runner.modifier;
+            var trail = game.Runner.GetComponentInChildren<ParticleEmitter>();
+
+            LocalizationUtils.SetCurrentLanguage("fr");
+            game.Frames(1);
+
+            Assert.Equal(Localization.GetTranslation("SOULS/" + worn!.soulName), selector.soulDescriptionTitle.Value);
+            Assert.Equal("Fantôme", selector.soulDescriptionTitle.Value);
+            Assert.Equal(Localization.GetTranslation("SOULS/" + worn.soulDescription), selector.soulDescriptionText.Value);
+            Assert.Same(worn, game.Runner.modifier);
+            Assert.Same(trail, game.Runner.GetComponentInChildren<ParticleEmitter>());
+        }
+    }
+
+    [Fact]
     public void ThePreviewFollowsItsTargetOnlyWhileTheRunnerIsDead()
     {
         var (game, selector) = Menu();
