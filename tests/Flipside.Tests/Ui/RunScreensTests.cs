@@ -85,6 +85,26 @@ public sealed class RunScreensTests
         Assert.Equal([false], other.GameOvers);
     }
 
+    [Fact]
+    public void TheBackKeyDoesNothingOnTheOfferAndLeavesTheFinalScoreForTheMainMenu()
+    {
+        using var game = new TestGame();
+        DieToTheOffer(game);
+        var hud = game.Hud;
+        game.Press(Key.Escape);
+        Assert.True(hud.isExtraLifeTimerActive);
+        Assert.False(game.Controller.isPaused);
+
+        hud.CancelExtraLifeTimer();
+        game.Seconds(1);
+        Assert.True(hud.finalScorePanel.GameObject.ActiveSelf);
+        game.Press(Key.Escape);
+        game.Seconds(0.5);
+        Assert.True(hud.mainMenu.GameObject.ActiveSelf);
+        Assert.False(hud.finalScorePanel.GameObject.ActiveSelf);
+        Assert.Single(game.Controller.returnCallbackStack);
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
