@@ -52,6 +52,7 @@ public sealed class ColorMixer : Component
     public bool lerping;
 
     private FrameTask? autoBlend;
+    private FrameTask? blend;
 
     /// <summary>The automatic blend last started, if any.</summary>
     public FrameTask? AutoBlendTask => autoBlend;
@@ -74,6 +75,25 @@ public sealed class ColorMixer : Component
     {
         ArgumentNullException.ThrowIfNull(palette);
         Write(palette, palette, 1f);
+    }
+
+    /// <summary>
+    /// Changes the set of palettes (the comfort options' high contrast): a blend under way stops and the first palette of
+    /// the set shows at once, so no colour of the other set is left on screen.
+    /// </summary>
+    public void UsePalettes(ColorPalette[] set)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        if (set.Length == 0 || ReferenceEquals(set, palettes))
+        {
+            return;
+        }
+
+        blend?.Stop();
+        lerping = false;
+        palettes = set;
+        currentPalette = set[0];
+        SetColors(set[0]);
     }
 
     /// <summary>Starts the automatic blend (every 10 s a 3 s blend), replacing one that runs.</summary>
@@ -123,7 +143,7 @@ public sealed class ColorMixer : Component
         }
         else
         {
-            StartTask(LerpColors(from, to, duration));
+            blend = StartTask(LerpColors(from, to, duration));
         }
 
         currentPalette = to;

@@ -34,6 +34,17 @@ public sealed class ComfortSettings : Component
     private GameController? game;
     private float runAssist = 1f;
 
+    /// <summary>The folder of the high-contrast palettes, inside the palettes' folder.</summary>
+    public const string HighContrastFolder = "high-contrast";
+
+    /// <summary>Material parameter: 1 draws the obstacles solid inside a thick dark outline.</summary>
+    public const string OutlineParameter = "_Outline";
+
+    /// <summary>The high-contrast palettes, used alone while <see cref="HighContrast"/> is on.</summary>
+    public ColorPalette[] highContrastPalettes = [];
+
+    private ColorPalette[]? standardPalettes;
+
     /// <summary>Where the choices are kept; none keeps them for this session only.</summary>
     public PreferencesStore? preferences;
 
@@ -188,6 +199,14 @@ public sealed class ComfortSettings : Component
             mixer.characterMaterial?.SetFloat(CalmParameter, calm);
             mixer.obstacleMaterial?.SetFloat(CalmParameter, calm);
             mixer.coinMaterial?.SetFloat(CalmParameter, calm);
+            mixer.obstacleMaterial?.SetFloat(OutlineParameter, HighContrast ? 1f : 0f);
+
+            // Only a change of the option touches the set, so with it off the palettes (and the draws) stay as they were.
+            standardPalettes ??= mixer.palettes;
+            if (highContrastPalettes.Length > 0)
+            {
+                mixer.UsePalettes(HighContrast ? highContrastPalettes : standardPalettes);
+            }
         }
 
         Scene.FindObjectOfType<PlayerVisualController>()?.steadyGlow = ReduceFlashing;

@@ -120,7 +120,9 @@ public static class GameScene
 
             new GameObject(scene, "Display").AddComponent<DisplaySettings>().preferences = preferences;
             var comfort = new GameObject(scene, "Comfort");
-            comfort.AddComponent<ComfortSettings>().preferences = preferences;
+            var comfortSettings = comfort.AddComponent<ComfortSettings>();
+            comfortSettings.preferences = preferences;
+            comfortSettings.highContrastPalettes = PaletteLoader.LoadFolder(Path.Combine(options.ContentDirectory, PaletteLoader.FolderName, ComfortSettings.HighContrastFolder));
             comfort.AddComponent<ControlBindings>().preferences = preferences;
             InterfaceAssembly.Build(scene, look.Materials, CreditsFile.Load(options.ContentDirectory));
 

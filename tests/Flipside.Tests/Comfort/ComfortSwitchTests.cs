@@ -33,7 +33,13 @@ public sealed class ComfortSwitchTests : IDisposable
             comfort.SetReduceMotion(true);
         });
 
+        var contrast = Play("contrast", comfort => comfort.SetHighContrast(true));
+
         Assert.True(without.Figures.Deaths > 0, "the autoplayer died at least once");
+        Assert.Equal(without.Figures, contrast.Figures);
+        Assert.Equal(0, contrast.StandardPaletteFrames);
+        Assert.True(off.StandardPaletteFrames == Frames, "with high contrast off only the standard palettes show");
+        Assert.True(contrast.Blends > 0 && off.Blends > 0, "the palette blended during the runs");
         Assert.Equal(without.Figures, off.Figures);
         Assert.Equal(without.Figures, calm.Figures);
 
@@ -77,6 +83,7 @@ public sealed class ComfortSwitchTests : IDisposable
         var camera = scene.Rendering.WorldCamera!;
         var flashes = new List<SpriteRenderer>();
         var outcome = new Outcome();
+        var highContrast = settings.highContrastPalettes;
         var blendStart = -1.0;
         for (var i = 0; i < Frames; i++)
         {
@@ -93,8 +100,10 @@ public sealed class ComfortSwitchTests : IDisposable
             outcome.ShakeFrames += camera.ViewOffset != System.Numerics.Vector2.Zero ? 1 : 0;
             var size = camera.OrthographicSize;
             outcome.ZoomFrames += MathF.Abs(size - game.zoomInFactor) > 1e-3f && MathF.Abs(size - game.zoomOutFactor) > 1e-3f ? 1 : 0;
+            outcome.StandardPaletteFrames += Array.IndexOf(highContrast, mixer.currentPalette) < 0 ? 1 : 0;
             if (mixer.lerping && blendStart < 0)
             {
+                outcome.Blends++;
                 blendStart = scene.Time.SinceLoadAsDouble;
             }
             else if (!mixer.lerping && blendStart >= 0)
@@ -128,6 +137,10 @@ public sealed class ComfortSwitchTests : IDisposable
         public int ShakeFrames { get; set; }
 
         public int ZoomFrames { get; set; }
+
+        public int StandardPaletteFrames { get; set; }
+
+        public int Blends { get; set; }
 
         public double ShortestBlend { get; set; } = double.MaxValue;
 

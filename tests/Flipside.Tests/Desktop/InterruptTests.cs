@@ -24,12 +24,22 @@ public sealed class InterruptTests : IDisposable
             return;
         }
 
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        // A suite started in the background by a non-interactive shell (as a CI runner may start it) hands its children
+        // an ignored SIGINT, and the runtime rightly leaves an ignored SIGINT ignored; the game gets the default back,
+        // as it has when a player starts it from a terminal.
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (OperatingSystem.IsLinux())
+        {
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add(dotnet);
+        }
+
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Flipside.Desktop.dll"), "--headless", "--autoplay", "--frames", "100000000", "--report", "--seed", "5", "--data-dir", dataDirectory })
         {
             start.ArgumentList.Add(a);
@@ -38,26 +48,44 @@ public sealed class InterruptTests : IDisposable
         start.Environment.Remove(GameServices.SavePasswordSetting);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
-
-        // The autoplayer starts its first run a second of game time in; give it a few metres more.
+        var errors = process.StandardError.ReadToEndAsync();
         var analytics = Path.Combine(dataDirectory, "analytics.jsonl");
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (DateTime.UtcNow < deadline && !(File.Exists(analytics) && File.ReadAllText(analytics).Contains("game_started", StringComparison.Ordinal)))
+        try
         {
-            await Task.Delay(20);
-        }
+            // The autoplayer starts its first run a second of game time in; give it a few metres more.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (DateTime.UtcNow < deadline && !(File.Exists(analytics) && File.ReadAllText(analytics).Contains("game_started", StringComparison.Ordinal)))
+            {
+                await Task.Delay(20);
+            }
 
-        await Task.Delay(300);
-        Assert.False(process.HasExited, "the game ended by itself");
-        using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            await Task.Delay(300);
+            Assert.False(process.HasExited, "the game ended by itself");
+            using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            {
+                await kill.WaitForExitAsync();
+            }
+
+            using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            try
+            {
+                await process.WaitForExitAsync(exited.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                Assert.Fail("the game was still running 30 s after Ctrl+C");
+            }
+
+            Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
+        }
+        finally
         {
-            await kill.WaitForExitAsync();
+            // A game left behind would play a hundred million steps at full speed beside the rest of the suite.
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
         }
-
-        using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await process.WaitForExitAsync(exited.Token);
-        Assert.Equal(0, process.ExitCode);
 
         // Every run it started was folded into the stored progress, the one cut short included.
         using var report = JsonDocument.Parse((await output).Trim());

@@ -118,12 +118,19 @@ public class ColorPaletteTests
         }
     }
 
-    public static TheoryData<string> ShippedPalettes()
+    // Every shipped palette with the contrast it must reach: 3:1, and 7:1 for the high-contrast set.
+    public static TheoryData<string, double> ShippedPalettes()
     {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(LookScene.ContentDirectory, PaletteLoader.FolderName), "*.txt"))
+        var data = new TheoryData<string, double>();
+        var folder = Path.Combine(LookScene.ContentDirectory, PaletteLoader.FolderName);
+        foreach (var f in Directory.GetFiles(folder, "*.txt"))
         {
-            data.Add(Path.GetFileName(f));
+            data.Add(Path.GetFileName(f), 3.0);
+        }
+
+        foreach (var f in Directory.GetFiles(Path.Combine(folder, ComfortSettings.HighContrastFolder), "*.txt"))
+        {
+            data.Add(Path.Combine(ComfortSettings.HighContrastFolder, Path.GetFileName(f)), 7.0);
         }
 
         return data;
@@ -140,7 +147,7 @@ public class ColorPaletteTests
 
     [Theory]
     [MemberData(nameof(ShippedPalettes))]
-    public void ShippedPaletteIsLegibleOnBothSides(string file)
+    public void ShippedPaletteIsLegibleOnBothSides(string file, double minimum)
     {
         var p = PaletteLoader.LoadFile(Path.Combine(LookScene.ContentDirectory, PaletteLoader.FolderName, file));
         var pairs = new (string What, Color A, Color B)[]
@@ -160,7 +167,7 @@ public class ColorPaletteTests
         foreach (var (what, a, b) in pairs)
         {
             var ratio = Contrast(a, b);
-            Assert.True(ratio >= 3.0, $"{file}: {what} has a contrast of {ratio:F2}:1, below 3:1.");
+            Assert.True(ratio >= minimum, $"{file}: {what} has a contrast of {ratio:F2}:1, below {minimum}:1.");
         }
     }
 

@@ -7,6 +7,7 @@ uniform vec4 _DarkGlowColor;
 uniform vec4 _ViewToWorld;
 uniform float _Time;
 uniform float _Calm;
+uniform float _Outline;
 
 void main()
 {
@@ -24,5 +25,10 @@ void main()
     float pulse = 0.85 + 0.15 * sin(_Time * 5.0 + world.x * 0.7) * (1.0 - _Calm);
     vec3 rgb = core.rgb * 0.35 + glow.rgb * inner * 0.6 * pulse;
     rgb = mix(rgb, mix(core.rgb, vec3(1.0), 0.25), line);
+
+    // High contrast: a solid fill in the obstacle colour inside a thick black rim, so an obstacle reads by its shape
+    // and its edge against the track and the background, in any colour vision and in greyscale.
+    float rim = 1.0 - smoothstep(0.11, 0.14, d);
+    rgb = mix(rgb, mix(core.rgb, vec3(0.0), rim), _Outline);
     finalColor = vec4(rgb, core.a * coverage(outline)) * fragColor;
 }
