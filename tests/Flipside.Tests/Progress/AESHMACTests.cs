@@ -51,7 +51,10 @@ public sealed class AESHMACTests
         Assert.Equal(2 + 16 + 32 + 32, sealedBytes.Length);
         Assert.Equal(secret, AESHMAC.SimpleDecrypt(sealedBytes, cryptKey, authKey, 2));
         Assert.Null(AESHMAC.SimpleDecrypt(sealedBytes, cryptKey, AESHMAC.NewKey(), 2));
-        Assert.Null(AESHMAC.SimpleDecrypt(sealedBytes, AESHMAC.NewKey(), authKey, 2));
+
+        // Under the right authentication key a wrong crypt key cannot be told from the right one: it usually breaks the
+        // padding (null), but about one time in 256 the garbage ends in valid padding. Either way the secret stays sealed.
+        Assert.NotEqual(secret, AESHMAC.SimpleDecrypt(sealedBytes, AESHMAC.NewKey(), authKey, 2));
 
         var sealedText = AESHMAC.SimpleEncrypt("灵魂 souls", cryptKey, authKey);
         Assert.Equal("灵魂 souls", AESHMAC.SimpleDecrypt(sealedText, cryptKey, authKey));
