@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly HashSet<Key> held = new();
     private readonly List<Key> pendingRaw = new();
     private readonly List<Key> raw = new();
+    private readonly List<Key> rawStep = new();
     private Key[]? routes;
     private bool pendingPointerDown;
     private bool pendingPointerUp;
@@ -52,8 +53,23 @@ public sealed class InputState
     /// <summary>Set by a screen over the game that takes the keyboard; the game's own key reads then see nothing.</summary>
     public bool KeyboardCaptured { get; set; }
 
-    /// <summary>Whether a key went down in this step, whatever the capture: for the screen that captured the keyboard.</summary>
-    public bool GetCapturedKeyDown(Key key) => down.Contains(key);
+    /// <summary>
+    /// Whether a key went down in this step, whatever the capture: for the screen that captured the keyboard. Such a
+    /// screen is the platform's, not the game's, so it reads the keys as they are (and the gamepad by its default
+    /// routes), whatever the player bound them to: a letter bound to an action still types that letter.
+    /// </summary>
+    public bool GetCapturedKeyDown(Key key)
+    {
+        foreach (var k in rawStep)
+        {
+            if (k == key || (k >= Key.PadA && DefaultRoute(k) == key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The characters typed in this step, whatever the capture: for the screen that captured the keyboard.</summary>
     public string CapturedText { get; private set; } = string.Empty;
@@ -189,6 +205,8 @@ public sealed class InputState
         pendingDown.Clear();
         raw.Clear();
         raw.AddRange(pendingRaw);
+        rawStep.Clear();
+        rawStep.AddRange(pendingRaw);
         pendingRaw.Clear();
         CapturedText = pendingText.Length == 0 ? string.Empty : pendingText.ToString();
         pendingText.Clear();
@@ -213,6 +231,7 @@ public sealed class InputState
 
         down.Clear();
         raw.Clear();
+        rawStep.Clear();
         CapturedText = string.Empty;
         PointerDown = false;
         PointerUp = false;

@@ -9,6 +9,9 @@ namespace Flipside;
 /// </summary>
 public sealed class ControlsCapture : Component
 {
+    private const float NameFontSize = 24f;
+    private const float PromptFontSize = 17f;
+
     /// <summary>The bound keys' labels, by action.</summary>
     public Text[] keyLabels = new Text[3];
 
@@ -61,8 +64,11 @@ public sealed class ControlsCapture : Component
         startedAt = Time.FrameCount;
         releaseAt = -1;
         Scene.Input.KeyboardCaptured = captured = true;
-        var labels = pad ? padLabels : keyLabels;
-        Show(labels[(int)action], Localization.GetTranslation(pad ? "SENTENCES/PRESS_A_BUTTON" : "SENTENCES/PRESS_A_KEY"));
+        var label = (pad ? padLabels : keyLabels)[(int)action];
+        Show(label, Localization.GetTranslation(pad ? "SENTENCES/PRESS_A_BUTTON" : "SENTENCES/PRESS_A_KEY"));
+
+        // The prompt is longer than a key's name; it takes a smaller size while it shows.
+        label?.FontSize = PromptFontSize;
         SetMessage(Localization.GetTranslation("SENTENCES/ESCAPE_CANCELS"));
     }
 
@@ -159,6 +165,8 @@ public sealed class ControlsCapture : Component
         {
             Show(keyLabels[(int)action], ControlNames.Of(bound.KeyOf(action)));
             Show(padLabels[(int)action], ControlNames.Of(bound.PadOf(action)));
+            keyLabels[(int)action]?.FontSize = NameFontSize;
+            padLabels[(int)action]?.FontSize = NameFontSize;
         }
     }
 

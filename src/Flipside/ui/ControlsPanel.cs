@@ -17,17 +17,17 @@ public static class ControlsPanel
     {
         ArgumentNullException.ThrowIfNull(kit);
         var capture = card.AddComponent<ControlsCapture>();
-        var keyX = width - 300f;
-        var padX = width - 135f;
-        Column(kit, card, "Keyboard Caption", keyX, 150f, "SENTENCES/KEYBOARD");
-        Column(kit, card, "Gamepad Caption", padX, 120f, "SENTENCES/GAMEPAD");
+        var keyX = width - 320f;
+        var padX = width - 155f;
+        Column(kit, card, "Keyboard Caption", keyX, 155f, "SENTENCES/KEYBOARD");
+        Column(kit, card, "Gamepad Caption", padX, 140f, "SENTENCES/GAMEPAD");
         foreach (var action in new[] { ControlAction.Jump, ControlAction.Back, ControlAction.Confirm })
         {
             var i = (int)action;
             var y = FirstRow + (i * OptionsScreen.RowPitch);
             kit.Label(card, action + " Caption", InterfaceKit.TopLeft, new Vector2(Inset, y), new Vector2(keyX - Inset - 10f, 52f), 26f, ControlNames.ActionTerm(action), TextAlignment.Left);
-            var key = kit.Button(card, action + " Key Button", InterfaceKit.TopLeft, new Vector2(keyX, y), new Vector2(150f, 52f), null, () => capture.Begin(action, pad: false), fontSize: 24f);
-            var pad = kit.Button(card, action + " Pad Button", InterfaceKit.TopLeft, new Vector2(padX, y), new Vector2(120f, 52f), null, () => capture.Begin(action, pad: true), fontSize: 24f);
+            var key = kit.Button(card, action + " Key Button", InterfaceKit.TopLeft, new Vector2(keyX, y), new Vector2(155f, 52f), null, () => capture.Begin(action, pad: false), fontSize: 24f);
+            var pad = kit.Button(card, action + " Pad Button", InterfaceKit.TopLeft, new Vector2(padX, y), new Vector2(140f, 52f), null, () => capture.Begin(action, pad: true), fontSize: 24f);
             capture.keyLabels[i] = InterfaceKit.LabelOf(key);
             capture.padLabels[i] = InterfaceKit.LabelOf(pad);
         }

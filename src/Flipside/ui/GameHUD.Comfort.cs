@@ -40,7 +40,7 @@ public sealed partial class GameHUD
     private Action ToggleComfortCallback => toggleComfortCallback ??= ToggleComfort;
 
     /// <summary>Whether reduce motion is on: pulses and slides are left out.</summary>
-    public bool ReduceMotion => comfortSettings is { ReduceMotion: true };
+    public bool ReduceMotion => (comfortSettings ??= Scene.FindObjectOfType<ComfortSettings>()) is { ReduceMotion: true };
 
     /// <summary>Opens or closes the comfort screen beyond the options.</summary>
     public void ToggleComfort()

@@ -88,4 +88,48 @@ public class InputStateTests
         Assert.Equal([false, false, false], seen.Select(s => s.Space));
         Assert.False(scene.Input.GetKey(Key.Space));
     }
+
+    [Fact]
+    public void RoutesTurnPhysicalKeysIntoActionsWhileACapturingScreenStillReadsTheKeysAsTheyAre()
+    {
+        var routes = new Key[InputState.RouteCount];
+        for (var k = 0; k < routes.Length; k++)
+        {
+            routes[k] = InputState.DefaultRoute((Key)k);
+        }
+
+        routes[(int)Key.Space] = Key.None;
+        routes[(int)Key.J] = Key.Space;
+        routes[(int)Key.Escape] = Key.None;
+        routes[(int)Key.P] = Key.Escape;
+        scene.Input.SetRoutes(routes);
+        var reads = new List<(bool Jump, bool Back, bool CapturedP, bool CapturedBack, bool PadBack)>();
+        new GameObject(scene, "Capture Reader").AddComponent(new Probe(log, "capture")).OnUpdate = _ =>
+        {
+            var input = scene.Input;
+            reads.Add((input.GetKeyDown(Key.Space), input.GetKeyDown(Key.Escape), input.GetCapturedKeyDown(Key.P), input.GetCapturedKeyDown(Key.Escape), input.GetCapturedKeyDown(Key.Escape) && !input.GetCapturedKeyDown(Key.P)));
+        };
+
+        foreach (var key in new[] { Key.Space, Key.J, Key.P, Key.PadB })
+        {
+            scene.Input.PushKeyDown(key);
+            scene.Input.PushKeyUp(key);
+            scene.Step(0.01f);
+        }
+
+        scene.Input.KeyboardCaptured = true;
+        scene.Input.PushKeyDown(Key.P);
+        scene.Step(0.01f);
+
+        Assert.Equal(
+            new[]
+            {
+                (false, false, false, false, false),
+                (true, false, false, false, false),
+                (false, true, true, false, false),
+                (false, true, false, true, true),
+                (false, false, true, false, false),
+            },
+            reads);
+    }
 }
