@@ -93,7 +93,17 @@ public sealed class TwoProcessConflictTests : IDisposable
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
-        await process.WaitForExitAsync(limit.Token);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            // A game left behind would keep playing beside the rest of the suite.
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game on machine {machine} did not finish within 3 minutes");
+        }
+
         Assert.True(process.ExitCode == 0, $"the game on machine {machine} failed: {await stderr}{await stdout}");
     }
 
