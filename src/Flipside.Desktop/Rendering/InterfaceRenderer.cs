@@ -78,7 +78,7 @@ internal sealed class InterfaceRenderer
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0f);
         Rlgl.Scalef(1f, -1f, 1f);
-        ShapeDrawer.Draw(image.Shape, Vector2.Zero, half, image.Roundness, Vector2.One, RaylibColors.From(color.WithAlpha(alpha)));
+        ShapeDrawer.Draw(image.Shape, Vector2.Zero, half, image.Roundness, Vector2.One, RaylibColors.From(color.WithAlpha(alpha)), image.Fill);
         Rlgl.PopMatrix();
     }
 

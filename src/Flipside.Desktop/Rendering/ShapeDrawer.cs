@@ -9,7 +9,9 @@ namespace Flipside.Desktop;
 /// shader cuts the shape out by signed distance with a one-pixel smooth edge (no multisampling needed). The texture
 /// coordinates pack u = 4 × shape + 1 + x and v = 4 × parameter + 1 + y, where (x, y) runs from 0 to 1 across the box
 /// (from its bottom-left in local space, a little beyond in the margin), shape is the <see cref="Engine.SpriteShape"/>
-/// number and parameter the roundness or ring thickness in 64ths; the shaders' shared prelude decodes them.
+/// number and parameter the roundness or ring thickness in 64ths; the shaders' shared prelude decodes them. A ring drawn
+/// in part takes shape number 5 + its thickness in 64ths and its fill in 128ths as parameter, which keeps both
+/// coordinates under 512, where a float still resolves a pixel's step of them as finely as the other shapes do.
 /// </summary>
 internal static class ShapeDrawer
 {
@@ -18,17 +20,30 @@ internal static class ShapeDrawer
 
     private const int RlTriangles = 0x0004;
     private const int ParameterSteps = 64;
+    private const int FillSteps = 128;
+    private const int PartRingShape = 5;
 
     /// <summary>
     /// Draws a shape. Roundness is the corner radius of a rounded rectangle as a fraction of the shorter half side, and
     /// the thickness of a ring as a fraction of its radius. pixelsPerUnit is how many pixels one local unit spans on
-    /// each axis, which sizes the margin.
+    /// each axis, which sizes the margin. Fill is how much of a ring is drawn (other shapes ignore it).
     /// </summary>
-    public static void Draw(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, Vector2 pixelsPerUnit, Raylib_cs.Color color)
+    public static void Draw(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, Vector2 pixelsPerUnit, Raylib_cs.Color color, float fill = 1f)
     {
         if (half.X <= 0f || half.Y <= 0f)
         {
             return;
+        }
+
+        var kind = (int)shape;
+        var fillSteps = FillSteps;
+        if (shape == Engine.SpriteShape.Ring)
+        {
+            fillSteps = (int)MathF.Round(Math.Clamp(fill, 0f, 1f) * FillSteps);
+            if (fillSteps == 0)
+            {
+                return;
+            }
         }
 
         // The margin in box fractions, at most a whole box on each side so the packed coordinates stay in their slot.
@@ -39,8 +54,14 @@ internal static class ShapeDrawer
         var parameter = shape is Engine.SpriteShape.RoundedRectangle or Engine.SpriteShape.Ring
             ? MathF.Round(Math.Clamp(roundness, 0f, 1f) * ParameterSteps)
             : 0f;
-        var u0 = 4f * (int)shape + 1f - fx;
-        var u1 = 4f * (int)shape + 2f + fx;
+        if (fillSteps < FillSteps)
+        {
+            kind = PartRingShape + (int)parameter;
+            parameter = fillSteps;
+        }
+
+        var u0 = 4f * kind + 1f - fx;
+        var u1 = 4f * kind + 2f + fx;
         var v0 = 4f * parameter + 1f - fy;
         var v1 = 4f * parameter + 2f + fy;
         var x0 = center.X - half.X - mx;

@@ -15,6 +15,9 @@ public sealed class Image : Component
     /// <summary>Corner radius of a rounded rectangle, as a fraction (0 to 1) of the shorter side's half.</summary>
     public float Roundness { get; set; } = 0.3f;
 
+    /// <summary>How much of a ring is drawn (0 to 1): the part left runs clockwise from its hand up to twelve o'clock.</summary>
+    public float Fill { get; set; } = 1f;
+
     /// <summary>Whether the image catches the pointer (false: it is only drawn).</summary>
     public bool RaycastTarget { get; set; } = true;
 }

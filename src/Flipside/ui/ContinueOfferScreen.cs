@@ -4,7 +4,7 @@ using Flipside.Engine;
 namespace Flipside;
 
 /// <summary>
-/// The continue offer: a card over the dimmed world with the countdown in a ring, the player's souls, the souls choice
+/// The continue offer: a card over the dimmed world with the countdown in a draining ring, the player's souls, the souls choice
 /// (with its price), the rewarded-video choice (shown only while a video is ready) and the decline.
 /// </summary>
 public static class ContinueOfferScreen
@@ -28,8 +28,11 @@ public static class ContinueOfferScreen
         var card = kit.Box(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, CardHeight(true))).GameObject;
         kit.Label(card, "Title", InterfaceKit.Center, new Vector2(0f, -196f), new Vector2(560f, 60f), 52f, "SENTENCES/CONTINUE_TITLE", font: "heading");
 
+        // The ring drains over the countdown; a faint full ring under it shows the time already gone.
+        kit.Shape(card, "Timer Track", InterfaceKit.Center, new Vector2(0f, -106f), new Vector2(108f, 108f), SpriteShape.Ring, new Color(1f, 1f, 1f, 0.14f));
         var ring = kit.Shape(card, "Timer Ring", InterfaceKit.Center, new Vector2(0f, -106f), new Vector2(108f, 108f), SpriteShape.Ring, InterfaceKit.White);
         kit.Tint(ring, kit.Materials.Text, Text.FaceColorParameter);
+        hud.timerRing = ring;
         hud.timeCounterText = kit.Label(card, "Time Counter", InterfaceKit.Center, new Vector2(0f, -106f), new Vector2(108f, 108f), 50f, palette: true, font: "heading");
 
         var balance = kit.Box(card, "Balance", InterfaceKit.Center, new Vector2(0f, -22f), new Vector2(320f, 40f)).GameObject;

@@ -45,6 +45,12 @@ public sealed partial class GameHUD
     /// <summary>The continue offer's decline.</summary>
     public Button? continueDeclineButton;
 
+    /// <summary>The continue offer's ring, drained as its countdown runs.</summary>
+    public Image? timerRing;
+
+    /// <summary>The in-run display's pause button, shown only while the runner runs.</summary>
+    public Button? pauseButton;
+
     /// <summary>The message line's card takes the width of its text.</summary>
     public bool textMessageFitsText;
 
@@ -59,6 +65,22 @@ public sealed partial class GameHUD
         if (colorMixer?.AutoBlendTask is { IsRunning: true })
         {
             colorMixer.StopAutoBlend();
+        }
+    }
+
+    /// <summary>How much of the continue offer's time is left: 1 as it opens, 0 when it has run out.</summary>
+    public float ContinueOfferFill => Math.Clamp(extraLifeTimer / ContinueOfferSeconds, 0f, 1f);
+
+    /// <summary>
+    /// The pause button: the back key's operation while the run's pause is its top entry, so the button and Escape keep
+    /// the back-key entries alike.
+    /// </summary>
+    public void PauseFromButton()
+    {
+        var stack = gameController.returnCallbackStack;
+        if (!gameController.isBlockingReturnCallback && stack.Count > 0 && stack.Peek() == togglePauseMenuCallback)
+        {
+            stack.Peek()();
         }
     }
 
@@ -164,6 +186,7 @@ public sealed partial class GameHUD
         var shown = -1;
         while (isExtraLifeTimerActive)
         {
+            timerRing?.Fill = ContinueOfferFill;
             var seconds = (int)MathF.Ceiling(extraLifeTimer);
             if (seconds != shown)
             {
@@ -181,6 +204,7 @@ public sealed partial class GameHUD
         }
 
         extraLifeTimer = 0f;
+        timerRing?.Fill = ContinueOfferFill;
         FadePanel(extraLifePanel, false, 0.25f);
         yield return Wait.Seconds(0.25);
         SkipContinue();

@@ -5,7 +5,8 @@ namespace Flipside;
 
 /// <summary>
 /// The in-run display: the distance at the top centre and the souls at the top left, each on a card so they read over
-/// anything the world draws, and the transient message line above the track. The pause button's place is the top-right corner.
+/// anything the world draws, the pause button in the top-right corner for the mouse and touch, and the transient message
+/// line above the track.
 /// </summary>
 public static class RunDisplayScreen
 {
@@ -31,6 +32,8 @@ public static class RunDisplayScreen
         hud.coinAmount = kit.Label(soulsCard.GameObject, "Coin Amount", new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(116f, 56f), 44f, alignment: TextAlignment.Left, font: "heading");
         hud.coinAmount.Color = InterfaceKit.White;
 
+        BuildPauseButton(kit, root);
+
         var message = kit.Card(root, "Text Message", InterfaceKit.Center, new Vector2(0f, -200f), new Vector2(900f, 60f), 0.6f);
         var text = message.GameObject.AddComponent<Text>();
         text.FontSize = 34f;
@@ -38,5 +41,24 @@ public static class RunDisplayScreen
         hud.textMessage = text;
         message.GameObject.SetActive(false);
         hud.textMessageFitsText = true;
+    }
+
+    // A card like the souls pill with two rounded bars. It stays out of the focus navigator: during a run Space and
+    // Enter belong to the runner, and Escape already pauses. A button catches its press, so the input surface under it never sees a jump.
+    private static void BuildPauseButton(InterfaceKit kit, GameObject root)
+    {
+        var hud = kit.Hud;
+        var card = kit.Card(root, "Pause Button", InterfaceKit.TopRight, new Vector2(-20f, 20f), new Vector2(64f, 64f), 0.6f);
+        var obj = card.GameObject;
+        kit.Shape(obj, "Left Bar", InterfaceKit.Center, new Vector2(-8f, 0f), new Vector2(10f, 28f), SpriteShape.RoundedRectangle, InterfaceKit.White, 1f);
+        kit.Shape(obj, "Right Bar", InterfaceKit.Center, new Vector2(8f, 0f), new Vector2(10f, 28f), SpriteShape.RoundedRectangle, InterfaceKit.White, 1f);
+        var button = obj.AddComponent<Button>();
+        button.Click += () => obj.Scene.PlaySound(SoundEvents.Button);
+        button.Click += hud.PauseFromButton;
+        obj.AddComponent<ButtonClickReporter>();
+        hud.pauseButton = button;
+        var visibility = root.AddComponent<RunPauseButton>();
+        visibility.hud = hud;
+        visibility.button = obj;
     }
 }

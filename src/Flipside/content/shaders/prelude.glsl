@@ -4,8 +4,9 @@
 // The shape drawer sends each shape as its box grown by a pixel or so of margin, and packs into the texture
 // coordinates u = 4 × shape + 1 + x and v = 4 × parameter + 1 + y, where (x, y) runs from 0 to 1 across the box (a
 // little beyond in the margin), shape is 0 rectangle, 1 rounded rectangle, 2 circle, 3 triangle (apex at the top
-// centre), 4 ring, and parameter is the roundness or the ring's thickness in 64ths. Shaders cut the shape out
-// themselves, so every edge is smoothed over one pixel without a multisampled buffer.
+// centre), 4 ring, and parameter is the roundness or the ring's thickness in 64ths. A ring drawn in part comes as
+// shape 5 + its thickness in 64ths with its fill in 128ths as parameter, and is decoded here to a ring with a fill.
+// Shaders cut the shape out themselves, so every edge is smoothed over one pixel without a multisampled buffer.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 out vec4 finalColor;
@@ -15,6 +16,8 @@ struct Shape
     float kind;
     // roundness of a rounded rectangle, thickness of a ring (0 to 1)
     float parameter;
+    // how much of a ring is drawn, clockwise from its hand up to twelve o'clock (1: all of it)
+    float fill;
     // 0 to 1 across the box
     vec2 uv;
     // the box's size in window pixels
@@ -33,6 +36,14 @@ Shape shapeOf()
     float steps = floor(fragTexCoord.y * 0.25);
     s.parameter = steps / 64.0;
     s.uv = fragTexCoord - vec2(4.0 * s.kind + 1.0, 4.0 * steps + 1.0);
+    s.fill = 1.0;
+    if (s.kind >= 5.0)
+    {
+        s.fill = steps / 128.0;
+        s.parameter = (s.kind - 5.0) / 64.0;
+        s.kind = 4.0;
+    }
+
     s.pixels = 1.0 / max(vec2(length(gx), length(gy)), vec2(1e-6));
     s.p = (s.uv - 0.5) * s.pixels;
     return s;
@@ -63,6 +74,14 @@ float sdTriangle(vec2 p, vec2 h)
     return max(max(left, right), -h.y - p.y);
 }
 
+// Distance from the wedge of a circle that is symmetric about +y with a half-opening whose sine and cosine are c.
+float sdWedge(vec2 p, vec2 c)
+{
+    p.x = abs(p.x);
+    float m = length(p - c * max(dot(p, c), 0.0));
+    return m * sign(c.y * p.x - c.x * p.y);
+}
+
 // Signed distance in window pixels from the shape's outline (negative inside).
 float shapeDistance(Shape s)
 {
@@ -86,7 +105,18 @@ float shapeDistance(Shape s)
     if (s.kind == 4.0)
     {
         float inner = sdEllipse(s.p, h * (1.0 - clamp(s.parameter, 0.02, 1.0)));
-        return max(sdEllipse(s.p, h), -inner);
+        float ring = max(sdEllipse(s.p, h), -inner);
+        if (s.fill >= 1.0)
+        {
+            return ring;
+        }
+
+        // What is left spans fill turns anticlockwise from twelve o'clock: turn that wedge upright and cut by it.
+        float opening = 3.14159265 * s.fill;
+        vec2 c = vec2(sin(opening), cos(opening));
+        vec2 q = vec2(-s.p.x, s.p.y);
+        q = vec2(q.x * c.y - q.y * c.x, q.x * c.x + q.y * c.y);
+        return max(ring, sdWedge(q, c));
     }
 
     return sdBox(s.p, h);
