@@ -26,9 +26,6 @@ public static class Localization
     /// <summary>The file of the terms, under the content folder.</summary>
     public static readonly string TermsFile = Flipside.TermsFile.RelativePath;
 
-    // While other work still adds English-only rows, a missing translation shows English instead of stopping the start.
-    private const bool StrictTerms = false;
-
     private static readonly HashSet<string> ReportedFormats = new(StringComparer.Ordinal);
 
     /// <summary>The localisation package in use; every reset of the game's statics gives a new, empty one.</summary>
@@ -51,11 +48,14 @@ public static class Localization
     /// <summary>The name of the body font of the current language (the default font when no font matches).</summary>
     public static string BodyFont => FontOf(BodyFontTerm)?.Name ?? DefaultFont;
 
-    /// <summary>Reads the terms of a content folder into the package, and serves its fonts.</summary>
+    /// <summary>
+    /// Reads the terms of a content folder into the package, and serves its fonts. Every term needs a text in every
+    /// language: a gap stops the start, naming the file, line and column, rather than show a player half a translation.
+    /// </summary>
     public static void Load(string contentDirectory)
     {
         ArgumentException.ThrowIfNullOrEmpty(contentDirectory);
-        Flipside.TermsFile.Load(Package, Path.Combine(contentDirectory, TermsFile), GameLanguages.Codes, StrictTerms);
+        Flipside.TermsFile.Load(Package, Path.Combine(contentDirectory, TermsFile), GameLanguages.Codes, strict: true);
         Package.ResourceLoader = new FontFolder(Path.Combine(contentDirectory, "fonts")).Load;
     }
 

@@ -7,6 +7,15 @@ public sealed class ShippedTermsTests
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
     [Fact]
+    public void TheShippedTermsHaveEveryLanguageWhole()
+    {
+        // Strict: a row without all five translations names its line and column here.
+        var package = new LocalizationPackage();
+        TermsFile.Load(package, Path.Combine(Content, TermsFile.RelativePath), GameLanguages.Codes, strict: true);
+        Assert.True(package.HasTerm(LocalizationUtils.BodyFontTerm));
+    }
+
+    [Fact]
     public void EveryBlockNameMessageAdCaptionAndCreditsTermHasItsRow()
     {
         var package = new LocalizationPackage();
