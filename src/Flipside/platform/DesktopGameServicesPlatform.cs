@@ -222,7 +222,6 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         ArgumentNullException.ThrowIfNull(callback);
 
         // No friends lists here: the social collection is everyone too.
-        _ = collection;
         if (Profile is not { } profile)
         {
             Dispatcher.Enqueue(() => callback(new LeaderboardScoreData(SavedGameRequestStatus.AuthenticationError, [], null, 0)));

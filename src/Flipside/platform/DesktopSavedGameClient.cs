@@ -28,7 +28,6 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
         ArgumentNullException.ThrowIfNull(completedCallback);
 
         // This client keeps no copy of its own: every open reads the folder, whatever the source.
-        _ = source;
         if (!TryBegin(out var profileId, out var session, completedCallback))
         {
             return;

@@ -158,7 +158,7 @@ public sealed partial class GameHUD
     /// <summary>The runner died and may continue: the offer and its countdown.</summary>
     public void OnContinue(float distance)
     {
-        _ = distance;
+        // The event carries the distance; the offer shows the balance instead.
         var balance = gameController.gameInfo.SoulsAvailable;
         availableSoulsText.Value = Number(balance);
         if (continueSoulsButton is not null)
