@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Flipside.Engine;
 
 namespace Flipside;
@@ -53,14 +54,7 @@ public sealed class AchievementTracker : Component
             return;
         }
 
-        var state = GameServices.FindAchievement(achievementID);
-        if (state is null)
-        {
-            CantReport(achievementID);
-            return;
-        }
-
-        if (!state.IsUnlocked)
+        if (TryFindOpen(achievementID, out _))
         {
             GameServices.UnlockAchievement(achievementID);
         }
@@ -74,14 +68,7 @@ public sealed class AchievementTracker : Component
             return;
         }
 
-        var state = GameServices.FindAchievement(achievementID);
-        if (state is null)
-        {
-            CantReport(achievementID);
-            return;
-        }
-
-        if (state.IsUnlocked)
+        if (!TryFindOpen(achievementID, out var state))
         {
             return;
         }
@@ -101,14 +88,7 @@ public sealed class AchievementTracker : Component
             return;
         }
 
-        var state = GameServices.FindAchievement(achievementID);
-        if (state is null)
-        {
-            CantReport(achievementID);
-            return;
-        }
-
-        if (state.IsUnlocked)
+        if (!TryFindOpen(achievementID, out var state))
         {
             return;
         }
@@ -135,14 +115,7 @@ public sealed class AchievementTracker : Component
             return;
         }
 
-        var state = GameServices.FindAchievement(achievementID);
-        if (state is null)
-        {
-            CantReport(achievementID);
-            return;
-        }
-
-        if (state.IsUnlocked)
+        if (!TryFindOpen(achievementID, out var state))
         {
             return;
         }
@@ -248,6 +221,19 @@ public sealed class AchievementTracker : Component
         {
             player.Jumped -= jumpedHandler;
         }
+    }
+
+    // An achievement the platform does not list is logged; one already unlocked has nothing left to report.
+    private static bool TryFindOpen(string achievementID, [NotNullWhen(true)] out AchievementState? state)
+    {
+        state = GameServices.FindAchievement(achievementID);
+        if (state is null)
+        {
+            CantReport(achievementID);
+            return false;
+        }
+
+        return !state.IsUnlocked;
     }
 
     private static void CantReport(string achievementID) => Log.Warning($"Can't report progress: {achievementID} is not in the player's achievement list.");
