@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Flipside.Engine;
+using Flipside.Audio;
 
 namespace Flipside.Bench;
 

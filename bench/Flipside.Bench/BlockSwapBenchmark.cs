@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Flipside.Engine;
+using Flipside.Track;
+using Flipside.Player;
 
 namespace Flipside.Bench;
 

@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Flipside.Engine;
+using Flipside.Composition;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Bench;
 

@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Flipside.Audio;
+using Flipside.Services;
 
 namespace Flipside.Desktop;
 

@@ -1,4 +1,8 @@
 using Flipside.Engine;
+using Flipside.Composition;
+using Flipside.Look;
+using Flipside.Services;
+using Flipside.Track;
 
 namespace Flipside.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Flipside.Engine;
+using Flipside.Composition;
 
 namespace Flipside.Desktop;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Flipside.Engine;
 using Raylib_cs;
+using Flipside.Languages;
 
 namespace Flipside.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 using Raylib_cs;
+using Flipside.Look;
 using Camera = Flipside.Engine.Camera;
 using Material = Flipside.Engine.Material;
 

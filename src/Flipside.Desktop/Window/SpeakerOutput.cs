@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Flipside.Engine;
 using Raylib_cs;
+using Flipside.Audio;
 
 namespace Flipside.Desktop;
 

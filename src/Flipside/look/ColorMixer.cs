@@ -1,7 +1,10 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Souls;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// Owns the colours of the scene: writes the current palette into the shared materials and changes palette by blending

@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Souls;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// Gives the track's drawables their shared material by the tag that names their role, as blocks and souls are made:

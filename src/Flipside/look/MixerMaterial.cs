@@ -1,4 +1,6 @@
-namespace Flipside;
+using Flipside.Souls;
+
+namespace Flipside.Look;
 
 /// <summary>The shared materials the colour mixer writes.</summary>
 public enum MixerMaterial

@@ -1,4 +1,6 @@
-namespace Flipside;
+using Flipside.Player;
+
+namespace Flipside.Services;
 
 /// <summary>The leaderboard and achievement side of the facade.</summary>
 public static partial class GameServices

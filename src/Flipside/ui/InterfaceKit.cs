@@ -1,7 +1,12 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Analytics;
+using Flipside.Audio;
+using Flipside.Languages;
+using Flipside.Look;
+using Flipside.Souls;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// What the screen builders make their screens from: panels, boxes, labels, pictures and buttons in the game's one

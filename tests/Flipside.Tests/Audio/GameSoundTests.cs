@@ -1,6 +1,11 @@
 using Flipside.Engine;
 using Flipside.Tests.Run;
 using NAudio.Wave;
+using Flipside.Ads;
+using Flipside.Analytics;
+using Flipside.Audio;
+using Flipside.Services;
+using Flipside.Souls;
 
 namespace Flipside.Tests.Audio;
 

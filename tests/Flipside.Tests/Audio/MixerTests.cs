@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Audio;
 
 namespace Flipside.Tests.Audio;
 

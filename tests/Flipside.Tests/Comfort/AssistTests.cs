@@ -1,6 +1,8 @@
 using Flipside.Engine;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
+using Flipside.Services;
+using Flipside.Settings;
 
 namespace Flipside.Tests.Comfort;
 

@@ -1,5 +1,10 @@
 using Flipside.Engine;
 using Flipside.Tests.Services;
+using Flipside.Composition;
+using Flipside.Look;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Settings;
 
 namespace Flipside.Tests.Comfort;
 

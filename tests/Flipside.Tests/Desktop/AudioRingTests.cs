@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Flipside.Desktop;
+using Flipside.Audio;
 
 namespace Flipside.Tests.Desktop;
 

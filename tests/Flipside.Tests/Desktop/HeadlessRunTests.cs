@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Flipside.Desktop;
+using Flipside.Audio;
+using Flipside.Composition;
 
 namespace Flipside.Tests.Desktop;
 
@@ -47,8 +49,8 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(0, exit);
         using var reader = new NAudio.Wave.WaveFileReader(file);
-        Assert.Equal(Flipside.AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
-        Assert.Equal(2 * Flipside.AudioMixer.SampleRate, reader.SampleCount);
+        Assert.Equal(Flipside.Audio.AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
+        Assert.Equal(2 * Flipside.Audio.AudioMixer.SampleRate, reader.SampleCount);
     }
 
     [Fact]

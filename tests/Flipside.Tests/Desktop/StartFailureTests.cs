@@ -1,4 +1,5 @@
 using Flipside.Desktop;
+using Flipside.Composition;
 
 namespace Flipside.Tests.Desktop;
 

@@ -1,5 +1,7 @@
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.Languages;
+using Flipside.UI;
 
 namespace Flipside.Tests.Languages;
 

@@ -1,4 +1,6 @@
 using Flipside.Tests.Progress;
+using Flipside.Composition;
+using Flipside.Languages;
 
 namespace Flipside.Tests.Languages;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.Look;
 
 namespace Flipside.Tests.Look;
 

@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Flipside.Composition;
+using Flipside.Look;
 
 namespace Flipside.Tests.Look;
 

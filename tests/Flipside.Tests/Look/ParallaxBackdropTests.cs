@@ -1,6 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.Composition;
+using Flipside.Look;
 
 namespace Flipside.Tests.Look;
 

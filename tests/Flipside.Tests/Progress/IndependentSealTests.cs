@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using Xunit.Abstractions;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 

@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Text.Json;
 using Flipside.Desktop;
 using Flipside.Engine;
+using Flipside.Composition;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Composition;
+using Flipside.Run;
 
 namespace Flipside.Tests.Run;
 

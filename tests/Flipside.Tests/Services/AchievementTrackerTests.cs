@@ -1,5 +1,7 @@
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
+using Flipside.Composition;
+using Flipside.Services;
 
 namespace Flipside.Tests.Services;
 

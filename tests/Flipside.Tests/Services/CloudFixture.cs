@@ -1,6 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using Flipside.Tests.Progress;
+using Flipside.Languages;
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 

@@ -1,4 +1,9 @@
 using System.Text;
+using Flipside.Analytics;
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 

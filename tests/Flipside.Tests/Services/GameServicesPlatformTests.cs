@@ -1,6 +1,9 @@
 using System.Text;
 using Flipside.Engine;
 using Flipside.Tests.Progress;
+using Flipside.Player;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 

@@ -1,5 +1,8 @@
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.Ads;
+using Flipside.Run;
+using Flipside.Services;
 
 namespace Flipside.Tests.Services;
 

@@ -1,4 +1,9 @@
 using Flipside.Engine;
+using Flipside.Composition;
+using Flipside.Languages;
+using Flipside.Player;
+using Flipside.Souls;
+using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.Languages;
+using Flipside.Player;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 

@@ -2,6 +2,11 @@ using System.Numerics;
 using Flipside.Engine;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
+using Flipside.Audio;
+using Flipside.Languages;
+using Flipside.Services;
+using Flipside.Settings;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 

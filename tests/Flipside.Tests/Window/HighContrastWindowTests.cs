@@ -1,6 +1,10 @@
 using System.Numerics;
 using Flipside.Desktop;
 using Flipside.Engine;
+using Flipside.Composition;
+using Flipside.Look;
+using Flipside.Settings;
+using Flipside.Track;
 
 namespace Flipside.Tests.Window;
 

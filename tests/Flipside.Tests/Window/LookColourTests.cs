@@ -1,6 +1,8 @@
 using System.Numerics;
 using Flipside.Desktop;
 using Flipside.Engine;
+using Flipside.Composition;
+using Flipside.Look;
 
 namespace Flipside.Tests.Window;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using NAudio.Wave;
+using Flipside.Audio;
 
 namespace Flipside.Tests.Window;
 
