@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Flipside.Engine;
 using Flipside.Audio;
+using Flipside.Engine;
 
 namespace Flipside.Bench;
 

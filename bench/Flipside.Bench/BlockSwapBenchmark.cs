@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Flipside.Engine;
 using Flipside.Track;
-using Flipside.Player;
 
 namespace Flipside.Bench;
 

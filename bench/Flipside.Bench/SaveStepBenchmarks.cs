@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Flipside.Engine;
 using Flipside.Composition;
+using Flipside.Engine;
 using Flipside.Progress;
 using Flipside.Services;
 

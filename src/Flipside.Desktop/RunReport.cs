@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Flipside.Engine;
 using Flipside.Composition;
+using Flipside.Engine;
 
 namespace Flipside.Desktop;
 

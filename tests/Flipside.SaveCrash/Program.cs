@@ -1,4 +1,3 @@
-using Flipside;
 using Flipside.Engine;
 using Flipside.Progress;
 using Flipside.Services;

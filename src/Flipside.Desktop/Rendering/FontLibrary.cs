@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Flipside.Engine;
-using Raylib_cs;
 using Flipside.Languages;
+using Raylib_cs;
 
 namespace Flipside.Desktop;
 

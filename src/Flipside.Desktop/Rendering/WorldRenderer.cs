@@ -1,7 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
 using Raylib_cs;
-using Flipside.Look;
 using Camera = Flipside.Engine.Camera;
 using Material = Flipside.Engine.Material;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Flipside.Audio;
 using Flipside.Engine;
 using Raylib_cs;
-using Flipside.Audio;
 
 namespace Flipside.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Flipside.Engine;
-using Raylib_cs;
 using Flipside.Settings;
+using Raylib_cs;
 using Image = Raylib_cs.Image;
 
 namespace Flipside.Desktop;

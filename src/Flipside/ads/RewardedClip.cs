@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Look;
-using Flipside.Composition;
 
 namespace Flipside.Ads;
 

@@ -1,4 +1,3 @@
-using Flipside.Look;
 using Flipside.Player;
 using Flipside.Run;
 

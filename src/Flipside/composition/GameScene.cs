@@ -1,8 +1,8 @@
 using System.Numerics;
-using Flipside.Engine;
 using Flipside.Ads;
 using Flipside.Analytics;
 using Flipside.Audio;
+using Flipside.Engine;
 using Flipside.Languages;
 using Flipside.Look;
 using Flipside.Player;

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Flipside.Player;
 using Flipside.Composition;
+using Flipside.Player;
 
 namespace Flipside.Look;
 

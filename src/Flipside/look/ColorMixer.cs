@@ -1,7 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Run;
-using Flipside.Souls;
 using Flipside.Track;
 
 namespace Flipside.Look;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Flipside.Engine;
 using Flipside.Player;
 using Flipside.Run;
-using Flipside.Souls;
 
 namespace Flipside.Look;
 

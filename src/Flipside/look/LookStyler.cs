@@ -1,5 +1,4 @@
 using Flipside.Engine;
-using Flipside.Player;
 using Flipside.Souls;
 
 namespace Flipside.Look;

@@ -1,4 +1,3 @@
-using Flipside.Souls;
 
 namespace Flipside.Look;
 

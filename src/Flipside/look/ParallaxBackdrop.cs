@@ -1,6 +1,6 @@
 using System.Numerics;
-using Flipside.Engine;
 using Flipside.Composition;
+using Flipside.Engine;
 
 namespace Flipside.Look;
 

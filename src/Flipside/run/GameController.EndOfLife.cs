@@ -1,5 +1,5 @@
-using Flipside.Engine;
 using Flipside.Analytics;
+using Flipside.Engine;
 using Flipside.Services;
 using Flipside.Track;
 

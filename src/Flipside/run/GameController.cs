@@ -1,6 +1,6 @@
-using Flipside.Engine;
 using Flipside.Analytics;
 using Flipside.Audio;
+using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Player;
 using Flipside.Progress;

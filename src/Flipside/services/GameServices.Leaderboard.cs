@@ -1,4 +1,3 @@
-using Flipside.Player;
 
 namespace Flipside.Services;
 

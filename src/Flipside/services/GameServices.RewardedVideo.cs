@@ -1,5 +1,5 @@
-using Flipside.Engine;
 using Flipside.Ads;
+using Flipside.Engine;
 
 namespace Flipside.Services;
 

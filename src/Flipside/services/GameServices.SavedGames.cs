@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Flipside.Analytics;
-using Flipside.Player;
 using Flipside.Progress;
 using Flipside.Services.CloudFolder;
 

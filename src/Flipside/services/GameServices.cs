@@ -1,5 +1,4 @@
 using Flipside.Engine;
-using Flipside.Player;
 using Flipside.Progress;
 using Flipside.Services.CloudFolder;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Flipside.Engine;
 using Flipside.Audio;
+using Flipside.Engine;
 using Flipside.Languages;
 using Flipside.Run;
 using Flipside.Services;

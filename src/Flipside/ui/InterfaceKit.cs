@@ -1,10 +1,9 @@
 using System.Numerics;
-using Flipside.Engine;
 using Flipside.Analytics;
 using Flipside.Audio;
+using Flipside.Engine;
 using Flipside.Languages;
 using Flipside.Look;
-using Flipside.Souls;
 
 namespace Flipside.UI;
 

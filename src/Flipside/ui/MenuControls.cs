@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Flipside.Engine;
 using Flipside.Analytics;
 using Flipside.Audio;
+using Flipside.Engine;
 
 namespace Flipside.UI;
 

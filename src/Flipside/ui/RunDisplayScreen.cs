@@ -1,7 +1,7 @@
 using System.Numerics;
-using Flipside.Engine;
 using Flipside.Analytics;
 using Flipside.Audio;
+using Flipside.Engine;
 
 namespace Flipside.UI;
 

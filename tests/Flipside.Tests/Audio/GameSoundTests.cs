@@ -1,11 +1,11 @@
-using Flipside.Engine;
-using Flipside.Tests.Run;
-using NAudio.Wave;
 using Flipside.Ads;
 using Flipside.Analytics;
 using Flipside.Audio;
+using Flipside.Engine;
 using Flipside.Services;
 using Flipside.Souls;
+using Flipside.Tests.Run;
+using NAudio.Wave;
 
 namespace Flipside.Tests.Audio;
 

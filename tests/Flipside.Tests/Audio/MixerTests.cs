@@ -1,5 +1,5 @@
-using Flipside.Engine;
 using Flipside.Audio;
+using Flipside.Engine;
 
 namespace Flipside.Tests.Audio;
 

@@ -1,8 +1,8 @@
 using Flipside.Engine;
-using Flipside.Tests.Progress;
-using Flipside.Tests.Run;
 using Flipside.Services;
 using Flipside.Settings;
+using Flipside.Tests.Progress;
+using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Comfort;
 

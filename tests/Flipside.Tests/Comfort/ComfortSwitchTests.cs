@@ -1,10 +1,10 @@
-using Flipside.Engine;
-using Flipside.Tests.Services;
 using Flipside.Composition;
+using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Run;
 using Flipside.Services;
 using Flipside.Settings;
+using Flipside.Tests.Services;
 
 namespace Flipside.Tests.Comfort;
 

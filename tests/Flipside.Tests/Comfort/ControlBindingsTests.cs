@@ -1,6 +1,6 @@
 using Flipside.Engine;
-using Flipside.Tests.Run;
 using Flipside.Settings;
+using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Comfort;
 

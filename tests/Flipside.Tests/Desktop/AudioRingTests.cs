@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Flipside.Desktop;
 using Flipside.Audio;
+using Flipside.Desktop;
 
 namespace Flipside.Tests.Desktop;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Flipside.Desktop;
-using Flipside.Audio;
 using Flipside.Composition;
+using Flipside.Desktop;
 
 namespace Flipside.Tests.Desktop;
 

@@ -1,5 +1,5 @@
-using Flipside.Desktop;
 using Flipside.Composition;
+using Flipside.Desktop;
 
 namespace Flipside.Tests.Desktop;
 

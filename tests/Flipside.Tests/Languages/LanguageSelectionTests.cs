@@ -1,6 +1,6 @@
 using Flipside.Engine;
-using Flipside.Tests.Run;
 using Flipside.Languages;
+using Flipside.Tests.Run;
 using Flipside.UI;
 
 namespace Flipside.Tests.Languages;

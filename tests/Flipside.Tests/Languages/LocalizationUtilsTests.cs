@@ -1,6 +1,6 @@
-using Flipside.Tests.Progress;
 using Flipside.Composition;
 using Flipside.Languages;
+using Flipside.Tests.Progress;
 
 namespace Flipside.Tests.Languages;
 

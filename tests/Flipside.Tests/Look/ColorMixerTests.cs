@@ -2,7 +2,6 @@ using System.Numerics;
 using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Run;
-using Flipside.Souls;
 using Flipside.Track;
 
 namespace Flipside.Tests.Look;

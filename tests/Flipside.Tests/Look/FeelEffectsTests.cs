@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
-using Flipside.Tests.Run;
 using Flipside.Look;
+using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Look;
 

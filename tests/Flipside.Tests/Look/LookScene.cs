@@ -1,5 +1,5 @@
-using Flipside.Engine;
 using Flipside.Composition;
+using Flipside.Engine;
 using Flipside.Look;
 
 namespace Flipside.Tests.Look;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Flipside.Engine;
-using Flipside.Tests.Run;
 using Flipside.Composition;
+using Flipside.Engine;
 using Flipside.Look;
+using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Look;
 

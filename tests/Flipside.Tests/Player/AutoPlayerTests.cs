@@ -1,6 +1,6 @@
 using Flipside.Engine;
-using Flipside.Tests.Run;
 using Flipside.Player;
+using Flipside.Tests.Run;
 using Flipside.Track;
 
 namespace Flipside.Tests.Player;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
-using Flipside.Tests.Run;
 using Flipside.Player;
+using Flipside.Tests.Run;
 using Flipside.Track;
 using Flipside.UI;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
-using Xunit.Abstractions;
 using Flipside.Progress;
 using Flipside.Services;
+using Xunit.Abstractions;
 
 namespace Flipside.Tests.Progress;
 

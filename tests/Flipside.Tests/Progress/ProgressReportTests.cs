@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Flipside.Composition;
 using Flipside.Desktop;
 using Flipside.Engine;
-using Flipside.Composition;
 using Flipside.Progress;
 using Flipside.Services;
 

@@ -1,7 +1,7 @@
-using Flipside.Tests.Progress;
-using Flipside.Tests.Run;
 using Flipside.Composition;
 using Flipside.Services;
+using Flipside.Tests.Progress;
+using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Services;
 

@@ -1,11 +1,10 @@
 using System.Text;
 using System.Text.Json;
-using Flipside.Tests.Progress;
 using Flipside.Languages;
-using Flipside.Player;
 using Flipside.Progress;
 using Flipside.Services;
 using Flipside.Services.CloudFolder;
+using Flipside.Tests.Progress;
 
 namespace Flipside.Tests.Services;
 

@@ -1,6 +1,5 @@
 using System.Text;
 using Flipside.Analytics;
-using Flipside.Player;
 using Flipside.Progress;
 using Flipside.Services;
 using Flipside.Services.CloudFolder;

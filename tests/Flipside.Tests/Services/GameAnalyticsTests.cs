@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Flipside.Engine;
 using Flipside.Analytics;
+using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Player;
 using Flipside.Run;

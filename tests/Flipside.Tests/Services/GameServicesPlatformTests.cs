@@ -1,9 +1,8 @@
 using System.Text;
 using Flipside.Engine;
-using Flipside.Tests.Progress;
-using Flipside.Player;
 using Flipside.Services;
 using Flipside.Services.CloudFolder;
+using Flipside.Tests.Progress;
 
 namespace Flipside.Tests.Services;
 

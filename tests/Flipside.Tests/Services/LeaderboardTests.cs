@@ -1,6 +1,5 @@
 using System.Text;
 using Flipside.Engine;
-using Flipside.Player;
 using Flipside.Services;
 using Flipside.Services.CloudFolder;
 

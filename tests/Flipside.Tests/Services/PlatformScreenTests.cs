@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
-using Flipside.Engine;
 using Flipside.Composition;
+using Flipside.Engine;
 using Flipside.Languages;
 using Flipside.Progress;
 using Flipside.Services;

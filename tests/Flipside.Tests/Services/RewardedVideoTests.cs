@@ -1,8 +1,8 @@
-using Flipside.Engine;
-using Flipside.Tests.Run;
 using Flipside.Ads;
+using Flipside.Engine;
 using Flipside.Run;
 using Flipside.Services;
+using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Services;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
-using Flipside.Tests.Track;
 using Flipside.Player;
 using Flipside.Run;
 using Flipside.Souls;
+using Flipside.Tests.Track;
 using Flipside.Track;
 
 namespace Flipside.Tests.Souls;

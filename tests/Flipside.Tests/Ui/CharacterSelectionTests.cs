@@ -1,8 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
-using Flipside.Tests.Run;
 using Flipside.Languages;
 using Flipside.Player;
+using Flipside.Tests.Run;
 using Flipside.UI;
 
 namespace Flipside.Tests.Ui;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
-using Flipside.Tests.Progress;
 using Flipside.Languages;
 using Flipside.Services;
+using Flipside.Tests.Progress;
 using Flipside.UI;
 
 namespace Flipside.Tests.Ui;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Desktop;
 using Flipside.Engine;
-using Flipside.Composition;
 using Flipside.Look;
 using Flipside.Settings;
 using Flipside.Track;

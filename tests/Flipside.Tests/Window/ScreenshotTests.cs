@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using NAudio.Wave;
 using Flipside.Audio;
+using NAudio.Wave;
 
 namespace Flipside.Tests.Window;
 
