@@ -88,6 +88,9 @@ public sealed partial class GameHUD
     public void OnGameStarted()
     {
         ranking.Refresh(true);
+
+        // The record line belongs to the screen that found the record; it must not follow the player into the run.
+        newRecordText.Value = string.Empty;
         shownDistance = -1;
         OnUpdateDistanceTraveled(0f);
         OnCoinCollected();
@@ -293,6 +296,8 @@ public sealed partial class GameHUD
         }
         else
         {
+            // An earlier record (still owed to the main menu by isNewRecord) is not this run's.
+            newRecordText.Value = string.Empty;
             SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(best)));
         }
 
