@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Text;
+using Flipside.Analytics;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 
