@@ -38,7 +38,7 @@ public sealed class RefreshSpeedTrigger : Component
         if (!hasTriggered && runnerX >= x)
         {
             hasTriggered = true;
-            game.IncrementSpeed(false);
+            game.IncrementSpeed();
         }
         else if (hasTriggered && runnerX < x)
         {
