@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 // The lead-in before the world moves again after a pause or a continue: three beats that the screens count down, while
 // the runner holds its place and a jump pressed meanwhile is dropped.

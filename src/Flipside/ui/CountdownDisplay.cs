@@ -1,7 +1,10 @@
 using System.Numerics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Settings;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The lead-in's count in the middle of the in-run display: 3, 2, 1, each with a tick, each popping in and settling over

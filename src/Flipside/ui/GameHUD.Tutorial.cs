@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>The tutorial's side of the interface: playing it again from the options.</summary>
 public sealed partial class GameHUD

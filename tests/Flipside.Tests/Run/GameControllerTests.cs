@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Progress;
 using Flipside.Player;
 using Flipside.Run;
 using Flipside.Souls;
