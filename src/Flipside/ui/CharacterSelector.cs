@@ -1,7 +1,10 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Player;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The character carousel of the main menu: the runner stands as the preview of the character on show, a sideways drag

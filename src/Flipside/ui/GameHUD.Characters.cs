@@ -1,7 +1,10 @@
 using System.Globalization;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Player;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The character unlock side of the interface: the locked and available states of the main menu, the unlock button and

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Settings;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The menu side of the interface: the pause menu and the pause when the application is interrupted, the options screen

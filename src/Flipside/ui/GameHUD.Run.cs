@@ -1,7 +1,12 @@
 using System.Globalization;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>The run-facing side of the interface: the start, the in-run display, the continue offer, the final score and the soul tally.</summary>
 public sealed partial class GameHUD
