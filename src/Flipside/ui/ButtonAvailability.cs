@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The look of a button that can or cannot be taken now: an unavailable one has a faint face and a muted label, and
