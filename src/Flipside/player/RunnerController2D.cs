@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>
 /// The runner: a body that the world scrolls past and that moves only up and down. Gravity pulls it towards the track

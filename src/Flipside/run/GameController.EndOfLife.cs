@@ -1,6 +1,9 @@
+using Flipside.Analytics;
 using Flipside.Engine;
+using Flipside.Services;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 // How a life ends and what follows it: the end-of-life sequence, the continue, the end of the run and the restart, with
 // the guards that keep each to once per life and the run's fold to once per run.

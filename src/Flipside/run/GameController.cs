@@ -1,6 +1,16 @@
+using Flipside.Analytics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Settings;
+using Flipside.Souls;
+using Flipside.Track;
+using Flipside.UI;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 /// <summary>
 /// Owns a run from the title screen to the game-over screen: grows the run record every running frame and ticks the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Keyboard and gamepad focus for the interface's controls. Arrows (or the d-pad) move the focus to the nearest control

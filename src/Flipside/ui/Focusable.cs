@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Makes a control reachable from the keyboard and the gamepad: the focus navigator moves between the focusables that

@@ -1,7 +1,12 @@
 using System.Globalization;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>The run-facing side of the interface: the start, the in-run display, the continue offer, the final score and the soul tally.</summary>
 public sealed partial class GameHUD
@@ -29,6 +34,10 @@ public sealed partial class GameHUD
     private readonly Action togglePauseMenuCallback;
     private readonly Action backToMainMenuCallback;
     private FrameTask? messageTask;
+    private FrameTask? soulTallyTask;
+    private FrameTask? soulCountSideTask;
+    private FrameTask? priceCountTask;
+    private int soulCountTarget;
     private int shownDistance = -1;
     private int shownSouls = -1;
     private string?[]? distanceTexts;
@@ -57,6 +66,13 @@ public sealed partial class GameHUD
     /// <summary>Starts a run from the main menu.</summary>
     public void StartGame()
     {
+        // The runner wears the character on show; one the record does not unlock is not played (whatever pressed start).
+        if (characterSelector is { character.modifier: { } worn } selector && selector.gameController is not null && selector.IsLocked(worn))
+        {
+            selector.RefreshLock();
+            return;
+        }
+
         BlockClicks(1f);
         PushBack(togglePauseMenuCallback);
         FadePanel(mainMenu, false, 0.25f);
@@ -88,6 +104,9 @@ public sealed partial class GameHUD
     public void OnGameStarted()
     {
         ranking.Refresh(true);
+
+        // The record line belongs to the screen that found the record; it must not follow the player into the run.
+        newRecordText.Value = string.Empty;
         shownDistance = -1;
         OnUpdateDistanceTraveled(0f);
         OnCoinCollected();
@@ -293,6 +312,8 @@ public sealed partial class GameHUD
         }
         else
         {
+            // An earlier record (still owed to the main menu by isNewRecord) is not this run's.
+            newRecordText.Value = string.Empty;
             SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(best)));
         }
 
@@ -351,7 +372,8 @@ public sealed partial class GameHUD
 
         var progress = gameController.gameInfo;
         ref readonly var run = ref gameController.RunRecord;
-        StartTask(IncreaseSoulsAnim(progress.SoulsAvailable, run.Souls, run.SoulMultiplier, run.SoulsWithMultiplier));
+        StopSoulCounts();
+        soulTallyTask = StartTask(IncreaseSoulsAnim(progress.SoulsAvailable, run.Souls, run.SoulMultiplier, run.SoulsWithMultiplier));
         SetTermText(currentScore, Localization.Format(CurrentDistanceTerm, Number(run.RoundedRunDistance)));
         SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
         currentScore.GameObject.SetActive(true);
@@ -370,6 +392,7 @@ public sealed partial class GameHUD
     public IEnumerator<Wait> IncreaseSoulsAnim(int totalSouls, int newSouls, float multiplier, int multipliedSouls)
     {
         var before = totalSouls - multipliedSouls;
+        soulCountTarget = totalSouls;
         totalCoins.Value = Number(before);
         yield return Wait.For(RoundedCount(newSoulsText, "+", 0f, newSouls));
         yield return Wait.Seconds(0.1);
@@ -378,7 +401,7 @@ public sealed partial class GameHUD
         yield return Wait.For(RoundedCount(totalSoulsText, "=", 0f, multipliedSouls));
         yield return Wait.For(ItemTween(totalSoulsText, 1f, 0.8f, 0.25f, 1));
         yield return Wait.Seconds(0.2);
-        StartTask(RoundedCount(totalSoulsText, "=", multipliedSouls, 0f));
+        soulCountSideTask = StartTask(RoundedCount(totalSoulsText, "=", multipliedSouls, 0f));
         yield return Wait.For(RoundedCount(totalCoins, string.Empty, before, totalSouls));
         newSoulsText.Value = string.Empty;
         totalSoulsText.Value = string.Empty;
@@ -448,6 +471,26 @@ public sealed partial class GameHUD
 
         distanceTexts ??= new string?[DistanceCacheSize];
         return distanceTexts[metres] ??= run.ToString("0", CultureInfo.InvariantCulture) + " m";
+    }
+
+    // The balance changed under a running count (a reset, a sign-out, a load, an unlock): the count would end on a
+    // balance that no longer is, so it stops and the balance is shown as it is now.
+    private void StopSoulCounts()
+    {
+        var counting = soulTallyTask is { IsRunning: true } || soulCountSideTask is { IsRunning: true } || priceCountTask is { IsRunning: true };
+        if (!counting || soulCountTarget == gameController.gameInfo.SoulsAvailable)
+        {
+            return;
+        }
+
+        StopTask(soulTallyTask);
+        StopTask(soulCountSideTask);
+        StopTask(priceCountTask);
+        soulTallyTask = soulCountSideTask = priceCountTask = null;
+        newSoulsText.Value = string.Empty;
+        totalSoulsText.Value = string.Empty;
+        multiplierText.Value = string.Empty;
+        totalCoins.Value = Number(gameController.gameInfo.SoulsAvailable);
     }
 
     private void SoulsChoiceLabel()

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Flipside.Analytics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Look;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// What the screen builders make their screens from: panels, boxes, labels, pictures and buttons in the game's one

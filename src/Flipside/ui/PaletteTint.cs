@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Colours an interface image or text with one colour of the current palette, as the colour mixer writes it into a

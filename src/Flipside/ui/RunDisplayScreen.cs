@@ -1,7 +1,9 @@
 using System.Numerics;
+using Flipside.Analytics;
+using Flipside.Audio;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The in-run display: the distance at the top centre and the souls at the top left, each on a card so they read over

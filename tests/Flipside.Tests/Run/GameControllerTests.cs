@@ -1,5 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Run;
+using Flipside.Souls;
+using Flipside.Track;
 
 namespace Flipside.Tests.Run;
 

@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Player;
 
 namespace Flipside.Tests.Run;
 

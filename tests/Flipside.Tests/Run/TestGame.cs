@@ -1,6 +1,15 @@
 using System.Numerics;
+using Flipside.Analytics;
+using Flipside.Audio;
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Run;
+using Flipside.Services;
 using Flipside.Tests.Services;
+using Flipside.Track;
+using Flipside.UI;
 
 namespace Flipside.Tests.Run;
 

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Services;
+using Flipside.Settings;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 

@@ -1,5 +1,6 @@
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
@@ -169,16 +170,28 @@ public sealed class RunScreensTests
         Assert.Equal(hud.TogglePauseMenu, game.Controller.returnCallbackStack.Peek());
         game.Until(() => game.Controller.isPlaying, 5);
         Assert.Equal(1, game.Progress.RunCount);
+
+        // The next run and its final score are no record: neither shows the line, only the menu still owes it.
+        Assert.Equal(string.Empty, hud.newRecordText.Value);
         game.RunAndDie(3);
+        Assert.Equal(string.Empty, hud.newRecordText.Value);
         game.Progress.LongestRunDistance = 1000;
         hud.CancelExtraLifeTimer();
         game.Seconds(1.6);
         Assert.Equal("Best 1000 m", hud.scoreBestScore.Value);
+        Assert.Equal(string.Empty, hud.newRecordText.Value);
+        Assert.True(hud.isNewRecord);
 
         hud.BackToMainMenu();
         Assert.Equal("New record!", hud.newRecordText.Value);
         Assert.False(hud.isNewRecord);
         Assert.Equal(2, game.Progress.RunCount);
+
+        // Shown once on the menu, it goes with the run started from there.
+        game.Seconds(1);
+        hud.StartGame();
+        game.Frames(2);
+        Assert.Equal(string.Empty, hud.newRecordText.Value);
     }
 
     [Theory]
