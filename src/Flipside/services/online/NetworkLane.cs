@@ -33,8 +33,8 @@ internal sealed class NetworkLane(string name)
         var limit = JobTimeout;
         lock (gate)
         {
-            tail = tail.ContinueWith(_ => Execute(job, work, failed, limit), TaskScheduler.Default).Unwrap()
-                .ContinueWith(t => queue.Enqueue(() => answer(t.Result)), TaskScheduler.Default);
+            tail = tail.ContinueWith(_ => Execute(job, work, failed, limit), System.Threading.Tasks.TaskScheduler.Default).Unwrap()
+                .ContinueWith(t => queue.Enqueue(() => answer(t.Result)), System.Threading.Tasks.TaskScheduler.Default);
         }
     }
 
@@ -81,7 +81,7 @@ internal sealed class NetworkLane(string name)
             if (finished != running)
             {
                 Log.Warning($"Online services: {name}: {job} took longer than {limit.TotalSeconds:0.#} s and was given up.");
-                _ = running.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+                _ = running.ContinueWith(t => _ = t.Exception, System.Threading.Tasks.TaskScheduler.Default);
                 return failed(SavedGameRequestStatus.TimeoutError);
             }
 

@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Services.Online;
 
@@ -191,7 +193,7 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
             return;
         }
 
-        overlay.Open(new AchievementsScreen(this));
+        overlay.Open(new AchievementsScreen(Profile.Name, () => Achievements, RefreshAchievements));
     }
 
     /// <summary>Gives a leaderboard the name its screen shows.</summary>
@@ -216,6 +218,25 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
 
     /// <inheritdoc/>
     public void UnlockAchievement(string id) => achievements.Unlock(id);
+
+    /// <summary>Reads the signed-in player's achievements from the server again; then runs the action on the game thread.</summary>
+    internal void RefreshAchievements(Action then)
+    {
+        var session = Session;
+        General.Run(
+            "load achievements",
+            cancel => Api.GetAchievementsAsync(cancel),
+            status => ApiResult<ServicesApi.AchievementsAnswer>.Failure(status, 0),
+            r =>
+            {
+                if (Session == session && r.Ok)
+                {
+                    achievements.Absorb(r.Value!.Achievements.Select(a => (a.Id, new OnlineAchievements.Progress(a.Steps, a.Unlocked))));
+                }
+
+                then();
+            });
+    }
 
     /// <inheritdoc/>
     public void ReportScore(long score, string board, Action<bool> callback)
@@ -260,7 +281,7 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
                 var page = await Api.GetPageAsync(board, start == LeaderboardStart.PlayerCentered, rows, daily, cancel).ConfigureAwait(false);
                 if (!page.Ok)
                 {
-                    return (page.Status, Page: null, Mine: (ServicesApi.RankAnswer?)null);
+                    return new ScoresAnswer(page.Status, null, null);
                 }
 
                 var mine = page.Value!.Entries.FirstOrDefault(e => e.PlayerId == profile.Id) is { } row ? new ServicesApi.RankAnswer(row.Rank, row.Score) : null;
@@ -269,15 +290,15 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
                     var rank = await Api.GetRankAsync(board, profile.Id, daily, cancel).ConfigureAwait(false);
                     if (!rank.Ok && rank.HttpStatus != 404)
                     {
-                        return (rank.Status, null, null);
+                        return new ScoresAnswer(rank.Status, null, null);
                     }
 
                     mine = rank.Value;
                 }
 
-                return (SavedGameRequestStatus.Success, Page: page.Value, Mine: mine);
+                return new ScoresAnswer(SavedGameRequestStatus.Success, page.Value, mine);
             },
-            status => (status, null, null),
+            status => new ScoresAnswer(status, null, null),
             answer =>
             {
                 if (answer.Page is not { } page || Session != session)
@@ -330,7 +351,7 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
             return;
         }
 
-        overlay.Open(new LeaderboardScreen(this, board, timeSpan));
+        overlay.Open(new LeaderboardScreen(this, LeaderboardName(board), board, timeSpan));
     }
 
     /// <summary>Waits until the network work queued so far has answered, up to a limit; false when it had to give up.</summary>
@@ -536,7 +557,7 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
                     Flush(playerId, null, null);
                 }
             }),
-            TaskScheduler.Default);
+            System.Threading.Tasks.TaskScheduler.Default);
     }
 
     // General lane only.
@@ -680,6 +701,8 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
         var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..12];
         return safe + "-" + hash;
     }
+
+    private sealed record ScoresAnswer(SavedGameRequestStatus Status, ServicesApi.PageAnswer? Page, ServicesApi.RankAnswer? Mine);
 
     /// <summary>The device's credential and the name last used on it.</summary>
     private sealed record DeviceFile(string DeviceId, string? DisplayName);
