@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Services;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
 
