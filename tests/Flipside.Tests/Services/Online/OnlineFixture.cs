@@ -23,7 +23,7 @@ internal sealed class OnlineFixture : IDisposable
 
     public string Root { get; }
 
-    public GameThreadQueue Queue { get; } = new();
+    public GameThreadQueue Queue { get; set; } = new();
 
     /// <summary>The services folder of a machine.</summary>
     public string Services(string machine) => Path.Combine(Root, machine, "services");
