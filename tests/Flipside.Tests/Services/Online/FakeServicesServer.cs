@@ -184,34 +184,34 @@ internal sealed class FakeServicesServer : HttpMessageHandler
         switch (path)
         {
             case ["v1", "auth", "device"]:
-            {
-                var device = (string)body!["deviceId"]!;
-                if (!devices.TryGetValue(device, out var player))
                 {
-                    var name = (string?)body["displayName"] ?? "Runner" + devices.Count;
-                    if (devices.Values.Any(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)))
+                    var device = (string)body!["deviceId"]!;
+                    if (!devices.TryGetValue(device, out var player))
                     {
-                        return Problem(HttpStatusCode.Conflict, "name-taken");
+                        var name = (string?)body["displayName"] ?? "Runner" + devices.Count;
+                        if (devices.Values.Any(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)))
+                        {
+                            return Problem(HttpStatusCode.Conflict, "name-taken");
+                        }
+
+                        player = (Guid.NewGuid().ToString(), name);
+                        devices[device] = player;
                     }
 
-                    player = (Guid.NewGuid().ToString(), name);
-                    devices[device] = player;
+                    return Tokens(player.Id);
                 }
-
-                return Tokens(player.Id);
-            }
 
             case ["v1", "auth", "refresh"]:
-            {
-                var token = (string)body!["refreshToken"]!;
-                if (!refreshTokens.TryGetValue(token, out var known) || known.Spent)
                 {
-                    return Problem(HttpStatusCode.Unauthorized, "invalid-refresh-token");
-                }
+                    var token = (string)body!["refreshToken"]!;
+                    if (!refreshTokens.TryGetValue(token, out var known) || known.Spent)
+                    {
+                        return Problem(HttpStatusCode.Unauthorized, "invalid-refresh-token");
+                    }
 
-                refreshTokens[token] = (known.Player, true);
-                return Tokens(known.Player);
-            }
+                    refreshTokens[token] = (known.Player, true);
+                    return Tokens(known.Player);
+                }
         }
 
         if (request.Headers.Authorization is not { Scheme: "Bearer", Parameter: { } access } || !accessTokens.TryGetValue(access, out var me))
@@ -224,17 +224,17 @@ internal sealed class FakeServicesServer : HttpMessageHandler
             case ["v1", "players", "me"] when method == "GET":
                 return Json(new { playerId = me, displayName = NameOf(me) });
             case ["v1", "players", "me"] when method == "PUT":
-            {
-                var name = (string)body!["displayName"]!;
-                if (devices.Any(d => d.Value.Id != me && string.Equals(d.Value.Name, name, StringComparison.OrdinalIgnoreCase)))
                 {
-                    return Problem(HttpStatusCode.Conflict, "name-taken");
-                }
+                    var name = (string)body!["displayName"]!;
+                    if (devices.Any(d => d.Value.Id != me && string.Equals(d.Value.Name, name, StringComparison.OrdinalIgnoreCase)))
+                    {
+                        return Problem(HttpStatusCode.Conflict, "name-taken");
+                    }
 
-                var device = devices.First(d => d.Value.Id == me).Key;
-                devices[device] = (me, name);
-                return Json(new { playerId = me, displayName = name });
-            }
+                    var device = devices.First(d => d.Value.Id == me).Key;
+                    devices[device] = (me, name);
+                    return Json(new { playerId = me, displayName = name });
+                }
 
             case ["v1", "saves", var name]:
                 return Save(request, method, me, name, body);
@@ -249,57 +249,57 @@ internal sealed class FakeServicesServer : HttpMessageHandler
                     }).ToArray(),
                 });
             case ["v1", "achievements", var id, var verb]:
-            {
-                if (!Catalogue.TryGetValue(id, out var total))
                 {
-                    return Problem(HttpStatusCode.NotFound, "not-found");
-                }
+                    if (!Catalogue.TryGetValue(id, out var total))
+                    {
+                        return Problem(HttpStatusCode.NotFound, "not-found");
+                    }
 
-                var a = achievements.GetValueOrDefault((me, id));
-                if (requestIds.Add((string)body!["requestId"]!))
-                {
-                    Counted++;
-                    a = verb == "unlock" ? (total, true) : (Math.Min(total, a.Steps + (int)body["steps"]!), a.Unlocked || a.Steps + (int)body["steps"]! >= total);
-                    achievements[(me, id)] = a;
-                }
+                    var a = achievements.GetValueOrDefault((me, id));
+                    if (requestIds.Add((string)body!["requestId"]!))
+                    {
+                        Counted++;
+                        a = verb == "unlock" ? (total, true) : (Math.Min(total, a.Steps + (int)body["steps"]!), a.Unlocked || a.Steps + (int)body["steps"]! >= total);
+                        achievements[(me, id)] = a;
+                    }
 
-                return Json(new { id, steps = a.Steps, totalSteps = total, unlocked = a.Unlocked });
-            }
+                    return Json(new { id, steps = a.Steps, totalSteps = total, unlocked = a.Unlocked });
+                }
 
             case ["v1", "leaderboards", _, "scores"]:
-            {
-                var score = (long)body!["score"]!;
-                if (requestIds.Add((string)body["requestId"]!))
                 {
-                    Counted++;
-                    if (!scores.TryGetValue(me, out var old) || score > old.Best)
+                    var score = (long)body!["score"]!;
+                    if (requestIds.Add((string)body["requestId"]!))
                     {
-                        scores[me] = (score, ++counter);
+                        Counted++;
+                        if (!scores.TryGetValue(me, out var old) || score > old.Best)
+                        {
+                            scores[me] = (score, ++counter);
+                        }
                     }
+
+                    return Json(new { best = scores[me].Best, rank = Ranked().FindIndex(e => e.Id == me) + 1 });
                 }
 
-                return Json(new { best = scores[me].Best, rank = Ranked().FindIndex(e => e.Id == me) + 1 });
-            }
-
             case ["v1", "leaderboards", _, var which]:
-            {
-                var limit = int.Parse(System.Web.HttpUtility.ParseQueryString(query)["limit"] ?? "10", System.Globalization.CultureInfo.InvariantCulture);
-                var ranked = Ranked();
-                var mine = ranked.FindIndex(e => e.Id == me);
-                var first = which == "around-me" && mine >= 0 ? Math.Max(0, Math.Min(mine - (limit / 2), ranked.Count - limit)) : 0;
-                return Json(new
                 {
-                    entries = ranked.Skip(first).Take(limit).Select((e, i) => new { rank = first + i + 1, playerId = e.Id, displayName = NameOf(e.Id), score = e.Best }).ToArray(),
-                    total = ranked.Count,
-                });
-            }
+                    var limit = int.Parse(System.Web.HttpUtility.ParseQueryString(query)["limit"] ?? "10", System.Globalization.CultureInfo.InvariantCulture);
+                    var ranked = Ranked();
+                    var mine = ranked.FindIndex(e => e.Id == me);
+                    var first = which == "around-me" && mine >= 0 ? Math.Max(0, Math.Min(mine - (limit / 2), ranked.Count - limit)) : 0;
+                    return Json(new
+                    {
+                        entries = ranked.Skip(first).Take(limit).Select((e, i) => new { rank = first + i + 1, playerId = e.Id, displayName = NameOf(e.Id), score = e.Best }).ToArray(),
+                        total = ranked.Count,
+                    });
+                }
 
             case ["v1", "leaderboards", _, "players", var player]:
-            {
-                var ranked = Ranked();
-                var at = ranked.FindIndex(e => e.Id == player);
-                return at < 0 ? Problem(HttpStatusCode.NotFound, "not-found") : Json(new { rank = at + 1, score = ranked[at].Best });
-            }
+                {
+                    var ranked = Ranked();
+                    var at = ranked.FindIndex(e => e.Id == player);
+                    return at < 0 ? Problem(HttpStatusCode.NotFound, "not-found") : Json(new { rank = at + 1, score = ranked[at].Best });
+                }
         }
 
         return Problem(HttpStatusCode.NotFound, "not-found");
