@@ -37,7 +37,13 @@ public sealed partial class GameHUD
     public void SetLockPanel(int soulCost)
     {
         selectedSoulCost = soulCost;
-        SetTermText(unlockSoulText, Localization.Format(ConsumeSoulsTerm, Number(selectedSoulCost)));
+        StopTask(shortfallTask);
+        PriceLine();
+        if (unlockButton.GetComponent<Button>() is { } unlock)
+        {
+            InterfaceKit.SetAvailable(unlock, gameController.gameInfo.SoulsAvailable >= soulCost);
+        }
+
         if (unlockButton.GameObject.ActiveSelf)
         {
             return;
@@ -86,10 +92,18 @@ public sealed partial class GameHUD
     public void ClickUnlockChar()
     {
         // Mid-swap the runner still wears the character that is sliding out, not the one whose price comes next.
-        if (isUnlocking || characterSelector is { IsSwapping: true } || !gameController.UnlockSelectedModifier())
+        if (isUnlocking || characterSelector is { IsSwapping: true })
         {
             return;
         }
+
+        if (!gameController.UnlockSelectedModifier())
+        {
+            ShowShortfall(unlockSoulText, selectedSoulCost, PriceLine);
+            return;
+        }
+
+        StopTask(shortfallTask);
 
         // The pointer is off for the whole animation; the keys and the back key wait too, so that nothing else (the
         // carousel, the options, quitting) can start in the middle of it.
@@ -154,6 +168,8 @@ public sealed partial class GameHUD
         yield return Wait.For(TweenCoroutine.Tween(before, totalSouls, 2f, Ease.Linear, t => balance.Value = Number(Whole(t.Value))));
         newSoulsText.Value = string.Empty;
     }
+
+    private void PriceLine() => SetTermText(unlockSoulText, Localization.Format(ConsumeSoulsTerm, Number(selectedSoulCost)));
 
     // After a progress reset the carousel goes back to the first character.
     private void SelectFirstCharacter()

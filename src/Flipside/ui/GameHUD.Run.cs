@@ -38,6 +38,7 @@ public sealed partial class GameHUD
     private FrameTask? soulCountSideTask;
     private FrameTask? priceCountTask;
     private int soulCountTarget;
+    private FrameTask? shortfallTask;
     private int shownDistance = -1;
     private int shownSouls = -1;
     private string?[]? distanceTexts;
@@ -182,9 +183,11 @@ public sealed partial class GameHUD
         availableSoulsText.Value = Number(balance);
         if (continueSoulsButton is not null)
         {
-            // The price is on the button, and a choice the balance cannot pay for is shown but cannot be pressed.
+            // The price is on the button; a choice the balance cannot pay for is drawn unavailable and, pressed, says
+            // what is missing, and the focus starts on a choice that can be taken.
+            StopTask(shortfallTask);
             SoulsChoiceLabel();
-            continueSoulsButton.Interactable = balance >= gameController.ContinueGameSoulsCost;
+            InterfaceKit.SetAvailable(continueSoulsButton, balance >= gameController.ContinueGameSoulsCost);
         }
 
         extraLifeCoroutine = StartTask(ExtraLifeTimer());
@@ -232,8 +235,18 @@ public sealed partial class GameHUD
     /// <summary>The continue offer's souls choice; refused (offer unchanged) when the balance is short.</summary>
     public void ContinueUsingSouls()
     {
-        if (!isExtraLifeTimerActive || !gameController.ContinueGame(false))
+        if (!isExtraLifeTimerActive)
         {
+            return;
+        }
+
+        if (!gameController.ContinueGame(false))
+        {
+            if (continueSoulsButton is not null)
+            {
+                ShowShortfall(InterfaceKit.LabelOf(continueSoulsButton), gameController.ContinueGameSoulsCost, SoulsChoiceLabel);
+            }
+
             return;
         }
 
@@ -491,6 +504,32 @@ public sealed partial class GameHUD
         totalSoulsText.Value = string.Empty;
         multiplierText.Value = string.Empty;
         totalCoins.Value = Number(gameController.gameInfo.SoulsAvailable);
+    }
+
+    /// <summary>Term of what a choice that cannot be paid for is missing, <c>{0}</c> the souls.</summary>
+    public const string MoreSoulsTerm = "DYNAMIC/MORE_SOULS_NEEDED";
+
+    /// <summary>Seconds a refused choice's label says what is missing before it shows its price again.</summary>
+    public const float ShortfallSeconds = 1.6f;
+
+    // A price the balance cannot pay: the choice's label says how many souls are missing for a moment, then its own text again.
+    private void ShowShortfall(Text label, int price, Action restore)
+    {
+        var missing = price - gameController.gameInfo.SoulsAvailable;
+        if (missing <= 0)
+        {
+            return;
+        }
+
+        StopTask(shortfallTask);
+        SetTermText(label, Localization.Format(MoreSoulsTerm, Number(missing)));
+        shortfallTask = StartTask(RestoreAfter(ShortfallSeconds, restore));
+    }
+
+    private static IEnumerator<Wait> RestoreAfter(float seconds, Action restore)
+    {
+        yield return Wait.Seconds(seconds);
+        restore();
     }
 
     private void SoulsChoiceLabel()

@@ -33,6 +33,14 @@ public sealed class PaletteTint : Component
     }
 
     /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        // Someone else may have coloured the element while the tint was off (a button drawn unavailable).
+        applied = new Color(-1f, -1f, -1f, -1f);
+        Apply();
+    }
+
+    /// <inheritdoc />
     protected override void LateUpdate() => Apply();
 
     private void Apply()

@@ -51,15 +51,24 @@ public sealed class RunScreensTests
         using var game = new TestGame();
         DieToTheOffer(game);
         var hud = game.Hud;
-        Assert.False(hud.continueSoulsButton!.Interactable);
-        hud.ContinueUsingSouls();
+        var cost = game.Controller.ContinueGameSoulsCost;
+
+        // Drawn unavailable, passed by for the focus, and a press says what is missing before the price comes back.
+        Assert.True(hud.continueSoulsButton!.GetComponent<ButtonAvailability>()!.IsUnavailable);
+        Assert.Equal(InterfaceKit.UnavailableFaceColor, hud.continueSoulsButton.GameObject.FindDescendant("Face")!.GetComponent<Image>()!.Color);
+        game.Seconds(0.3);
+        var taken = hud.rewardedVideoPanel.GameObject.ActiveSelf ? hud.continueVideoButton! : hud.continueDeclineButton!;
+        Assert.Same(taken.GetComponent<Focusable>(), game.Scene.FindObjectOfType<FocusNavigator>()!.Current);
+        Assert.True(hud.continueSoulsButton.Press());
+        Assert.Equal($"{cost} more souls", InterfaceKit.LabelOf(hud.continueSoulsButton).Value);
         Assert.True(hud.isExtraLifeTimerActive);
         game.Seconds(1);
         Assert.Equal("3s", hud.timeCounterText.Value);
+        game.Seconds(1);
+        Assert.Equal($"Continue for {cost} souls", InterfaceKit.LabelOf(hud.continueSoulsButton).Value);
 
         // Paid through the button itself, as a click would, and a second press is ignored.
-        game.Progress.SoulsAvailable = game.Controller.ContinueGameSoulsCost + 20;
-        hud.continueSoulsButton.Interactable = true;
+        game.Progress.SoulsAvailable = cost + 20;
         var button = hud.continueSoulsButton.GetComponent<RectElement>()!;
         game.Scene.Input.PushTap(button.ScreenRect.Center);
         game.Frames(1);
