@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Flipside.Analytics;
 using Flipside.Progress;
-using Flipside.Services.CloudFolder;
 
 namespace Flipside.Services;
 
@@ -27,8 +26,8 @@ public static partial class GameServices
     // first reads what stands in the cloud and settles with it, so a commit never replaces progress the game never saw.
     private static string? settledVersion;
 
-    /// <summary>The game-services cloud folder in use (for the options screen), or null when the platform keeps none.</summary>
-    public static string? CloudDirectory => (session?.Platform as DesktopGameServicesPlatform)?.CloudDirectory;
+    /// <summary>Where the player's services are kept (for the options screen: the cloud folder, a server), or null.</summary>
+    public static string? CloudDirectory => session?.Platform.Location;
 
     // The configured platform, for tests and tools.
     internal static IGameServicesPlatform? ActivePlatform => session?.Platform;
@@ -320,8 +319,7 @@ public static partial class GameServices
         callback?.Invoke(true);
     }
 
-    private static bool WaitForPlatform(Session s, TimeSpan limit) =>
-        s.Platform is not DesktopGameServicesPlatform desktop || desktop.WaitIdle(limit);
+    private static bool WaitForPlatform(Session s, TimeSpan limit) => s.Platform.WaitIdle(limit);
 
     // Whether a save was started after a load that began when saves-before was read.
     private static bool IsOvertaken(Session s, long savesBefore) => s.SnapshotsTaken != savesBefore;

@@ -53,6 +53,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     /// <summary>The cloud folder's full path.</summary>
     public string CloudDirectory => Cloud.Root;
 
+    /// <inheritdoc/>
+    public string? Location => Cloud.Root;
+
     /// <summary>The signed-in profile, or null.</summary>
     public PlayerProfile? Profile { get; private set; }
 
@@ -66,7 +69,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public ISavedGameClient SavedGames =>
         savedGames ?? throw new InvalidOperationException("The game-services platform must be activated before it is used.");
 
-    /// <summary>Where the platform draws its screens; set by the scene assembly.</summary>
+    /// <inheritdoc/>
     public PlatformOverlay? Overlay { get; set; }
 
     internal CloudFolder Cloud { get; }
@@ -87,7 +90,8 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
     internal GameThreadQueue Dispatcher => Worker.Dispatcher;
 
-    /// <summary>Waits until the file work of both lanes has run, up to a limit; false when it had to give up.</summary>
+    /// <inheritdoc/>
+    /// <remarks>Both lanes: the saved games' and the leaderboard's.</remarks>
     public bool WaitIdle(TimeSpan limit)
     {
         var deadline = DateTime.UtcNow + limit;
@@ -179,7 +183,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             return;
         }
 
-        overlay.Open(new AchievementsScreen(this));
+        overlay.Open(new AchievementsScreen(Profile.Name, () => Achievements, RefreshAchievements));
     }
 
     /// <summary>Gives a leaderboard the name its screen shows.</summary>
@@ -301,7 +305,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             return;
         }
 
-        overlay.Open(new LeaderboardScreen(this, board, timeSpan));
+        overlay.Open(new LeaderboardScreen(this, LeaderboardName(board), board, timeSpan));
     }
 
     /// <summary>Every profile in the cloud folder, by name (for the sign-in screen).</summary>
