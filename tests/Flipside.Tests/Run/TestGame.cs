@@ -106,6 +106,16 @@ internal sealed class TestGame : IDisposable
         return File.Exists(file) ? File.ReadAllText(file) : string.Empty;
     }
 
+    /// <summary>Seals a progress record into a data folder, as a player who has played before leaves it.</summary>
+    public static void SeedProgress(string folder, GameInfo stored)
+    {
+        Directory.CreateDirectory(folder);
+        var preferences = new PreferencesStore(folder);
+        var password = GameServices.ResolveSavePassword(Environment.GetEnvironmentVariable(GameServices.SavePasswordSetting));
+        preferences.SetString(GameServices.SaveKey, AESHMAC.SimpleEncryptWithPassword(stored.ToJson(), password));
+        preferences.Save();
+    }
+
     /// <summary>Advances whole fixed steps.</summary>
     public void Frames(int count, float dt = Step)
     {
