@@ -53,6 +53,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     /// <summary>The cloud folder's full path.</summary>
     public string CloudDirectory => Cloud.Root;
 
+    /// <inheritdoc/>
+    public string? Location => Cloud.Root;
+
     /// <summary>The signed-in profile, or null.</summary>
     public PlayerProfile? Profile { get; private set; }
 
@@ -66,7 +69,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public ISavedGameClient SavedGames =>
         savedGames ?? throw new InvalidOperationException("The game-services platform must be activated before it is used.");
 
-    /// <summary>Where the platform draws its screens; set by the scene assembly.</summary>
+    /// <inheritdoc/>
     public PlatformOverlay? Overlay { get; set; }
 
     internal CloudFolder Cloud { get; }
@@ -80,6 +83,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
 
     internal CloudWorker Worker { get; } = new();
+
+    /// <inheritdoc/>
+    public bool WaitIdle(TimeSpan limit) => Worker.WaitIdle(limit);
 
     internal GameThreadQueue Dispatcher => Worker.Dispatcher;
 
