@@ -20,6 +20,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     private readonly string sessionPath;
     private readonly Dictionary<string, string> leaderboardNames = new(StringComparer.Ordinal);
     private readonly DesktopAchievementClient achievements;
+    private readonly Lazy<CloudWriter> writer;
     private ISavedGameClient? savedGames;
     private bool debugLogging;
 
@@ -30,8 +31,10 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         ArgumentException.ThrowIfNullOrEmpty(cloudFolder);
         sessionPath = Path.Combine(Path.GetFullPath(servicesFolder), "session.json");
         Cloud = new CloudFolder(cloudFolder);
-        Leaderboards = new CloudLeaderboards(Cloud.Root);
-        AchievementFiles = new CloudAchievements(Cloud.Root);
+        Leaderboards = new CloudLeaderboards(Cloud);
+        AchievementFiles = new CloudAchievements(Cloud);
+        var services = Path.GetFullPath(servicesFolder);
+        writer = new Lazy<CloudWriter>(() => CloudWriter.Claim(services), LazyThreadSafetyMode.ExecutionAndPublication);
         achievements = new DesktopAchievementClient(this);
     }
 
@@ -78,6 +81,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
     internal CloudAchievements AchievementFiles { get; }
 
+    // This instance's identity among the cloud folder's writers; claimed on first use, on a worker.
+    internal string WriterId => writer.Value.Id;
+
     /// <summary>Every registered achievement with the signed-in player's state, in the order registered.</summary>
     public IReadOnlyList<AchievementState> Achievements => achievements.All;
 
@@ -86,7 +92,8 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     internal CloudWorker Worker { get; } = new("saved-game");
 
     // The leaderboard's reads and reports.
-    internal CloudWorker Boards { get; } = new("leaderboard");
+    // A board's first read after its index went missing reads every entry file, so it may take longer than a save.
+    internal CloudWorker Boards { get; } = new("leaderboard") { Timeout = TimeSpan.FromSeconds(20) };
 
     internal GameThreadQueue Dispatcher => Worker.Dispatcher;
 
@@ -234,7 +241,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             () =>
             {
                 cloud.RequireProfile(profile.Id);
-                return boards.Report(board, profile.Id, Math.Max(0, score), DateTimeOffset.UtcNow);
+                return boards.Report(board, profile.Id, WriterId, Math.Max(0, score), DateTimeOffset.UtcNow);
             },
             (status, _) => callback(status == SavedGameRequestStatus.Success));
     }
@@ -259,7 +266,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             () =>
             {
                 cloud.RequireProfile(profile.Id);
-                return CloudLeaderboards.Page(boards.Ranked(board, timeSpan, DateTimeOffset.UtcNow), profile.Id, start, rowCount);
+                return boards.Load(board, profile.Id, WriterId, start, rowCount, timeSpan, DateTimeOffset.UtcNow);
             },
             (status, data) => callback(status == SavedGameRequestStatus.Success ? data! : new LeaderboardScoreData(status, [], null, 0)));
     }
@@ -309,7 +316,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     }
 
     /// <summary>Every profile in the cloud folder, by name (for the sign-in screen).</summary>
-    internal void ListProfiles(Action<SavedGameRequestStatus, List<PlayerProfile>?> answer)
+    internal void ListProfiles(Action<SavedGameRequestStatus, IReadOnlyList<PlayerProfile>?> answer)
     {
         var cloud = Cloud;
         Worker.Run("list profiles", cloud.ListProfiles, answer);
