@@ -128,4 +128,35 @@ public sealed class ScreenTruthTests
         Assert.Contains("J", ControlNames.Hint(game.Scene, "TUTORIAL/JUMP"), StringComparison.Ordinal);
         LocalizationUtils.SetCurrentLanguage("en");
     }
+
+    [Fact]
+    public void AFailedSaveIsSaidInTheGameAndOnTheOptionsForAsLongAsItLasts()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        var blocker = Path.Combine(game.DataDirectory, PreferencesStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+        game.Progress.SoulsAvailable = 5;
+        GameServices.SaveGame();
+        game.Until(() => GameServices.SaveFailure is not null, 5);
+        game.Frames(1);
+
+        Assert.True(hud.saveNotice!.GameObject.ActiveSelf);
+        Assert.StartsWith("Progress can't be saved: ", hud.saveNoticeText!.Value, StringComparison.Ordinal);
+        Assert.Contains("is a folder", hud.saveNoticeText.Value, StringComparison.Ordinal);
+        Assert.True(hud.optionsSaveWarning!.GameObject.ActiveSelf);
+
+        // The notice goes after a while; the options keep saying it while saving fails.
+        game.Seconds(GameHUD.SaveNoticeSeconds + 0.5);
+        Assert.False(hud.saveNotice.GameObject.ActiveSelf);
+        GameServices.SaveGame();
+        game.Seconds(0.5);
+        Assert.False(hud.saveNotice.GameObject.ActiveSelf);
+        Assert.True(hud.optionsSaveWarning.GameObject.ActiveSelf);
+
+        Directory.Delete(blocker);
+        GameServices.SaveGame();
+        game.Until(() => GameServices.SaveFailure is null, 5);
+        Assert.False(hud.optionsSaveWarning.GameObject.ActiveSelf);
+    }
 }
