@@ -16,6 +16,13 @@ public sealed class ScreenTruthTests
     private static CharacterModifier Character(string id, int cost) =>
         new() { uniqueId = id, soulName = id.ToUpperInvariant(), soulDescription = id.ToUpperInvariant() + "_DESCRIPTION", costToUnlock = cost };
 
+    // The save's worker has finished and its answer has reached the game thread.
+    private static void Settle(TestGame game)
+    {
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+        game.Frames(2);
+    }
+
     // A run ended for good and the main menu's soul tally just begun.
     private static void BackToTheMenuWithTheTally(TestGame game)
     {
@@ -138,8 +145,8 @@ public sealed class ScreenTruthTests
         Directory.CreateDirectory(blocker);
         game.Progress.SoulsAvailable = 5;
         GameServices.SaveGame();
-        game.Until(() => GameServices.SaveFailure is not null, 5);
-        game.Frames(1);
+        Settle(game);
+        Assert.NotNull(GameServices.SaveFailure);
 
         Assert.True(hud.saveNotice!.GameObject.ActiveSelf);
         Assert.StartsWith("Progress can't be saved: ", hud.saveNoticeText!.Value, StringComparison.Ordinal);
@@ -150,13 +157,14 @@ public sealed class ScreenTruthTests
         game.Seconds(GameHUD.SaveNoticeSeconds + 0.5);
         Assert.False(hud.saveNotice.GameObject.ActiveSelf);
         GameServices.SaveGame();
-        game.Seconds(0.5);
+        Settle(game);
         Assert.False(hud.saveNotice.GameObject.ActiveSelf);
         Assert.True(hud.optionsSaveWarning.GameObject.ActiveSelf);
 
         Directory.Delete(blocker);
         GameServices.SaveGame();
-        game.Until(() => GameServices.SaveFailure is null, 5);
+        Settle(game);
+        Assert.Null(GameServices.SaveFailure);
         Assert.False(hud.optionsSaveWarning.GameObject.ActiveSelf);
     }
 }
