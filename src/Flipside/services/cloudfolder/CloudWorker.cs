@@ -27,6 +27,9 @@ internal sealed class CloudWorker(string name)
     /// </summary>
     public Action<string>? Fault { get; set; }
 
+    /// <summary>Told on the worker how each job went: its name and the error it failed with, or null.</summary>
+    public Action<string, Exception?>? Observed { get; set; }
+
     /// <summary>The queue results are handed to; set at activation.</summary>
     public GameThreadQueue Dispatcher
     {
@@ -117,12 +120,19 @@ internal sealed class CloudWorker(string name)
         try
         {
             Fault?.Invoke(job.Name);
-            job.Answer(SavedGameRequestStatus.Success, job.Body!());
+            var result = job.Body!();
+            if (!job.IsAnswered)
+            {
+                Observed?.Invoke(job.Name, null);
+            }
+
+            job.Answer(SavedGameRequestStatus.Success, result);
         }
         catch (Exception e)
         {
             var status = StatusOf(e);
             Log.Warning($"Game services: {job.Name} failed ({status}): {e.Message}");
+            Observed?.Invoke(job.Name, e);
             job.Answer(status, null);
         }
     }
@@ -135,6 +145,7 @@ internal sealed class CloudWorker(string name)
         }
 
         Log.Warning($"Game services: {job.Name} got no answer from the cloud folder within {timeout.TotalSeconds:0.#} s.");
+        Observed?.Invoke(job.Name, new TimeoutException());
         job.Answer(SavedGameRequestStatus.TimeoutError, null);
         Job[] behind;
         lock (gate)
