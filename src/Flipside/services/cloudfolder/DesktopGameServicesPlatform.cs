@@ -165,7 +165,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             return;
         }
 
-        overlay.Open(new AchievementsScreen(this));
+        overlay.Open(new AchievementsScreen(Profile.Name, () => Achievements, RefreshAchievements));
     }
 
     /// <summary>Gives a leaderboard the name its screen shows.</summary>
@@ -287,7 +287,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             return;
         }
 
-        overlay.Open(new LeaderboardScreen(this, board, timeSpan));
+        overlay.Open(new LeaderboardScreen(this, LeaderboardName(board), board, timeSpan));
     }
 
     /// <summary>Every profile in the cloud folder, by name (for the sign-in screen).</summary>
