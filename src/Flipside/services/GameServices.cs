@@ -42,6 +42,15 @@ public static partial class GameServices
     /// <summary>Raised on the game thread after progress has been loaded or reset. Subscribing is safe from any thread.</summary>
     public static event Action? GameLoaded;
 
+    /// <summary>
+    /// Raised on the game thread when saving progress starts failing (<see cref="SaveFailure"/> set) or works again
+    /// (cleared). Subscribing is safe from any thread.
+    /// </summary>
+    public static event Action? SaveStatusChanged;
+
+    /// <summary>Why the last save of progress could not be written, or null while saving works.</summary>
+    public static string? SaveFailure => session?.SaveFailure;
+
     /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
     public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
 
@@ -102,6 +111,7 @@ public static partial class GameServices
         ServicesConnected = null;
         ServicesDisconnected = null;
         GameLoaded = null;
+        SaveStatusChanged = null;
         WorkerOverride = null;
         ResetRewardedVideo();
     }
@@ -416,13 +426,35 @@ public static partial class GameServices
         });
     }
 
+    // What the player is told: the store's own account of the failure (it names a folder in a file's place), without
+    // the file's name it starts with, which the reason names again.
+    private static string SaveFailureReason(PreferencesStore preferences, string refused)
+    {
+        var reason = preferences.LastWriteFailure ?? refused;
+        var prefix = preferences.FilePath + " could not be written: ";
+        return reason.StartsWith(prefix, StringComparison.Ordinal) ? reason[prefix.Length..] : reason;
+    }
+
     private static void FinishStore(Session s, string? refused, Action<bool>? callback)
     {
         if (refused is not null)
         {
             Engine.Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({refused}); it is tried again at the next save.");
+            var first = s.SaveFailure is null;
+            s.SaveFailure = SaveFailureReason(s.Preferences, refused);
+            if (first)
+            {
+                SaveStatusChanged?.Invoke();
+            }
+
             callback?.Invoke(false);
             return;
+        }
+
+        if (s.SaveFailure is not null)
+        {
+            s.SaveFailure = null;
+            SaveStatusChanged?.Invoke();
         }
 
         callback?.Invoke(true);
@@ -536,6 +568,9 @@ public static partial class GameServices
 
         // Game thread only.
         public long SnapshotStored { get; set; }
+
+        // Game thread only: why the last save of progress failed, null while saving works.
+        public string? SaveFailure { get; set; }
 
         // Game thread only: the workers started by this session, so the host can wait for them at exit.
         public List<Thread> Workers { get; } = new();
