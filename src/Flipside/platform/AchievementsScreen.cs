@@ -1,4 +1,4 @@
-using System.Globalization;
+using Flipside.Languages;
 using System.Numerics;
 using Flipside.Engine;
 
@@ -39,8 +39,8 @@ public sealed class AchievementsScreen : OverlayScreen
         }
 
         return state.TotalSteps == 100
-            ? string.Create(CultureInfo.InvariantCulture, $"{state.CurrentSteps} %")
-            : string.Create(CultureInfo.InvariantCulture, $"{state.CurrentSteps} / {state.TotalSteps}");
+            ? Units.Percent(state.CurrentSteps)
+            : NumberStyle.Current.Whole(state.CurrentSteps) + " / " + NumberStyle.Current.Whole(state.TotalSteps);
     }
 
     /// <inheritdoc />

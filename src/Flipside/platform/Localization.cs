@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flipside.Engine;
+using Flipside.Languages;
 
 namespace Flipside;
 
@@ -65,13 +66,38 @@ public static class Localization
     /// <summary>Whether the package holds the term.</summary>
     public static bool HasTerm(string term) => Package.HasTerm(term);
 
-    /// <summary>A format term's text with its arguments in place of {0}, {1}...; numbers in plain decimal.</summary>
+    /// <summary>A format term's text with its arguments in place of {0}, {1}...; numbers as the current language writes them.</summary>
     public static string Format(string term, params object[] arguments)
     {
+        ArgumentNullException.ThrowIfNull(arguments);
         var format = GetTranslation(term);
+        var style = NumberStyle.Current;
+        var shown = arguments;
+        for (var i = 0; i < arguments.Length; i++)
+        {
+            var number = arguments[i] switch
+            {
+                int n => style.Whole(n),
+                long n => style.Whole(n),
+                float n => style.Decimal(n),
+                double n => style.Decimal(n),
+                _ => null,
+            };
+
+            if (number is not null)
+            {
+                if (ReferenceEquals(shown, arguments))
+                {
+                    shown = (object[])arguments.Clone();
+                }
+
+                shown[i] = number;
+            }
+        }
+
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, arguments);
+            return string.Format(CultureInfo.InvariantCulture, format, shown);
         }
         catch (FormatException)
         {
