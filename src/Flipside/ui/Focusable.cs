@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Makes a control reachable from the keyboard and the gamepad: the focus navigator moves between the focusables that
@@ -17,6 +17,12 @@ public sealed class Focusable : Component
     /// <summary>Among the controls of a screen, the one with the highest priority takes the focus when the screen opens.</summary>
     public int priority;
 
+    /// <summary>
+    /// Drawn unavailable (a choice the player cannot pay for): it can still be reached and pressed, to say what is
+    /// missing, but a screen that opens puts its focus on a choice that can be taken.
+    /// </summary>
+    public bool unavailable;
+
     /// <summary>What pressing does; none presses the button on the same object.</summary>
     public Action? Submit;
 
@@ -27,8 +33,26 @@ public sealed class Focusable : Component
     /// Whether the control can take the focus now: shown, on the screen the interface camera looks at (not on a side
     /// screen out of view), inside groups that accept input, and (a button) clickable.
     /// </summary>
-    public bool CanFocus =>
-        IsActiveAndEnabled && CanvasGroup.AllowsInput(GameObject) && (Submit is not null || (button ??= GetComponent<Button>()) is { IsInteractable: true }) && IsInView;
+    public bool CanFocus => CanFocusAnywhere && IsInView;
+
+    /// <summary>Whether the control could take the focus if it were in view: a control of a screen still sliding in.</summary>
+    public bool CanFocusAnywhere =>
+        IsActiveAndEnabled && CanvasGroup.AllowsInput(GameObject) && (Submit is not null || (button ??= GetComponent<Button>()) is { IsInteractable: true });
+
+    /// <summary>Whether the control lies inside an element (a screen).</summary>
+    public bool IsInside(RectElement screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        for (var o = GameObject; o is not null; o = o.Parent)
+        {
+            if (o == screen.GameObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private bool IsInView
     {
@@ -48,7 +72,8 @@ public sealed class Focusable : Component
     /// <summary>Presses the control as a click would; false when it cannot be pressed now.</summary>
     public bool Press()
     {
-        if (!CanFocus)
+        // A screen still sliding into view already takes its keys.
+        if (!CanFocusAnywhere)
         {
             return false;
         }

@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Flipside.Languages;
+using Flipside.Look;
 
 namespace Flipside.Tests.Languages;
 

@@ -1,5 +1,6 @@
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
@@ -167,7 +168,7 @@ public sealed class InterfaceFrameTests
         game.RunAndDie(3);
         hud.CancelExtraLifeTimer();
         game.Until(() => hud.finalScorePanel.GameObject.ActiveSelf && !hud.IsBlockingClicks, 5);
-        game.Seconds(FocusNavigator.ArmDelay);
+        game.Frames(1);
         Assert.Equal("Restart Button", focus.Current?.Name);
 
         game.Press(Key.Left);

@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
