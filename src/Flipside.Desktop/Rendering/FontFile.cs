@@ -26,6 +26,9 @@ internal sealed class FontFile : IDisposable
     /// <summary>The characters the font has glyphs for.</summary>
     public FontCharacterMap Map { get; }
 
+    /// <summary>Whether the font draws Chinese (it has 一), whose glyphs need a larger size to stay legible.</summary>
+    public bool IsIdeographic => Map.Contains(0x4E00);
+
     /// <summary>".ttf" or ".otf", as raylib wants it.</summary>
     public string FileType { get; }
 

@@ -24,13 +24,17 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private const int SizeStep = 8;
     private const int LargestSize = 64;
 
+    // Chinese glyphs fill the whole em, which a font's pixel size gives to the ascender and descender together: at 14 px
+    // an ideograph is under 10 px high and its strokes run together. Runs in an ideographic font are drawn no smaller.
+    private const float SmallestIdeographicSize = 18f;
+
     private static readonly string[] Endings = [".ttf", ".otf"];
 
     private readonly string folder;
     private readonly Dictionary<string, FontFile?> files = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextFace> faces = new(StringComparer.Ordinal);
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
-    private readonly List<(int Start, int Length, Font Page)> runs = [];
+    private readonly List<(int Start, int Length, Font Page, float Size)> runs = [];
     private readonly HashSet<int> wanted = [];
     private readonly List<FontFile> wantedFiles = [];
     private List<FontFile>? others;
@@ -113,7 +117,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         var width = 0f;
         foreach (var run in runs)
         {
-            width += MeasureRun(run.Page, line.Slice(run.Start, run.Length), fontSize);
+            width += MeasureRun(run.Page, line.Slice(run.Start, run.Length), run.Size);
         }
 
         return width;
@@ -136,16 +140,19 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         var x = topLeft.X;
         for (var i = 0; i < runs.Count; i++)
         {
-            var (start, length, page) = runs[i];
+            var (start, length, page, size) = runs[i];
             var part = line.Slice(start, length);
+
+            // A run drawn larger than the line keeps the line's middle.
+            var y = MathF.Round(topLeft.Y - ((size - fontSize) * 0.5f));
             fixed (byte* p = Encode(part))
             {
-                Raylib.DrawTextEx(page, (sbyte*)p, new Vector2(x, topLeft.Y), fontSize, 0f, color);
+                Raylib.DrawTextEx(page, (sbyte*)p, new Vector2(x, y), size, 0f, color);
             }
 
             if (i < runs.Count - 1)
             {
-                x += MeasureRun(page, part, fontSize);
+                x += MeasureRun(page, part, size);
             }
         }
     }
@@ -160,7 +167,6 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             return false;
         }
 
-        var size = RasterSize(fontSize);
         wanted.Clear();
         wantedFiles.Clear();
         FontFile? current = null;
@@ -169,7 +175,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             var file = face.FileFor(rune.Value, current) ?? face.Chain[0];
             current = file;
             var c = file.Map.Contains(rune.Value) ? rune.Value : '?';
-            if (!file.At(size).Has(c))
+            if (!file.At(RasterSize(SizeIn(file, fontSize))).Has(c))
             {
                 wanted.Add(c);
                 if (!wantedFiles.Contains(file))
@@ -181,6 +187,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
         foreach (var file in wantedFiles)
         {
+            var size = RasterSize(SizeIn(file, fontSize));
             var pages = file.At(size);
             if (pages.PageCount == 0)
             {
@@ -200,25 +207,29 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         current = null;
         var at = 0;
         Font? open = null;
+        var openSize = fontSize;
         var openStart = 0;
         foreach (var rune in line.EnumerateRunes())
         {
             var file = face.FileFor(rune.Value, current) ?? face.Chain[0];
             current = file;
             var c = file.Map.Contains(rune.Value) ? rune.Value : '?';
-            if (!file.At(size).TryGet(c, out var page) && !face.Chain[0].At(size).TryGet('?', out page))
+            var size = SizeIn(file, fontSize);
+            var raster = RasterSize(size);
+            if (!file.At(raster).TryGet(c, out var page) && !face.Chain[0].At(raster).TryGet('?', out page))
             {
                 page = Raylib.GetFontDefault();
             }
 
-            if (open is null || open.Value.Texture.Id != page.Texture.Id)
+            if (open is null || open.Value.Texture.Id != page.Texture.Id || openSize != size)
             {
                 if (open is not null)
                 {
-                    runs.Add((openStart, at - openStart, open.Value));
+                    runs.Add((openStart, at - openStart, open.Value, openSize));
                 }
 
                 open = page;
+                openSize = size;
                 openStart = at;
             }
 
@@ -227,7 +238,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
         if (open is not null)
         {
-            runs.Add((openStart, at - openStart, open.Value));
+            runs.Add((openStart, at - openStart, open.Value, openSize));
         }
 
         return true;
@@ -240,6 +251,8 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             return Raylib.MeasureTextEx(page, (sbyte*)p, fontSize, 0f).X;
         }
     }
+
+    private static float SizeIn(FontFile file, float fontSize) => file.IsIdeographic ? MathF.Max(fontSize, SmallestIdeographicSize) : fontSize;
 
     private int RasterSize(float fontSize)
     {

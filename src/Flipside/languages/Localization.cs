@@ -56,8 +56,12 @@ public static class Localization
     {
         ArgumentException.ThrowIfNullOrEmpty(contentDirectory);
         Flipside.Languages.TermsFile.Load(Package, Path.Combine(contentDirectory, TermsFile), GameLanguages.Codes, strict: true);
-        Package.ResourceLoader = new FontFolder(Path.Combine(contentDirectory, "fonts")).Load;
+        Fonts = new FontFolder(Path.Combine(contentDirectory, "fonts"));
+        Package.ResourceLoader = Fonts.Load;
     }
+
+    /// <summary>The fonts the texts are drawn in; null until the terms of a content folder are loaded.</summary>
+    public static FontFolder? Fonts { get; private set; }
 
     /// <summary>The text of a term in the current language.</summary>
     public static string GetTranslation(string term) => Package.GetTranslation(term);
@@ -127,6 +131,7 @@ public static class Localization
     public static void Reset()
     {
         Package = new LocalizationPackage();
+        Fonts = null;
         ReportedFormats.Clear();
     }
 }
