@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Flipside.Analytics;
 using Flipside.Progress;
-using Flipside.Services.CloudFolder;
 
 namespace Flipside.Services;
 
@@ -21,8 +20,8 @@ public static partial class GameServices
     // The platform's handle of the saved game as last opened; reused while the platform says it is still open.
     private static SavedGameMetadata? lastGameMetadata;
 
-    /// <summary>The game-services cloud folder in use (for the options screen), or null when the platform keeps none.</summary>
-    public static string? CloudDirectory => (session?.Platform as DesktopGameServicesPlatform)?.CloudDirectory;
+    /// <summary>Where the player's services are kept (for the options screen: the cloud folder, a server), or null.</summary>
+    public static string? CloudDirectory => session?.Platform.Location;
 
     // The configured platform, for tests and tools.
     internal static IGameServicesPlatform? ActivePlatform => session?.Platform;
@@ -211,8 +210,7 @@ public static partial class GameServices
         callback?.Invoke(true);
     }
 
-    private static bool WaitForPlatform(Session s, TimeSpan limit) =>
-        s.Platform is not DesktopGameServicesPlatform desktop || desktop.Worker.WaitIdle(limit);
+    private static bool WaitForPlatform(Session s, TimeSpan limit) => s.Platform.WaitIdle(limit);
 
     // Whether a save was started after a load that began when saves-before was read.
     private static bool IsOvertaken(Session s, long savesBefore) => s.SnapshotsTaken != savesBefore;

@@ -1,6 +1,5 @@
 using Flipside.Engine;
 using Flipside.Progress;
-using Flipside.Services.CloudFolder;
 
 namespace Flipside.Services;
 
@@ -50,20 +49,21 @@ public static partial class GameServices
     internal static Action<Action>? WorkerOverride { get; set; }
 
     /// <summary>
-    /// Wires the facade for a scene: its preferences store, its game-thread queue, the game-services platform (the desktop
-    /// one when none is given) and the save password (when none is given, the <see cref="SavePasswordSetting"/>
+    /// Wires the facade for a scene: its preferences store, its game-thread queue, the game-services platform the host
+    /// chose and the save password (when none is given, the <see cref="SavePasswordSetting"/>
     /// environment variable, else the built-in default). Throws <see cref="GameSettingException"/> for a password shorter
     /// than 12 characters.
     /// </summary>
-    public static void Configure(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform? platform = null, string? savePassword = null)
+    public static void Configure(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string? savePassword = null)
     {
         ArgumentNullException.ThrowIfNull(preferences);
         ArgumentNullException.ThrowIfNull(gameThread);
+        ArgumentNullException.ThrowIfNull(platform);
         var password = ResolveSavePassword(savePassword ?? Environment.GetEnvironmentVariable(SavePasswordSetting));
 
         // Only a load can tell whether the sealed save opens; until it has, the file holding it stays out of the backup.
         preferences.RequireCheck(SaveKey);
-        session = new Session(preferences, gameThread, platform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, null), password);
+        session = new Session(preferences, gameThread, platform, password);
     }
 
     /// <summary>

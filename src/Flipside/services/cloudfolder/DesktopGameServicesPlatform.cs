@@ -53,6 +53,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     /// <summary>The cloud folder's full path.</summary>
     public string CloudDirectory => Cloud.Root;
 
+    /// <inheritdoc/>
+    public string? Location => Cloud.Root;
+
     /// <summary>The signed-in profile, or null.</summary>
     public PlayerProfile? Profile { get; private set; }
 
@@ -66,7 +69,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public ISavedGameClient SavedGames =>
         savedGames ?? throw new InvalidOperationException("The game-services platform must be activated before it is used.");
 
-    /// <summary>Where the platform draws its screens; set by the scene assembly.</summary>
+    /// <inheritdoc/>
     public PlatformOverlay? Overlay { get; set; }
 
     internal CloudFolder Cloud { get; }
@@ -80,6 +83,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
 
     internal CloudWorker Worker { get; } = new();
+
+    /// <inheritdoc/>
+    public bool WaitIdle(TimeSpan limit) => Worker.WaitIdle(limit);
 
     internal GameThreadQueue Dispatcher => Worker.Dispatcher;
 
@@ -159,7 +165,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             return;
         }
 
-        overlay.Open(new AchievementsScreen(this));
+        overlay.Open(new AchievementsScreen(Profile.Name, () => Achievements, RefreshAchievements));
     }
 
     /// <summary>Gives a leaderboard the name its screen shows.</summary>
@@ -281,7 +287,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             return;
         }
 
-        overlay.Open(new LeaderboardScreen(this, board, timeSpan));
+        overlay.Open(new LeaderboardScreen(this, LeaderboardName(board), board, timeSpan));
     }
 
     /// <summary>Every profile in the cloud folder, by name (for the sign-in screen).</summary>
