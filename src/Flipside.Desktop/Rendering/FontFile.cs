@@ -14,7 +14,6 @@ internal sealed class FontFile : IDisposable
         Name = name;
         Path = path;
         Map = map;
-        FileType = System.IO.Path.GetExtension(path).ToLowerInvariant();
     }
 
     /// <summary>The font's name (its file name without the ending).</summary>
@@ -28,9 +27,6 @@ internal sealed class FontFile : IDisposable
 
     /// <summary>Whether the font draws Chinese (it has 一), whose glyphs need a larger size to stay legible.</summary>
     public bool IsIdeographic => Map.Contains(0x4E00);
-
-    /// <summary>".ttf" or ".otf", as raylib wants it.</summary>
-    public string FileType { get; }
 
     /// <summary>The file's bytes, read once, when a first glyph is rasterised.</summary>
     public byte[] Bytes => bytes ??= File.ReadAllBytes(Path);

@@ -106,8 +106,7 @@ internal sealed class GlyphPages : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var cps = codepoints.ToArray();
-        page = Raylib.LoadFontFromMemory(file.FileType, file.Bytes, PixelSize, cps, cps.Length);
-        if (!Raylib.IsFontValid(page) || page.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (!GlyphAtlas.TryMake(file.Bytes, PixelSize, cps, out page))
         {
             page = default;
             return false;
