@@ -277,6 +277,7 @@ public sealed partial class GameHUD : Component
         GameServices.ServicesConnected += servicesConnectedHandler;
         GameServices.ServicesDisconnected += servicesDisconnectedHandler;
         GameServices.GameLoaded += gameLoadedHandler;
+        JoinSaveStatus();
         joinedFirstFrameLists = true;
 
         optionScreenActive = false;
@@ -333,6 +334,7 @@ public sealed partial class GameHUD : Component
             GameServices.ServicesConnected -= servicesConnectedHandler;
             GameServices.ServicesDisconnected -= servicesDisconnectedHandler;
             GameServices.GameLoaded -= gameLoadedHandler;
+            LeaveSaveStatus();
             Localization.Localized -= localizeHandler;
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Services;
 
 namespace Flipside.UI;
 
@@ -113,7 +114,7 @@ public static class OptionsScreen
         hint.Color = InterfaceKit.Muted;
         kit.Button(off, "Sign In Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0) + 44f), size, "SENTENCES/SIGN_IN", hud.ConnectToGameServices, fontSize: 28f);
 
-        var caption = kit.Label(column, "Cloud Folder Caption", InterfaceKit.Bottom, new Vector2(0f, -56f), new Vector2(ColumnWidth - 30f, 28f), 22f, "SENTENCES/CLOUD_FOLDER");
+        var caption = kit.Label(column, "Cloud Folder Caption", InterfaceKit.Bottom, new Vector2(0f, -56f), new Vector2(ColumnWidth - 30f, 28f), 22f, GameServices.LocationTerm);
         caption.Color = InterfaceKit.Muted;
         hud.cloudFolderText = kit.Label(column, "Cloud Folder", InterfaceKit.Bottom, new Vector2(0f, -24f), new Vector2(ColumnWidth - 30f, 26f), 16f);
     }

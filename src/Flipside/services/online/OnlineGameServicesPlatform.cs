@@ -55,6 +55,9 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
     /// <summary>Where the services are, as the options screen shows it.</summary>
     public string Location => Server.ToString();
 
+    /// <inheritdoc/>
+    public string LocationTerm => "SENTENCES/ONLINE_SERVICES";
+
     /// <summary>The signed-in player, or null.</summary>
     public PlayerProfile? Profile { get; private set; }
 
