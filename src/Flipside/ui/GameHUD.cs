@@ -278,6 +278,7 @@ public sealed partial class GameHUD : Component
         GameServices.ServicesDisconnected += servicesDisconnectedHandler;
         GameServices.GameLoaded += gameLoadedHandler;
         JoinSaveStatus();
+        AskBeforeQuitting();
         joinedFirstFrameLists = true;
 
         optionScreenActive = false;
