@@ -2,6 +2,8 @@ using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Services;
+using Flipside.Services.CloudFolder;
+using Flipside.Services.Online;
 using Flipside.Track;
 
 namespace Flipside.Desktop;
@@ -181,13 +183,15 @@ internal static class GameHost
             return new Scene(options.Seed);
         }
 
+        // The host chooses the game-services backend; the game only knows the interface.
         var scene = GameScene.Build(new GameOptions
         {
             Seed = options.Seed,
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
-            CloudDirectory = options.CloudDirectory,
+            ServicesPlatform = (IGameServicesPlatform?)OnlineGameServicesPlatform.ForDataFolder(preferences, options.ServicesUrl)
+                ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
         });
 
         // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.

@@ -39,7 +39,7 @@ public sealed class RefreshSpeedTrigger : Component
         if (!hasTriggered && runnerX >= x)
         {
             hasTriggered = true;
-            game.IncrementSpeed(false);
+            game.IncrementSpeed();
         }
         else if (hasTriggered && runnerX < x)
         {

@@ -166,6 +166,9 @@ public sealed class RunnerController2D : Component
     /// <summary>Asks for a jump; honoured at the first tick within the buffer at which the runner stands.</summary>
     public void RequestJump() => jumpCommandTime = JumpBuffer;
 
+    /// <summary>Forgets a jump asked for and not yet taken (one pressed while the run was frozen).</summary>
+    public void CancelJump() => jumpCommandTime = 0f;
+
     /// <summary>One running frame; called by the run controller only while a run is under way and not paused.</summary>
     public void Tick(float dt)
     {

@@ -73,23 +73,27 @@ public sealed partial class GameController
         run.ExtraLife = fromVideoAd ? RunInfo.ExtraLifeType.VideoAd : RunInfo.ExtraLifeType.Souls;
         GameAnalytics.GameContinued(fromVideoAd);
         GameContinued?.Invoke(fromVideoAd);
+        StartCountdown(thenResume: false);
         try
         {
             if (playerVisual is not null)
             {
                 yield return Wait.For(playerVisual.BlinkOn());
             }
+
+            yield return Wait.For(WaitForCountdown());
         }
         finally
         {
             // Also when the blink-in is cut short (the controller switched off): a run left continuing could neither go on
             // nor end. A run ended meanwhile (the game is closing) is not continued.
+            StopCountdown();
             if (continuing)
             {
                 continuing = false;
                 isPlaying = true;
                 player?.Revive();
-                IncrementSpeed(true);
+                IncrementSpeed();
                 ZoomOut();
                 playerVisual?.StartGame();
             }
@@ -174,6 +178,7 @@ public sealed partial class GameController
     // The first step of a life's end: the world stops and the record takes what the death leaves behind.
     private void StopLife()
     {
+        StopCountdown();
         isPlaying = false;
         currentSpeed = 0f;
         scroller?.rollSpeed = 0f;

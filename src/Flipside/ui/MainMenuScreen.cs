@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Languages;
+using Flipside.Look;
 
 namespace Flipside.UI;
 
@@ -16,6 +17,9 @@ public static class MainMenuScreen
 
     /// <summary>The start button's size.</summary>
     public static readonly Vector2 PlaySize = new(300f, 84f);
+
+    /// <summary>Term of the line that says how to start a run, <c>{0}</c> the jump control.</summary>
+    public const string StartHintTerm = "SENTENCES/TAP_TO_PLAY";
 
     /// <summary>Builds the main menu into the interface component.</summary>
     public static void Build(InterfaceKit kit)
@@ -52,8 +56,9 @@ public static class MainMenuScreen
         InterfaceKit.LabelOf(play).GetComponent<LocalizedText>()!.fontTerm = Localization.HeadingFontTerm;
         hud.playButton = play.GetComponent<RectElement>()!;
 
-        var hint = kit.Label(root, "Start Hint", InterfaceKit.Bottom, new Vector2(0f, -22f), new Vector2(900f, 32f), 24f, "SENTENCES/TAP_TO_PLAY");
+        var hint = kit.Label(root, "Start Hint", InterfaceKit.Bottom, new Vector2(0f, -22f), new Vector2(900f, 32f), 24f);
         hint.Color = InterfaceKit.Muted;
+        hint.GameObject.AddComponent<ControlHint>().term = StartHintTerm;
 
         BuildCharacterUnlock(kit, root);
 
@@ -66,10 +71,10 @@ public static class MainMenuScreen
     {
         var title = kit.Box(root, "Title", InterfaceKit.Top, new Vector2(0f, 36f), new Vector2(640f, 216f));
         var t = title.GameObject;
-        TitleWord(kit, t, "Title Top", "SENTENCES/TITLE_TOP", 0f, "_ColorUp");
+        TitleWord(kit, t, "Title Top", "SENTENCES/TITLE_TOP", 0f, ShaderParameters.ColorUp);
         var bar = kit.Shape(t, "Title Line", InterfaceKit.Top, new Vector2(0f, 104f), new Vector2(460f, 5f), SpriteShape.RoundedRectangle, InterfaceKit.White, 1f);
         kit.Tint(bar, kit.Materials.Text, Text.FaceColorParameter);
-        TitleWord(kit, t, "Title Bottom", "SENTENCES/TITLE_BOTTOM", 112f, "_ColorDown");
+        TitleWord(kit, t, "Title Bottom", "SENTENCES/TITLE_BOTTOM", 112f, ShaderParameters.ColorDown);
     }
 
     // A word drawn as a logo: a wide soft halo, a dark outline all round, then the face in its side's colour.

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Services;
 
 namespace Flipside.UI;
 
 /// <summary>
 /// The options screen, one screen to the right of the main menu: sound and display in the first column, the language
-/// and the ways to the statistics, the credits and the reset in the second, the game-services account (signed in or
+/// and the ways to the statistics, the credits, the tutorial and the reset in the second, the game-services account (signed in or
 /// signed out) in the third, and the way back at the bottom. Each column leaves room below its last row for more.
 /// </summary>
 public static class OptionsScreen
@@ -90,7 +91,8 @@ public static class OptionsScreen
         MenuControls.Heading(kit, column, "Progress Heading", new Vector2(Inset, RowTop(1, 1) + 8f), "SENTENCES/PROGRESS");
         kit.Button(column, "Statistics Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 1) + 8f), size, "SENTENCES/STATISTICS", hud.ToggleStats, fontSize: 28f);
         kit.Button(column, "Credits Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 2) + 8f), size, "SENTENCES/CREDITS", hud.ToggleCredits, fontSize: 28f);
-        kit.Button(column, "Reset Progress Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 3) + 8f), size, "SENTENCES/RESET_PROGRESS", hud.RequestResetGameProgress, ButtonStyle.Quiet, fontSize: 28f);
+        kit.Button(column, "Play Tutorial Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 3) + 8f), size, GameHUD.PlayTutorialTerm, hud.PlayTutorialAgain, fontSize: 28f);
+        kit.Button(column, "Reset Progress Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 4) + 8f), size, "SENTENCES/RESET_PROGRESS", hud.RequestResetGameProgress, ButtonStyle.Quiet, fontSize: 28f);
     }
 
     private static void BuildAccount(InterfaceKit kit, GameObject column)
@@ -101,10 +103,12 @@ public static class OptionsScreen
 
         hud.connectedOptions = kit.Panel(column, "Connected Options", fades: false);
         var on = hud.connectedOptions.GameObject;
-        kit.Button(on, "Achievements Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0)), size, "SENTENCES/ACHIEVEMENTS", hud.OpenAchievements, fontSize: 28f);
-        kit.Button(on, "Leaderboard Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 1)), size, "SENTENCES/LEADERBOARD", hud.OpenLeaderboards, fontSize: 28f);
-        kit.Button(on, "Saved Games Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 2)), size, "SENTENCES/SAVED_GAMES", hud.OpenSavedGames, fontSize: 28f);
-        kit.Button(on, "Sign Out Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 3)), size, "SENTENCES/SIGN_OUT", hud.DisconnectFromGameServices, ButtonStyle.Quiet, fontSize: 28f);
+        hud.signedInNameText = kit.Label(on, "Signed In Name", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0)), new Vector2(ColumnWidth - 30f, 34f), 22f);
+        hud.signedInNameText.Color = InterfaceKit.Muted;
+        kit.Button(on, "Achievements Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0) + 44f), size, "SENTENCES/ACHIEVEMENTS", hud.OpenAchievements, fontSize: 28f);
+        kit.Button(on, "Leaderboard Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 1) + 44f), size, "SENTENCES/LEADERBOARD", hud.OpenLeaderboards, fontSize: 28f);
+        kit.Button(on, "Saved Games Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 2) + 44f), size, "SENTENCES/SAVED_GAMES", hud.OpenSavedGames, fontSize: 28f);
+        kit.Button(on, "Sign Out Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 3) + 44f), size, "SENTENCES/SIGN_OUT", hud.DisconnectFromGameServices, ButtonStyle.Quiet, fontSize: 28f);
 
         hud.disconnectedOptions = kit.Panel(column, "Disconnected Options", fades: false);
         var off = hud.disconnectedOptions.GameObject;
@@ -112,7 +116,7 @@ public static class OptionsScreen
         hint.Color = InterfaceKit.Muted;
         kit.Button(off, "Sign In Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0) + 44f), size, "SENTENCES/SIGN_IN", hud.ConnectToGameServices, fontSize: 28f);
 
-        var caption = kit.Label(column, "Cloud Folder Caption", InterfaceKit.Bottom, new Vector2(0f, -56f), new Vector2(ColumnWidth - 30f, 28f), 22f, "SENTENCES/CLOUD_FOLDER");
+        var caption = kit.Label(column, "Cloud Folder Caption", InterfaceKit.Bottom, new Vector2(0f, -56f), new Vector2(ColumnWidth - 30f, 28f), 22f, GameServices.LocationTerm);
         caption.Color = InterfaceKit.Muted;
         hud.cloudFolderText = kit.Label(column, "Cloud Folder", InterfaceKit.Bottom, new Vector2(0f, -24f), new Vector2(ColumnWidth - 30f, 26f), 16f);
     }

@@ -29,7 +29,7 @@ public sealed class RunGuardTests
 
         game.Until(() => !game.Controller.IsEndingLife, 10);
         game.Controller.EndGame();
-        game.Controller.IncrementSpeed(false);
+        game.Controller.IncrementSpeed();
         Assert.Equal(0f, game.Controller.currentSpeed);
     }
 

@@ -127,7 +127,9 @@ public sealed class InterfaceFrameTests
         Assert.False(hud.PopBack(quit));
         Assert.Equal([quit], stack.ToArray());
 
-        // At the main menu only the quit is left: the back key quits.
+        // At the main menu only the quit is left: the back key asks first, and again quits.
+        game.Press(Key.Escape);
+        Assert.False(game.Scene.QuitRequested);
         game.Press(Key.Escape);
         Assert.True(game.Scene.QuitRequested);
     }
@@ -168,7 +170,7 @@ public sealed class InterfaceFrameTests
         game.RunAndDie(3);
         hud.CancelExtraLifeTimer();
         game.Until(() => hud.finalScorePanel.GameObject.ActiveSelf && !hud.IsBlockingClicks, 5);
-        game.Seconds(FocusNavigator.ArmDelay);
+        game.Frames(1);
         Assert.Equal("Restart Button", focus.Current?.Name);
 
         game.Press(Key.Left);

@@ -219,6 +219,8 @@ public sealed class MenuTests
         game.Seconds(0.5);
         Assert.False(game.Controller.isPaused);
         Assert.False(hud.pauseMenu.GameObject.ActiveSelf);
+        game.Until(() => !game.Controller.IsCountingDown, 3);
+        game.Seconds(0.1);
         Assert.True(game.Run.RegularPlayedTime + game.Run.InvertedPlayedTime > before);
     }
 
