@@ -108,9 +108,15 @@ public sealed partial class GameHUD
 
         // The record line belongs to the screen that found the record; it must not follow the player into the run.
         newRecordText.Value = string.Empty;
+
+        // The count shows 0 with its pulse whatever else pulses as the run starts (the start button's, the distance's
+        // at 0 m): the shared pulse flag would hold it off every time.
+        var souls = gameController.RunRecord.Souls;
+        shownSouls = souls;
+        coinAmount.Value = Number(souls);
+        StartTask(ItemTween(coinIcon, 1f, 1.3f, 0.08f, 1));
         shownDistance = -1;
         OnUpdateDistanceTraveled(0f);
-        OnCoinCollected();
     }
 
     /// <summary>A soul was collected: the count and, unless a pulse plays, a pulse of the icon.</summary>
