@@ -39,6 +39,7 @@ public sealed partial class GameHUD
     private FrameTask? priceCountTask;
     private int soulCountTarget;
     private FrameTask? shortfallTask;
+    private bool messageHeldByPause;
     private int shownDistance = -1;
     private int shownSouls = -1;
     private string?[]? distanceTexts;
@@ -169,6 +170,25 @@ public sealed partial class GameHUD
         if (shouldTween)
         {
             StartTask(ItemTween(textMessage, 1f, 1.2f, 2f, 1));
+        }
+    }
+
+    // The pause card lies where the message line is: the line (a tutorial hint, say) steps aside while the run is
+    // paused and comes back on resuming if its time is not up.
+    private void HoldMessageForPause(bool paused)
+    {
+        if (paused)
+        {
+            messageHeldByPause = textMessage.GameObject.ActiveSelf;
+            textMessage.GameObject.SetActive(false);
+        }
+        else if (messageHeldByPause)
+        {
+            messageHeldByPause = false;
+            if (messageTask is { IsRunning: true })
+            {
+                textMessage.GameObject.SetActive(true);
+            }
         }
     }
 
