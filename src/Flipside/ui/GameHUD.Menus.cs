@@ -85,11 +85,13 @@ public sealed partial class GameHUD
         {
             gameController.ResumeGame();
             FadePanel(pauseMenu, false, MenuFadeSeconds);
+            HoldMessageForPause(false);
         }
         else
         {
             gameController.PauseGame();
             FadePanel(pauseMenu, true, MenuFadeSeconds);
+            HoldMessageForPause(true);
         }
     }
 
@@ -440,6 +442,7 @@ public sealed partial class GameHUD
     {
         BlockClicks(0.5f);
         pauseMenuActive = false;
+        messageHeldByPause = false;
         FadePanel(pauseMenu, false, MenuFadeSeconds);
         gameController.CancelGame(restart);
     }
