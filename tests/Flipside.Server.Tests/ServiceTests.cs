@@ -21,6 +21,8 @@ public sealed class ServiceTests
         {
             Assert.True(paths.TryGetProperty(path, out _), path);
         }
+        var body = paths.GetProperty("/v1/leaderboards/{board}/scores").GetProperty("post").GetProperty("requestBody").GetProperty("content").GetProperty("application/json");
+        Assert.Equal(["score", "requestId"], body.GetProperty("schema").GetProperty("required").EnumerateArray().Select(e => e.GetString()));
     }
 
     [Fact]
@@ -73,6 +75,23 @@ public sealed class ServiceTests
         var log = "{\"kind\":\"header\"}\n{\"kind\":\"end\",\"distance\":77}\n";
         Assert.Equal(HttpStatusCode.OK, (await player.Http.PostAsJsonAsync($"{board}/scores", new { score = 77, requestId = "b", runLog = log })).StatusCode);
         Assert.Equal(new RunClaim(player.PlayerId, "leaderboard_longest_run", 77, log), verifier.Claims[^1]);
+    }
+
+    [Fact]
+    public async Task ADatabaseFaultIsA503ProblemNotABare500()
+    {
+        using var host = new ServerHost("sqlite");
+        var player = await host.SignInAsync();
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(host.DataDir, "flipside.db")}"))
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE achievements";
+            await command.ExecuteNonQueryAsync();
+        }
+        await Problem.AssertAsync(await player.Http.GetAsync("/v1/achievements"), HttpStatusCode.ServiceUnavailable, "unavailable");
+        // What does not touch that table goes on.
+        Assert.Equal(HttpStatusCode.OK, (await player.Http.GetAsync("/v1/players/me")).StatusCode);
     }
 
     [Fact]
