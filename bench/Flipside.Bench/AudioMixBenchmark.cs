@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Flipside.Audio;
 using Flipside.Engine;
 
 namespace Flipside.Bench;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Flipside.Engine;
+using Flipside.Track;
 
 namespace Flipside.Bench;
 

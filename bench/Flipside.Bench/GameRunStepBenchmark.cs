@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Services;
 
 namespace Flipside.Bench;
 

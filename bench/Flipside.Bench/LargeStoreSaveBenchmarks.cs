@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Bench;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Flipside.Engine;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Bench;
 

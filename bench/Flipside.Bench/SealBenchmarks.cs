@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Flipside.Progress;
 
 namespace Flipside.Bench;
 

@@ -1,3 +1,5 @@
+using Flipside.Progress;
+
 namespace Flipside.Bench;
 
 /// <summary>A progress record as a player has it after some weeks of play.</summary>

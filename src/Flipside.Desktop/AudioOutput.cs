@@ -1,4 +1,6 @@
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Services;
 
 namespace Flipside.Desktop;
 

@@ -1,4 +1,8 @@
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Services;
+using Flipside.Track;
 
 namespace Flipside.Desktop;
 

@@ -1,3 +1,5 @@
+using Flipside.Progress;
+
 namespace Flipside.Desktop;
 
 /// <summary>The report's figures from the player's progress record: runs played, souls held, the longest run in metres.</summary>

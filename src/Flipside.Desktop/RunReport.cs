@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Flipside.Composition;
 using Flipside.Engine;
 
 namespace Flipside.Desktop;

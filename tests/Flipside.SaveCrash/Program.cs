@@ -1,5 +1,6 @@
-using Flipside;
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services;
 
 // A game that only saves: it loads the progress in a data folder, then folds one more "run" in and saves, again and
 // again, printing each number once its save has been stored. The crash test kills it at random moments.

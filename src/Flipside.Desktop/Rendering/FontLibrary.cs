@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Flipside.Engine;
+using Flipside.Languages;
 using Raylib_cs;
 
 namespace Flipside.Desktop;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Flipside.Audio;
 
 namespace Flipside.Desktop;
 

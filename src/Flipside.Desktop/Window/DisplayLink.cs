@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Settings;
 
 namespace Flipside.Desktop;
 

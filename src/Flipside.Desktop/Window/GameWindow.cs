@@ -14,6 +14,7 @@ internal sealed class GameWindow : IDisposable
     private const int MinimumWidth = 320;
     private const int MinimumHeight = 180;
     private const double IdleSeconds = 0.05;
+    private static readonly int[] IconSizes = [16, 32, 48, 64, 128];
     private bool open;
     private ColorClear? clear;
 
@@ -55,6 +56,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         var window = new GameWindow();
+        SetIcon();
         Raylib.SetWindowMinSize(MinimumWidth, MinimumHeight);
         FitToMonitor(settings.Width, settings.Height);
 
@@ -66,6 +68,45 @@ internal sealed class GameWindow : IDisposable
         }
 
         return window;
+    }
+
+    // The title bar and the task switcher show the game's icon; a missing icon file costs only the icon.
+    private static unsafe void SetIcon()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "icons");
+        var images = new List<Image>();
+        foreach (var size in IconSizes)
+        {
+            var path = Path.Combine(folder, $"flipside-{size}.png");
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var image = Raylib.LoadImage(path);
+            if (image.Width > 0)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                images.Add(image);
+            }
+        }
+
+        if (images.Count == 0)
+        {
+            Log.Warning($"No window icon in {folder}.");
+            return;
+        }
+
+        var array = images.ToArray();
+        fixed (Image* first = array)
+        {
+            Raylib.SetWindowIcons(first, array.Length);
+        }
+
+        foreach (var image in array)
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>The size a window keeps on a monitor: as asked when it fits, else shrunk to fit with its shape kept.</summary>

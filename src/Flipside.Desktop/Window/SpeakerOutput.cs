@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Flipside.Audio;
 using Flipside.Engine;
 using Raylib_cs;
 

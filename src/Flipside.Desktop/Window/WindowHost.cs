@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Flipside.Engine;
+using Flipside.Settings;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 

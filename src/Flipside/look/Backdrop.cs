@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>Keeps the background quad (a child of the world camera) covering the whole view as the camera zooms.</summary>
 public sealed class Backdrop : Component

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Flipside.Composition;
+using Flipside.Player;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>Loads the characters (content/characters.json) in carousel order, each with its trail template.</summary>
 public static class CharacterLoader

@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>On the root of a colour-mix block: when the view passes the block, asks the mixer to blend over about the time it takes to cross it.</summary>
 public sealed class ColorMixTrigger : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// Owns the colours of the scene: writes the current palette into the shared materials and changes palette by blending

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// One colour palette: the runner's energy value and twelve colours for the runner, background, obstacles and souls on

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Souls;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// The run's extra feel, on the world camera: a short shake and a flash of light when the runner dies, a spark where

@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// Which of the run's extra effects play: the death shake and flash, the spark of a soul taken, the speed lines near the

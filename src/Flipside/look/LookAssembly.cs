@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// Builds the look's objects into a scene: the shared materials, the palettes and characters from the content folder,

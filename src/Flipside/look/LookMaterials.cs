@@ -1,6 +1,7 @@
 using Flipside.Engine;
+using Flipside.Souls;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>The game's shared materials: every object drawn with one of them changes colour with it.</summary>
 public sealed class LookMaterials

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// A small scene that shows the look without the rest of the game: a rolling rig with the camera and a runner that hops

@@ -1,6 +1,7 @@
 using Flipside.Engine;
+using Flipside.Souls;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// Gives the track's drawables their shared material by the tag that names their role, as blocks and souls are made:

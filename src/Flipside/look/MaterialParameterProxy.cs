@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>Carries a colour that an animation sets every frame into a colour parameter of a material, writing only on change.</summary>
 public sealed class MaterialParameterProxy : Component

@@ -1,4 +1,5 @@
-namespace Flipside;
+
+namespace Flipside.Look;
 
 /// <summary>The shared materials the colour mixer writes.</summary>
 public enum MixerMaterial

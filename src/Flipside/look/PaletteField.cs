@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>The values of a palette, in field order.</summary>
 public enum PaletteField

@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>A palette's authoring text could not be read: the line (counted from 0) and what is wrong with it.</summary>
 public sealed class PaletteFormatException : FormatException

@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>Loads the authored palettes (content/palettes/*.txt, in the palette text format), in file-name order.</summary>
 public static class PaletteLoader

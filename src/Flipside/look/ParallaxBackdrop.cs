@@ -1,7 +1,8 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// Depth behind the track: three layers on each side (faint stars farthest, a range of peaks, towers with lit windows

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>One particle emitter as authored data: its object's name, tag and place, and the emitter's settings.</summary>
 public sealed class ParticleDefinition

@@ -1,6 +1,7 @@
 using Flipside.Engine;
+using Flipside.Player;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>A template of one or more particle emitters built from authored data: the first emitter is the root, the others its children.</summary>
 public sealed class ParticleTemplate : ITemplate

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>
 /// The runner's look: the glow of its material, which brightens with the speed; its character's trail, whose emission

@@ -1,6 +1,7 @@
 using Flipside.Engine;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.Look;
 
 /// <summary>Makes the interface image on its object glow for a while: sweeps its colour back and forth, then fades it to a final colour.</summary>
 public sealed class glowForWhile : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>
 /// A built-in player for the runner. While the runner stands on a surface it plays the coming steps forward with the

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>One playable character: its name terms, price, and how it changes a run.</summary>
 public sealed class CharacterModifier

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>What the last move of a movement controller touched.</summary>
 public struct CollisionInfo

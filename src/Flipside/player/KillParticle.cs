@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>Removes a one-shot particle effect once its emitter has finished.</summary>
 public sealed class KillParticle : Component

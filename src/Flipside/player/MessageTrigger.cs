@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.UI;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>
 /// Shows a text message when the runner jumps inside it, or, when <see cref="showOnEnter"/> is set, as soon as the runner

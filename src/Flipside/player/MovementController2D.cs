@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>
 /// Moves a box-shaped body by casting fans of rays from its edges along each move, stopping at the first solid surface,

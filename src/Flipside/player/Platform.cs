@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>The drawing set-up of a platform piece: its material, sprites and their scales. No behaviour at run time.</summary>
 public sealed class Platform : Component

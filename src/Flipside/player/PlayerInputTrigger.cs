@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>
 /// The input surface: an interface element under the screens' buttons that reports a pointer going down on it. A press

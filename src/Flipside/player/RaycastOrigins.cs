@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>The corners of a body's box shrunk by the skin width, from which its edge rays are cast.</summary>
 public struct RaycastOrigins

@@ -1,6 +1,7 @@
 using Flipside.Engine;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>
 /// Makes the run controller take a speed step where the runner passes it: once per pass, re-armed when its block is
@@ -38,7 +39,7 @@ public sealed class RefreshSpeedTrigger : Component
         if (!hasTriggered && runnerX >= x)
         {
             hasTriggered = true;
-            game.IncrementSpeed(false);
+            game.IncrementSpeed();
         }
         else if (hasTriggered && runnerX < x)
         {

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>
 /// The runner: a body that the world scrolls past and that moves only up and down. Gravity pulls it towards the track
@@ -179,6 +181,9 @@ public sealed class RunnerController2D : Component
 
     /// <summary>A recorded jump: taken at the next tick, and only then, when the runner stands.</summary>
     public void ScriptJump() => scriptedJump = true;
+
+    /// <summary>Forgets a jump asked for and not yet taken (one pressed while the run was frozen).</summary>
+    public void CancelJump() => jumpCommandTime = 0f;
 
     /// <summary>One running frame; called by the run controller only while a run is under way and not paused.</summary>
     public void Tick(float dt)

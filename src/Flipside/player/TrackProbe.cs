@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Player;
 
 /// <summary>
 /// What lies ahead of the runner, found by ray casts across the stretch of track the forecast will cover: the solid

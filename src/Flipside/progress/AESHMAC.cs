@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Flipside;
+namespace Flipside.Progress;
 
 /// <summary>
 /// Seals texts and bytes with AES-256-CBC (PKCS #7) and authenticates them with HMAC-SHA256, encrypt-then-MAC.

@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.Progress;
 
 /// <summary>
 /// The player's lifetime progress. Its JSON form (every field below, in this order) is the plaintext of every save;

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Flipside.Engine;
+using Flipside.Services;
 
-namespace Flipside;
+namespace Flipside.Progress;
 
 /// <summary>
 /// The local save as the game thread read it, opened on a worker: the stored sealed text, else (on the first load of

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Progress;
 
 /// <summary>
 /// A key-to-value map that the JSON serialiser can store: the run-time map is mirrored into two parallel arrays just

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Flipside.Player;
+using Flipside.Track;
 
 namespace Flipside.Replays;
 

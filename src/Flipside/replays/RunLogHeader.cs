@@ -1,3 +1,5 @@
+using Flipside.Track;
+
 namespace Flipside.Replays;
 
 /// <summary>

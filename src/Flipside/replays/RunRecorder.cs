@@ -1,4 +1,7 @@
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Run;
+using Flipside.Settings;
 
 namespace Flipside.Replays;
 

@@ -1,5 +1,9 @@
 using System.Globalization;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Run;
+using Flipside.Track;
 
 namespace Flipside.Replays;
 
@@ -237,7 +241,7 @@ public sealed class RunReplayer : Component, IRunReplay
 
         if (jump)
         {
-            if (controller.isPlaying && !controller.isPaused)
+            if (controller.isPlaying && !controller.isPaused && !controller.IsCountingDown)
             {
                 runner?.ScriptJump();
             }

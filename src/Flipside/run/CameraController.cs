@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 /// <summary>Zooms and slides the game camera, which rides on the world scroller. Both animations are frame tasks that the caller starts.</summary>
 public sealed class CameraController : Component

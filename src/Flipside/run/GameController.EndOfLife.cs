@@ -1,7 +1,10 @@
+using Flipside.Analytics;
 using Flipside.Engine;
 using Flipside.Replays;
+using Flipside.Services;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 // How a life ends and what follows it: the end-of-life sequence, the continue, the end of the run and the restart, with
 // the guards that keep each to once per life and the run's fold to once per run.
@@ -80,23 +83,27 @@ public sealed partial class GameController
         }
 
         GameContinued?.Invoke(fromVideoAd);
+        StartCountdown(thenResume: false);
         try
         {
             if (playerVisual is not null)
             {
                 yield return Wait.For(playerVisual.BlinkOn());
             }
+
+            yield return Wait.For(WaitForCountdown());
         }
         finally
         {
             // Also when the blink-in is cut short (the controller switched off): a run left continuing could neither go on
             // nor end. A run ended meanwhile (the game is closing) is not continued.
+            StopCountdown();
             if (continuing)
             {
                 continuing = false;
                 isPlaying = true;
                 player?.Revive();
-                IncrementSpeed(true);
+                IncrementSpeed();
                 ZoomOut();
                 playerVisual?.StartGame();
             }
@@ -239,6 +246,7 @@ public sealed partial class GameController
     // The first step of a life's end: the world stops and the record takes what the death leaves behind.
     private void StopLife()
     {
+        StopCountdown();
         isPlaying = false;
         currentSpeed = 0f;
         scroller?.rollSpeed = 0f;

@@ -1,7 +1,17 @@
+using Flipside.Analytics;
+using Flipside.Audio;
 using Flipside.Engine;
 using Flipside.Replays;
+using Flipside.Look;
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Settings;
+using Flipside.Souls;
+using Flipside.Track;
+using Flipside.UI;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 /// <summary>
 /// Owns a run from the title screen to the game-over screen: grows the run record every running frame and ticks the
@@ -275,6 +285,12 @@ public sealed partial class GameController : Component
             return;
         }
 
+        if (IsCountingDown)
+        {
+            TickCountdown(Time.DeltaTime);
+            return;
+        }
+
         if (!isPlaying || isPaused)
         {
             return;
@@ -287,6 +303,10 @@ public sealed partial class GameController : Component
         scroller?.Tick(dt);
         player?.Tick(dt);
         spawner?.Tick();
+        if (!progress.HasCompletedTutorial)
+        {
+            CheckTutorialCrossed();
+        }
     }
 
     /// <summary>
@@ -379,6 +399,8 @@ public sealed partial class GameController : Component
     {
         Trace.Input(new RunLogEvent(inUpdate ? runSteps : runSteps + 1, input, inBackKey));
     }
+    /// <summary>The runner crossed the tutorial's end in this run: it counts as completed from now on.</summary>
+    public event Action? TutorialCompleted;
 
     /// <summary>Starts a run; restarted is true when it follows the previous run without the title screen.</summary>
     public void StartGame(bool restarted)
@@ -398,6 +420,7 @@ public sealed partial class GameController : Component
         runFolded = false;
         continueOffered = false;
         continuing = false;
+        StopCountdown();
 
         // Every run starts from a state that its log can rebuild: the laid blocks taken again from the pool, the track
         // seeded, the run's clock and steps at 0, the runner as in a fresh scene.
@@ -426,27 +449,22 @@ public sealed partial class GameController : Component
         spawner?.colorMixBlockSpawnTime = RunClock;
 
         GameStarted?.Invoke();
-        IncrementSpeed(true);
+        IncrementSpeed();
         ZoomOut();
         playerVisual?.StartGame();
     }
 
-    /// <summary>Takes a speed step and marks the tutorial as played.</summary>
-    public void IncrementSpeed() => IncrementSpeed(true);
-
-    /// <summary>Takes a speed step: the progression advances by the running seconds since the last step, pauses left out.</summary>
-    public void IncrementSpeed(bool completeTutorial)
+    /// <summary>
+    /// Takes a speed step: the progression advances by the running seconds since the last step, pauses left out. The
+    /// tutorial counts as played only when the runner crosses its end, not at a step.
+    /// </summary>
+    public void IncrementSpeed()
     {
         // A block dropped in the frame of a death, or a step asked for in the rewind or a pause, would give the stopped
         // world its speed back.
         if (!isPlaying || isPaused)
         {
             return;
-        }
-
-        if (completeTutorial)
-        {
-            progress.HasCompletedTutorial = true;
         }
 
         progression = progression.Step(RunClock, secondsUntilMaxSpeed);
@@ -485,6 +503,14 @@ public sealed partial class GameController : Component
         }
 
         TraceInput(RunInput.Pause);
+        // Paused again in the lead-in: the run has been frozen since the first pause, and its clock runs on from there.
+        if (IsCountingDown)
+        {
+            StopCountdown();
+            isPaused = true;
+            return;
+        }
+
         isPaused = true;
         playerVisual?.StopGame();
         progression = progression.Paused(RunClock);
@@ -493,7 +519,10 @@ public sealed partial class GameController : Component
         player?.isDead = true;
     }
 
-    /// <summary>Unfreezes the run; ignored when it is not frozen or no longer under way.</summary>
+    /// <summary>
+    /// Unfreezes the run after a lead-in of <see cref="CountdownBeats"/> beats; ignored when it is not frozen or no longer
+    /// under way. The world stays still and the runner holds its place until the lead-in ends.
+    /// </summary>
     public void ResumeGame()
     {
         // Resuming what is not frozen would count a stale pause clock and wake a runner that is dead or rewinding; and an
@@ -505,10 +534,7 @@ public sealed partial class GameController : Component
 
         TraceInput(RunInput.Resume);
         isPaused = false;
-        playerVisual?.StartGame();
-        progression = progression.Resumed(RunClock);
-        player?.isDead = false;
-        UpdateSpeed();
+        StartCountdown(thenResume: true);
     }
 
     /// <summary>
@@ -571,6 +597,45 @@ public sealed partial class GameController : Component
         {
             StartTask(playerVisual.BlinkOn());
         }
+    }
+
+    // A beginner who dies in the tutorial meets it again in the next life and the next run, so it counts as completed
+    // only once the runner is past its end.
+    private void CheckTutorialCrossed()
+    {
+        if (spawner is null || player is null)
+        {
+            return;
+        }
+
+        var x = player.Transform.Position.X;
+        var blocks = spawner.SpawnedBlocks;
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            if (blocks[i].BlockType == BlockType.Tutorial && blocks[i].Bounds.Max.X <= x)
+            {
+                progress.HasCompletedTutorial = true;
+                TutorialCompleted?.Invoke();
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lays the tutorial again for the next run from the title: the player asked to play it again. Ignored while a run
+    /// is under way or ending, where the track belongs to that run.
+    /// </summary>
+    public bool ReplayTutorial()
+    {
+        if (isPlaying || IsEndingLife || continueOffered || continuing)
+        {
+            return false;
+        }
+
+        progress.HasCompletedTutorial = false;
+        spawner?.Setup(true);
+        GameServices.SaveGame();
+        return true;
     }
 
     private void SetMusicLevel(float level) => gameMusicEmmiter?.SetParameter("Level", level);

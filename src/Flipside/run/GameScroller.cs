@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 /// <summary>
 /// The moving rig that carries the runner, the camera and the spawner along +x over track blocks that stand still.

@@ -1,4 +1,9 @@
-namespace Flipside;
+using Flipside.Look;
+using Flipside.Player;
+using Flipside.Souls;
+using Flipside.Track;
+
+namespace Flipside.Run;
 
 /// <summary>
 /// The statistics of one run. A value record: the run controller owns the live copy and hands out copies.

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 /// <summary>
 /// The run's speed progression and its pause clock, as plain arithmetic on scene-clock times: each step advances the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Flipside.Engine;
 using EngineTween = Flipside.Engine.Tween;
 
-namespace Flipside;
+namespace Flipside.Run;
 
 /// <summary>
 /// Animates a value over time inside a frame task. Each form makes and starts a tween (its progress callback sees the

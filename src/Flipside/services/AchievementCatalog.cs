@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Services;
 
 /// <summary>
 /// The game's achievements as its listing on the game-services platform holds them: identifier, name, description and

@@ -1,7 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.Services;
 
 /// <summary>
 /// Turns what happens in the game into achievement progress on the game-services platform, while the player is signed

@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Services;
 
 /// <summary>
 /// The game's identifiers on the game-services platform. The values are the listing's configuration; this platform's

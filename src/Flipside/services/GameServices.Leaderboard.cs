@@ -1,4 +1,5 @@
-namespace Flipside;
+
+namespace Flipside.Services;
 
 /// <summary>The leaderboard and achievement side of the facade.</summary>
 public static partial class GameServices

@@ -1,6 +1,7 @@
+using Flipside.Ads;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Services;
 
 // The rewarded video: one video kept loaded through the advertising SDK (our stand-in, RewardedVideoAd), shown on
 // request, its answer handed back on the game thread. The SDK raises its events on its own thread.

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Flipside.Analytics;
+using Flipside.Progress;
+using Flipside.Services.CloudFolder;
 
-namespace Flipside;
+namespace Flipside.Services;
 
 /// <summary>The cloud half of the saved progress, the platform's screens and the diagnostic hooks.</summary>
 public static partial class GameServices

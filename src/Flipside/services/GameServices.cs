@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services.CloudFolder;
 
-namespace Flipside;
+namespace Flipside.Services;
 
 /// <summary>
 /// The game's facade to the game-services platform and to the saved progress. The scene assembly calls

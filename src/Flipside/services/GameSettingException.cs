@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Services;
 
 /// <summary>A setting of the game holds a value the game cannot start with; the message says which and why.</summary>
 public sealed class GameSettingException : Exception

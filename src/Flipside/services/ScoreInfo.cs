@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Services;
 
 /// <summary>One row of the longest-run leaderboard as the ranking panel shows it.</summary>
 /// <param name="Rank">The entry's rank, as the platform gives it.</param>

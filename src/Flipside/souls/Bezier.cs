@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flipside;
+namespace Flipside.Souls;
 
 /// <summary>Cubic Bézier curves.</summary>
 public static class Bezier

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Run;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Souls;
 
 /// <summary>
 /// A soul in the track. When the runner touches it, the run controller counts it and runs <see cref="CollectAnimation"/>:

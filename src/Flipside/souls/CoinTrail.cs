@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Souls;
 
 /// <summary>
 /// A row of souls of one kind laid along a cubic Bézier curve in the trail's own space; every child is a soul. Each time

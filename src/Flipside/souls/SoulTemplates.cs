@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.Souls;
 
 /// <summary>The soul templates: a glowing trigger circle of either kind, its glow emitter on the first child.</summary>
 public static class SoulTemplates

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>Uniformly random picks from arrays, drawn from the scene's shared generator.</summary>
 public static class ArrayExt

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>The root component of every track block: its kind, the sides it can be entered and left on, and its extent.</summary>
 public sealed class Block : Component

@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>The sides of the track through which the runner may pass a block's edge.</summary>
 public enum BlockAccess

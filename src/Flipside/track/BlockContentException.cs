@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>A block template that cannot be used: its file, the field at fault and what is wrong.</summary>
 public sealed class BlockContentException : Exception

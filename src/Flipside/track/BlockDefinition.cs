@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>
 /// The authored form of one block, as read from its JSON file. Lengths are world units along +x from the block's left

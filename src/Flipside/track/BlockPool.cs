@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Souls;
 
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>
 /// The scene's reusable block instances and parked souls: every block is made once by <see cref="Fill"/> and then lent

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>
 /// Keeps a fixed number of blocks laid ahead: hands the oldest back to the pool once it is entirely behind the spawner,

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Player;
+using Flipside.Souls;
 
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>
 /// A block template read from data: builds the block's object tree (track slabs, obstacles, soul trails, triggers) with

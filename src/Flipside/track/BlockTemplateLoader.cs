@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Flipside.Composition;
+using Flipside.Souls;
 
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>
 /// Reads the block templates (one JSON file per block) and checks them against the content rules the spawner relies on.

@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>The kind of a track block.</summary>
 public enum BlockType

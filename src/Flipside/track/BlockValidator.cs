@@ -1,7 +1,10 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>
 /// Checks every block template: the content rules, that every exit can be followed by enough blocks of each drawn kind,

@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>
 /// Yes/no trials whose chance grows by a constant C with every failure and falls back to C after a success, so droughts

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>The physics layers that the track's pieces are put on.</summary>
 public static class TrackLayers

@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.Track;
 
 /// <summary>
 /// What the track of a run starts from: the blocks laid when it began (template names, oldest first), the seed of the

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>The full-screen layers under the screens: the background tint of the side screens and the blur plane.</summary>
 public static class BackdropLayer

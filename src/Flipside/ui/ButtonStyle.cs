@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>How strongly a button stands out.</summary>
 public enum ButtonStyle

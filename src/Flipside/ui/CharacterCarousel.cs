@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Player;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Builds the character carousel of the main menu: the drag area over the runner with the character's name and

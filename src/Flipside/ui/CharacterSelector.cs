@@ -1,7 +1,10 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Player;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The character carousel of the main menu: the runner stands as the preview of the character on show, a sideways drag
@@ -250,7 +253,7 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
 
         SetTerm(soulDescriptionText, "SOULS/" + modifier.soulDescription);
         SetTerm(soulDescriptionTitle, "SOULS/" + modifier.soulName);
-        if (modifier.costToUnlock != 0 && !gameController.gameInfo.IsModifierUnlocked(modifier))
+        if (IsLocked(modifier))
         {
             hud.SetLockPanel(modifier.costToUnlock);
         }
@@ -258,6 +261,36 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
         {
             hud.SetUnlockedPanel();
         }
+    }
+
+    /// <summary>
+    /// Shows the locked or available state again from the progress record as it is now (after a load, a reset or a
+    /// sign-out changed what is unlocked); the runner keeps its character.
+    /// </summary>
+    public void RefreshLock()
+    {
+        // Before the first frame the record has not been read yet; during the unlock the animation lands the state itself.
+        if (gameController is null || Count == 0 || hud.isUnlocking)
+        {
+            return;
+        }
+
+        var modifier = gameController.modifiers[Math.Clamp(selectedIndex, 0, Count - 1)];
+        if (IsLocked(modifier))
+        {
+            hud.SetLockPanel(modifier.costToUnlock);
+        }
+        else
+        {
+            hud.SetUnlockedPanel();
+        }
+    }
+
+    /// <summary>Whether a character costs souls and the progress record does not list it as unlocked.</summary>
+    public bool IsLocked(CharacterModifier modifier)
+    {
+        ArgumentNullException.ThrowIfNull(modifier);
+        return modifier.costToUnlock != 0 && !gameController.gameInfo.IsModifierUnlocked(modifier);
     }
 
     /// <summary>One smoothing step of the preview towards <see cref="target"/>.</summary>

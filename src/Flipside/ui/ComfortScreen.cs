@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The comfort screen, beyond the options: the assist speed and the calmer and high-contrast visuals in one card, the

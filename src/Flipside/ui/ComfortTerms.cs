@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>The terms the comfort options show for their values.</summary>
 public static class ComfortTerms

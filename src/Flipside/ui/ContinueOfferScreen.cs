@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The continue offer: a card over the dimmed world with the countdown in a draining ring, the player's souls, the souls choice

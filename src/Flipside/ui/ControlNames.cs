@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Settings;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>How a key or gamepad button is named on the controls screen: a letter or digit as it is printed on the key, the others through a term.</summary>
 public static class ControlNames

@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Settings;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Waits for the key or gamepad button a player wants for an action ("press a key…"), binds it, and says why when it

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Settings;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The controls card of the comfort screen: for jump, pause/back and confirm, a caption, the bound key and the bound

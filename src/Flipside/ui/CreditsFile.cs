@@ -1,4 +1,4 @@
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The credits: what the game is made with and under which licence, read from <c>content/credits.txt</c>. A line

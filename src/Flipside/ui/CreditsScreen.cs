@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The credits screen, beyond the options: what the game is made with and the licences that ask to be named, from the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Keyboard and gamepad focus for the interface's controls. Arrows (or the d-pad) move the focus to the nearest control
@@ -149,7 +149,7 @@ public sealed class FocusNavigator : Component
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.CanFocus && (best is null || item.priority > best.priority))
+            if (item.CanFocus && (best is null || Ranks(item) > Ranks(best)))
             {
                 best = item;
             }
@@ -157,6 +157,9 @@ public sealed class FocusNavigator : Component
 
         return best;
     }
+
+    // A choice that can be taken comes before any that cannot, then the higher priority.
+    private static long Ranks(Focusable item) => (item.unavailable ? 0L : 1L << 32) + item.priority;
 
     private Focusable? NextInOrder()
     {

@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Makes a control reachable from the keyboard and the gamepad: the focus navigator moves between the focusables that
@@ -16,6 +16,12 @@ public sealed class Focusable : Component
 
     /// <summary>Among the controls of a screen, the one with the highest priority takes the focus when the screen opens.</summary>
     public int priority;
+
+    /// <summary>
+    /// Drawn unavailable (a choice the player cannot pay for): it can still be reached and pressed, to say what is
+    /// missing, but a screen that opens puts its focus on a choice that can be taken.
+    /// </summary>
+    public bool unavailable;
 
     /// <summary>What pressing does; none presses the button on the same object.</summary>
     public Action? Submit;

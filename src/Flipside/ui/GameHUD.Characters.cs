@@ -1,7 +1,10 @@
 using System.Globalization;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Player;
+using Flipside.Run;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The character unlock side of the interface: the locked and available states of the main menu, the unlock button and
@@ -34,7 +37,13 @@ public sealed partial class GameHUD
     public void SetLockPanel(int soulCost)
     {
         selectedSoulCost = soulCost;
-        SetTermText(unlockSoulText, Localization.Format(ConsumeSoulsTerm, Number(selectedSoulCost)));
+        StopTask(shortfallTask);
+        PriceLine();
+        if (unlockButton.GetComponent<Button>() is { } unlock)
+        {
+            InterfaceKit.SetAvailable(unlock, gameController.gameInfo.SoulsAvailable >= soulCost);
+        }
+
         if (unlockButton.GameObject.ActiveSelf)
         {
             return;
@@ -83,13 +92,22 @@ public sealed partial class GameHUD
     public void ClickUnlockChar()
     {
         // Mid-swap the runner still wears the character that is sliding out, not the one whose price comes next.
-        if (isUnlocking || characterSelector is { IsSwapping: true } || !gameController.UnlockSelectedModifier())
+        if (isUnlocking || characterSelector is { IsSwapping: true })
         {
             return;
         }
 
+        if (!gameController.UnlockSelectedModifier())
+        {
+            ShowShortfall(unlockSoulText, selectedSoulCost, PriceLine);
+            return;
+        }
+
+        StopTask(shortfallTask);
+
         // The pointer is off for the whole animation; the keys and the back key wait too, so that nothing else (the
         // carousel, the options, quitting) can start in the middle of it.
+        StopSoulCounts();
         isUnlocking = true;
         Scene.Ui.PointerInputEnabled = false;
         clickBlocker.GameObject.SetActive(true);
@@ -112,7 +130,7 @@ public sealed partial class GameHUD
             coins.RedrawLifetimeVelocities();
         }));
 
-        StartTask(DecreaseSoulAnimation(gameController.gameInfo.SoulsAvailable, -selectedSoulCost));
+        priceCountTask = StartTask(DecreaseSoulAnimation(gameController.gameInfo.SoulsAvailable, -selectedSoulCost));
         FadePanel(unlockButton, false, UnlockFadeSeconds);
         yield return Wait.Seconds(0.75);
 
@@ -139,16 +157,19 @@ public sealed partial class GameHUD
     public IEnumerator<Wait> DecreaseSoulAnimation(int totalSouls, int spentSouls)
     {
         var before = totalSouls - spentSouls;
+        soulCountTarget = totalSouls;
         newSoulsText.Value = Signed(spentSouls);
         yield return Wait.For(ItemTween(newSoulsText, 1f, 1.1f, 0.1f, 1));
         yield return Wait.Seconds(0.2);
 
         var spent = newSoulsText;
         var balance = totalCoins;
-        StartTask(TweenCoroutine.Tween(spentSouls, 0f, 2f, Ease.Linear, t => spent.Value = Signed(Whole(t.Value))));
+        soulCountSideTask = StartTask(TweenCoroutine.Tween(spentSouls, 0f, 2f, Ease.Linear, t => spent.Value = Signed(Whole(t.Value))));
         yield return Wait.For(TweenCoroutine.Tween(before, totalSouls, 2f, Ease.Linear, t => balance.Value = Number(Whole(t.Value))));
         newSoulsText.Value = string.Empty;
     }
+
+    private void PriceLine() => SetTermText(unlockSoulText, Localization.Format(ConsumeSoulsTerm, Number(selectedSoulCost)));
 
     // After a progress reset the carousel goes back to the first character.
     private void SelectFirstCharacter()

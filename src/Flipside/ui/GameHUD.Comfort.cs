@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Settings;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The comfort side of the interface: the comfort screen beyond the options (assist speed, calmer visuals, high

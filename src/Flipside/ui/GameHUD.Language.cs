@@ -1,4 +1,6 @@
-namespace Flipside;
+using Flipside.Languages;
+
+namespace Flipside.UI;
 
 /// <summary>The language side of the interface: the options screen's language arrows and the texts the game builds from terms.</summary>
 public sealed partial class GameHUD

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Settings;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The menu side of the interface: the pause menu and the pause when the application is interrupted, the options screen
@@ -257,6 +262,7 @@ public sealed partial class GameHUD
         GameServices.ResetGame();
         SelectFirstCharacter();
         gameController.gameInfo.ResetToDefault(false);
+        StopSoulCounts();
         totalCoins.Value = Number(gameController.gameInfo.SoulsAvailable);
         if (!GameServices.IsConnected)
         {
@@ -311,10 +317,14 @@ public sealed partial class GameHUD
     public void UpdateGameUI()
     {
         var progress = gameController.gameInfo;
+        StopSoulCounts();
         currentScore.Value = string.Empty;
         SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
         totalCoins.Value = Number(progress.SoulsAvailable);
         availableSoulsText.Value = Number(progress.SoulsAvailable);
+
+        // What is unlocked may have changed with the record: a character it no longer lists must show its lock again.
+        characterSelector?.RefreshLock();
     }
 
     /// <summary>Switches fullscreen from the options screen: applied by the window at once and remembered.</summary>

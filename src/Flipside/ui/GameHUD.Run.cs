@@ -1,7 +1,12 @@
 using System.Globalization;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Track;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>The run-facing side of the interface: the start, the in-run display, the continue offer, the final score and the soul tally.</summary>
 public sealed partial class GameHUD
@@ -29,6 +34,11 @@ public sealed partial class GameHUD
     private readonly Action togglePauseMenuCallback;
     private readonly Action backToMainMenuCallback;
     private FrameTask? messageTask;
+    private FrameTask? soulTallyTask;
+    private FrameTask? soulCountSideTask;
+    private FrameTask? priceCountTask;
+    private int soulCountTarget;
+    private FrameTask? shortfallTask;
     private int shownDistance = -1;
     private int shownSouls = -1;
     private string?[]? distanceTexts;
@@ -57,6 +67,13 @@ public sealed partial class GameHUD
     /// <summary>Starts a run from the main menu.</summary>
     public void StartGame()
     {
+        // The runner wears the character on show; one the record does not unlock is not played (whatever pressed start).
+        if (characterSelector is { character.modifier: { } worn } selector && selector.gameController is not null && selector.IsLocked(worn))
+        {
+            selector.RefreshLock();
+            return;
+        }
+
         BlockClicks(1f);
         PushBack(togglePauseMenuCallback);
         FadePanel(mainMenu, false, 0.25f);
@@ -88,6 +105,9 @@ public sealed partial class GameHUD
     public void OnGameStarted()
     {
         ranking.Refresh(true);
+
+        // The record line belongs to the screen that found the record; it must not follow the player into the run.
+        newRecordText.Value = string.Empty;
         shownDistance = -1;
         OnUpdateDistanceTraveled(0f);
         OnCoinCollected();
@@ -163,9 +183,11 @@ public sealed partial class GameHUD
         availableSoulsText.Value = Number(balance);
         if (continueSoulsButton is not null)
         {
-            // The price is on the button, and a choice the balance cannot pay for is shown but cannot be pressed.
+            // The price is on the button; a choice the balance cannot pay for is drawn unavailable and, pressed, says
+            // what is missing, and the focus starts on a choice that can be taken.
+            StopTask(shortfallTask);
             SoulsChoiceLabel();
-            continueSoulsButton.Interactable = balance >= gameController.ContinueGameSoulsCost;
+            InterfaceKit.SetAvailable(continueSoulsButton, balance >= gameController.ContinueGameSoulsCost);
         }
 
         extraLifeCoroutine = StartTask(ExtraLifeTimer());
@@ -213,8 +235,18 @@ public sealed partial class GameHUD
     /// <summary>The continue offer's souls choice; refused (offer unchanged) when the balance is short.</summary>
     public void ContinueUsingSouls()
     {
-        if (!isExtraLifeTimerActive || !gameController.ContinueGame(false))
+        if (!isExtraLifeTimerActive)
         {
+            return;
+        }
+
+        if (!gameController.ContinueGame(false))
+        {
+            if (continueSoulsButton is not null)
+            {
+                ShowShortfall(InterfaceKit.LabelOf(continueSoulsButton), gameController.ContinueGameSoulsCost, SoulsChoiceLabel);
+            }
+
             return;
         }
 
@@ -293,6 +325,8 @@ public sealed partial class GameHUD
         }
         else
         {
+            // An earlier record (still owed to the main menu by isNewRecord) is not this run's.
+            newRecordText.Value = string.Empty;
             SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(best)));
         }
 
@@ -351,7 +385,8 @@ public sealed partial class GameHUD
 
         var progress = gameController.gameInfo;
         ref readonly var run = ref gameController.RunRecord;
-        StartTask(IncreaseSoulsAnim(progress.SoulsAvailable, run.Souls, run.SoulMultiplier, run.SoulsWithMultiplier));
+        StopSoulCounts();
+        soulTallyTask = StartTask(IncreaseSoulsAnim(progress.SoulsAvailable, run.Souls, run.SoulMultiplier, run.SoulsWithMultiplier));
         SetTermText(currentScore, Localization.Format(CurrentDistanceTerm, Number(run.RoundedRunDistance)));
         SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
         currentScore.GameObject.SetActive(true);
@@ -370,6 +405,7 @@ public sealed partial class GameHUD
     public IEnumerator<Wait> IncreaseSoulsAnim(int totalSouls, int newSouls, float multiplier, int multipliedSouls)
     {
         var before = totalSouls - multipliedSouls;
+        soulCountTarget = totalSouls;
         totalCoins.Value = Number(before);
         yield return Wait.For(RoundedCount(newSoulsText, "+", 0f, newSouls));
         yield return Wait.Seconds(0.1);
@@ -378,7 +414,7 @@ public sealed partial class GameHUD
         yield return Wait.For(RoundedCount(totalSoulsText, "=", 0f, multipliedSouls));
         yield return Wait.For(ItemTween(totalSoulsText, 1f, 0.8f, 0.25f, 1));
         yield return Wait.Seconds(0.2);
-        StartTask(RoundedCount(totalSoulsText, "=", multipliedSouls, 0f));
+        soulCountSideTask = StartTask(RoundedCount(totalSoulsText, "=", multipliedSouls, 0f));
         yield return Wait.For(RoundedCount(totalCoins, string.Empty, before, totalSouls));
         newSoulsText.Value = string.Empty;
         totalSoulsText.Value = string.Empty;
@@ -448,6 +484,52 @@ public sealed partial class GameHUD
 
         distanceTexts ??= new string?[DistanceCacheSize];
         return distanceTexts[metres] ??= run.ToString("0", CultureInfo.InvariantCulture) + " m";
+    }
+
+    // The balance changed under a running count (a reset, a sign-out, a load, an unlock): the count would end on a
+    // balance that no longer is, so it stops and the balance is shown as it is now.
+    private void StopSoulCounts()
+    {
+        var counting = soulTallyTask is { IsRunning: true } || soulCountSideTask is { IsRunning: true } || priceCountTask is { IsRunning: true };
+        if (!counting || soulCountTarget == gameController.gameInfo.SoulsAvailable)
+        {
+            return;
+        }
+
+        StopTask(soulTallyTask);
+        StopTask(soulCountSideTask);
+        StopTask(priceCountTask);
+        soulTallyTask = soulCountSideTask = priceCountTask = null;
+        newSoulsText.Value = string.Empty;
+        totalSoulsText.Value = string.Empty;
+        multiplierText.Value = string.Empty;
+        totalCoins.Value = Number(gameController.gameInfo.SoulsAvailable);
+    }
+
+    /// <summary>Term of what a choice that cannot be paid for is missing, <c>{0}</c> the souls.</summary>
+    public const string MoreSoulsTerm = "DYNAMIC/MORE_SOULS_NEEDED";
+
+    /// <summary>Seconds a refused choice's label says what is missing before it shows its price again.</summary>
+    public const float ShortfallSeconds = 1.6f;
+
+    // A price the balance cannot pay: the choice's label says how many souls are missing for a moment, then its own text again.
+    private void ShowShortfall(Text label, int price, Action restore)
+    {
+        var missing = price - gameController.gameInfo.SoulsAvailable;
+        if (missing <= 0)
+        {
+            return;
+        }
+
+        StopTask(shortfallTask);
+        SetTermText(label, Localization.Format(MoreSoulsTerm, Number(missing)));
+        shortfallTask = StartTask(RestoreAfter(ShortfallSeconds, restore));
+    }
+
+    private static IEnumerator<Wait> RestoreAfter(float seconds, Action restore)
+    {
+        yield return Wait.Seconds(seconds);
+        restore();
     }
 
     private void SoulsChoiceLabel()

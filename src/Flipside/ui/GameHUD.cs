@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Look;
+using Flipside.Progress;
+using Flipside.Run;
+using Flipside.Services;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The one interface component: it holds every panel, text and control of every screen, listens to the run controller

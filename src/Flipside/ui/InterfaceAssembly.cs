@@ -1,6 +1,8 @@
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Player;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Builds the interface canvas: the input surface under everything, the interface component, the focus navigator,

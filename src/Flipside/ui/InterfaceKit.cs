@@ -1,7 +1,11 @@
 using System.Numerics;
+using Flipside.Analytics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Look;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// What the screen builders make their screens from: panels, boxes, labels, pictures and buttons in the game's one
@@ -210,6 +214,21 @@ public sealed class InterfaceKit
         Focus.Add(focusable);
         return button;
     }
+
+    /// <summary>
+    /// Draws a button made by <see cref="Button"/> as available or not: an unavailable one has a faint face and a muted
+    /// label. It still takes presses (to say what is missing); the focus of a screen that opens passes it by.
+    /// </summary>
+    public static void SetAvailable(Button button, bool available)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var look = button.GetComponent<ButtonAvailability>() ?? button.GameObject.AddComponent<ButtonAvailability>();
+        look.Set(button.GameObject.FindDescendant("Face")!.GetComponent<Image>()!, LabelOf(button), available);
+        button.GetComponent<Focusable>()?.unavailable = !available;
+    }
+
+    /// <summary>Fill of a button that cannot be taken now.</summary>
+    public static readonly Color UnavailableFaceColor = new(1f, 1f, 1f, 0.08f);
 
     private void FocusGap(Image highlight, Vector2 size) =>
         Shape(highlight.GameObject, "Gap", Center, Vector2.Zero, size, SpriteShape.RoundedRectangle, OnPrimaryColor, 0.5f);

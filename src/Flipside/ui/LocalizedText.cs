@@ -1,6 +1,7 @@
 using Flipside.Engine;
+using Flipside.Languages;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// A fixed label: shows its term's text in the current language, in the font its font term names there (the body font,

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The main menu: the drawn title, the start button with its pulse, the best and last distances, the soul balance with

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Flipside.Analytics;
+using Flipside.Audio;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The controls of the menu screens, built from the interface kit: labelled volume sliders and on/off rows that work

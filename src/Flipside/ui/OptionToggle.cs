@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// An on/off option: a button that shows "On" or "Off" and flips on a click, Enter or A; left sets it off and right on.

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The options screen, one screen to the right of the main menu: sound and display in the first column, the language
-/// and the ways to the statistics, the credits and the reset in the second, the game-services account (signed in or
+/// and the ways to the statistics, the credits, the tutorial and the reset in the second, the game-services account (signed in or
 /// signed out) in the third, and the way back at the bottom. Each column leaves room below its last row for more.
 /// </summary>
 public static class OptionsScreen
@@ -90,7 +90,8 @@ public static class OptionsScreen
         MenuControls.Heading(kit, column, "Progress Heading", new Vector2(Inset, RowTop(1, 1) + 8f), "SENTENCES/PROGRESS");
         kit.Button(column, "Statistics Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 1) + 8f), size, "SENTENCES/STATISTICS", hud.ToggleStats, fontSize: 28f);
         kit.Button(column, "Credits Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 2) + 8f), size, "SENTENCES/CREDITS", hud.ToggleCredits, fontSize: 28f);
-        kit.Button(column, "Reset Progress Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 3) + 8f), size, "SENTENCES/RESET_PROGRESS", hud.RequestResetGameProgress, ButtonStyle.Quiet, fontSize: 28f);
+        kit.Button(column, "Play Tutorial Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 3) + 8f), size, GameHUD.PlayTutorialTerm, hud.PlayTutorialAgain, fontSize: 28f);
+        kit.Button(column, "Reset Progress Button", InterfaceKit.Top, new Vector2(0f, RowTop(2, 4) + 8f), size, "SENTENCES/RESET_PROGRESS", hud.RequestResetGameProgress, ButtonStyle.Quiet, fontSize: 28f);
     }
 
     private static void BuildAccount(InterfaceKit kit, GameObject column)

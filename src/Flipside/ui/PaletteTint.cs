@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Colours an interface image or text with one colour of the current palette, as the colour mixer writes it into a
@@ -29,6 +29,14 @@ public sealed class PaletteTint : Component
     {
         image = GetComponent<Image>();
         text = GetComponent<Text>();
+        Apply();
+    }
+
+    /// <inheritdoc />
+    protected override void OnEnable()
+    {
+        // Someone else may have coloured the element while the tint was off (a button drawn unavailable).
+        applied = new Color(-1f, -1f, -1f, -1f);
         Apply();
     }
 

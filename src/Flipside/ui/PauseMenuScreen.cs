@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>The pause menu: a card over the frozen run with the way back into it, a restart, the way home and the two volume sliders.</summary>
 public static class PauseMenuScreen

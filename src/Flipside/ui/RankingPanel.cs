@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Services;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The small longest-run leaderboard of the main menu: a few rows around the player's own entry, the player's row

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Services;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// Builds the ranking panel into its box on the main menu: a card with the title, five striped rows (rank, name,

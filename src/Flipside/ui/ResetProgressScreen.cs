@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>The confirmation screen for resetting all progress, in the options screen's place while it shows.</summary>
 public static class ResetProgressScreen

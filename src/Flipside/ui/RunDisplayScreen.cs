@@ -1,12 +1,14 @@
 using System.Numerics;
+using Flipside.Analytics;
+using Flipside.Audio;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The in-run display: the distance at the top centre and the souls at the top left, each on a card so they read over
 /// anything the world draws, the pause button in the top-right corner for the mouse and touch, and the transient message
-/// line above the track.
+/// line above the track, and the lead-in's count after a pause or a continue in the middle.
 /// </summary>
 public static class RunDisplayScreen
 {
@@ -41,6 +43,9 @@ public static class RunDisplayScreen
         hud.textMessage = text;
         message.GameObject.SetActive(false);
         hud.textMessageFitsText = true;
+
+        var count = kit.Label(root, "Countdown", InterfaceKit.Center, new Vector2(0f, -40f), new Vector2(240f, 200f), 150f, palette: true, font: "heading");
+        root.AddComponent<CountdownDisplay>().number = count;
     }
 
     // A card like the souls pill with two rounded bars. It stays out of the focus navigator: during a run Space and

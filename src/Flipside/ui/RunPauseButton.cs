@@ -1,6 +1,6 @@
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>Shows the in-run display's pause button only while the runner runs: not in a death, an offer or a pause.</summary>
 public sealed class RunPauseButton : Component

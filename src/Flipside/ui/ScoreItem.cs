@@ -1,7 +1,8 @@
 using System.Globalization;
 using Flipside.Engine;
+using Flipside.Languages;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>One row of the ranking panel: rank, name and distance, striped, the player's own row highlighted.</summary>
 public sealed class ScoreItem : Component

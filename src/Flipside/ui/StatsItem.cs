@@ -1,7 +1,7 @@
 using System.Globalization;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>One line of the statistics screen: a number shown in its kind's format.</summary>
 public sealed class StatsItem : Component

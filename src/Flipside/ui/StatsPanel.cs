@@ -1,4 +1,6 @@
-namespace Flipside;
+using Flipside.Progress;
+
+namespace Flipside.UI;
 
 /// <summary>The statistics screen's lines, filled from the player's lifetime record each time the screen opens.</summary>
 public sealed class StatsPanel : Engine.Component

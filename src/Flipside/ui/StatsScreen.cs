@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 
-namespace Flipside;
+namespace Flipside.UI;
 
 /// <summary>
 /// The statistics screen, beyond the options: the lifetime figures in three cards a reader can scan, runs and

@@ -1,3 +1,5 @@
+using Flipside.Audio;
+
 namespace Flipside.Tests.Audio;
 
 /// <summary>Keeps everything a mixer rendered, for measuring.</summary>

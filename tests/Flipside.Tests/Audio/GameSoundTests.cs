@@ -1,4 +1,9 @@
+using Flipside.Ads;
+using Flipside.Analytics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Services;
+using Flipside.Souls;
 using Flipside.Tests.Run;
 using NAudio.Wave;
 

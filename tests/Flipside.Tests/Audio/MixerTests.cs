@@ -1,3 +1,4 @@
+using Flipside.Audio;
 using Flipside.Engine;
 
 namespace Flipside.Tests.Audio;

@@ -1,3 +1,5 @@
+using Flipside.Audio;
+
 namespace Flipside.Tests.Audio;
 
 /// <summary>The game's own sound bank, decoded once for every test that builds the game scene.</summary>

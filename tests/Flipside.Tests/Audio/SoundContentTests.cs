@@ -1,3 +1,6 @@
+using Flipside.Audio;
+using Flipside.Composition;
+
 namespace Flipside.Tests.Audio;
 
 /// <summary>The shipped sound files, and what a missing or damaged one does to the start.</summary>

@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Flipside.Services;
+using Flipside.Settings;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
 

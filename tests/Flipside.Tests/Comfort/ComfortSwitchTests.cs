@@ -1,4 +1,9 @@
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Settings;
 using Flipside.Tests.Services;
 
 namespace Flipside.Tests.Comfort;

@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Settings;
 using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Comfort;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Flipside.Audio;
 using Flipside.Desktop;
 
 namespace Flipside.Tests.Desktop;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Flipside.Composition;
 using Flipside.Desktop;
 
 namespace Flipside.Tests.Desktop;
@@ -47,8 +48,8 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Equal(0, exit);
         using var reader = new NAudio.Wave.WaveFileReader(file);
-        Assert.Equal(Flipside.AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
-        Assert.Equal(2 * Flipside.AudioMixer.SampleRate, reader.SampleCount);
+        Assert.Equal(Flipside.Audio.AudioMixer.SampleRate, reader.WaveFormat.SampleRate);
+        Assert.Equal(2 * Flipside.Audio.AudioMixer.SampleRate, reader.SampleCount);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Tests.Desktop;
 

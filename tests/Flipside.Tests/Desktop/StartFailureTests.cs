@@ -1,3 +1,4 @@
+using Flipside.Composition;
 using Flipside.Desktop;
 
 namespace Flipside.Tests.Desktop;

@@ -1,5 +1,6 @@
 using Flipside.Desktop;
 using Flipside.Engine;
+using Flipside.Settings;
 
 namespace Flipside.Tests.Desktop;
 

@@ -1,3 +1,5 @@
+using Flipside.Languages;
+
 namespace Flipside.Tests.Languages;
 
 public sealed class FontCharacterMapTests

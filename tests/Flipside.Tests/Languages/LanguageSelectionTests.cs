@@ -1,5 +1,7 @@
 using Flipside.Engine;
+using Flipside.Languages;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Languages;
 

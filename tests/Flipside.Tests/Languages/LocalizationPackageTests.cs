@@ -1,4 +1,6 @@
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Languages;
 
 namespace Flipside.Tests.Languages;
 

@@ -1,3 +1,5 @@
+using Flipside.Composition;
+using Flipside.Languages;
 using Flipside.Tests.Progress;
 
 namespace Flipside.Tests.Languages;

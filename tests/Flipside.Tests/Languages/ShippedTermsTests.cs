@@ -1,3 +1,8 @@
+using Flipside.Ads;
+using Flipside.Languages;
+using Flipside.Track;
+using Flipside.UI;
+
 namespace Flipside.Tests.Languages;
 
 /// <summary>The texts that content names by term have their rows.</summary>

@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Languages;
 
 namespace Flipside.Tests.Languages;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Flipside.Languages;
 
 namespace Flipside.Tests.Languages;
 

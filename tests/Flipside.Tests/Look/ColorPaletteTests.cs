@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Settings;
 
 namespace Flipside.Tests.Look;
 

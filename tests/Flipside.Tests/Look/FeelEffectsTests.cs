@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
 using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Look;

@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Look;
 
 namespace Flipside.Tests.Look;
 

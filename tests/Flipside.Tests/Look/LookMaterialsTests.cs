@@ -1,3 +1,5 @@
+using Flipside.Look;
+
 namespace Flipside.Tests.Look;
 
 public class LookMaterialsTests

@@ -1,4 +1,6 @@
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Look;
 
 namespace Flipside.Tests.Look;
 

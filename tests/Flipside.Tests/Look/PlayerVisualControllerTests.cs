@@ -1,5 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Run;
+using Flipside.Track;
 
 namespace Flipside.Tests.Look;
 

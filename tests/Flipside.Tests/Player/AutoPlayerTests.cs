@@ -1,5 +1,7 @@
 using Flipside.Engine;
+using Flipside.Player;
 using Flipside.Tests.Run;
+using Flipside.Track;
 
 namespace Flipside.Tests.Player;
 

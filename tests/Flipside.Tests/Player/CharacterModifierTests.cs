@@ -1,3 +1,5 @@
+using Flipside.Player;
+
 namespace Flipside.Tests.Player;
 
 public sealed class CharacterModifierTests

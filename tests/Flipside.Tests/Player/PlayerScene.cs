@@ -1,5 +1,8 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Track;
 
 namespace Flipside.Tests.Player;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Track;
 
 namespace Flipside.Tests.Player;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Player;
 using Flipside.Tests.Run;
+using Flipside.Track;
+using Flipside.UI;
 
 namespace Flipside.Tests.Player;
 

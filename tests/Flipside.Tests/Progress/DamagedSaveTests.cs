@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 

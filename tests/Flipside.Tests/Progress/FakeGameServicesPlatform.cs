@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 

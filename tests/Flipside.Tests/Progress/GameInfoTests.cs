@@ -1,3 +1,7 @@
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Run;
+
 namespace Flipside.Tests.Progress;
 
 public sealed class GameInfoTests

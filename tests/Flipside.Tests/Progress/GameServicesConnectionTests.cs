@@ -1,3 +1,5 @@
+using Flipside.Services;
+
 namespace Flipside.Tests.Progress;
 
 [Collection("GameScene")]

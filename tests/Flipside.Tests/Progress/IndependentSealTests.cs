@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
+using Flipside.Progress;
+using Flipside.Services;
 using Xunit.Abstractions;
 
 namespace Flipside.Tests.Progress;

@@ -1,4 +1,6 @@
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 

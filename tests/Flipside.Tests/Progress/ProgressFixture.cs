@@ -1,4 +1,8 @@
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Progress;
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Flipside.Composition;
 using Flipside.Desktop;
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 

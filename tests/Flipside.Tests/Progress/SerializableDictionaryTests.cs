@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Progress;
 
 namespace Flipside.Tests.Progress;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Player;
+using Flipside.Run;
+using Flipside.Souls;
+using Flipside.Track;
 
 namespace Flipside.Tests.Run;
 
@@ -110,11 +115,12 @@ public sealed class GameControllerTests
         Assert.Equal(x, game.Scroller.Transform.Position.X);
 
         game.Controller.ResumeGame();
+        game.Until(() => !game.Controller.IsCountingDown, 5);
         Assert.True(game.Controller.currentSpeed > 0f);
         game.Seconds(1);
-        game.Controller.IncrementSpeed(false);
+        game.Controller.IncrementSpeed();
 
-        // 3 s of running over 100 s; the 5 paused seconds do not count.
+        // 3 s of running over 100 s; the 5 paused seconds and the lead-in after them do not count.
         Assert.Equal(0.03f, game.Controller.speedScale, 3);
     }
 
@@ -131,8 +137,9 @@ public sealed class GameControllerTests
         game.Seconds(1);
         game.Controller.ResumeGame();
         game.Controller.ResumeGame();
+        game.Until(() => !game.Controller.IsCountingDown, 5);
         game.Seconds(1);
-        game.Controller.IncrementSpeed(false);
+        game.Controller.IncrementSpeed();
         Assert.Equal(0.02f, game.Controller.speedScale, 3);
     }
 
@@ -217,7 +224,7 @@ public sealed class GameControllerTests
         game.Controller.progressionCurve = FloatCurve.Linear(0f, 0f, 1f, 1f);
         game.StartRun();
         game.Seconds(8);
-        game.Controller.IncrementSpeed(false);
+        game.Controller.IncrementSpeed();
         if (pausedBeforeDeath)
         {
             game.Controller.PauseGame();
@@ -396,18 +403,66 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void TheFirstRunAfterAFreshInstallStartsWithTheTutorialAndTheRewindBuildsAnOrdinaryTrack()
+    public void TheTutorialCountsAsCompletedOnlyOnceTheRunnerHasCrossedItsEnd()
     {
         using var game = new TestGame();
         Assert.False(game.Progress.HasCompletedTutorial);
         Assert.Equal(BlockType.Tutorial, game.Spawner.SpawnedBlocks[0].BlockType);
+        var completions = 0;
+        game.Controller.TutorialCompleted += () => completions++;
 
+        // A death inside it: the rewind lays the tutorial again, so the continue (or the next run) starts in it.
         game.StartRun();
-        Assert.True(game.Progress.HasCompletedTutorial);
+        Assert.False(game.Progress.HasCompletedTutorial);
         game.RunAndDie(3);
+        Assert.False(game.Progress.HasCompletedTutorial);
+        Assert.Equal(BlockType.Tutorial, game.Spawner.SpawnedBlocks[0].BlockType);
 
+        // Past its end it is done, once, and the next rewind builds an ordinary track.
+        Assert.True(game.Controller.ContinueGame(true));
+        game.Until(() => game.Controller.isPlaying, 5);
+        var tutorialEnd = game.Spawner.SpawnedBlocks[0].Bounds.Max.X;
+        game.Until(() => game.Runner.Transform.Position.X >= tutorialEnd + 0.5f, 10);
+        Assert.True(game.Progress.HasCompletedTutorial);
+        game.Die();
+        Assert.Equal(1, completions);
         Assert.Contains(game.Spawner.SpawnedBlocks, b => b.BlockType == BlockType.Starting);
         Assert.DoesNotContain(game.Spawner.SpawnedBlocks, b => b.BlockType == BlockType.Tutorial);
+    }
+
+    [Fact]
+    public void AStoredFlagIsKeptAndPlayingTheTutorialAgainLaysItForTheNextRunsButNotDuringOne()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            TestGame.SeedProgress(folder, new GameInfo { RunCount = 4, LongestRunDistance = 90, HasCompletedTutorial = true });
+            using (var game = new TestGame(dataDirectory: folder))
+            {
+                Assert.True(game.Progress.HasCompletedTutorial);
+                Assert.NotEqual(BlockType.Tutorial, game.Spawner.SpawnedBlocks[0].BlockType);
+
+                game.StartRun();
+                Assert.False(game.Controller.ReplayTutorial());
+                game.RunAndDie(3);
+                game.Controller.EndGame();
+                Assert.True(game.Progress.HasCompletedTutorial);
+
+                Assert.True(game.Controller.ReplayTutorial());
+                Assert.False(game.Progress.HasCompletedTutorial);
+                Assert.Equal(BlockType.Tutorial, game.Spawner.SpawnedBlocks[0].BlockType);
+                game.StoredProgress();
+            }
+
+            // Saved: the next start of the game opens with it too.
+            using var again = new TestGame(dataDirectory: folder);
+            Assert.False(again.Progress.HasCompletedTutorial);
+            Assert.Equal(BlockType.Tutorial, again.Spawner.SpawnedBlocks[0].BlockType);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     [Fact]

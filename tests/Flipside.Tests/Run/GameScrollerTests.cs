@@ -1,5 +1,7 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Run;
 
 namespace Flipside.Tests.Run;
 

@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Player;
 
 namespace Flipside.Tests.Run;
 
@@ -28,7 +29,7 @@ public sealed class RunGuardTests
 
         game.Until(() => !game.Controller.IsEndingLife, 10);
         game.Controller.EndGame();
-        game.Controller.IncrementSpeed(false);
+        game.Controller.IncrementSpeed();
         Assert.Equal(0f, game.Controller.currentSpeed);
     }
 

@@ -1,3 +1,5 @@
+using Flipside.Run;
+
 namespace Flipside.Tests.Run;
 
 public sealed class RunInfoTests

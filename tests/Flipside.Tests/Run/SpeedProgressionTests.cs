@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Run;
 
 namespace Flipside.Tests.Run;
 

@@ -1,6 +1,15 @@
 using System.Numerics;
+using Flipside.Analytics;
+using Flipside.Audio;
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Progress;
+using Flipside.Run;
+using Flipside.Services;
 using Flipside.Tests.Services;
+using Flipside.Track;
+using Flipside.UI;
 
 namespace Flipside.Tests.Run;
 
@@ -95,6 +104,16 @@ internal sealed class TestGame : IDisposable
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
         var file = Path.Combine(DataDirectory, PreferencesStore.FileName);
         return File.Exists(file) ? File.ReadAllText(file) : string.Empty;
+    }
+
+    /// <summary>Seals a progress record into a data folder, as a player who has played before leaves it.</summary>
+    public static void SeedProgress(string folder, GameInfo stored)
+    {
+        Directory.CreateDirectory(folder);
+        var preferences = new PreferencesStore(folder);
+        var password = GameServices.ResolveSavePassword(Environment.GetEnvironmentVariable(GameServices.SavePasswordSetting));
+        preferences.SetString(GameServices.SaveKey, AESHMAC.SimpleEncryptWithPassword(stored.ToJson(), password));
+        preferences.Save();
     }
 
     /// <summary>Advances whole fixed steps.</summary>

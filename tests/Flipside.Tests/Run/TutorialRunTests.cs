@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.Track;
 
 namespace Flipside.Tests.Run;
 

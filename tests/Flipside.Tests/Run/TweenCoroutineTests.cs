@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Run;
 
 namespace Flipside.Tests.Run;
 

@@ -1,3 +1,5 @@
+using Flipside.Composition;
+using Flipside.Services;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
 

@@ -1,5 +1,9 @@
 using System.Text;
 using System.Text.Json;
+using Flipside.Languages;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 using Flipside.Tests.Progress;
 
 namespace Flipside.Tests.Services;

@@ -1,4 +1,8 @@
 using System.Text;
+using Flipside.Analytics;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 

@@ -1,5 +1,10 @@
 using System.Text.Json;
+using Flipside.Analytics;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Player;
+using Flipside.Run;
+using Flipside.Track;
 
 namespace Flipside.Tests.Services;
 

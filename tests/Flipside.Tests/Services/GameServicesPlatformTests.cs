@@ -1,5 +1,7 @@
 using System.Text;
 using Flipside.Engine;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 using Flipside.Tests.Progress;
 
 namespace Flipside.Tests.Services;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Progress;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 

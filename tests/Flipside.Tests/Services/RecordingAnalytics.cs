@@ -1,3 +1,5 @@
+using Flipside.Analytics;
+
 namespace Flipside.Tests.Services;
 
 /// <summary>Keeps every analytics event in memory, in order.</summary>

@@ -1,4 +1,7 @@
+using Flipside.Ads;
 using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Services;
 using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Services;

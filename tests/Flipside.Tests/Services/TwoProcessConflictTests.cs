@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Flipside.Progress;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Player;
+using Flipside.Run;
+using Flipside.Souls;
 using Flipside.Tests.Track;
+using Flipside.Track;
 
 namespace Flipside.Tests.Souls;
 

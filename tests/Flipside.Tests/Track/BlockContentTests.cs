@@ -1,4 +1,9 @@
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Player;
+using Flipside.Souls;
+using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 

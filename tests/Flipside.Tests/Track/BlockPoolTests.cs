@@ -1,5 +1,8 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Souls;
+using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 

@@ -1,3 +1,5 @@
+using Flipside.Track;
+
 namespace Flipside.Tests.Track;
 
 [Collection("GameScene")]

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Souls;
+using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Player;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
@@ -232,21 +235,25 @@ public sealed class CharacterSelectionTests
     }
 
     [Fact]
-    public void AnUnlockThatTheBalanceCannotPayChangesNothing()
+    public void AnUnlockThatTheBalanceCannotPayIsDrawnUnavailableSaysWhatIsMissingAndChangesNothing()
     {
-        var (game, selector) = Menu(Character("a", 0), Character("b", 100));
+        var (game, selector) = Menu(Character("a", 0), Character("b", 100), Character("c", 50));
         using (game)
         {
             var hud = game.Hud;
-            game.Progress.SoulsAvailable = 99;
+            game.Progress.SoulsAvailable = 70;
             selector.SelectNextCharacter();
             game.Seconds(SwapSeconds + 1);
             var stored = game.StoredProgress();
+            var look = hud.unlockButton.GetComponent<ButtonAvailability>()!;
+            Assert.True(look.IsUnavailable);
 
-            hud.ClickUnlockChar();
+            hud.unlockButton.GetComponent<Button>()!.Press();
+            Assert.Equal("30 more souls", hud.unlockSoulText.Value);
             game.Seconds(UnlockSeconds);
 
-            Assert.Equal(99, game.Progress.SoulsAvailable);
+            Assert.Equal(70, game.Progress.SoulsAvailable);
+
             Assert.Equal(0, game.Progress.SoulsUsed);
             Assert.DoesNotContain("b", game.Progress.ModifiersUnlocked);
             Assert.Equal(stored, game.StoredProgress());
@@ -255,6 +262,12 @@ public sealed class CharacterSelectionTests
             Assert.True(hud.lockClosed.GameObject.ActiveSelf);
             Assert.False(hud.playButton.GameObject.ActiveSelf);
             Assert.Equal("Unlock for 100 souls", hud.unlockSoulText.Value);
+
+            // The next locked character is one the balance pays for: drawn as the main choice again.
+            selector.SelectNextCharacter();
+            game.Seconds(SwapSeconds + 1);
+            Assert.Equal("Unlock for 50 souls", hud.unlockSoulText.Value);
+            Assert.False(look.IsUnavailable);
         }
     }
 

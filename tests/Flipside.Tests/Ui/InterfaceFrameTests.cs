@@ -1,5 +1,6 @@
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 

@@ -1,3 +1,6 @@
+using Flipside.Languages;
+using Flipside.UI;
+
 namespace Flipside.Tests.Ui;
 
 [Collection("GameScene")]

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Services;
+using Flipside.Settings;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
@@ -214,6 +219,8 @@ public sealed class MenuTests
         game.Seconds(0.5);
         Assert.False(game.Controller.isPaused);
         Assert.False(hud.pauseMenu.GameObject.ActiveSelf);
+        game.Until(() => !game.Controller.IsCountingDown, 3);
+        game.Seconds(0.1);
         Assert.True(game.Run.RegularPlayedTime + game.Run.InvertedPlayedTime > before);
     }
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Languages;
+using Flipside.Services;
 using Flipside.Tests.Progress;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 

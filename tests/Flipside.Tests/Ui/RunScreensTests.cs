@@ -1,5 +1,6 @@
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
@@ -50,15 +51,24 @@ public sealed class RunScreensTests
         using var game = new TestGame();
         DieToTheOffer(game);
         var hud = game.Hud;
-        Assert.False(hud.continueSoulsButton!.Interactable);
-        hud.ContinueUsingSouls();
+        var cost = game.Controller.ContinueGameSoulsCost;
+
+        // Drawn unavailable, passed by for the focus, and a press says what is missing before the price comes back.
+        Assert.True(hud.continueSoulsButton!.GetComponent<ButtonAvailability>()!.IsUnavailable);
+        Assert.Equal(InterfaceKit.UnavailableFaceColor, hud.continueSoulsButton.GameObject.FindDescendant("Face")!.GetComponent<Image>()!.Color);
+        game.Seconds(0.3);
+        var taken = hud.rewardedVideoPanel.GameObject.ActiveSelf ? hud.continueVideoButton! : hud.continueDeclineButton!;
+        Assert.Same(taken.GetComponent<Focusable>(), game.Scene.FindObjectOfType<FocusNavigator>()!.Current);
+        Assert.True(hud.continueSoulsButton.Press());
+        Assert.Equal($"{cost} more souls", InterfaceKit.LabelOf(hud.continueSoulsButton).Value);
         Assert.True(hud.isExtraLifeTimerActive);
         game.Seconds(1);
         Assert.Equal("3s", hud.timeCounterText.Value);
+        game.Seconds(1);
+        Assert.Equal($"Continue for {cost} souls", InterfaceKit.LabelOf(hud.continueSoulsButton).Value);
 
         // Paid through the button itself, as a click would, and a second press is ignored.
-        game.Progress.SoulsAvailable = game.Controller.ContinueGameSoulsCost + 20;
-        hud.continueSoulsButton.Interactable = true;
+        game.Progress.SoulsAvailable = cost + 20;
         var button = hud.continueSoulsButton.GetComponent<RectElement>()!;
         game.Scene.Input.PushTap(button.ScreenRect.Center);
         game.Frames(1);
@@ -169,16 +179,28 @@ public sealed class RunScreensTests
         Assert.Equal(hud.TogglePauseMenu, game.Controller.returnCallbackStack.Peek());
         game.Until(() => game.Controller.isPlaying, 5);
         Assert.Equal(1, game.Progress.RunCount);
+
+        // The next run and its final score are no record: neither shows the line, only the menu still owes it.
+        Assert.Equal(string.Empty, hud.newRecordText.Value);
         game.RunAndDie(3);
+        Assert.Equal(string.Empty, hud.newRecordText.Value);
         game.Progress.LongestRunDistance = 1000;
         hud.CancelExtraLifeTimer();
         game.Seconds(1.6);
         Assert.Equal("Best 1000 m", hud.scoreBestScore.Value);
+        Assert.Equal(string.Empty, hud.newRecordText.Value);
+        Assert.True(hud.isNewRecord);
 
         hud.BackToMainMenu();
         Assert.Equal("New record!", hud.newRecordText.Value);
         Assert.False(hud.isNewRecord);
         Assert.Equal(2, game.Progress.RunCount);
+
+        // Shown once on the menu, it goes with the run started from there.
+        game.Seconds(1);
+        hud.StartGame();
+        game.Frames(2);
+        Assert.Equal(string.Empty, hud.newRecordText.Value);
     }
 
     [Theory]

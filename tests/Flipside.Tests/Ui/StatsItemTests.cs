@@ -1,4 +1,5 @@
 using Flipside.Engine;
+using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Flipside.Engine;
+using Flipside.Progress;
+using Flipside.Services;
 
 namespace Flipside.Tests.Window;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Desktop;
 using Flipside.Engine;
+using Flipside.Look;
+using Flipside.Settings;
+using Flipside.Track;
 
 namespace Flipside.Tests.Window;
 

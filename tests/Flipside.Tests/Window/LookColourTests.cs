@@ -1,6 +1,8 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Desktop;
 using Flipside.Engine;
+using Flipside.Look;
 
 namespace Flipside.Tests.Window;
 

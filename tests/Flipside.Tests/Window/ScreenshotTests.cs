@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Flipside.Audio;
 using NAudio.Wave;
 
 namespace Flipside.Tests.Window;

@@ -1,0 +1,30 @@
+using Flipside.Server.Storage;
+
+namespace Flipside.Server.Ranking;
+
+/// <summary>Runs the <see cref="PostgresScoreFeed"/> when the storage is PostgreSQL; over SQLite there is one process and nothing to hear.</summary>
+public sealed class PostgresScoreFeedHost(IServiceProvider services) : IHostedService, IDisposable
+{
+    private PostgresScoreFeed? feed;
+
+    /// <summary>The feed, when there is one.</summary>
+    public PostgresScoreFeed? Feed => feed;
+
+    /// <inheritdoc/>
+    public async Task StartAsync(CancellationToken cancellationToken)
+    {
+        if (services.GetRequiredService<IGameStore>() is PostgresGameStore store)
+        {
+            feed = new PostgresScoreFeed(store, services.GetRequiredService<RankIndexes>(), services.GetRequiredService<ILogger<PostgresScoreFeed>>());
+            await feed.StartAsync(cancellationToken);
+            // Writes are answered only once this process hears the others.
+            await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
+        }
+    }
+
+    /// <inheritdoc/>
+    public Task StopAsync(CancellationToken cancellationToken) => feed?.StopAsync(cancellationToken) ?? Task.CompletedTask;
+
+    /// <inheritdoc/>
+    public void Dispose() => feed?.Dispose();
+}

@@ -1,0 +1,73 @@
+namespace Flipside.Server;
+
+/// <summary>The server's settings, read once at start from the command line, the environment and appsettings.json.</summary>
+public sealed class ServerSettings
+{
+    /// <summary>The folder of the SQLite database and its signing key.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>An Npgsql connection string, or null for the SQLite default.</summary>
+    public string? Database { get; init; }
+
+    /// <summary>Base64 of the token signing key, or null to use (and make) the one in the data folder.</summary>
+    public string? JwtKey { get; init; }
+
+    /// <summary>Lifetime of an access token.</summary>
+    public TimeSpan AccessTokenLifetime { get; init; } = TimeSpan.FromMinutes(15);
+
+    /// <summary>Lifetime of a refresh token.</summary>
+    public TimeSpan RefreshTokenLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>Requests a player may make in a burst.</summary>
+    public int RateLimitTokens { get; init; } = 60;
+
+    /// <summary>Requests a player's bucket regains per second.</summary>
+    public int RateLimitTokensPerSecond { get; init; } = 20;
+
+    /// <summary>Most score posts committed in one transaction.</summary>
+    public int ScoreBatchSize { get; init; } = 512;
+
+    /// <summary>The path of the achievement catalogue.</summary>
+    public required string AchievementsFile { get; init; }
+
+    /// <summary>Whether the storage is PostgreSQL.</summary>
+    public bool UsesPostgres => !string.IsNullOrWhiteSpace(Database);
+
+    /// <summary>Reads the settings: `--data-dir`, `--database` (or FLIPSIDE_DATABASE), `--jwt-key` (or FLIPSIDE_JWT_KEY).</summary>
+    public static ServerSettings From(IConfiguration config)
+    {
+        var dataDir = config["data-dir"] ?? config["FLIPSIDE_DATA_DIR"];
+        if (string.IsNullOrWhiteSpace(dataDir))
+        {
+            dataDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "flipside-server");
+        }
+        return new ServerSettings
+        {
+            DataDir = Path.GetFullPath(dataDir),
+            Database = NullIfBlank(config["database"] ?? config["FLIPSIDE_DATABASE"]),
+            JwtKey = NullIfBlank(config["jwt-key"] ?? config["FLIPSIDE_JWT_KEY"]),
+            AccessTokenLifetime = TimeSpan.FromMinutes(Positive(config, "Tokens:AccessMinutes", 15)),
+            RefreshTokenLifetime = TimeSpan.FromDays(Positive(config, "Tokens:RefreshDays", 30)),
+            RateLimitTokens = Positive(config, "RateLimit:TokenLimit", 60),
+            RateLimitTokensPerSecond = Positive(config, "RateLimit:TokensPerSecond", 20),
+            ScoreBatchSize = Positive(config, "Scores:BatchSize", 512),
+            AchievementsFile = config["Achievements:File"] ?? Path.Combine(AppContext.BaseDirectory, "content", "achievements.json"),
+        };
+    }
+
+    private static string? NullIfBlank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
+
+    private static int Positive(IConfiguration config, string key, int fallback)
+    {
+        var text = config[key];
+        if (text is null)
+        {
+            return fallback;
+        }
+        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value) || value <= 0)
+        {
+            throw new InvalidOperationException($"The setting {key} must be a whole number above 0, not \"{text}\".");
+        }
+        return value;
+    }
+}

@@ -1,0 +1,42 @@
+using Flipside.Analytics;
+using Flipside.Audio;
+using Flipside.Services;
+
+namespace Flipside.Composition;
+
+/// <summary>How the host asks for the game scene to be built.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Seeds every random source when set; otherwise the clock does.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The built-in player plays: starts runs, jumps, declines continues, restarts.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Where preferences, saves, logs and the local services live.</summary>
+    public string DataDirectory { get; init; } = ".";
+
+    /// <summary>Folder of the authored content (blocks, palettes, characters, shaders, fonts).</summary>
+    public string ContentDirectory { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The track's block templates; none loads them from the content folder.</summary>
+    public IReadOnlyList<Engine.ITemplate>? Blocks { get; init; }
+
+    /// <summary>The sound events and their decoded clips; none loads them from the content folder.</summary>
+    public SoundBank? Sounds { get; init; }
+
+    /// <summary>Where analytics events go; none appends them to the file in the data folder.</summary>
+    public IAnalyticsService? Analytics { get; init; }
+
+    /// <summary>The preferences store the saves go to; none opens the one in the data folder. Share the host's, so that one file has one writer.</summary>
+    public Engine.PreferencesStore? Preferences { get; init; }
+
+    /// <summary>The game-services cloud folder for this start; none uses the one the preferences name, else the default.</summary>
+    public string? CloudDirectory { get; init; }
+
+    /// <summary>The device's locale name ("fr_FR.UTF-8") for the language at first start; none asks the system.</summary>
+    public string? DeviceLocale { get; init; }
+
+    /// <summary>The game-services platform; none makes the desktop one of the data folder.</summary>
+    public IGameServicesPlatform? ServicesPlatform { get; init; }
+}

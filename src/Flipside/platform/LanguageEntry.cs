@@ -1,4 +1,0 @@
-namespace Flipside;
-
-/// <summary>One language of the localisation package: its code ("fr") and whether players may choose it.</summary>
-public sealed record LanguageEntry(string Code, bool Enabled = true);
