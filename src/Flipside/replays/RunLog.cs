@@ -29,6 +29,9 @@ public sealed class RunLog
         ["quit"] = RunInput.Quit,
     };
 
+    // Plain text for people who read or edit a log: no escapes beyond what JSON needs.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>Makes a log.</summary>
     public RunLog(RunLogHeader header, IReadOnlyList<RunLogEvent> inputs, RunLogResult result)
     {
@@ -236,7 +239,7 @@ public sealed class RunLog
     private static string Line(Action<Utf8JsonWriter> body)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
         {
             w.WriteStartObject();
             body(w);

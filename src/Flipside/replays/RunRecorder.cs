@@ -123,6 +123,11 @@ public sealed class RunRecorder : Component
         header = null;
         LastLog = log;
         store?.Keep(log);
+        if (controller.RunDay is { } day && Services.GameServices.Preferences is { } preferences)
+        {
+            DailyRun.Record(preferences, day, log.Result.Distance);
+        }
+
         Recorded?.Invoke(log);
     }
 }

@@ -28,6 +28,7 @@ public sealed class RunReplayer : Component, IRunReplay
     private int missedBefore;
     private string? problem;
     private bool folded;
+    private RunLogResult? foldedResult;
 
     /// <summary>Joins nothing until the scene is built.</summary>
     public RunReplayer() => foldedHandler = OnRunFolded;
@@ -60,6 +61,30 @@ public sealed class RunReplayer : Component, IRunReplay
 
     /// <inheritdoc />
     protected override void OnDestroy() => controller?.RunFolded -= foldedHandler;
+
+    /// <summary>Why a log cannot be played in a scene as built (another build, step, character or block), or null.</summary>
+    public static string? ProblemIn(Scene scene, RunLog candidate)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(candidate);
+        var c = scene.FindObjectOfType<GameController>();
+        var s = scene.FindObjectOfType<BlockSpawner>();
+        if (c is null || s is null)
+        {
+            return "the scene has no run to play the log in.";
+        }
+
+        try
+        {
+            candidate.CheckFits(c.modifiers, name => Array.Exists(s.BlockPrefabs, t => t.Name == name), candidate.Header.Step);
+        }
+        catch (RunLogException e)
+        {
+            return e.Message;
+        }
+
+        return null;
+    }
 
     /// <summary>Why this log cannot be played here now, or null when it can.</summary>
     public string? Problem(RunLog candidate)
@@ -102,6 +127,7 @@ public sealed class RunReplayer : Component, IRunReplay
         cursor = 0;
         problem = null;
         folded = false;
+        foldedResult = null;
         Paused = false;
         Fast = false;
         missedBefore = runner?.MissedScriptedJumps ?? 0;
@@ -194,7 +220,11 @@ public sealed class RunReplayer : Component, IRunReplay
     }
 
     /// <inheritdoc />
-    public void RunAbandoned() => folded = true;
+    public void RunAbandoned()
+    {
+        foldedResult = RecordedResult();
+        folded = true;
+    }
 
     /// <inheritdoc />
     protected override void Update()
@@ -272,7 +302,8 @@ public sealed class RunReplayer : Component, IRunReplay
             RunInput.AbandonRestart => () => c.CancelGame(true),
             RunInput.Restart => c.RestartGame,
             RunInput.Quit => c.AbandonRun,
-            _ => static () => { },
+            _ => static () => { }
+            ,
         };
     }
 
@@ -280,6 +311,8 @@ public sealed class RunReplayer : Component, IRunReplay
     {
         if (log is not null && controller is { IsReplaying: true })
         {
+            // The figures as they stand at the fold, as the recorder took them.
+            foldedResult = RecordedResult();
             folded = true;
         }
     }
@@ -289,7 +322,7 @@ public sealed class RunReplayer : Component, IRunReplay
     // The replayed run against the log: the same inputs acting at the same steps, and every figure of the result.
     private ReplayOutcome Compare()
     {
-        var result = RecordedResult();
+        var result = foldedResult ?? RecordedResult();
         var wanted = log!.Result;
         var trace = controller!.Trace.Inputs;
         var missed = (runner?.MissedScriptedJumps ?? 0) - missedBefore;

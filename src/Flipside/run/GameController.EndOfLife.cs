@@ -270,7 +270,7 @@ public sealed partial class GameController
             Frame(zoomInFactor, local.X, local.Y, zoomInDuration);
         }
 
-        var resetPosition = spawner?.BeginReset(!progress.HasCompletedTutorial) ?? 0f;
+        var resetPosition = spawner?.BeginReset(RunDay is null && !progress.HasCompletedTutorial) ?? 0f;
         if (scroller is not null)
         {
             yield return Wait.For(scroller.AnimatedReset(resetPosition));

@@ -168,6 +168,18 @@ public sealed partial class GameController : Component
     /// <summary>No run is under way, ending or waiting on its continue offer: a new one (or a replay) may start.</summary>
     public bool IsIdle => !isPlaying && !IsEndingLife && !continueOffered && !continuing && restartTask is not { IsRunning: true };
 
+    /// <summary>Every run of this session is that UTC day's daily run (the --daily start).</summary>
+    public DateOnly? SessionDaily { get; set; }
+
+    /// <summary>Lays that day's daily track and makes the next run its daily run.</summary>
+    public void PrepareDailyRun(DateOnly day)
+    {
+        if (spawner is not null && !IsReplaying)
+        {
+            PrepareNextRun(DailyRun.Prepare(spawner, day), day);
+        }
+    }
+
     /// <summary>A run log is being played back: the screens' calls are ignored and nothing is folded, posted or saved.</summary>
     public bool IsReplaying => replay is not null;
 
@@ -322,6 +334,13 @@ public sealed partial class GameController : Component
 
     private DateOnly? nextDay;
 
+    /// <summary>Forgets a track prepared for a next run that did not start.</summary>
+    public void ForgetPreparedRun()
+    {
+        nextTrack = null;
+        nextDay = null;
+    }
+
     /// <summary>
     /// Plays a run log back: until <see cref="EndReplay"/> the replay's inputs steer the run, the screens' calls are
     /// ignored, and the run works on its own progress record (the logged starting figures) instead of the player's.
@@ -421,6 +440,12 @@ public sealed partial class GameController : Component
         continueOffered = false;
         continuing = false;
         StopCountdown();
+
+        // A restart of a daily run runs that day's track again.
+        if (nextTrack is null && replay is null && (SessionDaily ?? (restarted ? RunDay : null)) is { } day)
+        {
+            PrepareDailyRun(day);
+        }
 
         // Every run starts from a state that its log can rebuild: the laid blocks taken again from the pool, the track
         // seeded, the run's clock and steps at 0, the runner as in a fresh scene.

@@ -48,6 +48,7 @@ public static class InterfaceAssembly
         CreditsScreen.Build(kit);
         ComfortScreen.Build(kit);
         ResetProgressScreen.Build(kit);
+        Replays.ReplayScreen.Build(kit);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);
         var blockerRect = blocker.AddComponent<RectElement>();
