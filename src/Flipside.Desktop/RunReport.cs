@@ -13,7 +13,7 @@ internal static class RunReport
     [
         "steps", "seconds", "renderedFrames", "stepMsMedian", "stepMsP99", "renderMsMedian", "renderMsP99", "cpuMsPerFrame",
         "allocatedBytesPerStep", "gen0Collections", "sceneObjects", "runs", "deaths", "distance", "souls",
-        "runCount", "soulsAvailable", "longestRunDistance", "continues", "screens", "replayResult",
+        "runCount", "soulsAvailable", "longestRunDistance", "continues", "screens",
     ];
 
     /// <summary>Builds the line for a finished run of a scene.</summary>

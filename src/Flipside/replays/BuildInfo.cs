@@ -5,10 +5,10 @@ namespace Flipside.Replays;
 /// <summary>The game's build, as run logs name it: the version with the source revision it was built from.</summary>
 public static class BuildInfo
 {
-    private static readonly string version = Read();
+    private static readonly string BuildVersion = Read();
 
     /// <summary>The build's version, for example "0.1.0+3f2a9c1".</summary>
-    public static string Version => version;
+    public static string Version => BuildVersion;
 
     private static string Read()
     {

@@ -24,7 +24,7 @@ public static class DailyRunScreen
     {
         ArgumentNullException.ThrowIfNull(kit);
         var hud = kit.Hud;
-        var button = kit.Button(menu, "Daily Run Button", InterfaceKit.Center, MainMenuScreen.PlayPosition + new Vector2(-268f, 0f), new Vector2(200f, 64f), ButtonTerm, () => Start(hud), priority: 6, fontSize: 28f);
+        var button = kit.Button(menu, "Daily Run Button", InterfaceKit.Center, MainMenuScreen.PlayPosition + new Vector2(-300f, 0f), new Vector2(190f, 64f), ButtonTerm, () => Start(hud), priority: 6, fontSize: 28f);
         return button;
     }
 

@@ -234,6 +234,24 @@ public sealed class RunReplayer : Component, IRunReplay
             return;
         }
 
+        // The replay's keys, when they come through a step (a script's); the window serves them between steps too.
+        var input = Scene.Input;
+        if (input.GetKeyDown(Key.Escape))
+        {
+            Leave();
+            return;
+        }
+
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.P))
+        {
+            TogglePause();
+        }
+
+        if (input.GetKeyDown(Key.F) || input.GetKeyDown(Key.Tab))
+        {
+            ToggleFast();
+        }
+
         // The replay ends in the step after the fold, outside the controller's own work.
         if (folded)
         {
@@ -337,9 +355,9 @@ public sealed class RunReplayer : Component, IRunReplay
             reason = $"the run ended at step {controller.RunSteps} with {log.Inputs.Count - cursor} logged input(s) still to come";
         }
 
-        if (reason is null && !SameInputs(trace, log.Inputs))
+        if (reason is null && FirstDifference(trace, log.Inputs) is { } k)
         {
-            reason = "the inputs that acted are not the logged ones";
+            reason = $"the inputs that acted are not the logged ones from input {k + 1} on (logged {Describe(log.Inputs, k)}, acted {Describe(trace, k)})";
         }
 
         if (reason is null && !result.SameAs(wanted))
@@ -350,23 +368,22 @@ public sealed class RunReplayer : Component, IRunReplay
         return reason is null ? new ReplayOutcome(result, true, "") : new ReplayOutcome(result, false, char.ToUpperInvariant(reason[0]) + reason[1..] + ".");
     }
 
-    private static bool SameInputs(IReadOnlyList<RunLogEvent> a, IReadOnlyList<RunLogEvent> b)
+    private static int? FirstDifference(IReadOnlyList<RunLogEvent> a, IReadOnlyList<RunLogEvent> b)
     {
-        if (a.Count != b.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < a.Count; i++)
+        var n = Math.Min(a.Count, b.Count);
+        for (var i = 0; i < n; i++)
         {
             if (a[i] != b[i])
             {
-                return false;
+                return i;
             }
         }
 
-        return true;
+        return a.Count == b.Count ? null : n;
     }
+
+    private static string Describe(IReadOnlyList<RunLogEvent> inputs, int k) =>
+        k < inputs.Count ? $"{RunLog.NameOf(inputs[k].Input)} at step {inputs[k].Step}{(inputs[k].Back ? " by the back key" : "")}" : "nothing";
 
     private static string Difference(RunLogResult got, RunLogResult wanted)
     {

@@ -278,7 +278,16 @@ public sealed partial class GameController : Component
         {
             if (replay.BackKeyAt(runSteps) is { } recorded)
             {
-                Issue(recorded);
+                inBackKey = true;
+                try
+                {
+                    Issue(recorded);
+                }
+                finally
+                {
+                    inBackKey = false;
+                }
+
                 return;
             }
         }
