@@ -3,6 +3,7 @@ using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Player;
 using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Bench;
 
@@ -25,7 +26,16 @@ public class GameRunStepBenchmark
     public void Setup()
     {
         dataDirectory = Path.Combine(Path.GetTempPath(), "flipside-bench-" + Guid.NewGuid().ToString("N"));
-        scene = GameScene.Build(new GameOptions { Seed = 3, Autoplay = true, DataDirectory = dataDirectory });
+        Directory.CreateDirectory(dataDirectory);
+        var preferences = new PreferencesStore(dataDirectory);
+        scene = GameScene.Build(new GameOptions
+        {
+            Seed = 3,
+            Autoplay = true,
+            DataDirectory = dataDirectory,
+            Preferences = preferences,
+            ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, null),
+        });
         for (var i = 0; i < 7200; i++)
         {
             scene.Step(SceneTime.DefaultStep);

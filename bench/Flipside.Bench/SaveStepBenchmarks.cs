@@ -3,6 +3,7 @@ using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Progress;
 using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Bench;
 
@@ -27,7 +28,8 @@ public class SaveStepBenchmarks
         Log.ToConsole = false;
         scene = new Scene(1);
         GameStatics.Reset();
-        GameServices.Configure(new PreferencesStore(folder), scene.GameThread);
+        var preferences = new PreferencesStore(folder);
+        GameServices.Configure(preferences, scene.GameThread, DesktopGameServicesPlatform.ForDataFolder(preferences, null));
         GameInfo.GameInstance = TypicalRecord.Make();
         using (scene.BeginBatch())
         {

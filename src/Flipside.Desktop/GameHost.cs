@@ -3,6 +3,7 @@ using Flipside.Engine;
 using Flipside.Replays;
 using Flipside.Look;
 using Flipside.Services;
+using Flipside.Services.CloudFolder;
 using Flipside.Track;
 
 namespace Flipside.Desktop;
@@ -218,15 +219,20 @@ internal static class GameHost
             return new Scene(options.Seed);
         }
 
+        // The host chooses the game-services backend; the game only knows the interface.
         var scene = GameScene.Build(new GameOptions
         {
             Seed = options.Seed,
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
+<<<<<<< HEAD
             CloudDirectory = options.CloudDirectory,
             Replay = replay,
             Daily = options.Daily,
+=======
+            ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
+>>>>>>> main
         });
 
         // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.

@@ -6,7 +6,7 @@ namespace Flipside.Server;
 public static class Body
 {
     /// <summary>The contract's JSON: camelCase names, case-insensitive on reading.</summary>
-    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict };
 
     /// <summary>The body as T, or the problem that answers it.</summary>
     public static async Task<(T? Value, IResult? Problem)> ReadAsync<T>(HttpRequest request, int maxBytes, CancellationToken ct) where T : class

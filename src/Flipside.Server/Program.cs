@@ -11,7 +11,7 @@ using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.IdentityModel.Tokens;
 
 var builder = WebApplication.CreateBuilder(args);
-builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 2 * 1024 * 1024);
+builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 4 * 1024 * 1024);
 
 var services = builder.Services;
 services.AddSingleton(TimeProvider.System);
@@ -30,6 +30,7 @@ services.AddSingleton<IGameStore>(sp =>
 services.AddSingleton(sp => new SymmetricSecurityKey(SigningKey.Resolve(sp.GetRequiredService<ServerSettings>())));
 services.AddSingleton<TokenService>();
 services.AddSingleton<RankIndexes>();
+services.AddSingleton<PlayerCards>();
 services.AddSingleton<IRunVerifier, TrustingRunVerifier>();
 // The listener first, so that nothing committed after the boards are loaded goes unheard.
 services.AddSingleton(sp => new PostgresScoreFeedHost(sp));
@@ -84,6 +85,18 @@ services.AddRateLimiter(options =>
 });
 
 var app = builder.Build();
+// How long the server worked on a request, for clients and benchmarks to tell it from the network.
+app.Use(async (context, next) =>
+{
+    var start = System.Diagnostics.Stopwatch.GetTimestamp();
+    context.Response.OnStarting(() =>
+    {
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        context.Response.Headers["Server-Timing"] = "app;dur=" + elapsed.ToString("0.###", CultureInfo.InvariantCulture);
+        return Task.CompletedTask;
+    });
+    await next(context);
+});
 app.UseExceptionHandler();
 app.UseStatusCodePages();
 app.UseAuthentication();

@@ -1,6 +1,7 @@
 using Flipside.Engine;
 using Flipside.Progress;
 using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 // A game that only saves: it loads the progress in a data folder, then folds one more "run" in and saves, again and
 // again, printing each number once its save has been stored. The crash test kills it at random moments.
@@ -15,7 +16,7 @@ var preferences = new PreferencesStore(args[0]);
 var gameThread = new GameThreadQueue();
 var record = new GameInfo();
 GameInfo.GameInstance = record;
-GameServices.Configure(preferences, gameThread);
+GameServices.Configure(preferences, gameThread, DesktopGameServicesPlatform.ForDataFolder(preferences, null));
 
 var loaded = false;
 GameServices.LoadGame(_ => loaded = true);

@@ -35,6 +35,9 @@ public sealed class InputState
     /// <summary>Whether the pointer is held.</summary>
     public bool PointerHeld { get; private set; }
 
+    /// <summary>Whether the last key or button pressed, or pointer press, came from a gamepad (hints then name its buttons).</summary>
+    public bool LastInputFromGamepad { get; private set; }
+
     /// <summary>Whether a key went down in this step (never while the keyboard is captured).</summary>
     public bool GetKeyDown(Key key) => !KeyboardCaptured && down.Contains(key);
 
@@ -213,6 +216,11 @@ public sealed class InputState
         raw.AddRange(pendingRaw);
         rawStep.Clear();
         rawStep.AddRange(pendingRaw);
+        foreach (var k in pendingRaw)
+        {
+            LastInputFromGamepad = k >= Key.PadA;
+        }
+
         pendingRaw.Clear();
         CapturedText = pendingText.Length == 0 ? string.Empty : pendingText.ToString();
         pendingText.Clear();
@@ -222,6 +230,7 @@ public sealed class InputState
         if (pendingPointerDown)
         {
             PointerHeld = true;
+            LastInputFromGamepad = false;
         }
 
         pendingPointerDown = false;

@@ -14,8 +14,9 @@ public static class SaveEndpoints
     /// <summary>Most bytes of one saved game.</summary>
     public const int MaxDataBytes = 256 * 1024;
 
-    // Base64 of the data plus the description and the JSON around them.
-    private const int BodyLimit = (MaxDataBytes + 2) / 3 * 4 + 16 * 1024;
+    // Base64 of the data, each character possibly escaped as \uXXXX (common JSON writers escape + and /), plus the
+    // description and the JSON around them.
+    private const int BodyLimit = (MaxDataBytes + 2) / 3 * 4 * 6 + 16 * 1024;
 
     /// <summary>Maps the endpoints, under /v1/saves for the caller and /v1/players/{playerId}/saves for anyone's.</summary>
     public static void Map(WebApplication app)

@@ -40,12 +40,12 @@ public sealed record GameOptions
     /// <summary>The preferences store the saves go to; none opens the one in the data folder. Share the host's, so that one file has one writer.</summary>
     public Engine.PreferencesStore? Preferences { get; init; }
 
-    /// <summary>The game-services cloud folder for this start; none uses the one the preferences name, else the default.</summary>
-    public string? CloudDirectory { get; init; }
-
     /// <summary>The device's locale name ("fr_FR.UTF-8") for the language at first start; none asks the system.</summary>
     public string? DeviceLocale { get; init; }
 
-    /// <summary>The game-services platform; none makes the desktop one of the data folder.</summary>
+    /// <summary>
+    /// The game-services platform the host chose (the cloud folder, an online server, a test's own); it must be given, and
+    /// when the platform keeps state in the preferences, it shares <see cref="Preferences"/> with the game.
+    /// </summary>
     public IGameServicesPlatform? ServicesPlatform { get; init; }
 }

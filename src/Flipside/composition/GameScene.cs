@@ -9,7 +9,6 @@ using Flipside.Player;
 using Flipside.Replays;
 using Flipside.Run;
 using Flipside.Services;
-using Flipside.Services.CloudFolder;
 using Flipside.Settings;
 using Flipside.Track;
 using Flipside.UI;
@@ -96,7 +95,8 @@ public static class GameScene
 
         GameAnalytics.Service = options.Analytics ?? new JsonLinesAnalyticsService(options.DataDirectory);
         var preferences = options.Preferences ?? new PreferencesStore(options.DataDirectory);
-        var servicesPlatform = options.ServicesPlatform ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory);
+        var servicesPlatform = options.ServicesPlatform
+            ?? throw new ArgumentException("The host chooses the game-services platform; none was given.", nameof(options));
         GameServices.Configure(preferences, scene.GameThread, servicesPlatform);
 
         // The texts built below, and a platform screen opened before the first frame, are in the player's language from
@@ -121,7 +121,8 @@ public static class GameScene
             var spawnerObject = new GameObject(scene, "Block Spawner", scroller.GameObject);
             spawnerObject.Transform.LocalPosition = new Vector3(SpawnerX, 0f, 0f);
             var spawner = spawnerObject.AddComponent<BlockSpawner>();
-            spawner.BlockPrefabs = [.. blocks];
+            // A death in the tutorial lays it again while the runner still stands in it, so the pool holds it twice.
+            spawner.BlockPrefabs = [.. blocks, .. blocks.Where(b => b is BlockTemplate { Type: BlockType.Tutorial })];
 
             look.BuildMixer(scene);
 
@@ -141,12 +142,9 @@ public static class GameScene
 
             // The game-services platform draws its own screens above the game's interface.
             var overlay = PlatformOverlay.Build(scene);
-            if (servicesPlatform is DesktopGameServicesPlatform desktopServices)
-            {
-                desktopServices.Overlay = overlay;
-                desktopServices.RegisterAchievements(AchievementCatalog.All);
-                desktopServices.RegisterLeaderboard(GameServiceIds.leaderboard_longest_run, AchievementCatalog.LeaderboardName);
-            }
+            servicesPlatform.Overlay = overlay;
+            servicesPlatform.RegisterAchievements(AchievementCatalog.All);
+            servicesPlatform.RegisterLeaderboard(GameServiceIds.leaderboard_longest_run, AchievementCatalog.LeaderboardName);
 
             // The advertising stand-in shows its rewarded videos on the same overlay.
             GameServices.ConfigureAdvertising(new RewardedVideoAd(Path.Combine(options.ContentDirectory, RewardedVideoAd.ClipFolder)) { Overlay = overlay });

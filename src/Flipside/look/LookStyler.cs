@@ -22,6 +22,9 @@ public sealed class LookStyler : Component
     /// <summary>Tag of dark souls and their glow.</summary>
     public const string DarkSoulTag = "DarkSoul";
 
+    /// <summary>Tag of the tutorial's timing marks on the track, drawn as glows in the runner's colour of their side.</summary>
+    public const string CueTag = "Cue";
+
     /// <summary>The colour track pieces are drawn in.</summary>
     public Color platformColor = new(0.88f, 0.94f, 1f, 1f);
 
@@ -65,6 +68,13 @@ public sealed class LookStyler : Component
                 case DarkSoulTag:
                     s.Material = materials.Coin;
                     s.Color = Color.Black.WithAlpha(s.Color.A);
+                    break;
+                case CueTag:
+                    s.Material = materials.ByName("accent");
+                    var tint = s.GameObject.AddComponent<PaletteSprite>();
+                    tint.source = materials.Character;
+                    tint.parameter = s.Transform.Position.Y < 0f ? "_ColorDown" : "_ColorUp";
+                    tint.alpha = s.Color.A;
                     break;
             }
         }

@@ -33,6 +33,6 @@ public sealed class MessageTrigger : Component
     {
         // A trigger jumped in before its first frame still finds the interface.
         hud ??= Scene.FindObjectOfType<GameHUD>();
-        hud?.CallTextMessage(Localization.GetTranslation(messageText), displayTime, false);
+        hud?.CallTextMessage(ControlNames.Hint(Scene, messageText), displayTime, false);
     }
 }

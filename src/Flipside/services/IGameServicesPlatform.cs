@@ -47,4 +47,19 @@ public interface IGameServicesPlatform
 
     /// <summary>Opens the platform's leaderboard screen of one board over the game.</summary>
     void ShowLeaderboardUI(string board, LeaderboardTimeSpan timeSpan);
+
+    /// <summary>Where the platform draws its own screens; the scene assembly attaches it before the first frame.</summary>
+    PlatformOverlay? Overlay { get; set; }
+
+    /// <summary>Makes the game's achievements known to the platform, in the order given (the order its screen lists them).</summary>
+    void RegisterAchievements(IEnumerable<AchievementDefinition> achievements);
+
+    /// <summary>Makes a leaderboard known under the name its screen shows.</summary>
+    void RegisterLeaderboard(string id, string name);
+
+    /// <summary>Where the player's services are kept, as the options screen shows it (a folder, a server), or null.</summary>
+    string? Location { get; }
+
+    /// <summary>Waits up to a limit for the platform's own work under way (a sign-in, a commit); true when none is left.</summary>
+    bool WaitIdle(TimeSpan limit);
 }

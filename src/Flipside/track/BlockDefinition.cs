@@ -69,6 +69,9 @@ public sealed class BlockDefinition
 
         /// <summary>"Spike" (the default) or "Wall".</summary>
         public string? Shape { get; set; }
+
+        /// <summary>A timing cue teaches the jump over it: a take-off marker on the track and "Jump!" at the window's middle.</summary>
+        public bool Cue { get; set; }
     }
 
     /// <summary>A row of souls on a cubic curve whose points are given relative to (x, surface) on one side.</summary>

@@ -96,6 +96,11 @@ public sealed class BlockTemplate : ITemplate
                 // Spikes point away from the surface they stand on.
                 o.Transform.LocalScale = new Vector3(1f, -1f, 1f);
             }
+
+            if (ob.Cue)
+            {
+                JumpCue.Build(scene, root, ob.X + (ob.Width * 0.5f), sign, ob.Width, ob.Height);
+            }
         }
 
         foreach (var t in d.Trails)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Flipside.Player;
 using Flipside.Composition;
 using Flipside.Souls;
 
@@ -169,6 +170,12 @@ public static class BlockTemplateLoader
             if (!(o.Lift >= 0f) || !float.IsFinite(o.Lift))
             {
                 throw new BlockContentException(file, at + ".lift", "must be 0 or more");
+            }
+
+            // A cue marks where a jump from the surface clears the obstacle; over one that no jump clears it would lie.
+            if (o.Cue && (o.Lift > 0f || !(o.Height < JumpCue.DefaultJumpHeight)))
+            {
+                throw new BlockContentException(file, at + ".cue", $"needs an obstacle standing on the track and lower than a jump ({JumpCue.DefaultJumpHeight})");
             }
 
             Within(file, at + ".x", o.X, d.Length);

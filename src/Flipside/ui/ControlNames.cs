@@ -36,6 +36,43 @@ public static class ControlNames
         _ => "KEYS/OTHER",
     };
 
+    /// <summary>
+    /// The name of the control that jumps for this player: the bound gamepad button when the last input came from a
+    /// gamepad, else the bound key, in the current language.
+    /// </summary>
+    public static string JumpName(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var bindings = scene.FindObjectOfType<ControlBindings>();
+        if (scene.Input.LastInputFromGamepad)
+        {
+            return Of(bindings?.PadOf(ControlAction.Jump) ?? ControlBindings.DefaultPad(ControlAction.Jump));
+        }
+
+        return Of(bindings?.KeyOf(ControlAction.Jump) ?? ControlBindings.DefaultKey(ControlAction.Jump));
+    }
+
+    /// <summary>
+    /// A hint that names the jump control, in the current language: the term's gamepad form (the term followed by
+    /// "_PAD") after gamepad input when there is one, with the jump control's name in place of <c>{0}</c>.
+    /// </summary>
+    public static string Hint(Scene scene, string term)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(term);
+        var padTerm = term + PadSuffix;
+        if (scene.Input.LastInputFromGamepad && Localization.HasTerm(padTerm))
+        {
+            term = padTerm;
+        }
+
+        var text = Localization.GetTranslation(term);
+        return text.Contains("{0}", StringComparison.Ordinal) ? Localization.Format(term, JumpName(scene)) : text;
+    }
+
+    /// <summary>What a hint term's gamepad form adds to its name.</summary>
+    public const string PadSuffix = "_PAD";
+
     /// <summary>The term naming an action.</summary>
     public static string ActionTerm(ControlAction action) => action switch
     {

@@ -6,19 +6,25 @@ namespace Flipside.UI;
 /// <summary>
 /// Keyboard and gamepad focus for the interface's controls. Arrows (or the d-pad) move the focus to the nearest control
 /// in that direction, Tab to the next; Enter, Space or A presses the control in focus. When the control in focus goes
-/// away (its screen closed), the focus moves to the highest-priority control that can take it, and presses wait a
-/// moment so that a key held for a jump does not press a button of a screen that has just opened. The pointer hides the
-/// highlight until a key is used again; pressing keys while input is blocked does nothing.
+/// away (its screen closed), the focus moves to the control a closing screen hands back (the one that opened it) or to
+/// the highest-priority control that can take it. A key that was already down when a new screen took the focus does
+/// not press its buttons until it has been let go; every other key works at once. The pointer hides the highlight
+/// until a key is used again.
 /// </summary>
 public sealed class FocusNavigator : Component
 {
-    /// <summary>Seconds after the focus moved to a newly shown screen before a press counts.</summary>
-    public const float ArmDelay = 0.35f;
+    /// <summary>Seconds a control handed back by a closing screen is waited for before the focus goes elsewhere.</summary>
+    public const float ReturnPatience = 2f;
+
+    private static readonly Key[] PressKeys = [Key.Enter, Key.Space];
 
     private readonly List<Focusable> items = new();
+    private readonly List<(Focusable? Opener, RectElement? Screen)> openers = new();
+    private readonly HashSet<Key> guarded = new();
     private Focusable? current;
+    private Focusable? returning;
+    private float returningUntil;
     private GameHUD? hud;
-    private float armedAt;
     private bool keyboardMode = true;
     private bool hadFocus;
 
@@ -42,7 +48,7 @@ public sealed class FocusNavigator : Component
     public bool Focus(Focusable item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if (!item.CanFocus)
+        if (!Eligible(item))
         {
             return false;
         }
@@ -50,6 +56,46 @@ public sealed class FocusNavigator : Component
         SetCurrent(item);
         return true;
     }
+
+    /// <summary>
+    /// A screen opens over the one in focus: from now on the focus stays among that screen's controls (which take it at
+    /// once, even while the screen still slides into view), and the control in focus now (the one that opened it) is
+    /// kept, to be handed back by <see cref="Return"/> when that screen closes.
+    /// </summary>
+    public void Remember(RectElement? screen = null)
+    {
+        openers.Add((current, screen));
+        if (screen is not null && current is not null && !current.IsInside(screen))
+        {
+            GuardHeldKeys(Scene.Input);
+            SetCurrent(Default());
+        }
+    }
+
+    /// <summary>The screen opened last closes: the focus goes back to the control that opened it as soon as it can take it.</summary>
+    public void Return()
+    {
+        if (openers.Count == 0)
+        {
+            return;
+        }
+
+        returning = openers[^1].Opener;
+        openers.RemoveAt(openers.Count - 1);
+        returningUntil = Time.SinceLoad + ReturnPatience;
+        if (returning is not null && Eligible(returning))
+        {
+            SetCurrent(returning);
+            returning = null;
+        }
+    }
+
+    // The screen the focus is held to: the last one opened through Remember that names one.
+    private RectElement? Scope => openers.Count > 0 ? openers[^1].Screen : null;
+
+    // Inside a screen opened through Remember a control takes the focus wherever that screen is (it slides in); outside,
+    // only where the interface camera shows it.
+    private bool Eligible(Focusable item) => Scope is { } scope ? item.IsInside(scope) && item.CanFocusAnywhere : item.CanFocus;
 
     /// <inheritdoc />
     protected override void Awake() => hud = GetComponent<GameHUD>();
@@ -63,15 +109,32 @@ public sealed class FocusNavigator : Component
             keyboardMode = false;
         }
 
-        if (current is null || !current.CanFocus)
+        ReleaseGuards(input);
+        if (returning is not null)
+        {
+            if (Eligible(returning))
+            {
+                SetCurrent(returning);
+                returning = null;
+            }
+            else if (Time.SinceLoad >= returningUntil)
+            {
+                returning = null;
+            }
+        }
+
+        // During the unlock its button fades out and the start button comes back in its place: the focus waits for it
+        // rather than jumping to whatever else is on the menu.
+        if ((current is null || !Eligible(current)) && returning is null && hud is not { isUnlocking: true })
         {
             var next = Default();
             if (next != current)
             {
-                // Only a screen that replaced another waits: nothing can be held over from before the first one.
+                // Only a screen that replaced another guards the keys held over from it: nothing can be held over from
+                // before the first one.
                 if (current is not null || hadFocus)
                 {
-                    armedAt = Time.SinceLoad + ArmDelay;
+                    GuardHeldKeys(input);
                 }
 
                 hadFocus |= next is not null;
@@ -79,7 +142,8 @@ public sealed class FocusNavigator : Component
             }
         }
 
-        if (hud is { IsBlockingClicks: true } || current is null)
+        // The unlock plays with every key held off; a control that cannot take the focus now waits.
+        if (hud is { isUnlocking: true } || current is null || !Eligible(current))
         {
             return;
         }
@@ -98,17 +162,48 @@ public sealed class FocusNavigator : Component
         }
 
         // While the runner runs, Space is its jump, whatever screen may still show.
-        if (Time.SinceLoad < armedAt || hud is { gameController: { isPlaying: true, isPaused: false } })
+        if (hud is { gameController: { isPlaying: true, isPaused: false } })
         {
             return;
         }
 
         // The key that pressed a button is used up: the runner must not also jump on it in this step.
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+        if (Pressed(input, Key.Enter) || Pressed(input, Key.Space))
         {
             input.TakeKeyDown(Key.Enter);
             input.TakeKeyDown(Key.Space);
             current.Press();
+        }
+    }
+
+    // A press counts unless its key has been down since before the screen in focus took it.
+    private bool Pressed(InputState input, Key key) => input.GetKeyDown(key) && !guarded.Contains(key);
+
+    private void GuardHeldKeys(InputState input)
+    {
+        foreach (var key in PressKeys)
+        {
+            // Held, and gone down in an earlier step: before this screen took the focus.
+            if (input.GetKey(key) && !input.GetKeyDown(key))
+            {
+                guarded.Add(key);
+            }
+        }
+    }
+
+    private void ReleaseGuards(InputState input)
+    {
+        if (guarded.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var key in PressKeys)
+        {
+            if (guarded.Contains(key) && !input.GetKey(key))
+            {
+                guarded.Remove(key);
+            }
         }
     }
 
@@ -118,7 +213,7 @@ public sealed class FocusNavigator : Component
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            item.SetHighlighted(keyboardMode && item == current && item.CanFocus);
+            item.SetHighlighted(keyboardMode && item == current && Eligible(item));
         }
     }
 
@@ -149,7 +244,7 @@ public sealed class FocusNavigator : Component
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.CanFocus && (best is null || Ranks(item) > Ranks(best)))
+            if (Eligible(item) && (best is null || Ranks(item) > Ranks(best)))
             {
                 best = item;
             }
@@ -167,7 +262,7 @@ public sealed class FocusNavigator : Component
         for (var n = 1; n <= items.Count; n++)
         {
             var item = items[(start + n + items.Count) % items.Count];
-            if (item.CanFocus)
+            if (Eligible(item))
             {
                 return item;
             }
@@ -191,7 +286,7 @@ public sealed class FocusNavigator : Component
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item == current || !item.CanFocus || item.Element is not { } element)
+            if (item == current || !Eligible(item) || item.Element is not { } element)
             {
                 continue;
             }

@@ -33,8 +33,26 @@ public sealed class Focusable : Component
     /// Whether the control can take the focus now: shown, on the screen the interface camera looks at (not on a side
     /// screen out of view), inside groups that accept input, and (a button) clickable.
     /// </summary>
-    public bool CanFocus =>
-        IsActiveAndEnabled && CanvasGroup.AllowsInput(GameObject) && (Submit is not null || (button ??= GetComponent<Button>()) is { IsInteractable: true }) && IsInView;
+    public bool CanFocus => CanFocusAnywhere && IsInView;
+
+    /// <summary>Whether the control could take the focus if it were in view: a control of a screen still sliding in.</summary>
+    public bool CanFocusAnywhere =>
+        IsActiveAndEnabled && CanvasGroup.AllowsInput(GameObject) && (Submit is not null || (button ??= GetComponent<Button>()) is { IsInteractable: true });
+
+    /// <summary>Whether the control lies inside an element (a screen).</summary>
+    public bool IsInside(RectElement screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        for (var o = GameObject; o is not null; o = o.Parent)
+        {
+            if (o == screen.GameObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private bool IsInView
     {
@@ -54,7 +72,8 @@ public sealed class Focusable : Component
     /// <summary>Presses the control as a click would; false when it cannot be pressed now.</summary>
     public bool Press()
     {
-        if (!CanFocus)
+        // A screen still sliding into view already takes its keys.
+        if (!CanFocusAnywhere)
         {
             return false;
         }

@@ -27,6 +27,8 @@ public sealed partial class GameHUD
     private Action? toggleCreditsCallback;
     private Action? cancelResetCallback;
     private int screenMoves;
+    private int moveGeneration;
+    private FocusNavigator? focus;
     private RectElement? screenBeyondOptions;
 
     /// <summary>The main menu's button that opens the options screen.</summary>
@@ -52,6 +54,8 @@ public sealed partial class GameHUD
 
     /// <summary>The statistics screen's lines; on <see cref="statsPanel"/>.</summary>
     public StatsPanel? statsList;
+
+    private FocusNavigator? Focus => focus ??= GetComponent<FocusNavigator>();
 
     private Action ToggleOptionsCallback => toggleOptionsCallback ??= ToggleOptionsMenu;
 
@@ -120,6 +124,7 @@ public sealed partial class GameHUD
         if (!wasOpen)
         {
             PushBack(ToggleOptionsCallback);
+            Focus?.Remember(optionsPanel);
             RefreshOptions();
             FadePanel(optionsPanel, true, MenuFadeSeconds);
             StartTask(FadePlayerAndMoveScreen(0f, ScreenX(optionsPanel), null, false));
@@ -128,6 +133,7 @@ public sealed partial class GameHUD
         else
         {
             PopBack(ToggleOptionsCallback);
+            Focus?.Return();
             StartTask(FadePlayerAndMoveScreen(ScreenX(optionsPanel), 0f, optionsPanel, true));
             BlurOff();
         }
@@ -146,9 +152,14 @@ public sealed partial class GameHUD
     public void ToggleCredits() => ToggleBeyondOptions(ref credtisScreenActive, creditPanel, statsPanel, ToggleCreditsCallback);
 
     /// <summary>Slides the interface camera from one x to another, then fades a panel out when one is given.</summary>
-    public IEnumerator<Wait> MoveScreen(float initial, float final, RectElement? panelToFade)
+    public IEnumerator<Wait> MoveScreen(float initial, float final, RectElement? panelToFade) => MoveScreenAs(++moveGeneration, initial, final, panelToFade);
+
+    // A newer move supersedes one under way (a screen closed while it still slid in): the older one stops writing the
+    // camera and leaves its panel alone, and the newer one starts from where the camera is.
+    private IEnumerator<Wait> MoveScreenAs(int generation, float initial, float final, RectElement? panelToFade)
     {
         var camera = UICamera.Transform;
+        var from = screenMoves > 0 ? camera.Position.X : initial;
         screenMoves++;
         try
         {
@@ -161,10 +172,13 @@ public sealed partial class GameHUD
             }
             else
             {
-                yield return Wait.For(TweenCoroutine.Tween(initial, final, tweenCameraDuration, Ease.QuadInOut, t =>
+                yield return Wait.For(TweenCoroutine.Tween(from, final, tweenCameraDuration, Ease.QuadInOut, t =>
                 {
-                    var p = camera.Position;
-                    camera.Position = new Vector3(t.Value, p.Y, p.Z);
+                    if (generation == moveGeneration)
+                    {
+                        var p = camera.Position;
+                        camera.Position = new Vector3(t.Value, p.Y, p.Z);
+                    }
                 }));
             }
         }
@@ -173,7 +187,7 @@ public sealed partial class GameHUD
             screenMoves--;
         }
 
-        if (panelToFade is not null)
+        if (panelToFade is not null && generation == moveGeneration)
         {
             FadePanel(panelToFade, false, MenuFadeSeconds);
         }
@@ -185,6 +199,7 @@ public sealed partial class GameHUD
     /// </summary>
     public IEnumerator<Wait> FadePlayerAndMoveScreen(float initial, float final, RectElement? panelToFade, bool fadeOn)
     {
+        var generation = ++moveGeneration;
         screenMoves++;
         try
         {
@@ -193,14 +208,19 @@ public sealed partial class GameHUD
                 yield return Wait.For(StartTask(playerVisualController.BlinkOff()));
             }
 
-            yield return Wait.For(StartTask(MoveScreen(initial, final, panelToFade)));
+            if (generation != moveGeneration)
+            {
+                yield break;
+            }
+
+            yield return Wait.For(StartTask(MoveScreenAs(generation, initial, final, panelToFade)));
         }
         finally
         {
             screenMoves--;
         }
 
-        if (fadeOn && playerVisualController is not null)
+        if (fadeOn && playerVisualController is not null && generation == moveGeneration)
         {
             yield return Wait.For(StartTask(playerVisualController.BlinkOn()));
         }
@@ -238,6 +258,7 @@ public sealed partial class GameHUD
     {
         BlockClicks(0.5f);
         PushBack(CancelResetCallback);
+        Focus?.Remember(resetProgressPanel);
         resetCloudWarning?.GameObject.SetActive(GameServices.IsConnected);
         FadePanel(optionsPanel, false, MenuFadeSeconds);
         FadePanel(resetProgressPanel, true, MenuFadeSeconds);
@@ -248,6 +269,7 @@ public sealed partial class GameHUD
     {
         BlockClicks(0.5f);
         PopBack(CancelResetCallback);
+        Focus?.Return();
         FadePanel(optionsPanel, true, MenuFadeSeconds);
         FadePanel(resetProgressPanel, false, MenuFadeSeconds);
     }
@@ -257,6 +279,7 @@ public sealed partial class GameHUD
     {
         BlockClicks(0.5f);
         PopBack(CancelResetCallback);
+        Focus?.Return();
         FadePanel(optionsPanel, true, MenuFadeSeconds);
         FadePanel(resetProgressPanel, false, MenuFadeSeconds);
         GameServices.ResetGame();
@@ -359,6 +382,7 @@ public sealed partial class GameHUD
         if (active)
         {
             PushBack(callback);
+            Focus?.Remember(panel);
             FadePanel(panel, true, MenuFadeSeconds);
             FadePanel(other, false, MenuFadeSeconds);
             StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(panel), null));
@@ -366,6 +390,7 @@ public sealed partial class GameHUD
         else
         {
             PopBack(callback);
+            Focus?.Return();
             StartTask(MoveScreen(ScreenX(panel), ScreenX(optionsPanel), panel));
         }
 

@@ -2,11 +2,14 @@ using Flipside.Engine;
 
 namespace Flipside.UI;
 
-/// <summary>The tutorial's side of the interface: playing it again from the options.</summary>
+/// <summary>The tutorial's side of the interface: its "Jump!" cue, and playing it again from the options.</summary>
 public sealed partial class GameHUD
 {
     /// <summary>Term of the options button that lays the tutorial again.</summary>
     public const string PlayTutorialTerm = "SENTENCES/PLAY_TUTORIAL";
+
+    /// <summary>The in-run display's "Jump!" for the tutorial's timing cues.</summary>
+    public JumpCueDisplay? jumpCueDisplay;
 
     /// <summary>
     /// Options → Progress: the next run starts with the tutorial again. The options slide back to the main menu, where

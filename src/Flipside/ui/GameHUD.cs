@@ -278,6 +278,7 @@ public sealed partial class GameHUD : Component
         GameServices.ServicesConnected += servicesConnectedHandler;
         GameServices.ServicesDisconnected += servicesDisconnectedHandler;
         GameServices.GameLoaded += gameLoadedHandler;
+        JoinSaveStatus();
         joinedFirstFrameLists = true;
 
         optionScreenActive = false;
@@ -334,6 +335,7 @@ public sealed partial class GameHUD : Component
             GameServices.ServicesConnected -= servicesConnectedHandler;
             GameServices.ServicesDisconnected -= servicesDisconnectedHandler;
             GameServices.GameLoaded -= gameLoadedHandler;
+            LeaveSaveStatus();
             Localization.Localized -= localizeHandler;
         }
     }

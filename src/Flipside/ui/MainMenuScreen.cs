@@ -17,6 +17,9 @@ public static class MainMenuScreen
     /// <summary>The start button's size.</summary>
     public static readonly Vector2 PlaySize = new(300f, 84f);
 
+    /// <summary>Term of the line that says how to start a run, <c>{0}</c> the jump control.</summary>
+    public const string StartHintTerm = "SENTENCES/TAP_TO_PLAY";
+
     /// <summary>Builds the main menu into the interface component.</summary>
     public static void Build(InterfaceKit kit)
     {
@@ -53,8 +56,9 @@ public static class MainMenuScreen
         hud.playButton = play.GetComponent<RectElement>()!;
         Replays.DailyRunScreen.AddButton(kit, root);
 
-        var hint = kit.Label(root, "Start Hint", InterfaceKit.Bottom, new Vector2(0f, -22f), new Vector2(900f, 32f), 24f, "SENTENCES/TAP_TO_PLAY");
+        var hint = kit.Label(root, "Start Hint", InterfaceKit.Bottom, new Vector2(0f, -22f), new Vector2(900f, 32f), 24f);
         hint.Color = InterfaceKit.Muted;
+        hint.GameObject.AddComponent<ControlHint>().term = StartHintTerm;
 
         BuildCharacterUnlock(kit, root);
 

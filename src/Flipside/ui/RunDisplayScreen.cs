@@ -8,7 +8,7 @@ namespace Flipside.UI;
 /// <summary>
 /// The in-run display: the distance at the top centre and the souls at the top left, each on a card so they read over
 /// anything the world draws, the pause button in the top-right corner for the mouse and touch, and the transient message
-/// line above the track, and the lead-in's count after a pause or a continue in the middle.
+/// line above the track, the lead-in's count after a pause or a continue in the middle, and the tutorial's "Jump!" beside the runner.
 /// </summary>
 public static class RunDisplayScreen
 {
@@ -46,6 +46,11 @@ public static class RunDisplayScreen
 
         var count = kit.Label(root, "Countdown", InterfaceKit.Center, new Vector2(0f, -40f), new Vector2(240f, 200f), 150f, palette: true, font: "heading");
         root.AddComponent<CountdownDisplay>().number = count;
+
+        var jump = kit.Label(root, "Jump Cue", InterfaceKit.Center, JumpCueDisplay.Offset, new Vector2(300f, 80f), 56f, palette: true, font: "heading");
+        var cue = root.AddComponent<JumpCueDisplay>();
+        cue.word = jump;
+        hud.jumpCueDisplay = cue;
     }
 
     // A card like the souls pill with two rounded bars. It stays out of the focus navigator: during a run Space and

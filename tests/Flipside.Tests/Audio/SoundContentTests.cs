@@ -1,5 +1,6 @@
 using Flipside.Audio;
 using Flipside.Composition;
+using Flipside.Tests.Services;
 
 namespace Flipside.Tests.Audio;
 
@@ -93,7 +94,7 @@ public sealed class SoundContentTests : IDisposable
             DataDirectory = Path.Combine(folder, "data"),
             Blocks = Run.TestGame.FlatTrack(),
             Analytics = new Services.RecordingAnalytics(),
-        }));
+        }.WithCloudFolder()));
 
         Assert.Contains(victim, e.Message);
         Assert.Contains(said, e.Message);

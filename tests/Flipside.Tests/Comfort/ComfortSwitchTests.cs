@@ -71,7 +71,7 @@ public sealed class ComfortSwitchTests : IDisposable
             DataDirectory = Path.Combine(folder, name),
             Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
             Analytics = new RecordingAnalytics(),
-        });
+        }.WithCloudFolder());
         var settings = scene.FindObjectOfType<ComfortSettings>()!;
         if (comfort is null)
         {

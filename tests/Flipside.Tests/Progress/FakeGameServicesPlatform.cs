@@ -107,6 +107,31 @@ internal sealed class FakeGameServicesPlatform : IGameServicesPlatform
         Reports.Add((score, board));
         dispatcher!.Enqueue(() => callback(true));
     }
+
+    public PlatformOverlay? Overlay { get; set; }
+
+    /// <summary>The leaderboards the game made known, by identifier.</summary>
+    public Dictionary<string, string> Leaderboards { get; } = new();
+
+    /// <summary>The achievements the game made known; the player's list stays what the test registered.</summary>
+    public List<AchievementDefinition> Registered { get; } = new();
+
+    public void RegisterAchievements(IEnumerable<AchievementDefinition> achievements) => Registered.AddRange(achievements);
+
+    public void RegisterLeaderboard(string id, string name) => Leaderboards[id] = name;
+
+    public string? Location => "fake services";
+
+    /// <summary>How often the game waited for the platform's work, and what the wait answers.</summary>
+    public int Waits { get; private set; }
+
+    public bool IdleWithinLimit { get; set; } = true;
+
+    public bool WaitIdle(TimeSpan limit)
+    {
+        Waits++;
+        return IdleWithinLimit;
+    }
 }
 
 /// <summary>A saved-games client whose every request times out.</summary>

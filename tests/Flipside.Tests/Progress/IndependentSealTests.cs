@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using Flipside.Progress;
 using Flipside.Services;
+using Flipside.Services.CloudFolder;
 using Xunit.Abstractions;
 
 namespace Flipside.Tests.Progress;
@@ -39,7 +40,7 @@ public sealed class IndependentSealTests(ITestOutputHelper output) : IDisposable
         Tool("seal", "{\"SoulsAvailable\":1234,\"ModifiersUnlocked\":[\"magnet\"],\"RegularPlayedTime\":2.5}", ProgressFixture.Password);
         var reopened = new Flipside.Engine.PreferencesStore(fixture.Folder);
         GameServices.Reset();
-        GameServices.Configure(reopened, fixture.Queue, savePassword: ProgressFixture.Password);
+        GameServices.Configure(reopened, fixture.Queue, DesktopGameServicesPlatform.ForDataFolder(reopened, null), ProgressFixture.Password);
         var loaded = false;
         GameServices.LoadGame(_ => loaded = true);
         fixture.Pump(() => loaded);

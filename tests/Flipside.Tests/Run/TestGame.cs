@@ -27,7 +27,7 @@ internal sealed class TestGame : IDisposable
     /// <param name="autoplay">Whether the built-in player plays.</param>
     /// <param name="blocks">The track's blocks; a flat one when null.</param>
     /// <param name="deviceLocale">The device's locale, which picks the first language.</param>
-    /// <param name="services">The game-services platform; the desktop one in the data folder when null.</param>
+    /// <param name="services">The game-services platform; the cloud-folder one of the data folder when null.</param>
     /// <param name="dataDirectory">A data folder to play in again (a restart of the game); a fresh one when null, removed at the end.</param>
     public TestGame(bool autoplay = false, IReadOnlyList<ITemplate>? blocks = null, string deviceLocale = "en_US.UTF-8", IGameServicesPlatform? services = null, string? dataDirectory = null)
     {
@@ -44,7 +44,7 @@ internal sealed class TestGame : IDisposable
             Sounds = Flipside.Tests.Audio.ShippedSounds.Bank,
             DeviceLocale = deviceLocale,
             ServicesPlatform = services,
-        });
+        }.WithCloudFolder());
         Controller = Scene.FindObjectOfType<GameController>()!;
         Runner = Scene.FindObjectOfType<RunnerController2D>()!;
         Scroller = Scene.FindObjectOfType<GameScroller>()!;

@@ -3,6 +3,7 @@ using Flipside.Engine;
 using Flipside.Languages;
 using Flipside.Player;
 using Flipside.Souls;
+using Flipside.Tests.Services;
 using Flipside.Track;
 
 namespace Flipside.Tests.Track;
@@ -111,7 +112,7 @@ public class BlockContentTests
             {
                 ContentDirectory = content,
                 DataDirectory = content,
-            };
+            }.WithCloudFolder();
             var e = Assert.Throws<BlockContentException>(() => GameScene.Build(options));
             Assert.Equal("type", e.Field);
             Assert.Contains("Tutorial", e.Problem);

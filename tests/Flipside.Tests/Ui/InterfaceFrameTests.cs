@@ -168,7 +168,7 @@ public sealed class InterfaceFrameTests
         game.RunAndDie(3);
         hud.CancelExtraLifeTimer();
         game.Until(() => hud.finalScorePanel.GameObject.ActiveSelf && !hud.IsBlockingClicks, 5);
-        game.Seconds(FocusNavigator.ArmDelay);
+        game.Frames(1);
         Assert.Equal("Restart Button", focus.Current?.Name);
 
         game.Press(Key.Left);

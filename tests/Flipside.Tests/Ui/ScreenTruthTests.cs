@@ -1,6 +1,9 @@
 using Flipside.Engine;
 using Flipside.Player;
+using Flipside.Languages;
 using Flipside.Services;
+using Flipside.Settings;
+using Flipside.UI;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
 
@@ -12,6 +15,13 @@ public sealed class ScreenTruthTests
 {
     private static CharacterModifier Character(string id, int cost) =>
         new() { uniqueId = id, soulName = id.ToUpperInvariant(), soulDescription = id.ToUpperInvariant() + "_DESCRIPTION", costToUnlock = cost };
+
+    // The save's worker has finished and its answer has reached the game thread.
+    private static void Settle(TestGame game)
+    {
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+        game.Frames(2);
+    }
 
     // A run ended for good and the main menu's soul tally just begun.
     private static void BackToTheMenuWithTheTally(TestGame game)
@@ -95,5 +105,66 @@ public sealed class ScreenTruthTests
         game.Seconds(1);
         Assert.Equal(0, game.Starts);
         Assert.False(game.Controller.isPlaying);
+    }
+
+    [Theory]
+    [InlineData("en", "Tap or press J to run", "Press A to run")]
+    [InlineData("fr", "Touchez l'écran ou appuyez sur J pour courir", "Appuyez sur A pour courir")]
+    [InlineData("es", "Toca la pantalla o pulsa J para correr", "Pulsa A para correr")]
+    [InlineData("pt", "Toque na tela ou aperte J para correr", "Aperte A para correr")]
+    [InlineData("zh", "点击屏幕或按J键开跑", "按A键开跑")]
+    public void TheStartHintNamesTheBoundJumpKeyAndTheGamepadButtonAfterGamepadInput(string language, string keyHint, string padHint)
+    {
+        using var game = new TestGame();
+        LocalizationUtils.SetCurrentLanguage(language);
+        var bindings = game.Scene.FindObjectOfType<ControlBindings>()!;
+        Assert.Equal(BindResult.Bound, bindings.TryBind(ControlAction.Jump, Key.J, out _));
+        game.Frames(2);
+        var hint = game.Hud.mainMenu.GameObject.FindDescendant("Start Hint")!.GetComponent<Text>()!;
+        Assert.Equal(keyHint, hint.Value);
+
+        // A d-pad press makes the player a gamepad player; the pointer makes them a keyboard-and-mouse one again.
+        game.Press(Key.PadDown);
+        game.Frames(1);
+        Assert.Equal(padHint, hint.Value);
+        game.Scene.Input.PushTap(new System.Numerics.Vector2(5f, 5f));
+        game.Frames(2);
+        Assert.Equal(keyHint, hint.Value);
+
+        // The tutorial's jump lesson names it too.
+        Assert.Contains("J", ControlNames.Hint(game.Scene, "TUTORIAL/JUMP"), StringComparison.Ordinal);
+        LocalizationUtils.SetCurrentLanguage("en");
+    }
+
+    [Fact]
+    public void AFailedSaveIsSaidInTheGameAndOnTheOptionsForAsLongAsItLasts()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        var blocker = Path.Combine(game.DataDirectory, PreferencesStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+        game.Progress.SoulsAvailable = 5;
+        GameServices.SaveGame();
+        Settle(game);
+        Assert.NotNull(GameServices.SaveFailure);
+
+        Assert.True(hud.saveNotice!.GameObject.ActiveSelf);
+        Assert.StartsWith("Progress can't be saved: ", hud.saveNoticeText!.Value, StringComparison.Ordinal);
+        Assert.Contains("is a folder", hud.saveNoticeText.Value, StringComparison.Ordinal);
+        Assert.True(hud.optionsSaveWarning!.GameObject.ActiveSelf);
+
+        // The notice goes after a while; the options keep saying it while saving fails.
+        game.Seconds(GameHUD.SaveNoticeSeconds + 0.5);
+        Assert.False(hud.saveNotice.GameObject.ActiveSelf);
+        GameServices.SaveGame();
+        Settle(game);
+        Assert.False(hud.saveNotice.GameObject.ActiveSelf);
+        Assert.True(hud.optionsSaveWarning.GameObject.ActiveSelf);
+
+        Directory.Delete(blocker);
+        GameServices.SaveGame();
+        Settle(game);
+        Assert.Null(GameServices.SaveFailure);
+        Assert.False(hud.optionsSaveWarning.GameObject.ActiveSelf);
     }
 }

@@ -4,6 +4,7 @@ using Flipside.Desktop;
 using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Settings;
+using Flipside.Tests.Services;
 using Flipside.Track;
 
 namespace Flipside.Tests.Window;
@@ -27,7 +28,7 @@ public sealed class HighContrastWindowTests : IDisposable
     {
         File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), "{\"HighContrast\":1}");
         GameStatics.Reset();
-        var scene = GameScene.Build(new GameOptions { Seed = 4, Autoplay = true, DataDirectory = folder });
+        var scene = GameScene.Build(new GameOptions { Seed = 4, Autoplay = true, DataDirectory = folder }.WithCloudFolder());
         var path = Path.Combine(folder, "run.png");
         var exit = WindowHost.Run(scene, new HostOptions { ScreenshotPath = path, Frames = 3000, Size = (1280, 720), VSync = false, DataDirectory = folder }, new RunMeter(), new PreferencesStore(folder));
         Assert.Equal(0, exit);

@@ -3,6 +3,7 @@ using Flipside.Composition;
 using Flipside.Desktop;
 using Flipside.Engine;
 using Flipside.Look;
+using Flipside.Tests.Services;
 
 namespace Flipside.Tests.Window;
 
@@ -20,7 +21,7 @@ public sealed class LookColourTests : IDisposable
     [WindowFact]
     public void TheBackgroundShowsTheRegularSideColourAboveAndTheInvertedSideColourBelow()
     {
-        var scene = GameScene.Build(new GameOptions { Seed = 3, DataDirectory = folder });
+        var scene = GameScene.Build(new GameOptions { Seed = 3, DataDirectory = folder }.WithCloudFolder());
         var png = Shoot(scene, "title.png", frames: 60);
         var palette = scene.FindObjectOfType<ColorMixer>()!.currentPalette!;
 
@@ -52,7 +53,7 @@ public sealed class LookColourTests : IDisposable
     {
         // On the title the camera frames the runner, so its glow quad is large; a halo that stops at the quad's border
         // shows as a lit rectangle: pixels just inside brighter than those just outside.
-        var scene = GameScene.Build(new GameOptions { Seed = 7, DataDirectory = folder });
+        var scene = GameScene.Build(new GameOptions { Seed = 7, DataDirectory = folder }.WithCloudFolder());
         var png = Shoot(scene, "glow.png", frames: 120);
         var camera = scene.Rendering.WorldCamera!;
         var body = scene.FindObjectOfType<PlayerVisualController>()!.GetComponent<SpriteRenderer>()!;

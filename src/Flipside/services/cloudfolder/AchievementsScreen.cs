@@ -14,10 +14,18 @@ public sealed class AchievementsScreen : OverlayScreen
     private const int Rows = 10;
     private const float RowHeight = 46f;
 
-    private readonly DesktopGameServicesPlatform platform;
+    private readonly string player;
+    private readonly Func<IReadOnlyList<AchievementState>> read;
+    private readonly Action<Action> refresh;
     private GameObject? list;
 
-    internal AchievementsScreen(DesktopGameServicesPlatform platform) => this.platform = platform;
+    /// <summary>A screen of a player's achievements, read when shown and again after a refresh from the platform's store.</summary>
+    internal AchievementsScreen(string player, Func<IReadOnlyList<AchievementState>> read, Action<Action> refresh)
+    {
+        this.player = player;
+        this.read = read;
+        this.refresh = refresh;
+    }
 
     /// <summary>The lines shown, one per achievement: name, then state.</summary>
     public List<(string Name, string State)> Shown { get; } = new();
@@ -54,8 +62,8 @@ public sealed class AchievementsScreen : OverlayScreen
         Fill(panel, list);
         panel.Button(root, Localization.GetTranslation("PLATFORM/CLOSE"), new Vector2(380f, 636f), new Vector2(180f, 48f), Cancel);
 
-        // What another machine earned comes with a fresh read of the cloud folder.
-        platform.RefreshAchievements(() =>
+        // What another machine earned comes with a fresh read of the platform's store.
+        refresh(() =>
         {
             if (Panel is { } p && list is not null && Overlay is not null)
             {
@@ -68,11 +76,11 @@ public sealed class AchievementsScreen : OverlayScreen
     private void Fill(OverlayPanel panel, GameObject root)
     {
         Shown.Clear();
-        var states = platform.Achievements;
+        var states = read();
         var unlocked = states.Count(s => s.IsUnlocked);
         panel.Label(
             root,
-            $"{platform.Profile?.Name}   {Localization.Format("PLATFORM/UNLOCKED_COUNT", unlocked, states.Count)}",
+            $"{player}   {Localization.Format("PLATFORM/UNLOCKED_COUNT", unlocked, states.Count)}",
             new Vector2(40f, 76f),
             new Vector2(860f, 28f),
             22f,

@@ -53,6 +53,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     /// <summary>The cloud folder's full path.</summary>
     public string CloudDirectory => Cloud.Root;
 
+    /// <inheritdoc/>
+    public string? Location => Cloud.Root;
+
     /// <summary>The signed-in profile, or null.</summary>
     public PlayerProfile? Profile { get; private set; }
 
@@ -66,7 +69,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public ISavedGameClient SavedGames =>
         savedGames ?? throw new InvalidOperationException("The game-services platform must be activated before it is used.");
 
-    /// <summary>Where the platform draws its screens; set by the scene assembly.</summary>
+    /// <inheritdoc/>
     public PlatformOverlay? Overlay { get; set; }
 
     internal CloudFolder Cloud { get; }
@@ -79,9 +82,27 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public IReadOnlyList<AchievementState> Achievements => achievements.All;
 
 
-    internal CloudWorker Worker { get; } = new();
+    // Saved games, profiles, sign-in and achievements: never behind the leaderboard's longer reads.
+    internal CloudWorker Worker { get; } = new("saved-game");
+
+    // The leaderboard's reads and reports.
+    internal CloudWorker Boards { get; } = new("leaderboard");
 
     internal GameThreadQueue Dispatcher => Worker.Dispatcher;
+
+    /// <inheritdoc/>
+    /// <remarks>Both lanes: the saved games' and the leaderboard's.</remarks>
+    public bool WaitIdle(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        if (!Worker.WaitIdle(limit))
+        {
+            return false;
+        }
+
+        var left = deadline - DateTime.UtcNow;
+        return Boards.WaitIdle(left > TimeSpan.Zero ? left : TimeSpan.Zero) && Worker.WaitIdle(TimeSpan.Zero);
+    }
 
     // Counts sign-ins, so a handle or an answer from an earlier sign-in is told apart from the current one.
     internal long Session { get; private set; }
@@ -91,6 +112,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     {
         ArgumentNullException.ThrowIfNull(configuration);
         Worker.Dispatcher = configuration.Dispatcher;
+        Boards.Dispatcher = configuration.Dispatcher;
+        var cloud = Cloud;
+        Worker.Run("clear interrupted writes", () => cloud.RemoveStaleTemporaries(DateTime.UtcNow), (_, _) => { });
         savedGames = configuration.EnableSavedGames ? new DesktopSavedGameClient(this) : new SubstituteSavedGameClient(configuration.Dispatcher);
         debugLogging = configuration.DebugLogging;
         if (debugLogging)
@@ -159,7 +183,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             return;
         }
 
-        overlay.Open(new AchievementsScreen(this));
+        overlay.Open(new AchievementsScreen(Profile.Name, () => Achievements, RefreshAchievements));
     }
 
     /// <summary>Gives a leaderboard the name its screen shows.</summary>
@@ -205,7 +229,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
         var cloud = Cloud;
         var boards = Leaderboards;
-        Worker.Run(
+        Boards.Run(
             "report score",
             () =>
             {
@@ -230,7 +254,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
         var cloud = Cloud;
         var boards = Leaderboards;
-        Worker.Run(
+        Boards.Run(
             "load scores",
             () =>
             {
@@ -247,7 +271,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         ArgumentNullException.ThrowIfNull(callback);
         var ids = userIds.ToArray();
         var cloud = Cloud;
-        Worker.Run(
+        Boards.Run(
             "load users",
             () =>
             {
@@ -281,7 +305,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             return;
         }
 
-        overlay.Open(new LeaderboardScreen(this, board, timeSpan));
+        overlay.Open(new LeaderboardScreen(this, LeaderboardName(board), board, timeSpan));
     }
 
     /// <summary>Every profile in the cloud folder, by name (for the sign-in screen).</summary>

@@ -8,12 +8,13 @@ namespace Flipside.Services.CloudFolder;
 /// version its handle was opened at, so two instances that commit from one version leave two versions standing, and the
 /// next open hands them to the game's conflict handler.
 /// </summary>
-internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platform) : ISavedGameClient
+internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platform) : ISavedGameClient, ISavedGameList
 {
-    // Per profile and saved game, the version this client last read or wrote, in the order the worker ran them (worker
-    // only). A commit is based on it: the game's data grew from it. So another instance's commit since then stands beside
-    // this one as a conflict instead of being replaced, and two saves of this instance that overlap never conflict with
-    // each other.
+    // Per profile and saved game, the version this client last committed, in the order the worker ran them (worker only).
+    // A commit is based on the newer of it and the handle's version: two saves of this instance that opened before
+    // either committed never conflict with each other, while another instance's commit since stands beside this one as
+    // a conflict instead of being replaced. A read alone never counts here: only the game knows whether its data
+    // reached the live record.
     private readonly Dictionary<string, string> synced = new(StringComparer.Ordinal);
 
     /// <inheritdoc/>
@@ -66,7 +67,6 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
-                synced[Key(metadata.ProfileId, metadata.Filename)] = metadata.Version;
                 return metadata.Data;
             },
             (status, data) => completedCallback(status, status == SavedGameRequestStatus.Success ? data! : []));
@@ -94,7 +94,7 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
-                var basedOn = synced.TryGetValue(key, out var known) ? known : metadata.Version;
+                var basedOn = synced.TryGetValue(key, out var known) && string.CompareOrdinal(known, metadata.Version) > 0 ? known : metadata.Version;
                 var version = cloud.Commit(metadata.ProfileId, metadata.Filename, basedOn, description, played, data);
                 synced[key] = version.Version;
                 return version;
@@ -141,7 +141,7 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
     }
 
     /// <summary>The saved games of the signed-in player as closed handles of their newest versions (null for one that is damaged), by name.</summary>
-    internal void ListSavedGames(Action<SavedGameRequestStatus, List<(string Name, SavedGameMetadata? Newest)>?> answer)
+    public void ListSavedGames(Action<SavedGameRequestStatus, List<(string Name, SavedGameMetadata? Newest)>?> answer)
     {
         if (platform.Profile is not { } profile)
         {
@@ -177,7 +177,7 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
     }
 
     /// <summary>Deletes a saved game by name (from the selection screen); the answer says whether it went.</summary>
-    internal void DeleteByName(string filename, Action<SavedGameRequestStatus> answer)
+    public void DeleteByName(string filename, Action<SavedGameRequestStatus> answer)
     {
         if (platform.Profile is not { } profile)
         {
@@ -199,7 +199,7 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
     }
 
     /// <summary>Makes a new, empty saved game with a free name (for the selection screen's create offer).</summary>
-    internal void CreateNew(Action<SavedGameRequestStatus, SavedGameMetadata?> answer)
+    public void CreateNew(Action<SavedGameRequestStatus, SavedGameMetadata?> answer)
     {
         if (platform.Profile is not { } profile)
         {

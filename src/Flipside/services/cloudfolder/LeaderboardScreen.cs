@@ -5,21 +5,26 @@ using Flipside.Languages;
 
 namespace Flipside.Services.CloudFolder;
 
-/// <summary>The platform's leaderboard screen: the top ten of one board, and the signed-in player's own rank.</summary>
+/// <summary>
+/// The platform's leaderboard screen: the top ten of one board, and the signed-in player's own rank. Any platform opens
+/// it: it reads the board through the platform interface.
+/// </summary>
 public sealed class LeaderboardScreen : OverlayScreen
 {
     /// <summary>Rows listed.</summary>
     public const int TopRows = 10;
 
-    private readonly DesktopGameServicesPlatform platform;
+    private readonly IGameServicesPlatform platform;
+    private readonly string title;
     private readonly string board;
     private readonly LeaderboardTimeSpan span;
     private GameObject? list;
     private Text? own;
 
-    internal LeaderboardScreen(DesktopGameServicesPlatform platform, string board, LeaderboardTimeSpan span)
+    internal LeaderboardScreen(IGameServicesPlatform platform, string title, string board, LeaderboardTimeSpan span)
     {
         this.platform = platform;
+        this.title = title;
         this.board = board;
         this.span = span;
     }
@@ -38,7 +43,7 @@ public sealed class LeaderboardScreen : OverlayScreen
     {
         ArgumentNullException.ThrowIfNull(panel);
         var root = panel.Root;
-        panel.Label(root, Localization.GetTranslation(platform.LeaderboardName(board)), new Vector2(40f, 24f), new Vector2(620f, 48f), 40f, OverlayPanel.TextColor);
+        panel.Label(root, Localization.GetTranslation(title), new Vector2(40f, 24f), new Vector2(620f, 48f), 40f, OverlayPanel.TextColor);
         var spanText = span switch
         {
             LeaderboardTimeSpan.Daily => Localization.GetTranslation("PLATFORM/TODAY"),

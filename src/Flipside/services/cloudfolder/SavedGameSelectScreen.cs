@@ -12,7 +12,7 @@ namespace Flipside.Services.CloudFolder;
 /// </summary>
 public sealed class SavedGameSelectScreen : OverlayScreen
 {
-    private readonly DesktopSavedGameClient client;
+    private readonly ISavedGameList client;
     private readonly PlayerProfile profile;
     private readonly string title;
     private readonly int maxDisplayed;
@@ -25,7 +25,7 @@ public sealed class SavedGameSelectScreen : OverlayScreen
     private bool answered;
 
     internal SavedGameSelectScreen(
-        DesktopSavedGameClient client, PlayerProfile profile, string title, int maxDisplayed, bool showCreate, bool showDelete, Action<SelectUIStatus, SavedGameMetadata?> answer)
+        ISavedGameList client, PlayerProfile profile, string title, int maxDisplayed, bool showCreate, bool showDelete, Action<SelectUIStatus, SavedGameMetadata?> answer)
     {
         this.client = client;
         this.profile = profile;
