@@ -226,13 +226,9 @@ internal static class GameHost
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
-<<<<<<< HEAD
-            CloudDirectory = options.CloudDirectory,
+            ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
             Replay = replay,
             Daily = options.Daily,
-=======
-            ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
->>>>>>> main
         });
 
         // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.
