@@ -4,6 +4,7 @@ using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Run;
 using Flipside.Services;
+using Flipside.Services.CloudFolder;
 
 namespace Flipside.Replays;
 
@@ -33,6 +34,8 @@ public static class RunVerifier
             Scene? scene = null;
             try
             {
+                Directory.CreateDirectory(data);
+                var preferences = new PreferencesStore(data);
                 var options = new GameOptions
                 {
                     Seed = 1,
@@ -40,6 +43,8 @@ public static class RunVerifier
                     KeepRunLogs = false,
                     Analytics = new DiscardingAnalytics(),
                     Sounds = sounds,
+                    Preferences = preferences,
+                    ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, null),
                 };
                 if (contentDirectory is not null)
                 {

@@ -270,7 +270,8 @@ public sealed partial class GameController
             Frame(zoomInFactor, local.X, local.Y, zoomInDuration);
         }
 
-        var resetPosition = spawner?.BeginReset(RunDay is null && !progress.HasCompletedTutorial) ?? 0f;
+        var wantsTutorial = RunDay is null && !progress.HasCompletedTutorial;
+        var resetPosition = spawner?.BeginReset(wantsTutorial) ?? 0f;
         if (scroller is not null)
         {
             yield return Wait.For(scroller.AnimatedReset(resetPosition));
@@ -278,6 +279,13 @@ public sealed partial class GameController
 
         spawner?.EndReset();
         scroller?.Reset();
+
+        // A life that ended inside the tutorial leaves its one tutorial block laid, so the rewind could not lay it again;
+        // now that the old track has been handed back, the next life gets the tutorial it has not finished.
+        if (wantsTutorial && spawner is { SpawnedBlocks.Count: > 0 } s && s.SpawnedBlocks[0].BlockType != BlockType.Tutorial)
+        {
+            s.Setup(true);
+        }
 
         // A life under a whole metre has nothing to fold, score or continue, and EndGame and RestartGame would ignore it,
         // leaving the screens waiting: a restart starts the new run at once, anything else goes back to the title.

@@ -211,6 +211,14 @@ public sealed class BlockSpawner : Component
     /// </summary>
     public void LayFresh(int seed)
     {
+        // The picks depend on the pool's order as much as on the seed: both start from the same state on every machine.
+        foreach (var block in spawnedBlocks)
+        {
+            BlockPool.DumpBlock(block);
+        }
+
+        spawnedBlocks.Clear();
+        BlockPool.SortAvailable();
         trackRandom?.Reseed(seed);
         restBlockPRD?.Reseed(DistributionSeed(seed), 1);
         Setup(false);

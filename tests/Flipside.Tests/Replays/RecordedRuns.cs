@@ -32,7 +32,7 @@ internal sealed class RecordedRuns : IDisposable
             Sounds = ShippedSounds.Bank,
             Analytics = new RecordingAnalytics(),
             KeepRunLogs = keepLogs,
-        });
+        }.WithCloudFolder());
         Controller = Scene.FindObjectOfType<GameController>()!;
         Hud = Scene.FindObjectOfType<GameHUD>()!;
         Recorder = Scene.FindObjectOfType<RunRecorder>()!;
@@ -55,6 +55,8 @@ internal sealed class RecordedRuns : IDisposable
     public RunRecorder Recorder { get; }
 
     public string DataDirectory => dataDirectory;
+
+    public Flipside.Track.BlockSpawner Spawner() => Scene.FindObjectOfType<Flipside.Track.BlockSpawner>()!;
 
     /// <summary>
     /// Plays one run from the title to its fold: Space on about one step in jumpEvery, a pause and resume by Escape when
