@@ -4,6 +4,7 @@ using Flipside.Replays;
 using Flipside.Look;
 using Flipside.Services;
 using Flipside.Services.CloudFolder;
+using Flipside.Services.Online;
 using Flipside.Track;
 
 namespace Flipside.Desktop;
@@ -226,7 +227,8 @@ internal static class GameHost
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
-            ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
+            ServicesPlatform = (IGameServicesPlatform?)OnlineGameServicesPlatform.ForDataFolder(preferences, options.ServicesUrl)
+                ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
             Replay = replay,
             Daily = options.Daily,
         });

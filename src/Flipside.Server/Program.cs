@@ -7,6 +7,7 @@ using Flipside.Server.Ranking;
 using Flipside.Server.Runs;
 using Flipside.Server.Storage;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.IdentityModel.Tokens;
 
@@ -51,6 +52,8 @@ services.AddExceptionHandler<FaultHandler>();
 services.AddOpenApi();
 services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
 
+// Nothing the server does is protected with data-protection keys; keeping none saves writing them anywhere.
+services.AddDataProtection().UseEphemeralDataProtectionProvider();
 services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
 services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme).Configure<SymmetricSecurityKey>((options, key) =>
 {

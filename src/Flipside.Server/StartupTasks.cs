@@ -4,11 +4,21 @@ using Flipside.Server.Storage;
 namespace Flipside.Server;
 
 /// <summary>Before the server listens: the schema brought up to date, the all-time and today's boards and their players loaded.</summary>
-public sealed class StartupTasks(IGameStore store, RankIndexes ranks, PlayerCards cards, TimeProvider clock, ILogger<StartupTasks> log) : IHostedService
+public sealed class StartupTasks(IGameStore store, ServerSettings settings, RankIndexes ranks, PlayerCards cards, TimeProvider clock, ILogger<StartupTasks> log) : IHostedService
 {
     /// <inheritdoc/>
     public async Task StartAsync(CancellationToken cancellationToken)
     {
+        if (settings.UsesPostgres)
+        {
+            // Where, never how: the connection string may hold a password.
+            var where = new Npgsql.NpgsqlConnectionStringBuilder(settings.Database);
+            log.LogInformation("Storage: PostgreSQL database {Database} on {Host}:{Port}", where.Database, where.Host, where.Port);
+        }
+        else
+        {
+            log.LogInformation("Storage: SQLite in {Folder}", settings.DataDir);
+        }
         await store.MigrateAsync(cancellationToken);
         foreach (var board in Endpoints.LeaderboardEndpoints.Boards)
         {

@@ -29,6 +29,9 @@ public static partial class GameServices
     /// <summary>Where the player's services are kept (for the options screen: the cloud folder, a server), or null.</summary>
     public static string? CloudDirectory => session?.Platform.Location;
 
+    /// <summary>The term of the caption over <see cref="CloudDirectory"/> on the options screen.</summary>
+    public static string LocationTerm => session?.Platform.LocationTerm ?? "SENTENCES/CLOUD_FOLDER";
+
     // The configured platform, for tests and tools.
     internal static IGameServicesPlatform? ActivePlatform => session?.Platform;
 

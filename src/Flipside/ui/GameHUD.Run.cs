@@ -1,4 +1,3 @@
-using System.Globalization;
 using Flipside.Audio;
 using Flipside.Engine;
 using Flipside.Languages;
@@ -39,9 +38,10 @@ public sealed partial class GameHUD
     private FrameTask? priceCountTask;
     private int soulCountTarget;
     private FrameTask? shortfallTask;
+    private bool messageHeldByPause;
     private int shownDistance = -1;
     private int shownSouls = -1;
-    private string?[]? distanceTexts;
+    private readonly NumberTexts distanceTexts = new(DistanceCacheSize, Units.WholeDistance);
 
     /// <summary>Final score screen: what ended the run (the killing block's kind); empty when nothing did.</summary>
     public Text? endedByText;
@@ -108,9 +108,15 @@ public sealed partial class GameHUD
 
         // The record line belongs to the screen that found the record; it must not follow the player into the run.
         newRecordText.Value = string.Empty;
+
+        // The count shows 0 with its pulse whatever else pulses as the run starts (the start button's, the distance's
+        // at 0 m): the shared pulse flag would hold it off every time.
+        var souls = gameController.RunRecord.Souls;
+        shownSouls = souls;
+        coinAmount.Value = Number(souls);
+        StartTask(ItemTween(coinIcon, 1f, 1.3f, 0.08f, 1));
         shownDistance = -1;
         OnUpdateDistanceTraveled(0f);
-        OnCoinCollected();
     }
 
     /// <summary>A soul was collected: the count and, unless a pulse plays, a pulse of the icon.</summary>
@@ -163,6 +169,25 @@ public sealed partial class GameHUD
         if (shouldTween)
         {
             StartTask(ItemTween(textMessage, 1f, 1.2f, 2f, 1));
+        }
+    }
+
+    // The pause card lies where the message line is: the line (a tutorial hint, say) steps aside while the run is
+    // paused and comes back on resuming if its time is not up.
+    private void HoldMessageForPause(bool paused)
+    {
+        if (paused)
+        {
+            messageHeldByPause = textMessage.GameObject.ActiveSelf;
+            textMessage.GameObject.SetActive(false);
+        }
+        else if (messageHeldByPause)
+        {
+            messageHeldByPause = false;
+            if (messageTask is { IsRunning: true })
+            {
+                textMessage.GameObject.SetActive(true);
+            }
         }
     }
 
@@ -219,7 +244,7 @@ public sealed partial class GameHUD
             if (seconds != shown)
             {
                 shown = seconds;
-                timeCounterText.Value = Number(seconds) + "s";
+                timeCounterText.Value = Units.Countdown(seconds);
                 Scene.PlaySound(SoundEvents.CountdownTick);
             }
 
@@ -348,7 +373,7 @@ public sealed partial class GameHUD
             StartTask(ItemTween(bestScore, 1f, 1.04f, 0.5f, 6));
         }
 
-        yield return Wait.For(IncreaseTextAnim(finalScore, 0f, MathF.Floor(distance), 1f, "m", string.Empty));
+        yield return Wait.For(IncreaseTextAnim(finalScore, 0f, MathF.Floor(distance), 1f, Units.Score));
 
         // The fanfare lands as the count-up settles on the new best.
         if (record)
@@ -360,6 +385,14 @@ public sealed partial class GameHUD
     /// <summary>Counts a text up linearly from one value to another, showing the value rounded down between a prefix and a suffix.</summary>
     public IEnumerator<Wait> IncreaseTextAnim(Text item, float initial, float final, float time, string sufix, string prefix)
     {
+        ArgumentNullException.ThrowIfNull(sufix);
+        ArgumentNullException.ThrowIfNull(prefix);
+        return IncreaseTextAnim(item, initial, final, time, value => prefix + Number(value) + sufix);
+    }
+
+    // The count-up showing each value as a text of its own making (the final distance with its unit term).
+    private IEnumerator<Wait> IncreaseTextAnim(Text item, float initial, float final, float time, Func<long, string> show)
+    {
         ArgumentNullException.ThrowIfNull(item);
         var shown = long.MinValue;
         return TweenCoroutine.Tween(initial, final, time, Ease.Linear, t =>
@@ -368,7 +401,7 @@ public sealed partial class GameHUD
             if (value != shown)
             {
                 shown = value;
-                item.Value = prefix + Number(value) + sufix;
+                item.Value = show(value);
             }
         });
     }
@@ -415,7 +448,7 @@ public sealed partial class GameHUD
         totalCoins.Value = Number(before);
         yield return Wait.For(RoundedCount(newSoulsText, "+", 0f, newSouls));
         yield return Wait.Seconds(0.1);
-        multiplierText.Value = "x" + multiplier.ToString("R", CultureInfo.InvariantCulture);
+        multiplierText.Value = "x" + NumberStyle.Current.Shortest(multiplier);
         yield return Wait.For(ItemTween(multiplierText, 1f, 1.1f, 0.5f, 1));
         yield return Wait.For(RoundedCount(totalSoulsText, "=", 0f, multipliedSouls));
         yield return Wait.For(ItemTween(totalSoulsText, 1f, 0.8f, 0.25f, 1));
@@ -480,17 +513,9 @@ public sealed partial class GameHUD
         SetTermText(endedByText, block is null ? string.Empty : Localization.Format(EndedByTerm, BlockKind(block.Name)));
     }
 
-    // "{0:0} m" of the distance; the whole metres of a run repeat from run to run, so each is made once.
-    private string DistanceText(int metres, float run)
-    {
-        if (metres < 0 || metres >= DistanceCacheSize || metres != run)
-        {
-            return run.ToString("0", CultureInfo.InvariantCulture) + " m";
-        }
-
-        distanceTexts ??= new string?[DistanceCacheSize];
-        return distanceTexts[metres] ??= run.ToString("0", CultureInfo.InvariantCulture) + " m";
-    }
+    // The distance in whole metres and its unit; the whole metres of a run repeat from run to run, so each is made once.
+    private string DistanceText(int metres, float run) =>
+        metres == run ? distanceTexts.Get(metres) : Units.WholeDistance((long)Math.Round((double)run, MidpointRounding.AwayFromZero));
 
     // The balance changed under a running count (a reset, a sign-out, a load, an unlock): the count would end on a
     // balance that no longer is, so it stops and the balance is shown as it is now.

@@ -49,6 +49,7 @@ public static class InterfaceAssembly
         ComfortScreen.Build(kit);
         ResetProgressScreen.Build(kit);
         Replays.ReplayScreen.Build(kit);
+        QuitConfirmScreen.Build(kit);
         SaveNotice.Build(kit);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);

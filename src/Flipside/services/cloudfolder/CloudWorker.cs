@@ -114,18 +114,35 @@ internal sealed class CloudWorker(string name)
     {
         var timeout = Timeout;
         using var limit = new Timer(_ => TimedOut(job, timeout), null, timeout, System.Threading.Timeout.InfiniteTimeSpan);
+        var status = SavedGameRequestStatus.Success;
+        object? result = null;
         try
         {
             Fault?.Invoke(job.Name);
-            job.Answer(SavedGameRequestStatus.Success, job.Body!());
+            result = job.Body!();
         }
         catch (Exception e)
         {
-            var status = StatusOf(e);
+            status = StatusOf(e);
             Log.Warning($"Game services: {job.Name} failed ({status}): {e.Message}");
-            job.Answer(status, null);
+
+            // A folder that fails is the player's world; anything else is a fault of ours, which the policy reports too.
+            if (!IsFileFailure(e))
+            {
+                Dispatcher.ReportFault($"Game services: {job.Name}", e);
+            }
+        }
+
+        // The game was told it failed when its time ran out; what came back later must not reach it.
+        if (!job.Answer(status, result))
+        {
+            Log.Warning($"Game services: {job.Name} came back ({status}) after its time-out; the late result is discarded.");
         }
     }
+
+    // Failures the cloud folder itself causes: unreachable, refusing, damaged, or a profile deleted under the game.
+    private static bool IsFileFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or InvalidDataException or ProfileRemovedException or TimeoutException;
 
     private void TimedOut(Job job, TimeSpan timeout)
     {
@@ -171,12 +188,16 @@ internal sealed class CloudWorker(string name)
 
         public bool IsAnswered => Volatile.Read(ref answered) == 1;
 
-        public void Answer(SavedGameRequestStatus status, object? result)
+        // True when this was the job's answer; false when it had been answered already (a time-out).
+        public bool Answer(SavedGameRequestStatus status, object? result)
         {
-            if (Interlocked.Exchange(ref answered, 1) == 0)
+            if (Interlocked.Exchange(ref answered, 1) != 0)
             {
-                Deliver!(status, result);
+                return false;
             }
+
+            Deliver!(status, result);
+            return true;
         }
     }
 }

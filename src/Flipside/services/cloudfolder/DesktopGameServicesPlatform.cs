@@ -56,6 +56,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     /// <inheritdoc/>
     public string? Location => Cloud.Root;
 
+    /// <inheritdoc/>
+    public string LocationTerm => "SENTENCES/CLOUD_FOLDER";
+
     /// <summary>The signed-in profile, or null.</summary>
     public PlayerProfile? Profile { get; private set; }
 
