@@ -134,6 +134,37 @@ public sealed class BlockPool : Component
         return block;
     }
 
+    /// <summary>How many available blocks pass the test.</summary>
+    public static int CountAvailable(Func<Block, bool> predicate)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        var pool = Instance;
+        var count = 0;
+        for (var i = 0; pool is not null && i < pool.blockCount; i++)
+        {
+            count += predicate(pool.blocks[i]!) ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    /// <summary>Makes one more instance of a template and adds it to the available blocks, for the rare block needed twice at once.</summary>
+    public static Block AddInstance(ITemplate template, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(scene);
+        var pool = Instance ?? throw new InvalidOperationException("The block pool has not been filled.");
+        var obj = scene.Instantiate(template);
+        obj.Name = template.Name;
+        var block = obj.GetComponent<Block>()
+            ?? throw new BlockContentException(template.Name, "type", "the template builds no Block component on its root");
+        obj.SetActive(false);
+        obj.SetParent(pool.GameObject, worldPositionStays: true);
+        Array.Resize(ref pool.blocks, pool.blocks.Length + 1);
+        pool.blocks[pool.blockCount++] = block;
+        return block;
+    }
+
     /// <summary>Takes a lent block back: inactive, under the pool, at the world origin, at the end of the available slots.</summary>
     public static void DumpBlock(Block block)
     {

@@ -142,6 +142,11 @@ public sealed class BlockSpawner : Component
             BlockPool.DumpBlock(newest);
         }
 
+        if (tutorial)
+        {
+            SpareTutorial();
+        }
+
         var box = GetBounds();
         blockTypeEnumerator = GetBlockTypeEnumerator(tutorial);
         for (var i = 0; i < blocksToSpawn; i++)
@@ -174,6 +179,24 @@ public sealed class BlockSpawner : Component
         }
     }
 
+    // A death inside the tutorial lays it again ahead while the runner still stands in the one it died in: the pool then
+    // makes a second instance, once. Made only when needed, so a pool that never needs it draws its blocks as before.
+    private void SpareTutorial()
+    {
+        static bool IsTutorial(Block b) => b.BlockType == BlockType.Tutorial;
+        var inUse = spawnedBlocks.Find(IsTutorial);
+        if (inUse is null || BlockPool.CountAvailable(IsTutorial) > 0)
+        {
+            return;
+        }
+
+        var template = Array.Find(BlockPrefabs, t => t.Name == inUse.Name);
+        if (template is not null)
+        {
+            BlockPool.AddInstance(template, Scene);
+        }
+    }
+
     /// <summary>Sets the colour-mix timer to the scene clock.</summary>
     public void ResetColorMixTimer() => colorMixBlockSpawnTime = Time.SinceLoad;
 
@@ -201,7 +224,8 @@ public sealed class BlockSpawner : Component
         blockTypeEnumerator ??= GetBlockTypeEnumerator(false);
         blockTypeEnumerator.MoveNext();
         nextBlockType = blockTypeEnumerator.Current;
-        nextBlockEntrance = nextBlockType == BlockType.Starting || spawnedBlocks.Count == 0
+        // An opening (the start of a run or the tutorial) follows no exit: the runner starts it afresh on top.
+        nextBlockEntrance = nextBlockType is BlockType.Starting or BlockType.Tutorial || spawnedBlocks.Count == 0
             ? BlockAccess.None
             : spawnedBlocks[^1].Exit;
         var block = BlockPool.GetBlock(blockTypeFilterPredicate);
