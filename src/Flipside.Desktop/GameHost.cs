@@ -3,6 +3,7 @@ using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Services;
 using Flipside.Services.CloudFolder;
+using Flipside.Services.Online;
 using Flipside.Track;
 
 namespace Flipside.Desktop;
@@ -189,7 +190,8 @@ internal static class GameHost
             Autoplay = options.Autoplay,
             DataDirectory = dataDirectory,
             Preferences = preferences,
-            ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
+            ServicesPlatform = (IGameServicesPlatform?)OnlineGameServicesPlatform.ForDataFolder(preferences, options.ServicesUrl)
+                ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
         });
 
         // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.

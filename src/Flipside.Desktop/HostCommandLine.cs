@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Flipside.Services.Online;
 
 namespace Flipside.Desktop;
 
@@ -202,6 +203,12 @@ internal static class HostCommandLine
             HelpName = "DIR",
         };
 
+        private readonly Option<string?> servicesUrl = new("--services-url")
+        {
+            Description = "The online game-services server for this start, for example http://127.0.0.1:5080 (instead of the cloud folder; default: the one in the preferences, else none).",
+            HelpName = "URL",
+        };
+
         private readonly Option<string?> servicesScreen = new("--services-screen")
         {
             Description = "Opens a screen of the game-services platform at the start: sign-in, saved-games, achievements or leaderboard.",
@@ -259,6 +266,13 @@ internal static class HostCommandLine
                     r.AddError("--cloud-dir needs a folder.");
                 }
             });
+            servicesUrl.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && !OnlineGameServicesPlatform.TryParseServerUrl(text, out _, out var problem))
+                {
+                    r.AddError("--services-url: " + problem);
+                }
+            });
             servicesScreen.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && !ServicesScreens.Contains(text))
@@ -282,7 +296,7 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesScreen, input, emptyScene })
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesUrl, servicesScreen, input, emptyScene })
             {
                 root.Options.Add(o);
             }
@@ -337,6 +351,7 @@ internal static class HostCommandLine
                 EmptyScene = r.GetValue(emptyScene),
                 InputPath = r.GetValue(input),
                 CloudDirectory = r.GetValue(cloudDir),
+                ServicesUrl = r.GetValue(servicesUrl),
                 ServicesScreen = r.GetValue(servicesScreen),
             };
         }

@@ -63,6 +63,9 @@ internal sealed record HostOptions
     /// <summary>The game-services cloud folder for this start, or null.</summary>
     public string? CloudDirectory { get; init; }
 
+    /// <summary>The online game-services server for this start (an http or https URL), or null.</summary>
+    public string? ServicesUrl { get; init; }
+
     /// <summary>A game-services screen to open at the start (see <see cref="HostCommandLine.ServicesScreens"/>), or null.</summary>
     public string? ServicesScreen { get; init; }
 }

@@ -7,6 +7,7 @@ using Flipside.Server.Ranking;
 using Flipside.Server.Runs;
 using Flipside.Server.Storage;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.IdentityModel.Tokens;
 
@@ -30,6 +31,7 @@ services.AddSingleton<IGameStore>(sp =>
 services.AddSingleton(sp => new SymmetricSecurityKey(SigningKey.Resolve(sp.GetRequiredService<ServerSettings>())));
 services.AddSingleton<TokenService>();
 services.AddSingleton<RankIndexes>();
+services.AddSingleton<PlayerCards>();
 services.AddSingleton<IRunVerifier, TrustingRunVerifier>();
 // The listener first, so that nothing committed after the boards are loaded goes unheard.
 services.AddSingleton(sp => new PostgresScoreFeedHost(sp));
@@ -50,6 +52,8 @@ services.AddExceptionHandler<FaultHandler>();
 services.AddOpenApi();
 services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
 
+// Nothing the server does is protected with data-protection keys; keeping none saves writing them anywhere.
+services.AddDataProtection().UseEphemeralDataProtectionProvider();
 services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer();
 services.AddOptions<JwtBearerOptions>(JwtBearerDefaults.AuthenticationScheme).Configure<SymmetricSecurityKey>((options, key) =>
 {
@@ -84,6 +88,18 @@ services.AddRateLimiter(options =>
 });
 
 var app = builder.Build();
+// How long the server worked on a request, for clients and benchmarks to tell it from the network.
+app.Use(async (context, next) =>
+{
+    var start = System.Diagnostics.Stopwatch.GetTimestamp();
+    context.Response.OnStarting(() =>
+    {
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        context.Response.Headers["Server-Timing"] = "app;dur=" + elapsed.ToString("0.###", CultureInfo.InvariantCulture);
+        return Task.CompletedTask;
+    });
+    await next(context);
+});
 app.UseExceptionHandler();
 app.UseStatusCodePages();
 app.UseAuthentication();

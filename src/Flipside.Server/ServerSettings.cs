@@ -27,6 +27,9 @@ public sealed class ServerSettings
     /// <summary>Most score posts committed in one transaction.</summary>
     public int ScoreBatchSize { get; init; } = 512;
 
+    /// <summary>Score groups committed at once.</summary>
+    public int ScoreWriters { get; init; } = 4;
+
     /// <summary>The path of the achievement catalogue.</summary>
     public required string AchievementsFile { get; init; }
 
@@ -51,6 +54,7 @@ public sealed class ServerSettings
             RateLimitTokens = Positive(config, "RateLimit:TokenLimit", 60),
             RateLimitTokensPerSecond = Positive(config, "RateLimit:TokensPerSecond", 20),
             ScoreBatchSize = Positive(config, "Scores:BatchSize", 512),
+            ScoreWriters = Positive(config, "Scores:Writers", 4),
             AchievementsFile = config["Achievements:File"] ?? Path.Combine(AppContext.BaseDirectory, "content", "achievements.json"),
         };
     }

@@ -70,6 +70,11 @@ public sealed class LeaderboardTests
         var improved = await PostAsync(players[4].Http, 1000);
         Assert.Equal((1000L, 1), improved);
         Assert.Equal(players[4].PlayerId, (await PageAsync(players[0].Http, "top?limit=1"))[0].Player);
+
+        // Pages name players by their current name.
+        var name = ServerHost.NewName("N");
+        Assert.Equal(HttpStatusCode.OK, (await players[4].Http.PutAsJsonAsync("/v1/players/me", new { displayName = name })).StatusCode);
+        Assert.Equal(name, (await PageAsync(players[0].Http, "top?limit=1"))[0].Name);
     }
 
     [Theory]

@@ -27,6 +27,16 @@ public sealed class MultiProcessTests
         Assert.Equal(late.PlayerId, top.GetProperty("entries")[0].GetProperty("playerId").GetString());
         // Tokens of one server are good on the other: the API keeps no state of its own.
         Assert.Equal(System.Net.HttpStatusCode.OK, (await early.Http.GetAsync($"{board}/around-me")).StatusCode);
+
+        // A rename on one server shows on the other's pages, which had the old name in memory.
+        var name = ServerHost.NewName("R");
+        Assert.Equal(System.Net.HttpStatusCode.OK, (await late.Http.PutAsJsonAsync("/v1/players/me", new { displayName = name })).StatusCode);
+        var renamed = Stopwatch.StartNew();
+        while ((await early.Http.GetFromJsonAsync<JsonElement>($"{board}/top")).GetProperty("entries")[0].GetProperty("displayName").GetString() != name)
+        {
+            Assert.True(renamed.Elapsed < TimeSpan.FromSeconds(5), "the rename was not seen on the other server");
+            await Task.Delay(10);
+        }
     }
 
     private static async Task WaitForRank(HttpClient http, string path, int rank)

@@ -46,6 +46,9 @@ public sealed class ServerHost : IDisposable
         factory = new WebApplicationFactory<Program>().WithWebHostBuilder(web =>
         {
             web.UseSetting("data-dir", folder);
+            // Every test signs in from the same address; only the rate-limit test wants the real bucket.
+            web.UseSetting("RateLimit:TokenLimit", "100000");
+            web.UseSetting("RateLimit:TokensPerSecond", "100000");
             if (Database is not null)
             {
                 web.UseSetting("database", Database);

@@ -17,9 +17,13 @@ public sealed class GameThreadQueue
     /// <summary>How many actions wait.</summary>
     public int Count => pending.Count;
 
-    /// <summary>Runs every action queued before the call began, in order. Actions queued while draining wait for the next drain.</summary>
+    /// <summary>
+    /// Runs every action queued before the call began, in order. Actions queued while draining wait for the next drain. A
+    /// failing action does not stop the rest; its fault is handled by the <see cref="Faults"/> policy.
+    /// </summary>
     public void Drain()
     {
+        List<Exception>? kept = null;
         var count = pending.Count;
         for (var i = 0; i < count && pending.TryDequeue(out var action); i++)
         {
@@ -27,10 +31,32 @@ public sealed class GameThreadQueue
             {
                 action();
             }
+            catch (CaughtFaultException e)
+            {
+                // Logged where it was caught (a worker posts its faults here, to reach the caller under test).
+                (kept ??= new()).AddRange(e.InnerExceptions);
+            }
             catch (Exception e)
             {
-                Log.Error($"A queued game-thread action failed: {e}");
+                if (Faults.Report("A queued game-thread action", e))
+                {
+                    (kept ??= new()).Add(e);
+                }
             }
+        }
+
+        Faults.ThrowIfAny(kept);
+    }
+
+    /// <summary>
+    /// Hands a fault caught off the game thread to the <see cref="Faults"/> policy: logged at once, and under test thrown at
+    /// the next drain, to the caller that drains this queue.
+    /// </summary>
+    public void ReportFault(string what, Exception fault)
+    {
+        if (Faults.Report(what, fault))
+        {
+            Enqueue(() => throw new CaughtFaultException([fault]));
         }
     }
 }

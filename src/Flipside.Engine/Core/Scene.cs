@@ -258,6 +258,7 @@ public sealed class Scene
         RebuildPasses();
 
         Input.EndStep();
+        Tasks.ThrowKeptFaults();
     }
 
     private enum StepPass

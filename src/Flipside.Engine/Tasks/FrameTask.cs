@@ -86,7 +86,11 @@ public sealed class FrameTask
         }
         catch (Exception e)
         {
-            Log.Error($"Frame task of {Owner.GetType().Name} on '{Owner.GameObject.Name}' failed: {e}");
+            if (Faults.Report($"Frame task of {Owner.GetType().Name} on '{Owner.GameObject.Name}'", e))
+            {
+                Scheduler.KeepFault(e);
+            }
+
             more = false;
         }
 

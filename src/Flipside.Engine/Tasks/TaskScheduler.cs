@@ -6,6 +6,7 @@ public sealed class TaskScheduler
     private const double TimeEpsilon = 1e-7;
     private readonly Scene scene;
     private readonly List<FrameTask> tasks = new();
+    private List<Exception>? keptFaults;
 
     internal TaskScheduler(Scene scene) => this.scene = scene;
 
@@ -42,6 +43,13 @@ public sealed class TaskScheduler
 
         tasks.Add(task);
         Advance(task);
+
+        // Started from outside a step (a test, a host): its first step's fault goes straight back to the starter.
+        if (Scene.Current != scene)
+        {
+            ThrowKeptFaults();
+        }
+
         return task;
     }
 
@@ -125,6 +133,11 @@ public sealed class TaskScheduler
         task.ResumeAt = resumeAt;
         task.ParkedFrame = scene.Time.FrameCount;
     }
+
+    // Faults of tasks kept for the caller of the step under test (see Faults).
+    internal void KeepFault(Exception fault) => (keptFaults ??= new()).Add(fault);
+
+    internal void ThrowKeptFaults() => Faults.ThrowIfAny(keptFaults);
 
     internal void Tick()
     {

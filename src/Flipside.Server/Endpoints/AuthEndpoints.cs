@@ -18,7 +18,7 @@ public static class AuthEndpoints
         app.MapPost("/v1/auth/refresh", RefreshAsync).WithTags("auth").WithSummary("A new token pair for a refresh token, which is spent.")
             .Produces<AuthResponse>().ProducesProblem(400).ProducesProblem(401);
         app.MapGet("/v1/players/me", MeAsync).RequireAuthorization().WithTags("players").Produces<PlayerResponse>();
-        app.MapPut("/v1/players/me", (HttpContext http, IGameStore store, CancellationToken ct) => RenameAsync(http, Caller.Of(http.User).PlayerId, store, ct))
+        app.MapPut("/v1/players/me", (HttpContext http, IGameStore store, PlayerCards cards, CancellationToken ct) => RenameAsync(http, Caller.Of(http.User).PlayerId, store, cards, ct))
             .RequireAuthorization().WithTags("players").WithSummary("Renames the player.").Produces<PlayerResponse>().ProducesProblem(400).ProducesProblem(409);
         app.MapPut("/v1/players/{playerId}", RenameAsync).RequireAuthorization().WithTags("players").Produces<PlayerResponse>().ProducesProblem(403);
     }
@@ -94,7 +94,7 @@ public static class AuthEndpoints
         return player is null ? Problems.NotFound("The player is gone.") : Results.Ok(new PlayerResponse(player.PublicId, player.DisplayName));
     }
 
-    private static async Task<IResult> RenameAsync(HttpContext http, string playerId, IGameStore store, CancellationToken ct)
+    private static async Task<IResult> RenameAsync(HttpContext http, string playerId, IGameStore store, PlayerCards cards, CancellationToken ct)
     {
         var caller = Caller.Of(http.User);
         if (playerId != caller.PlayerId)
@@ -114,6 +114,7 @@ public static class AuthEndpoints
         {
             return Problems.NameTaken(body.DisplayName!);
         }
+        cards.Forget(caller.Key);
         return Results.Ok(new PlayerResponse(caller.PlayerId, body.DisplayName!));
     }
 }

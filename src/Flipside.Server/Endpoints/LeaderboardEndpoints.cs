@@ -2,11 +2,10 @@ using Flipside.Server.Auth;
 using Flipside.Server.Contracts;
 using Flipside.Server.Ranking;
 using Flipside.Server.Runs;
-using Flipside.Server.Storage;
 
 namespace Flipside.Server.Endpoints;
 
-/// <summary>Leaderboards: best-only posts, ranks from the in-process ranked boards, names from the database.</summary>
+/// <summary>Leaderboards: best-only posts, ranks from the in-process ranked boards, names from the player cards.</summary>
 public static class LeaderboardEndpoints
 {
     /// <summary>The boards the server keeps.</summary>
@@ -28,7 +27,7 @@ public static class LeaderboardEndpoints
         group.MapGet("/players/{playerId}", PlayerAsync).Produces<PlayerRankResponse>().ProducesProblem(404);
     }
 
-    private static async Task<IResult> PostAsync(HttpContext http, string board, string? period, IGameStore store, RankIndexes ranks, ScoreWriter writer,
+    private static async Task<IResult> PostAsync(HttpContext http, string board, string? period, RankIndexes ranks, ScoreWriter writer,
         IRunVerifier verifier, TimeProvider clock, CancellationToken ct)
     {
         if (!Boards.Contains(board))
@@ -66,13 +65,13 @@ public static class LeaderboardEndpoints
         return Results.Ok(new ScoreResponse(best.TryGetValue(key!, out var kept) ? kept : standing?.Entry.Score ?? score, standing?.Rank ?? 0));
     }
 
-    private static async Task<IResult> TopAsync(string board, string? period, string? day, string? limit, IGameStore store, RankIndexes ranks, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> TopAsync(string board, string? period, string? day, string? limit, PlayerCards cards, RankIndexes ranks, TimeProvider clock, CancellationToken ct)
     {
         var (ranked, count, problem) = await Open(board, period, day, limit, ranks, clock, ct);
-        return problem ?? Results.Ok(await PageAsync(ranked!, 1, count, store, ct));
+        return problem ?? Results.Ok(await PageAsync(ranked!, 1, count, cards, ct));
     }
 
-    private static async Task<IResult> AroundMeAsync(HttpContext http, string board, string? period, string? day, string? limit, IGameStore store, RankIndexes ranks,
+    private static async Task<IResult> AroundMeAsync(HttpContext http, string board, string? period, string? day, string? limit, PlayerCards cards, RankIndexes ranks,
         TimeProvider clock, CancellationToken ct)
     {
         var (ranked, count, problem) = await Open(board, period, day, limit, ranks, clock, ct);
@@ -87,17 +86,17 @@ public static class LeaderboardEndpoints
             // The caller in the middle (above the middle for an even count), moved in at either end of the board.
             from = Math.Max(1, Math.Min(rank - (count - 1) / 2, ranked.Count - count + 1));
         }
-        return Results.Ok(await PageAsync(ranked, from, count, store, ct));
+        return Results.Ok(await PageAsync(ranked, from, count, cards, ct));
     }
 
-    private static async Task<IResult> PlayerAsync(string board, string playerId, string? period, string? day, IGameStore store, RankIndexes ranks, TimeProvider clock, CancellationToken ct)
+    private static async Task<IResult> PlayerAsync(string board, string playerId, string? period, string? day, PlayerCards cards, RankIndexes ranks, TimeProvider clock, CancellationToken ct)
     {
         var (ranked, _, problem) = await Open(board, period, day, null, ranks, clock, ct);
         if (problem is not null)
         {
             return problem;
         }
-        if (playerId.Length > 64 || await store.FindByPublicIdAsync(playerId, ct) is not { } player || ranked!.Find(player.Id) is not { } found)
+        if (playerId.Length > 64 || await cards.FindIdAsync(playerId, ct) is not { } id || ranked!.Find(id) is not { } found)
         {
             return Problems.NotFound($"The player {playerId} has no score on {board}.");
         }
@@ -123,11 +122,11 @@ public static class LeaderboardEndpoints
         return (await ranks.GetAsync(board, key!, ct), count, null);
     }
 
-    private static async Task<LeaderboardPage> PageAsync(RankedBoard board, int from, int count, IGameStore store, CancellationToken ct)
+    private static async Task<LeaderboardPage> PageAsync(RankedBoard board, int from, int count, PlayerCards cards, CancellationToken ct)
     {
         var total = board.Count;
         var rows = board.Page(from, count);
-        var players = await store.GetPlayersAsync(rows.Select(r => r.Entry.Player).ToList(), ct);
+        var players = await cards.GetAsync(rows.Select(r => r.Entry.Player).ToList(), ct);
         var entries = rows.Where(r => players.ContainsKey(r.Entry.Player))
             .Select(r => new LeaderboardEntry(r.Rank, players[r.Entry.Player].PublicId, players[r.Entry.Player].DisplayName, r.Entry.Score))
             .ToList();

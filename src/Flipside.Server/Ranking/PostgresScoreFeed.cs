@@ -8,7 +8,7 @@ namespace Flipside.Server.Ranking;
 /// improvements every commit announces and applies them. After a lost connection it reads its boards again, since
 /// announcements made meanwhile are gone.
 /// </summary>
-public sealed class PostgresScoreFeed(PostgresGameStore store, RankIndexes ranks, ILogger<PostgresScoreFeed> log) : BackgroundService
+public sealed class PostgresScoreFeed(PostgresGameStore store, RankIndexes ranks, PlayerCards cards, ILogger<PostgresScoreFeed> log) : BackgroundService
 {
     private readonly TaskCompletionSource listening = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -27,13 +27,21 @@ public sealed class PostgresScoreFeed(PostgresGameStore store, RankIndexes ranks
                 await using var connection = new NpgsqlConnection(builder.ToString());
                 connection.Notification += (_, e) =>
                 {
+                    if (e.Channel == PostgresGameStore.PlayerChannel)
+                    {
+                        if (long.TryParse(e.Payload, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var renamed))
+                        {
+                            cards.Forget(renamed);
+                        }
+                        return;
+                    }
                     foreach (var row in PostgresGameStore.ParsePayload(e.Payload))
                     {
                         ranks.Apply(row);
                     }
                 };
                 await connection.OpenAsync(stoppingToken);
-                await using (var command = new NpgsqlCommand("LISTEN " + PostgresGameStore.ScoreChannel, connection))
+                await using (var command = new NpgsqlCommand($"LISTEN {PostgresGameStore.ScoreChannel}; LISTEN {PostgresGameStore.PlayerChannel}", connection))
                 {
                     await command.ExecuteNonQueryAsync(stoppingToken);
                 }

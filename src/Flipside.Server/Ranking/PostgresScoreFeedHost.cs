@@ -15,7 +15,7 @@ public sealed class PostgresScoreFeedHost(IServiceProvider services) : IHostedSe
     {
         if (services.GetRequiredService<IGameStore>() is PostgresGameStore store)
         {
-            feed = new PostgresScoreFeed(store, services.GetRequiredService<RankIndexes>(), services.GetRequiredService<ILogger<PostgresScoreFeed>>());
+            feed = new PostgresScoreFeed(store, services.GetRequiredService<RankIndexes>(), services.GetRequiredService<PlayerCards>(), services.GetRequiredService<ILogger<PostgresScoreFeed>>());
             await feed.StartAsync(cancellationToken);
             // Writes are answered only once this process hears the others.
             await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);

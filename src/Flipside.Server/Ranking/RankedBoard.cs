@@ -169,8 +169,9 @@ public sealed class RankedBoard
         counts[chunk] = count + 1;
         if (count + 1 == ChunkSize)
         {
-            // Split in half: the upper half moves to a new chunk after this one.
-            var half = ChunkSize / 2;
+            // Split in half: the upper half moves to a new chunk after this one. An entry that went after every
+            // other (a load in board order) starts a new chunk of its own instead, so a loaded board is dense.
+            var half = chunk == chunks.Count - 1 && index == count ? ChunkSize - 1 : ChunkSize / 2;
             var upper = new RankEntry[ChunkSize];
             Array.Copy(items, half, upper, 0, ChunkSize - half);
             Array.Clear(items, half, ChunkSize - half);

@@ -6,11 +6,12 @@ namespace Flipside.Server.Ranking;
 /// <summary>
 /// Commits score posts in groups: whatever posts arrive while one transaction commits go together in the next, so a
 /// post waits for at most one commit before its own and the database sees one transaction per group, not per post.
-/// A post's answer comes only after its group is durable.
+/// A post's answer comes only after its group is durable. Groups sort their rows by key (the store does), so two
+/// groups in flight that share a player wait for each other rather than deadlock.
 /// </summary>
 public sealed class ScoreWriter(IGameStore store, RankIndexes ranks, TimeProvider clock, ServerSettings settings, ILogger<ScoreWriter> log) : BackgroundService
 {
-    private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = false });
 
     /// <summary>Queues a player's score for every period of the board; answers with the bests that stand, by period.</summary>
     public Task<IReadOnlyDictionary<string, long>> SubmitAsync(string board, long player, long score, CancellationToken ct)
@@ -25,6 +26,17 @@ public sealed class ScoreWriter(IGameStore store, RankIndexes ranks, TimeProvide
 
     /// <inheritdoc/>
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        // Several groups in flight: one is built and sent while another waits for its commit to reach the disk.
+        await Task.WhenAll(Enumerable.Range(0, settings.ScoreWriters).Select(_ => Task.Run(() => WriteGroupsAsync(stoppingToken), CancellationToken.None)));
+        queue.Writer.TryComplete();
+        while (queue.Reader.TryRead(out var left))
+        {
+            left.Done.TrySetException(new OperationCanceledException("The server is stopping."));
+        }
+    }
+
+    private async Task WriteGroupsAsync(CancellationToken stoppingToken)
     {
         var group = new List<Pending>(settings.ScoreBatchSize);
         try
@@ -41,11 +53,6 @@ public sealed class ScoreWriter(IGameStore store, RankIndexes ranks, TimeProvide
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
         {
-        }
-        queue.Writer.TryComplete();
-        while (queue.Reader.TryRead(out var left))
-        {
-            left.Done.TrySetException(new OperationCanceledException("The server is stopping."));
         }
     }
 

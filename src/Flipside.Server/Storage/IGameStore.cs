@@ -54,6 +54,9 @@ public interface IGameStore
     /// <summary>Keeps each score where it beats the stored best, in one transaction; answers with the best that stands for each.</summary>
     Task<IReadOnlyList<ScoreRow>> SubmitScoresAsync(IReadOnlyList<ScoreRow> scores, long now, CancellationToken ct);
 
+    /// <summary>The players with an entry on the board's all-time period.</summary>
+    IAsyncEnumerable<PlayerRow> ReadBoardPlayersAsync(string board, CancellationToken ct);
+
     /// <summary>Every entry of one board and period, best first.</summary>
     IAsyncEnumerable<ScoreRow> ReadBoardAsync(string board, string period, CancellationToken ct);
 }

@@ -14,6 +14,9 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     /// <summary>The channel on which committed improvements are announced.</summary>
     public const string ScoreChannel = "flipside_scores";
 
+    /// <summary>The channel on which renames are announced (the payload is the player's internal id).</summary>
+    public const string PlayerChannel = "flipside_players";
+
     // A notification's payload must stay under 8000 bytes.
     private const int PayloadLimit = 7000;
 
@@ -47,6 +50,10 @@ public sealed class PostgresGameStore : SqlGameStore, IAsyncDisposable
     /// <inheritdoc/>
     protected override async Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) =>
         await Sql.ExecuteAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7214398021)", ct);
+
+    /// <inheritdoc/>
+    protected override async Task AnnounceRenameAsync(DbConnection connection, long id, CancellationToken ct) =>
+        await Sql.ExecuteAsync(connection, null, "SELECT pg_notify(@c, @m)", ct, ("c", PlayerChannel), ("m", id.ToString(CultureInfo.InvariantCulture)));
 
     /// <inheritdoc/>
     public override async Task<IReadOnlyList<ScoreRow>> SubmitScoresAsync(IReadOnlyList<ScoreRow> scores, long now, CancellationToken ct)

@@ -27,6 +27,9 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Holds off other processes' migrations until the transaction ends.</summary>
     protected abstract Task LockMigrationsAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
+    /// <summary>Tells the other server processes, if any, that a player's name changed.</summary>
+    protected virtual Task AnnounceRenameAsync(DbConnection connection, long id, CancellationToken ct) => Task.CompletedTask;
+
     /// <inheritdoc/>
     public virtual async Task MigrateAsync(CancellationToken ct)
     {
@@ -126,6 +129,7 @@ public abstract class SqlGameStore : IGameStore
         {
             await Sql.ExecuteAsync(connection, null, "UPDATE players SET display_name = @n, name_key = @k WHERE id = @i", ct,
                 ("n", displayName), ("k", Validation.NameKey(displayName)), ("i", id));
+            await AnnounceRenameAsync(connection, id, ct);
             return true;
         }
         catch (DbException fault) when (IsUniqueViolation(fault))
@@ -272,6 +276,19 @@ public abstract class SqlGameStore : IGameStore
 
     /// <inheritdoc/>
     public abstract Task<IReadOnlyList<ScoreRow>> SubmitScoresAsync(IReadOnlyList<ScoreRow> scores, long now, CancellationToken ct);
+
+    /// <inheritdoc/>
+    public async IAsyncEnumerable<PlayerRow> ReadBoardPlayersAsync(string board, [EnumeratorCancellation] CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Sql.Command(connection, null,
+            "SELECT p.id, p.public_id, p.display_name FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = @b AND s.period = 'all'", ("b", board));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            yield return ReadPlayer(reader);
+        }
+    }
 
     /// <inheritdoc/>
     public async IAsyncEnumerable<ScoreRow> ReadBoardAsync(string board, string period, [EnumeratorCancellation] CancellationToken ct)

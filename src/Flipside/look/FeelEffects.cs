@@ -267,8 +267,8 @@ public sealed class FeelEffects : Component
         if (streak is not null && materials is not null && materials.Character.Version != streakColorsVersion)
         {
             streakColorsVersion = materials.Character.Version;
-            streak.SetColor("_ColorUp", materials.Character.GetColor("_ColorUp"));
-            streak.SetColor("_ColorDown", materials.Character.GetColor("_ColorDown"));
+            streak.SetColor(ShaderParameters.ColorUp, materials.Character.GetColor(ShaderParameters.ColorUp));
+            streak.SetColor(ShaderParameters.ColorDown, materials.Character.GetColor(ShaderParameters.ColorDown));
         }
 
         for (var i = 0; i < lines.Length; i++)

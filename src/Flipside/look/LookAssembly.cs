@@ -100,7 +100,7 @@ public sealed class LookAssembly
         // the halo lives in the outer half.
         body.Size = new Vector2(halfSize * 4f, halfSize * 4f);
         body.SortingOrder = RunnerOrder;
-        Materials.Character.SetFloat("_VanishValue", 1f);
+        Materials.Character.SetFloat(ShaderParameters.VanishValue, 1f);
 
         var trail = new GameObject(scene, PlayerVisualController.TrailName, runner);
         trail.Transform.LocalScale = new Vector3(-1f, 1f, 1f);

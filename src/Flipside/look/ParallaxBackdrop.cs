@@ -131,7 +131,7 @@ public sealed class ParallaxBackdrop : Component
         }
     }
 
-    private static readonly IReadOnlyList<string> ColorNames = ["_ColorUp", "_ColorDown", "_ColorCenterUp", "_ColorCenterDown"];
+    private static readonly IReadOnlyList<string> ColorNames = [ShaderParameters.ColorUp, ShaderParameters.ColorDown, ShaderParameters.ColorCenterUp, ShaderParameters.ColorCenterDown];
 
     private void Place()
     {

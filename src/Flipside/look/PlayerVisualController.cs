@@ -112,7 +112,7 @@ public sealed class PlayerVisualController : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => playerMat?.SetFloat("_VanishValue", 1f);
+    protected override void OnDestroy() => playerMat?.SetFloat(ShaderParameters.VanishValue, 1f);
 
     /// <inheritdoc />
     protected override void Update()
@@ -129,7 +129,7 @@ public sealed class PlayerVisualController : Component
         }
 
         var up = Transform.Position.Y > 0f;
-        var c = playerMat.GetColor(up ? "_ColorUp" : "_ColorDown");
+        var c = playerMat.GetColor(up ? ShaderParameters.ColorUp : ShaderParameters.ColorDown);
         foreach (var e in currentTrail)
         {
             if (!IsBad(e))
@@ -237,7 +237,7 @@ public sealed class PlayerVisualController : Component
         var p = Transform.Position;
         var burst = Scene.Instantiate(template);
         burst.Transform.Position = new Vector3(p.X, up ? positionY - jumpCorrectY : positionY + jumpCorrectY, p.Z);
-        var color = playerMat?.GetColor(up ? "_ColorUp" : "_ColorDown") ?? Color.White;
+        var color = playerMat?.GetColor(up ? ShaderParameters.ColorUp : ShaderParameters.ColorDown) ?? Color.White;
 
         // The block the track piece belongs to, however deep the piece sits in it (its grandparent is the block container
         // for a piece on the block's root); a collider outside any block leaves the burst in the world, which stands still
@@ -349,11 +349,11 @@ public sealed class PlayerVisualController : Component
 
         if (!(duration > 0f))
         {
-            mat.SetFloat("_VanishValue", to);
+            mat.SetFloat(ShaderParameters.VanishValue, to);
             return;
         }
 
-        vanish = StartTask(TweenCoroutine.Tween(mat.GetFloat("_VanishValue"), to, duration, Ease.SineInOut, t => mat.SetFloat("_VanishValue", t.Value)));
+        vanish = StartTask(TweenCoroutine.Tween(mat.GetFloat(ShaderParameters.VanishValue), to, duration, Ease.SineInOut, t => mat.SetFloat(ShaderParameters.VanishValue, t.Value)));
     }
 
     private void SetHorizontalVelocity(FloatRange trail, FloatRange ground)

@@ -433,7 +433,7 @@ public sealed partial class GameController : Component
         return true;
     }
 
-    private void SetMusicLevel(float level) => gameMusicEmmiter?.SetParameter("Level", level);
+    private void SetMusicLevel(float level) => gameMusicEmmiter?.SetParameter(SoundDesign.LevelParameter, level);
 
     private void OnGameLoaded()
     {

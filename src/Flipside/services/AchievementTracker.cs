@@ -15,8 +15,23 @@ namespace Flipside.Services;
 /// </summary>
 public sealed class AchievementTracker : Component
 {
-    private const string MagnetId = "magnet";
-    private const string UltraSpeedId = "ultra_speed";
+    // The percent achievements of the lifetime distance and of the souls collected, each towards its goal in the catalogue.
+    private static readonly string[] DistanceAchievements =
+    [
+        GameServiceIds.achievement_novice_runner,
+        GameServiceIds.achievement_experienced_soul,
+        GameServiceIds.achievement_marathonist_soul,
+        GameServiceIds.achievement_run_soul_run,
+    ];
+
+    private static readonly string[] SoulAchievements =
+    [
+        GameServiceIds.achievement_i_like_these_shiny_things,
+        GameServiceIds.achievement_its_over_nine_thousand,
+        GameServiceIds.achievement_soul_collector,
+        GameServiceIds.achievement_gotta_catch_em_all,
+        GameServiceIds.achievement_inverter_collector,
+    ];
 
     private readonly Action soulCollectedHandler;
     private readonly Action<bool> gameOverHandler;
@@ -145,7 +160,7 @@ public sealed class AchievementTracker : Component
         }
     }
 
-    /// <summary>Unlocks an achievement once a value reaches its mark. No rule of the game uses it.</summary>
+    /// <summary>Unlocks an achievement once a value reaches its mark.</summary>
     public static void TrackAchievement(string achievementID, float currentValue, float unlockValue)
     {
         if (currentValue >= unlockValue)
@@ -165,14 +180,14 @@ public sealed class AchievementTracker : Component
         var record = gameController.gameInfo;
         var run = gameController.runInfo;
         var value = record.LightSoulsCollected + record.DarkSoulsCollected + (trackPartial ? 0 : run.Souls);
-        TrackPercentAchievement(GameServiceIds.achievement_i_like_these_shiny_things, value, 500, trackPartial);
-        TrackPercentAchievement(GameServiceIds.achievement_its_over_nine_thousand, value, 9000, trackPartial);
-        TrackPercentAchievement(GameServiceIds.achievement_soul_collector, value, 30000, trackPartial);
-        TrackPercentAchievement(GameServiceIds.achievement_gotta_catch_em_all, value, 100000, trackPartial);
-        TrackPercentAchievement(GameServiceIds.achievement_inverter_collector, value, 10000, trackPartial);
-        if (CharacterIs(MagnetId) && run.Souls >= 600)
+        foreach (var id in SoulAchievements)
         {
-            UnlockAchievement(GameServiceIds.achievement_come_to_me);
+            TrackTowardsGoal(id, value, trackPartial);
+        }
+
+        if (WithItsCharacter(GameServiceIds.achievement_come_to_me))
+        {
+            UnlockAtGoal(GameServiceIds.achievement_come_to_me, run.Souls);
         }
     }
 
@@ -185,7 +200,7 @@ public sealed class AchievementTracker : Component
         }
 
         var value = gameController.gameInfo.InvertedJumps + (trackPartial ? 0 : gameController.runInfo.InvertedJumps);
-        TrackPercentAchievement(GameServiceIds.achievement_inverted_jumper, value, 1500, trackPartial);
+        TrackTowardsGoal(GameServiceIds.achievement_inverted_jumper, value, trackPartial);
     }
 
     /// <inheritdoc />
@@ -241,7 +256,17 @@ public sealed class AchievementTracker : Component
 
     private static void CantReport(string achievementID) => Log.Warning($"Can't report progress: {achievementID} is not in the player's achievement list.");
 
-    private bool CharacterIs(string uniqueId) => player?.modifier is { } m && m.uniqueId == uniqueId;
+    // Raises a percent achievement towards the goal the catalogue gives it.
+    private static void TrackTowardsGoal(string achievementID, int current, bool reportPartial) =>
+        TrackPercentAchievement(achievementID, current, AchievementCatalog.GoalOf(achievementID), reportPartial);
+
+    // Unlocks an achievement once a value reaches the goal the catalogue gives it.
+    private static void UnlockAtGoal(string achievementID, float current) =>
+        TrackAchievement(achievementID, current, AchievementCatalog.GoalOf(achievementID));
+
+    // Whether the runner plays the character the catalogue asks an achievement to be earned with.
+    private bool WithItsCharacter(string achievementID) =>
+        player?.modifier is { } m && m.uniqueId == AchievementCatalog.Get(achievementID).Character;
 
     private void OnGameStarted()
     {
@@ -254,34 +279,19 @@ public sealed class AchievementTracker : Component
     {
         while (true)
         {
-            var d = Run().RoundedRunDistance;
-            if (d >= 1609)
+            UnlockAtGoal(GameServiceIds.achievement_mile_run, Run().RoundedRunDistance);
+            yield return Wait.NextFrame;
+            UnlockAtGoal(GameServiceIds.achievement_catch_me_if_you_can, Run().RoundedRunDistance);
+            yield return Wait.NextFrame;
+            foreach (var id in DistanceAchievements)
             {
-                UnlockAchievement(GameServiceIds.achievement_mile_run);
+                TrackTowardsGoal(id, RecordDistance() + Run().RoundedRunDistance, false);
+                yield return Wait.NextFrame;
             }
 
+            TrackTowardsGoal(GameServiceIds.achievement_inverted_runner, Record().InvertedRunDistance + Run().RoundedInvertedRunDistance, false);
             yield return Wait.NextFrame;
-            if (Run().RoundedRunDistance >= 3000)
-            {
-                UnlockAchievement(GameServiceIds.achievement_catch_me_if_you_can);
-            }
-
-            yield return Wait.NextFrame;
-            TrackPercentAchievement(GameServiceIds.achievement_novice_runner, RecordDistance() + Run().RoundedRunDistance, 2000, false);
-            yield return Wait.NextFrame;
-            TrackPercentAchievement(GameServiceIds.achievement_experienced_soul, RecordDistance() + Run().RoundedRunDistance, 50000, false);
-            yield return Wait.NextFrame;
-            TrackPercentAchievement(GameServiceIds.achievement_marathonist_soul, RecordDistance() + Run().RoundedRunDistance, 100000, false);
-            yield return Wait.NextFrame;
-            TrackPercentAchievement(GameServiceIds.achievement_run_soul_run, RecordDistance() + Run().RoundedRunDistance, 500000, false);
-            yield return Wait.NextFrame;
-            TrackPercentAchievement(GameServiceIds.achievement_inverted_runner, Record().InvertedRunDistance + Run().RoundedInvertedRunDistance, 20000, false);
-            yield return Wait.NextFrame;
-            if (Run().RoundedBonusRunDistance >= 1200)
-            {
-                UnlockAchievement(GameServiceIds.achievement_dont_stop_me_now);
-            }
-
+            UnlockAtGoal(GameServiceIds.achievement_dont_stop_me_now, Run().RoundedBonusRunDistance);
             yield return Wait.NextFrame;
             CheckUnstoppable();
             yield return Wait.NextFrame;
@@ -297,26 +307,16 @@ public sealed class AchievementTracker : Component
 
         // The run is already in the record, so the totals come from the record alone.
         var run = Run();
-        if (run.RoundedRunDistance >= 1609)
-        {
-            UnlockAchievement(GameServiceIds.achievement_mile_run);
-        }
-
-        if (run.RoundedRunDistance >= 3000)
-        {
-            UnlockAchievement(GameServiceIds.achievement_catch_me_if_you_can);
-        }
-
+        UnlockAtGoal(GameServiceIds.achievement_mile_run, run.RoundedRunDistance);
+        UnlockAtGoal(GameServiceIds.achievement_catch_me_if_you_can, run.RoundedRunDistance);
         var total = RecordDistance();
-        TrackPercentAchievement(GameServiceIds.achievement_novice_runner, total, 2000, true);
-        TrackPercentAchievement(GameServiceIds.achievement_experienced_soul, total, 50000, true);
-        TrackPercentAchievement(GameServiceIds.achievement_marathonist_soul, total, 100000, true);
-        TrackPercentAchievement(GameServiceIds.achievement_run_soul_run, total, 500000, true);
-        TrackPercentAchievement(GameServiceIds.achievement_inverted_runner, Record().InvertedRunDistance, 20000, true);
-        if (run.RoundedBonusRunDistance >= 1200)
+        foreach (var id in DistanceAchievements)
         {
-            UnlockAchievement(GameServiceIds.achievement_dont_stop_me_now);
+            TrackTowardsGoal(id, total, true);
         }
+
+        TrackTowardsGoal(GameServiceIds.achievement_inverted_runner, Record().InvertedRunDistance, true);
+        UnlockAtGoal(GameServiceIds.achievement_dont_stop_me_now, run.RoundedBonusRunDistance);
 
         CheckUnstoppable();
     }
@@ -337,9 +337,9 @@ public sealed class AchievementTracker : Component
 
     private void CheckUnstoppable()
     {
-        if (CharacterIs(UltraSpeedId) && Run().PlayedTime >= 120f)
+        if (WithItsCharacter(GameServiceIds.achievement_unstoppable))
         {
-            UnlockAchievement(GameServiceIds.achievement_unstoppable);
+            UnlockAtGoal(GameServiceIds.achievement_unstoppable, Run().PlayedTime);
         }
     }
 

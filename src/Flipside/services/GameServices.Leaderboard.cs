@@ -56,6 +56,42 @@ public static partial class GameServices
         });
     }
 
+    /// <summary>
+    /// Asks the platform for the signed-in player's name; the answer comes on the game thread, null when nobody is
+    /// signed in or the profile does not load.
+    /// </summary>
+    public static void RequestPlayerName(Action<string?> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (session is not { } s)
+        {
+            WarnUnconfigured();
+            return;
+        }
+
+        var platform = s.Platform;
+        var me = platform.LocalUserId;
+        if (!platform.IsAuthenticated || me.Length == 0)
+        {
+            callback(null);
+            return;
+        }
+
+        platform.LoadUsers([me], profiles =>
+        {
+            foreach (var p in profiles)
+            {
+                if (p.Id == me)
+                {
+                    callback(p.Name);
+                    return;
+                }
+            }
+
+            callback(null);
+        });
+    }
+
     /// <summary>Opens the platform's leaderboard screen of the longest run (all time), through the sign-in gate.</summary>
     public static void ShowLeaderboardUI()
     {

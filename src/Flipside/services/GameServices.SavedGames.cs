@@ -20,8 +20,17 @@ public static partial class GameServices
     // The platform's handle of the saved game as last opened; reused while the platform says it is still open.
     private static SavedGameMetadata? lastGameMetadata;
 
+    // The cloud version the game has weighed against its live record on the game thread in this sign-in (read into it,
+    // or found behind it, or committed from it). A commit goes straight through only from this version; from any other
+    // (nothing loaded yet, a load that failed, timed out or was overtaken, a commit whose answer never came) the save
+    // first reads what stands in the cloud and settles with it, so a commit never replaces progress the game never saw.
+    private static string? settledVersion;
+
     /// <summary>Where the player's services are kept (for the options screen: the cloud folder, a server), or null.</summary>
     public static string? CloudDirectory => session?.Platform.Location;
+
+    /// <summary>The term of the caption over <see cref="CloudDirectory"/> on the options screen.</summary>
+    public static string LocationTerm => session?.Platform.LocationTerm ?? "SENTENCES/CLOUD_FOLDER";
 
     // The configured platform, for tests and tools.
     internal static IGameServicesPlatform? ActivePlatform => session?.Platform;
@@ -149,6 +158,8 @@ public static partial class GameServices
         return (int)Math.Clamp((long)scratch.RegularRunDistance + scratch.InvertedRunDistance, 0, int.MaxValue);
     }
 
+    // The signed-in load: reads the cloud copy, weighs it against the local copy, and overlays the winner. A local winner
+    // is then committed to the cloud, so that offline play, a refused commit or a kill between the two writes loses nothing.
     private static void ReadGameMetadata(SavedGameMetadata gameMetadata, Action<bool>? callback, long savesBefore)
     {
         var s = Current;
@@ -162,30 +173,129 @@ public static partial class GameServices
                 return;
             }
 
-            if (data.Length == 0)
-            {
-                // Never written (new, or made anew after a reset): the local copy has more to say.
-                Log("ReadGameMetadata: the saved game holds no data.");
-                callback?.Invoke(false);
-                return;
-            }
-
-            var record = GameInfo.GameInstance;
-            if (IsOvertaken(s, savesBefore))
-            {
-                Engine.Log.Info("A cloud load that started before a newer save finished after it; the live progress is kept.");
-            }
-            else if (record is null || !record.FromJsonOverwrite(Encoding.UTF8.GetString(data)))
-            {
-                LogWarning("ReadGameMetadata: the saved game does not hold progress.");
-                callback?.Invoke(false);
-                return;
-            }
-
-            callback?.Invoke(true);
-            GameLoaded?.Invoke();
+            ReadLocalText(local => SettleLoad(s, gameMetadata, data, local, callback, savesBefore));
         });
     }
+
+    private static void SettleLoad(Session s, SavedGameMetadata gameMetadata, byte[] cloudData, string localText, Action<bool>? callback, long savesBefore)
+    {
+        var record = GameInfo.GameInstance;
+        if (IsOvertaken(s, savesBefore))
+        {
+            // The live record moved on while this load ran; the next save weighs it against the cloud instead.
+            Engine.Log.Info("A cloud load that started before a newer save finished after it; the live progress is kept and the next save settles with the cloud.");
+            callback?.Invoke(true);
+            GameLoaded?.Invoke();
+            return;
+        }
+
+        if (record is null)
+        {
+            Engine.Log.Error("Loading progress found no live progress record to load into.");
+            callback?.Invoke(true);
+            return;
+        }
+
+        var cloudText = Encoding.UTF8.GetString(cloudData);
+        var cloud = ReadScratch(cloudText);
+        var local = ReadScratch(localText);
+        bool cloudWins;
+        string reason;
+        if (cloud is null)
+        {
+            (cloudWins, reason) = (false, cloudData.Length == 0 ? "Empty data" : "Damaged data");
+        }
+        else
+        {
+            (cloudWins, reason) = (local is null || Total(cloud) >= Total(local), "Longer run distance");
+        }
+
+        var localHasProgress = local is not null && localText != "{}";
+        if (localHasProgress && localText != cloudText)
+        {
+            Log("LoadGame: the local copy ({0} m) and the cloud copy ({1} m) differ; the {2} copy is kept ({3}).", Total(local!), cloud is null ? 0 : Total(cloud), cloudWins ? "cloud" : "local", reason);
+            GameAnalytics.SavedGamesConflictResolution(
+                cloudWins ? "Cloud" : "Local", reason, cloudData.Length, Encoding.UTF8.GetByteCount(localText), cloud is null ? -1 : Total(cloud), Total(local!));
+        }
+
+        settledVersion = gameMetadata.Version;
+        if (cloudWins)
+        {
+            record.FromJsonOverwrite(cloudText);
+            if (localHasProgress && localText != cloudText)
+            {
+                WriteLocal(null);
+            }
+        }
+        else if (localHasProgress)
+        {
+            record.FromJsonOverwrite(localText);
+            OpenGame(CommitSettled, null);
+        }
+        else
+        {
+            // Neither copy holds progress: the live record keeps its defaults.
+            record.FromJsonOverwrite(localText);
+        }
+
+        callback?.Invoke(true);
+        GameLoaded?.Invoke();
+    }
+
+    // A save's commit: straight from the settled version; from any other, the cloud's data is read and weighed first.
+    private static void CommitSettled(SavedGameMetadata gameMetadata, Action<bool>? callback)
+    {
+        if (settledVersion is { } settled && settled == gameMetadata.Version)
+        {
+            UpdateGameMetadata(gameMetadata, callback);
+            return;
+        }
+
+        var s = Current;
+        s.Platform.SavedGames.ReadBinaryData(gameMetadata, (status, data) =>
+        {
+            if (status != SavedGameRequestStatus.Success)
+            {
+                // Committing now would replace what the game never saw.
+                LogWarning("SaveGame: the cloud copy could not be read before the commit ({0}); nothing is committed.", status);
+                GameAnalytics.SavedGamesError("read_binary_data", status.ToString());
+                callback?.Invoke(false);
+                return;
+            }
+
+            var record = RequireRecord();
+            var text = Encoding.UTF8.GetString(data);
+            if (ReadScratch(text) is { } cloud && Total(cloud) > record.TotalRunDistance)
+            {
+                // The cloud is ahead of the live record (another machine, or a load that came too late): it wins.
+                Log("SaveGame: the cloud copy ({0} m) is ahead of the live progress ({1} m); it is loaded instead of overwritten.", Total(cloud), record.TotalRunDistance);
+                GameAnalytics.SavedGamesConflictResolution("Cloud", "Longer run distance", data.Length, Encoding.UTF8.GetByteCount(record.ToJson()), Total(cloud), record.TotalRunDistance);
+                settledVersion = gameMetadata.Version;
+                record.FromJsonOverwrite(text);
+                WriteLocal(null);
+                GameLoaded?.Invoke();
+                callback?.Invoke(true);
+                return;
+            }
+
+            // Equal totals keep the live record here: it is the cloud's progress and what the player did since.
+            settledVersion = gameMetadata.Version;
+            UpdateGameMetadata(gameMetadata, callback);
+        });
+    }
+
+    private static GameInfo? ReadScratch(string json)
+    {
+        if (json.Length == 0)
+        {
+            return null;
+        }
+
+        var scratch = new GameInfo();
+        return scratch.FromJsonOverwrite(json) ? scratch : null;
+    }
+
+    private static int Total(GameInfo record) => (int)Math.Clamp((long)record.RegularRunDistance + record.InvertedRunDistance, 0, int.MaxValue);
 
     private static void UpdateGameMetadata(SavedGameMetadata gameMetadata, Action<bool>? callback)
     {
@@ -193,8 +303,10 @@ public static partial class GameServices
         var data = Encoding.UTF8.GetBytes(record.ToJson());
         var update = new SavedGameMetadataUpdate(
             "Saved game at " + DateTime.Now.ToString(CultureInfo.CurrentCulture), TimeSpan.FromSeconds(Math.Max(0f, record.TotalPlayedTime)));
-        Current.Platform.SavedGames.CommitUpdate(gameMetadata, update, data, (status, _) =>
+        Current.Platform.SavedGames.CommitUpdate(gameMetadata, update, data, (status, committed) =>
         {
+            // Only a commit whose answer came says what the cloud holds; after any other the next save reads it first.
+            settledVersion = status == SavedGameRequestStatus.Success && committed is not null ? committed.Version : null;
             callback?.Invoke(status == SavedGameRequestStatus.Success);
             if (status != SavedGameRequestStatus.Success)
             {

@@ -19,6 +19,12 @@ public static partial class GameServices
     /// <summary>The preferences key of the sealed local save.</summary>
     public const string SaveKey = "data";
 
+    /// <summary>
+    /// The preferences key of the profile the local save was written for while signed in (empty: written signed out).
+    /// A signed-in load weighs the local copy against the cloud only when it is the player's own or was made signed out.
+    /// </summary>
+    public const string SaveOwnerKey = "dataOwner";
+
     // The save password when no setting gives one.
     private const string DefaultSavePassword = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
 
@@ -35,6 +41,15 @@ public static partial class GameServices
 
     /// <summary>Raised on the game thread after progress has been loaded or reset. Subscribing is safe from any thread.</summary>
     public static event Action? GameLoaded;
+
+    /// <summary>
+    /// Raised on the game thread when saving progress starts failing (<see cref="SaveFailure"/> set) or works again
+    /// (cleared). Subscribing is safe from any thread.
+    /// </summary>
+    public static event Action? SaveStatusChanged;
+
+    /// <summary>Why the last save of progress could not be written, or null while saving works.</summary>
+    public static string? SaveFailure => session?.SaveFailure;
 
     /// <summary>Whether the player is signed in (asked of the platform on every read).</summary>
     public static bool IsConnected => session?.Platform.IsAuthenticated ?? false;
@@ -91,10 +106,12 @@ public static partial class GameServices
     {
         session = null;
         lastGameMetadata = null;
+        settledVersion = null;
         warnedUnconfigured = false;
         ServicesConnected = null;
         ServicesDisconnected = null;
         GameLoaded = null;
+        SaveStatusChanged = null;
         WorkerOverride = null;
         ResetRewardedVideo();
     }
@@ -152,6 +169,7 @@ public static partial class GameServices
     /// <summary>Signs out at once, then raises <see cref="ServicesDisconnected"/>.</summary>
     public static void Disconnect()
     {
+        settledVersion = null;
         session?.Platform.SignOut();
         ServicesDisconnected?.Invoke();
     }
@@ -186,11 +204,15 @@ public static partial class GameServices
             return;
         }
 
-        OpenGame(UpdateGameMetadata, callback);
+        OpenGame(CommitSettled, callback);
         WriteLocal(null);
     }
 
-    /// <summary>Overlays the stored progress onto the live record and raises <see cref="GameLoaded"/>; the cloud copy wins while signed in.</summary>
+    /// <summary>
+    /// Overlays the stored progress onto the live record and raises <see cref="GameLoaded"/>. While signed in the local
+    /// copy is weighed against the cloud copy: the one with the longer total run distance wins (equal totals keep the
+    /// cloud's), and a local winner is committed to the cloud.
+    /// </summary>
     public static void LoadGame(Action<bool>? callback = null)
     {
         if (session is null)
@@ -213,13 +235,13 @@ public static partial class GameServices
             (metadata, completion) => ReadGameMetadata(metadata, completion, savesBefore),
             success =>
             {
-                if (!success)
+                if (success)
                 {
-                    ReadLocal(callback, savesBefore);
+                    callback?.Invoke(true);
                 }
                 else
                 {
-                    CheckLocal();
+                    ReadLocal(callback, savesBefore);
                 }
             });
     }
@@ -227,6 +249,7 @@ public static partial class GameServices
     /// <summary>Clears all progress (the tutorial flag stays), stores the cleared record, then raises <see cref="GameLoaded"/>.</summary>
     public static void ResetGame()
     {
+        settledVersion = null;
         if (IsConnected)
         {
             OpenGame(DeleteGameMetadata, null);
@@ -342,6 +365,7 @@ public static partial class GameServices
 
         // Workers may finish out of order; the number lets the hand-back refuse a snapshot older than the one stored.
         var sequence = ++s.SnapshotsTaken;
+        var owner = s.Platform.LocalUserId;
         var password = s.Password;
         Run(s, () =>
         {
@@ -356,11 +380,11 @@ public static partial class GameServices
                 failure = e.Message;
             }
 
-            s.GameThread.Enqueue(() => FinishWrite(s, sequence, sealedText, failure, callback));
+            s.GameThread.Enqueue(() => FinishWrite(s, sequence, owner, sealedText, failure, callback));
         });
     }
 
-    private static void FinishWrite(Session s, long sequence, string? sealedText, string? failure, Action<bool>? callback)
+    private static void FinishWrite(Session s, long sequence, string owner, string? sealedText, string? failure, Action<bool>? callback)
     {
         if (sealedText is null)
         {
@@ -374,6 +398,7 @@ public static partial class GameServices
         if (sequence > s.SnapshotStored)
         {
             s.Preferences.SetString(SaveKey, sealedText);
+            s.Preferences.SetString(SaveOwnerKey, owner);
             s.SnapshotStored = sequence;
         }
 
@@ -401,13 +426,35 @@ public static partial class GameServices
         });
     }
 
+    // What the player is told: the store's own account of the failure (it names a folder in a file's place), without
+    // the file's name it starts with, which the reason names again.
+    private static string SaveFailureReason(PreferencesStore preferences, string refused)
+    {
+        var reason = preferences.LastWriteFailure ?? refused;
+        var prefix = preferences.FilePath + " could not be written: ";
+        return reason.StartsWith(prefix, StringComparison.Ordinal) ? reason[prefix.Length..] : reason;
+    }
+
     private static void FinishStore(Session s, string? refused, Action<bool>? callback)
     {
         if (refused is not null)
         {
             Engine.Log.Error($"Saving progress failed: {s.Preferences.FilePath} could not be written ({refused}); it is tried again at the next save.");
+            var first = s.SaveFailure is null;
+            s.SaveFailure = SaveFailureReason(s.Preferences, refused);
+            if (first)
+            {
+                SaveStatusChanged?.Invoke();
+            }
+
             callback?.Invoke(false);
             return;
+        }
+
+        if (s.SaveFailure is not null)
+        {
+            s.SaveFailure = null;
+            SaveStatusChanged?.Invoke();
         }
 
         callback?.Invoke(true);
@@ -424,20 +471,31 @@ public static partial class GameServices
         });
     }
 
-    // While the cloud copy wins, the local copy still has to be judged once, so that a damaged one never becomes the backup.
-    private static void CheckLocal()
+    // The local copy for a signed-in load to weigh against the cloud: its JSON ("{}" when there is none, it is damaged,
+    // or it was written for another profile), judged once like any local read.
+    private static void ReadLocalText(Action<string> then)
     {
         var s = Current;
         var judge = LocalSaveJudgement.Take(s.Preferences, s.Password);
-        if (!judge.Checking)
-        {
-            return;
-        }
-
+        var owner = s.Preferences.GetString(SaveOwnerKey, "");
+        var mine = owner.Length == 0 || owner == s.Platform.LocalUserId;
         Run(s, () =>
         {
-            var (_, fault, replacement) = judge.Open();
-            s.GameThread.Enqueue(() => Verdict(s.Preferences, fault, replacement));
+            var (text, fault, replacement) = judge.Open();
+            s.GameThread.Enqueue(() =>
+            {
+                if (judge.Checking)
+                {
+                    Verdict(s.Preferences, fault, replacement);
+                }
+
+                if (!mine)
+                {
+                    Log("LoadGame: the local copy belongs to another profile; only the cloud copy counts.");
+                }
+
+                then(mine ? text : "{}");
+            });
         });
     }
 
@@ -510,6 +568,9 @@ public static partial class GameServices
 
         // Game thread only.
         public long SnapshotStored { get; set; }
+
+        // Game thread only: why the last save of progress failed, null while saving works.
+        public string? SaveFailure { get; set; }
 
         // Game thread only: the workers started by this session, so the host can wait for them at exit.
         public List<Thread> Workers { get; } = new();

@@ -60,6 +60,9 @@ public interface IGameServicesPlatform
     /// <summary>Where the player's services are kept, as the options screen shows it (a folder, a server), or null.</summary>
     string? Location { get; }
 
+    /// <summary>The term of the caption the options screen shows over <see cref="Location"/> ("SENTENCES/CLOUD_FOLDER", ...).</summary>
+    string LocationTerm { get; }
+
     /// <summary>Waits up to a limit for the platform's own work under way (a sign-in, a commit); true when none is left.</summary>
     bool WaitIdle(TimeSpan limit);
 }

@@ -318,6 +318,7 @@ public sealed partial class GameHUD
     {
         connectedOptions.GameObject.SetActive(true);
         disconnectedOptions.GameObject.SetActive(false);
+        ShowSignedInName();
 
         // The start-up sign-in is followed by the start-up load; a second load would settle a cloud conflict twice.
         if (gameController.HasLoadedProgress)
@@ -334,6 +335,30 @@ public sealed partial class GameHUD
         connectedOptions.GameObject.SetActive(false);
         disconnectedOptions.GameObject.SetActive(true);
         currentScore.Value = string.Empty;
+    }
+
+    /// <summary>Term of the account group's line naming the signed-in player, <c>{0}</c> the name.</summary>
+    public const string SignedInAsTerm = "SENTENCES/SIGNED_IN_AS";
+
+    /// <summary>Options screen, signed in: the line naming the signed-in player.</summary>
+    public Text? signedInNameText;
+
+    // The name comes from the platform a moment later; a sign-out in between leaves the line empty.
+    private void ShowSignedInName()
+    {
+        if (signedInNameText is not { } line)
+        {
+            return;
+        }
+
+        line.Value = string.Empty;
+        GameServices.RequestPlayerName(name =>
+        {
+            if (name is not null && GameServices.IsConnected)
+            {
+                SetTermText(line, Localization.Format(SignedInAsTerm, name));
+            }
+        });
     }
 
     /// <summary>Refreshes the main menu's numbers.</summary>

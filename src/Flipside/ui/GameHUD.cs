@@ -278,6 +278,8 @@ public sealed partial class GameHUD : Component
         GameServices.ServicesConnected += servicesConnectedHandler;
         GameServices.ServicesDisconnected += servicesDisconnectedHandler;
         GameServices.GameLoaded += gameLoadedHandler;
+        JoinSaveStatus();
+        AskBeforeQuitting();
         joinedFirstFrameLists = true;
 
         optionScreenActive = false;
@@ -334,6 +336,7 @@ public sealed partial class GameHUD : Component
             GameServices.ServicesConnected -= servicesConnectedHandler;
             GameServices.ServicesDisconnected -= servicesDisconnectedHandler;
             GameServices.GameLoaded -= gameLoadedHandler;
+            LeaveSaveStatus();
             Localization.Localized -= localizeHandler;
         }
     }

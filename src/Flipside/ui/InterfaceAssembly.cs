@@ -48,6 +48,8 @@ public static class InterfaceAssembly
         CreditsScreen.Build(kit);
         ComfortScreen.Build(kit);
         ResetProgressScreen.Build(kit);
+        QuitConfirmScreen.Build(kit);
+        SaveNotice.Build(kit);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);
         var blockerRect = blocker.AddComponent<RectElement>();

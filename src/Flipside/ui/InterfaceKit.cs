@@ -151,11 +151,11 @@ public sealed class InterfaceKit
     {
         var icon = Box(parent, name, anchor, position, new Vector2(size, size));
         var halo = Shape(icon.GameObject, "Halo", Center, Vector2.Zero, new Vector2(size, size), SpriteShape.Circle, White);
-        Tint(halo, Materials.Coin, "_LightColor", 0.16f);
+        Tint(halo, Materials.Coin, ShaderParameters.LightColor, 0.16f);
         var glow = Shape(icon.GameObject, "Glow", Center, Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f), SpriteShape.Circle, White);
-        Tint(glow, Materials.Coin, "_LightColor", 0.38f);
+        Tint(glow, Materials.Coin, ShaderParameters.LightColor, 0.38f);
         var core = Shape(icon.GameObject, "Core", Center, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f), SpriteShape.Circle, White);
-        Tint(core, Materials.Coin, "_LightColor", 1f, 0.25f);
+        Tint(core, Materials.Coin, ShaderParameters.LightColor, 1f, 0.25f);
         Shape(icon.GameObject, "Shine", Center, new Vector2(-size * 0.1f, -size * 0.1f), new Vector2(size * 0.2f, size * 0.2f), SpriteShape.Circle, new Color(1f, 1f, 1f, 0.85f));
         return icon;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Languages;
+using Flipside.Look;
 
 namespace Flipside.UI;
 
@@ -70,10 +71,10 @@ public static class MainMenuScreen
     {
         var title = kit.Box(root, "Title", InterfaceKit.Top, new Vector2(0f, 36f), new Vector2(640f, 216f));
         var t = title.GameObject;
-        TitleWord(kit, t, "Title Top", "SENTENCES/TITLE_TOP", 0f, "_ColorUp");
+        TitleWord(kit, t, "Title Top", "SENTENCES/TITLE_TOP", 0f, ShaderParameters.ColorUp);
         var bar = kit.Shape(t, "Title Line", InterfaceKit.Top, new Vector2(0f, 104f), new Vector2(460f, 5f), SpriteShape.RoundedRectangle, InterfaceKit.White, 1f);
         kit.Tint(bar, kit.Materials.Text, Text.FaceColorParameter);
-        TitleWord(kit, t, "Title Bottom", "SENTENCES/TITLE_BOTTOM", 112f, "_ColorDown");
+        TitleWord(kit, t, "Title Bottom", "SENTENCES/TITLE_BOTTOM", 112f, ShaderParameters.ColorDown);
     }
 
     // A word drawn as a logo: a wide soft halo, a dark outline all round, then the face in its side's colour.

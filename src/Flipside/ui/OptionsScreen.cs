@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Services;
 
 namespace Flipside.UI;
 
@@ -102,10 +103,12 @@ public static class OptionsScreen
 
         hud.connectedOptions = kit.Panel(column, "Connected Options", fades: false);
         var on = hud.connectedOptions.GameObject;
-        kit.Button(on, "Achievements Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0)), size, "SENTENCES/ACHIEVEMENTS", hud.OpenAchievements, fontSize: 28f);
-        kit.Button(on, "Leaderboard Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 1)), size, "SENTENCES/LEADERBOARD", hud.OpenLeaderboards, fontSize: 28f);
-        kit.Button(on, "Saved Games Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 2)), size, "SENTENCES/SAVED_GAMES", hud.OpenSavedGames, fontSize: 28f);
-        kit.Button(on, "Sign Out Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 3)), size, "SENTENCES/SIGN_OUT", hud.DisconnectFromGameServices, ButtonStyle.Quiet, fontSize: 28f);
+        hud.signedInNameText = kit.Label(on, "Signed In Name", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0)), new Vector2(ColumnWidth - 30f, 34f), 22f);
+        hud.signedInNameText.Color = InterfaceKit.Muted;
+        kit.Button(on, "Achievements Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0) + 44f), size, "SENTENCES/ACHIEVEMENTS", hud.OpenAchievements, fontSize: 28f);
+        kit.Button(on, "Leaderboard Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 1) + 44f), size, "SENTENCES/LEADERBOARD", hud.OpenLeaderboards, fontSize: 28f);
+        kit.Button(on, "Saved Games Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 2) + 44f), size, "SENTENCES/SAVED_GAMES", hud.OpenSavedGames, fontSize: 28f);
+        kit.Button(on, "Sign Out Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 3) + 44f), size, "SENTENCES/SIGN_OUT", hud.DisconnectFromGameServices, ButtonStyle.Quiet, fontSize: 28f);
 
         hud.disconnectedOptions = kit.Panel(column, "Disconnected Options", fades: false);
         var off = hud.disconnectedOptions.GameObject;
@@ -113,7 +116,7 @@ public static class OptionsScreen
         hint.Color = InterfaceKit.Muted;
         kit.Button(off, "Sign In Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0) + 44f), size, "SENTENCES/SIGN_IN", hud.ConnectToGameServices, fontSize: 28f);
 
-        var caption = kit.Label(column, "Cloud Folder Caption", InterfaceKit.Bottom, new Vector2(0f, -56f), new Vector2(ColumnWidth - 30f, 28f), 22f, "SENTENCES/CLOUD_FOLDER");
+        var caption = kit.Label(column, "Cloud Folder Caption", InterfaceKit.Bottom, new Vector2(0f, -56f), new Vector2(ColumnWidth - 30f, 28f), 22f, GameServices.LocationTerm);
         caption.Color = InterfaceKit.Muted;
         hud.cloudFolderText = kit.Label(column, "Cloud Folder", InterfaceKit.Bottom, new Vector2(0f, -24f), new Vector2(ColumnWidth - 30f, 26f), 16f);
     }

@@ -16,7 +16,7 @@ public sealed class PaletteTint : Component
     public Material? source;
 
     /// <summary>Its colour parameter ("_ColorUp").</summary>
-    public string parameter = "_FaceColor";
+    public string parameter = Text.FaceColorParameter;
 
     /// <summary>Opacity of the tint (the palette's own alpha times this).</summary>
     public float alpha = 1f;

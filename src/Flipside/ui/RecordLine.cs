@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flipside.Engine;
+using Flipside.Look;
 
 namespace Flipside.UI;
 
@@ -17,7 +18,7 @@ public static class RecordLine
     {
         ArgumentNullException.ThrowIfNull(kit);
         var text = kit.Label(kit.Canvas, "New Record", InterfaceKit.Center, Position, new Vector2(520f, 44f), 36f, font: "heading");
-        kit.Tint(text, kit.Materials.Character, "_ColorUp", 1f, 0.2f);
+        kit.Tint(text, kit.Materials.Character, ShaderParameters.ColorUp, 1f, 0.2f);
         kit.Hud.newRecordText = text;
     }
 }

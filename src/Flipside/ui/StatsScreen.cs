@@ -5,7 +5,8 @@ namespace Flipside.UI;
 
 /// <summary>
 /// The statistics screen, beyond the options: the lifetime figures in three cards a reader can scan, runs and
-/// distances, jumps and time, then deaths, continues and souls, each line a caption and its value in its format.
+/// distances, jumps and time, then deaths, continues and souls, each line a caption and its value in its format, all
+/// laid out from the table of <see cref="StatsPanel.Lines"/>.
 /// </summary>
 public static class StatsScreen
 {
@@ -28,38 +29,17 @@ public static class StatsScreen
         hud.statsList = stats;
         MenuControls.Title(kit, root, "SENTENCES/STATISTICS");
 
-        var runs = new Card(kit, root, 0, "SENTENCES/STATS_RUNS_AND_DISTANCES");
-        stats.runCountText = runs.Line("SENTENCES/STATS_RUNS", StatsItem.ItemType.Integer);
-        runs.Gap();
-        stats.regularRunDistanceText = runs.Line("SENTENCES/STATS_REGULAR_DISTANCE", StatsItem.ItemType.Distance);
-        stats.invertedRunDistanceText = runs.Line("SENTENCES/STATS_INVERTED_DISTANCE", StatsItem.ItemType.Distance);
-        stats.totalRunDistanceText = runs.Line("SENTENCES/STATS_TOTAL_DISTANCE", StatsItem.ItemType.Distance, total: true);
-        stats.longestRunDistanceText = runs.Line("SENTENCES/STATS_LONGEST_DISTANCE", StatsItem.ItemType.Distance, total: true);
+        var cards = StatsPanel.Cards.Select((heading, column) => new Card(kit, root, column, heading)).ToArray();
+        foreach (var line in StatsPanel.Lines)
+        {
+            var card = cards[line.Card];
+            if (line.GapBefore)
+            {
+                card.Gap();
+            }
 
-        var jumps = new Card(kit, root, 1, "SENTENCES/STATS_JUMPS_AND_TIME");
-        stats.regularJumpsText = jumps.Line("SENTENCES/STATS_REGULAR_JUMPS", StatsItem.ItemType.Integer);
-        stats.invertedJumpsText = jumps.Line("SENTENCES/STATS_INVERTED_JUMPS", StatsItem.ItemType.Integer);
-        stats.totalJumpsText = jumps.Line("SENTENCES/STATS_TOTAL_JUMPS", StatsItem.ItemType.Integer, total: true);
-        jumps.Gap();
-        stats.regularPlayedTimeText = jumps.Line("SENTENCES/STATS_REGULAR_TIME", StatsItem.ItemType.Time);
-        stats.invertedPlayedTimeText = jumps.Line("SENTENCES/STATS_INVERTED_TIME", StatsItem.ItemType.Time);
-        stats.totalPlayedTimeText = jumps.Line("SENTENCES/STATS_TOTAL_TIME", StatsItem.ItemType.Time, total: true);
-        stats.longestPlayedTimeText = jumps.Line("SENTENCES/STATS_LONGEST_TIME", StatsItem.ItemType.Time, total: true);
-
-        var souls = new Card(kit, root, 2, "SENTENCES/STATS_DEATHS_CONTINUES_SOULS");
-        stats.regularDeathsText = souls.Line("SENTENCES/STATS_REGULAR_DEATHS", StatsItem.ItemType.Integer);
-        stats.invertedDeathsText = souls.Line("SENTENCES/STATS_INVERTED_DEATHS", StatsItem.ItemType.Integer);
-        stats.totalDeathsText = souls.Line("SENTENCES/STATS_TOTAL_DEATHS", StatsItem.ItemType.Integer, total: true);
-        souls.Gap();
-        stats.extraLifesFromVideoAdsText = souls.Line("SENTENCES/STATS_VIDEO_CONTINUES", StatsItem.ItemType.Integer);
-        stats.extraLifesFromSoulsText = souls.Line("SENTENCES/STATS_SOUL_CONTINUES", StatsItem.ItemType.Integer);
-        stats.totalExtraLifesText = souls.Line("SENTENCES/STATS_TOTAL_CONTINUES", StatsItem.ItemType.Integer, total: true);
-        souls.Gap();
-        stats.usedSoulsText = souls.Line("SENTENCES/STATS_SOULS_USED", StatsItem.ItemType.Integer);
-        stats.lightSoulsCollectedText = souls.Line("SENTENCES/STATS_LIGHT_SOULS", StatsItem.ItemType.Integer);
-        stats.darkSoulsCollectedText = souls.Line("SENTENCES/STATS_DARK_SOULS", StatsItem.ItemType.Integer);
-        stats.totalSoulsCollectedText = souls.Line("SENTENCES/STATS_TOTAL_SOULS", StatsItem.ItemType.Integer, total: true);
-        stats.soulsAvailableText = souls.Line("SENTENCES/STATS_SOULS_AVAILABLE", StatsItem.ItemType.Integer, total: true);
+            stats.Add(line, card.Line(line.Caption, line.Kind, line.Total));
+        }
 
         kit.Button(root, "Statistics Back Button", InterfaceKit.Bottom, new Vector2(0f, -26f), new Vector2(260f, 64f), "SENTENCES/BACK", hud.ToggleStats, ButtonStyle.Primary, priority: 4);
     }

@@ -80,9 +80,12 @@ public class SceneStepTests
         Assert.Equal(200, seenByUpdate);
     }
 
-    [Fact]
-    public void WorkQueuedWhileDrainingWaitsForTheNextStepAndAFailingActionDoesNotStopTheRest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WorkQueuedWhileDrainingWaitsForTheNextStepAndAFailingActionDoesNotStopTheRestButUnderTestFailsTheDrain(bool strict)
     {
+        using var tolerated = strict ? null : Faults.Tolerate();
         var ran = new List<string>();
         scene.GameThread.Enqueue(() =>
         {
@@ -92,7 +95,15 @@ public class SceneStepTests
         scene.GameThread.Enqueue(() => throw new InvalidOperationException("boom"));
         scene.GameThread.Enqueue(() => ran.Add("third"));
 
-        scene.Step(0.01f);
+        if (strict)
+        {
+            Assert.Throws<CaughtFaultException>(() => scene.GameThread.Drain());
+        }
+        else
+        {
+            scene.Step(0.01f);
+        }
+
         Assert.Equal(new[] { "first", "third" }, ran);
         scene.Step(0.01f);
         Assert.Equal(new[] { "first", "third", "queued by first" }, ran);
@@ -114,5 +125,37 @@ public class SceneStepTests
         Assert.False(scene.QuitRequested);
         scene.Quit();
         Assert.True(scene.QuitRequested);
+    }
+
+    [Fact]
+    public void AFaultCaughtOffTheGameThreadIsLoggedAtOnceAndUnderTestFailsTheNextDrain()
+    {
+        var errors = new List<string>();
+        void Listen(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && message.Contains("off-thread boom"))
+            {
+                errors.Add(message);
+            }
+        }
+
+        Log.Written += Listen;
+        try
+        {
+            var queue = new GameThreadQueue();
+            var worker = new Thread(() => queue.ReportFault("A platform job", new InvalidOperationException("off-thread boom")));
+            worker.Start();
+            worker.Join();
+            Assert.Single(errors);
+
+            var e = Assert.Throws<CaughtFaultException>(queue.Drain);
+            Assert.Equal("off-thread boom", Assert.Single(e.InnerExceptions).Message);
+            Assert.Single(errors);
+            queue.Drain();
+        }
+        finally
+        {
+            Log.Written -= Listen;
+        }
     }
 }

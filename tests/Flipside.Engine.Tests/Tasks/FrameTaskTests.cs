@@ -226,9 +226,12 @@ public class FrameTaskTests
         Assert.False(hiding.IsRunning);
     }
 
-    [Fact]
-    public void AFailingRoutineEndsItsTaskAndWakesItsWaiters()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailingRoutineEndsItsTaskAndWakesItsWaitersAndUnderTestFailsTheStepOnceTheStepIsDone(bool strict)
     {
+        using var tolerated = strict ? null : Faults.Tolerate();
         IEnumerator<Wait> Fails()
         {
             yield return Wait.NextFrame;
@@ -244,9 +247,35 @@ public class FrameTaskTests
         }
 
         owner.StartTask(Waits());
-        Steps(2);
+        if (strict)
+        {
+            var e = Assert.Throws<CaughtFaultException>(() => Steps(1));
+            Assert.Equal("boom", Assert.Single(e.InnerExceptions).Message);
+        }
+        else
+        {
+            Steps(1);
+        }
+
+        Steps(1);
+
         Assert.False(failing.IsRunning);
         Assert.Contains("waiter@1", log);
+    }
+
+    [Fact]
+    public void UnderTestARoutineThatFailsInItsFirstStepFailsItsStarter()
+    {
+        IEnumerator<Wait> FailsAtOnce()
+        {
+            throw new InvalidOperationException("boom");
+#pragma warning disable CS0162 // The routine must be an iterator.
+            yield break;
+#pragma warning restore CS0162
+        }
+
+        Assert.Throws<CaughtFaultException>(() => owner.StartTask(FailsAtOnce()));
+        Steps(1);
     }
 
     [Fact]

@@ -62,9 +62,10 @@ public sealed class ControlBindingsTests
         Assert.Equal(Key.PadA, bindings.PadOf(ControlAction.Jump));
         Assert.Equal(stored, Stored(game));
 
-        // The keys still do what they did: Escape at the menu quits, Space jumps.
+        // The keys still do what they did: Escape at the menu asks before quitting, Space jumps.
         game.Press(Key.Escape);
-        Assert.True(game.Scene.QuitRequested);
+        Assert.True(game.Hud.IsAskingToQuit);
+        game.Hud.CancelQuit();
         game.StartRun();
         Assert.Equal(1, JumpsOn(game, Key.Space));
     }
@@ -116,6 +117,8 @@ public sealed class ControlBindingsTests
                 again.Frames(1);
                 again.Press(Key.Escape);
                 Assert.False(again.Scene.QuitRequested);
+                again.Press(Key.P);
+                Assert.True(again.Hud.IsAskingToQuit);
                 again.Press(Key.P);
                 Assert.True(again.Scene.QuitRequested);
             }

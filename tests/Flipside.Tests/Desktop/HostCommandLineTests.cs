@@ -35,6 +35,9 @@ public class HostCommandLineTests
     [InlineData("stray", "stray")]
     [InlineData("--services-screen shop", "sign-in, saved-games, achievements, leaderboard")]
     [InlineData("--cloud-dir", "--cloud-dir")]
+    [InlineData("--services-url ftp://example", "--services-url")]
+    [InlineData("--services-url 127.0.0.1:5080", "--services-url")]
+    [InlineData("--services-url http://127.0.0.1:5080/?key=1", "--services-url")]
     public void ABadCommandLineSaysWhatIsWrongAndShowsTheUsageWithExitCode2(string line, string mentioned)
     {
         var r = Parse(line.Split(' '));
@@ -65,7 +68,7 @@ public class HostCommandLineTests
 
         Assert.False(r.Run);
         Assert.Equal(0, r.Exit);
-        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--audio-out", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks", "--cloud-dir", "--services-screen" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--step", "--headless", "--frames", "--autoplay", "--report", "--screenshot", "--audio-out", "--windowed", "--fullscreen", "--size", "--vsync", "--validate-blocks", "--cloud-dir", "--services-url", "--services-screen" })
         {
             Assert.Contains(option, r.Out);
         }
@@ -89,7 +92,7 @@ public class HostCommandLineTests
     {
         var r = Parse("--data-dir", "/tmp/fs", "--seed", "-7", "--step", "0.02", "--frames", "30", "--autoplay", "--report",
             "--screenshot", "out.png", "--fullscreen", "--size", "1920X1080", "--vsync", "OFF", "--cloud-dir", "/mnt/sync/flipside",
-            "--services-screen", "leaderboard");
+            "--services-screen", "leaderboard", "--services-url", "http://127.0.0.1:5080");
 
         Assert.True(r.Run, r.Err);
         var o = r.Options;
@@ -104,6 +107,7 @@ public class HostCommandLineTests
         Assert.False(o.VSync);
         Assert.Equal("/mnt/sync/flipside", o.CloudDirectory);
         Assert.Equal("leaderboard", o.ServicesScreen);
+        Assert.Equal("http://127.0.0.1:5080", o.ServicesUrl);
     }
 
     [Theory]

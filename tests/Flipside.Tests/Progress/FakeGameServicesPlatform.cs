@@ -122,6 +122,8 @@ internal sealed class FakeGameServicesPlatform : IGameServicesPlatform
 
     public string? Location => "fake services";
 
+    public string LocationTerm => "SENTENCES/CLOUD_FOLDER";
+
     /// <summary>How often the game waited for the platform's work, and what the wait answers.</summary>
     public int Waits { get; private set; }
 

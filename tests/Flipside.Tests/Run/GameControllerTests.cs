@@ -19,15 +19,19 @@ public sealed class GameControllerTests
     }
 
     [Fact]
-    public void TheBackKeyRunsTheTopCallbackWithoutPoppingItAndTheBottomOneQuits()
+    public void TheBackKeyRunsTheTopCallbackWithoutPoppingItAndTheBottomOneAsksBeforeQuitting()
     {
         using var game = new TestGame();
         game.Frames(1);
         game.Controller.isBlockingReturnCallback = true;
         game.Press(Key.Escape);
         Assert.False(game.Scene.QuitRequested);
+        Assert.False(game.Hud.IsAskingToQuit);
 
         game.Controller.isBlockingReturnCallback = false;
+        game.Press(Key.Escape);
+        Assert.False(game.Scene.QuitRequested);
+        Assert.True(game.Hud.IsAskingToQuit);
         game.Press(Key.Escape);
         Assert.True(game.Scene.QuitRequested);
     }

@@ -54,6 +54,14 @@ public sealed class AchievementTrackerTests : IDisposable
     }
 
     [Fact]
+    public void EveryPercentAchievementHasAGoalInTheCatalogueAndAnUnknownIdentifierIsRefused()
+    {
+        // Without a goal the tracker could never raise it: a percent of nothing reports nothing.
+        Assert.All(AchievementCatalog.All.Where(a => a.TotalSteps == 100), a => Assert.True(a.Goal > 0, a.Id));
+        Assert.Throws<KeyNotFoundException>(() => AchievementCatalog.GoalOf("achievement_nobody_has"));
+    }
+
+    [Fact]
     public void AnAchievementMissingFromTheListOrWithoutAHundredStepsIsLoggedAndSkipped()
     {
         SignedIn();

@@ -75,9 +75,9 @@ internal sealed class CloudFixture : IDisposable
     {
         for (var i = 0; i < 50; i++)
         {
-            Assert.True(Platform.Worker.WaitIdle(TimeSpan.FromSeconds(20)));
+            Assert.True(Platform.WaitIdle(TimeSpan.FromSeconds(20)));
             GameServices.FlushPendingOperations(TimeSpan.FromSeconds(20));
-            if (Progress.Queue.Count == 0 && Platform.Worker.WaitIdle(TimeSpan.Zero))
+            if (Progress.Queue.Count == 0 && Platform.WaitIdle(TimeSpan.Zero))
             {
                 return;
             }
@@ -89,7 +89,7 @@ internal sealed class CloudFixture : IDisposable
 
     public void Dispose()
     {
-        Platform.Worker.WaitIdle(TimeSpan.FromSeconds(10));
+        Platform.WaitIdle(TimeSpan.FromSeconds(10));
         analytics.Dispose();
         Progress.Dispose();
     }

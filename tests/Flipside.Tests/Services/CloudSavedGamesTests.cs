@@ -268,7 +268,9 @@ public sealed class CloudSavedGamesTests : IDisposable
         loads.Clear();
         Load();
 
-        Assert.Equal("Unmerged", Parameters(cloud.Analytics.Single("saved_games_conflict_resolution"))["chosen_metadata"]);
+        // The two cloud versions are settled first; then the winner beats the local copy too.
+        var resolutions = cloud.Analytics.Events.Where(e => e.Name == "saved_games_conflict_resolution").Select(e => Parameters(e.Parameters)["chosen_metadata"]).ToArray();
+        Assert.Equal(["Unmerged", "Cloud"], resolutions);
         Assert.Equal(650, cloud.Record.RegularRunDistance);
         Assert.Single(cloud.Versions);
     }
@@ -292,7 +294,7 @@ public sealed class CloudSavedGamesTests : IDisposable
     }
 
     [Fact]
-    public void ASaveAfterAnotherInstanceCommittedSinceTheLastSyncLeavesAConflictInsteadOfReplacingIt()
+    public void ASaveAfterAnotherInstanceCommittedFurtherTakesItsProgressInsteadOfReplacingIt()
     {
         cloud.Commit(null, CloudFixture.WithDistance(100));
         Load();
@@ -302,18 +304,18 @@ public sealed class CloudSavedGamesTests : IDisposable
         var ours = Assert.Single(cloud.Versions).Version;
 
         // Another machine loads our save, plays further and saves.
-        cloud.Commit(ours, CloudFixture.WithDistance(5000));
+        var theirs = cloud.Commit(ours, CloudFixture.WithDistance(5000));
         Assert.Single(cloud.Versions);
 
         cloud.Record.RegularRunDistance = 300;
+        loads.Clear();
         GameServices.SaveGame();
         cloud.Settle();
-        Assert.Equal(2, cloud.Versions.Count);
 
-        loads.Clear();
-        Load();
+        Assert.Equal(theirs, Assert.Single(cloud.Versions).Version);
         Assert.Equal(5000, cloud.Record.RegularRunDistance);
-        Assert.Equal("Original", Parameters(cloud.Analytics.Single("saved_games_conflict_resolution"))["chosen_metadata"]);
+        Assert.Contains("\"RegularRunDistance\":5000", cloud.Progress.StoredJson());
+        Assert.Equal(["loaded"], loads);
     }
 
     private static void Pump(Engine.GameThreadQueue queue, Func<bool> done)

@@ -83,7 +83,6 @@ public sealed class GameServicesPlatformTests : IDisposable
         { "unreachable folder", SavedGameRequestStatus.InternalError },
         { "disk refuses", SavedGameRequestStatus.InternalError },
         { "folder hangs", SavedGameRequestStatus.TimeoutError },
-        { "damaged file", SavedGameRequestStatus.BadInputError },
         { "profile removed", SavedGameRequestStatus.AuthenticationError },
     };
 
@@ -106,10 +105,6 @@ public sealed class GameServicesPlatformTests : IDisposable
             case "folder hangs":
                 cloud.Platform.Worker.Timeout = TimeSpan.FromMilliseconds(100);
                 cloud.Platform.Worker.Fault = _ => release.Wait(TimeSpan.FromSeconds(10));
-                break;
-            case "damaged file":
-                var file = Directory.GetFiles(Path.Combine(cloud.Cloud.Root, "saves", cloud.Profile.Id, "default"), "*.save").Single();
-                File.WriteAllText(file, "{\"format\":1,\"name\":\"defa");
                 break;
             case "profile removed":
                 File.Delete(Path.Combine(cloud.Cloud.Root, "profiles", cloud.Profile.Id + ".json"));

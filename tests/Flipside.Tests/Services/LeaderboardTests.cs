@@ -104,7 +104,7 @@ public sealed class LeaderboardTests : IDisposable
         second.Authenticate(true, ok => signedIn = ok);
         for (var i = 0; i < 2000 && (!signedIn || second.FindAchievement(GameServiceIds.achievement_soul_collector)!.CurrentSteps == 0); i++)
         {
-            second.Worker.WaitIdle(TimeSpan.FromSeconds(5));
+            second.WaitIdle(TimeSpan.FromSeconds(5));
             queue.Drain();
         }
 

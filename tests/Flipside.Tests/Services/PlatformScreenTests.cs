@@ -42,7 +42,7 @@ public sealed class PlatformScreenTests : IDisposable
 
     public void Dispose()
     {
-        platform.Worker.WaitIdle(TimeSpan.FromSeconds(10));
+        platform.WaitIdle(TimeSpan.FromSeconds(10));
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
         GameStatics.Reset();
         try

@@ -61,8 +61,11 @@ public sealed class TwoProcessConflictTests : IDisposable
         Assert.Equal(winner.Data, kept.Data);
         var line = File.ReadLines(Path.Combine(root, "a", "data", "analytics.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement)
-            .Single(e => e.GetProperty("name").GetString() == "saved_games_conflict_resolution")
-            .GetProperty("parameters");
+            .Where(e => e.GetProperty("name").GetString() == "saved_games_conflict_resolution")
+            .Select(e => e.GetProperty("parameters"))
+
+            // Between the two cloud versions; the local copy of the losing machine is weighed after, as Cloud or Local.
+            .Single(p => p.GetProperty("chosen_metadata").GetString() is "Original" or "Unmerged");
         Assert.Equal("Longer run distance", line.GetProperty("reason").GetString());
         // The older of the two (by sequence, then time) is the original.
         var original = (saved[0].Sequence, saved[0].Modified).CompareTo((saved[1].Sequence, saved[1].Modified)) <= 0 ? 0 : 1;

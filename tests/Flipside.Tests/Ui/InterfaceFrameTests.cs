@@ -127,7 +127,9 @@ public sealed class InterfaceFrameTests
         Assert.False(hud.PopBack(quit));
         Assert.Equal([quit], stack.ToArray());
 
-        // At the main menu only the quit is left: the back key quits.
+        // At the main menu only the quit is left: the back key asks first, and again quits.
+        game.Press(Key.Escape);
+        Assert.False(game.Scene.QuitRequested);
         game.Press(Key.Escape);
         Assert.True(game.Scene.QuitRequested);
     }

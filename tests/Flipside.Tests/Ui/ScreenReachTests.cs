@@ -104,4 +104,48 @@ public sealed class ScreenReachTests
         game.Seconds(2.5);
         Assert.Equal("Options Button", focus.Current?.Name);
     }
+
+    [Fact]
+    public void TheQuitButtonAndEscapeAtTheMainMenuAskFirstAndKeepPlayingGoesBack()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        var focus = Navigator(game);
+        game.Frames(2);
+        Assert.True(focus.Focus(Control(game, "Quit Button")));
+        game.Press(Key.Enter);
+        game.Seconds(0.3);
+        Assert.True(hud.IsAskingToQuit);
+        Assert.Equal("Confirm Quit Button", focus.Current?.Name);
+
+        // Keep playing: back to the menu, the focus on the button that asked, and the menu still starts runs.
+        Assert.True(Control(game, "Cancel Quit Button").Press());
+        game.Seconds(0.3);
+        Assert.False(hud.IsAskingToQuit);
+        Assert.False(hud.quitConfirmPanel!.GameObject.ActiveSelf);
+        Assert.Equal("Quit Button", focus.Current?.Name);
+        Assert.False(game.Scene.QuitRequested);
+        Assert.Single(game.Controller.returnCallbackStack);
+
+        // Escape asks; Enter on the focused Quit leaves.
+        game.Press(Key.Escape);
+        game.Seconds(0.3);
+        Assert.True(hud.IsAskingToQuit);
+        game.Press(Key.Enter);
+        Assert.True(game.Scene.QuitRequested);
+    }
+
+    [Fact]
+    public void TheOptionsAccountGroupNamesTheSignedInPlayer()
+    {
+        var platform = new Flipside.Tests.Progress.FakeGameServicesPlatform { SilentSignInSucceeds = true };
+        platform.Profiles.Add(new Flipside.Services.PlayerProfile("0123456789abcdef0123456789abcdef", "Ada"));
+        using var game = new TestGame(services: platform);
+        game.Frames(5);
+        Assert.True(game.Hud.connectedOptions.GameObject.ActiveSelf);
+        Assert.Equal("Signed in as Ada", game.Hud.signedInNameText!.Value);
+
+        game.Hud.DisconnectFromGameServices();
+        Assert.False(game.Hud.connectedOptions.GameObject.ActiveSelf);
+    }
 }

@@ -16,6 +16,13 @@ public sealed class ScreenTruthTests
     private static CharacterModifier Character(string id, int cost) =>
         new() { uniqueId = id, soulName = id.ToUpperInvariant(), soulDescription = id.ToUpperInvariant() + "_DESCRIPTION", costToUnlock = cost };
 
+    // The save's worker has finished and its answer has reached the game thread.
+    private static void Settle(TestGame game)
+    {
+        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+        game.Frames(2);
+    }
+
     // A run ended for good and the main menu's soul tally just begun.
     private static void BackToTheMenuWithTheTally(TestGame game)
     {
@@ -127,5 +134,37 @@ public sealed class ScreenTruthTests
         // The tutorial's jump lesson names it too.
         Assert.Contains("J", ControlNames.Hint(game.Scene, "TUTORIAL/JUMP"), StringComparison.Ordinal);
         LocalizationUtils.SetCurrentLanguage("en");
+    }
+
+    [Fact]
+    public void AFailedSaveIsSaidInTheGameAndOnTheOptionsForAsLongAsItLasts()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        var blocker = Path.Combine(game.DataDirectory, PreferencesStore.FileName + ".tmp");
+        Directory.CreateDirectory(blocker);
+        game.Progress.SoulsAvailable = 5;
+        GameServices.SaveGame();
+        Settle(game);
+        Assert.NotNull(GameServices.SaveFailure);
+
+        Assert.True(hud.saveNotice!.GameObject.ActiveSelf);
+        Assert.StartsWith("Progress can't be saved: ", hud.saveNoticeText!.Value, StringComparison.Ordinal);
+        Assert.Contains("is a folder", hud.saveNoticeText.Value, StringComparison.Ordinal);
+        Assert.True(hud.optionsSaveWarning!.GameObject.ActiveSelf);
+
+        // The notice goes after a while; the options keep saying it while saving fails.
+        game.Seconds(GameHUD.SaveNoticeSeconds + 0.5);
+        Assert.False(hud.saveNotice.GameObject.ActiveSelf);
+        GameServices.SaveGame();
+        Settle(game);
+        Assert.False(hud.saveNotice.GameObject.ActiveSelf);
+        Assert.True(hud.optionsSaveWarning.GameObject.ActiveSelf);
+
+        Directory.Delete(blocker);
+        GameServices.SaveGame();
+        Settle(game);
+        Assert.Null(GameServices.SaveFailure);
+        Assert.False(hud.optionsSaveWarning.GameObject.ActiveSelf);
     }
 }

@@ -18,8 +18,23 @@ internal sealed class CloudFolder
     /// <summary>The longest display name, in characters.</summary>
     public const int MaxNameLength = 16;
 
+    /// <summary>The largest saved-game version file read (a saved game is a few kilobytes; the rest is a stray or damaged file).</summary>
+    public const int MaxVersionBytes = 256 * 1024;
+
+    /// <summary>The largest profile, achievement or score file read.</summary>
+    public const int MaxSmallFileBytes = 64 * 1024;
+
+    /// <summary>The ending a version file that could not be read is renamed to, beside where it stood.</summary>
+    public const string SetAsideExtension = ".damaged";
+
     private const string SaveExtension = ".save";
     private const int FormatVersion = 1;
+
+    // A temporary file of a write that was killed before its rename is this old at least before it is cleared away.
+    private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
+
+    // Files already logged as stray or set aside, so each is reported once, not at every open.
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     /// <summary>Uses a folder (made when first written).</summary>
     public CloudFolder(string root)
@@ -84,13 +99,26 @@ internal sealed class CloudFolder
 
         foreach (var path in Directory.EnumerateFiles(ProfilesFolder, "*.json"))
         {
+            if (!IsProfileId(Path.GetFileNameWithoutExtension(path)))
+            {
+                ReportOnce(path, "is not a profile file; it is left alone");
+                continue;
+            }
+
             try
             {
-                profiles.Add(ReadProfile(path));
+                if (ReadProfile(path) is { } profile)
+                {
+                    profiles.Add(profile);
+                }
+            }
+            catch (FileNotFoundException)
+            {
+                // Removed since the folder was listed.
             }
             catch (InvalidDataException e)
             {
-                Log.Warning($"Game services: skipping a damaged profile: {e.Message}");
+                ReportOnce(path, $"is skipped: {e.Message}");
             }
         }
 
@@ -144,7 +172,11 @@ internal sealed class CloudFolder
         return profile;
     }
 
-    /// <summary>The standing versions of a saved game, oldest first (none when it does not exist).</summary>
+    /// <summary>
+    /// The standing versions of a saved game, oldest first (none when it does not exist). Only files named as this
+    /// platform names versions count; anything else is left alone. A version file that cannot be read is set aside
+    /// (renamed with <see cref="SetAsideExtension"/>) so that the others are used; each such file is logged once.
+    /// </summary>
     public List<SavedGameVersion> ListVersions(string profileId, string filename)
     {
         var folder = SaveFolder(profileId, filename);
@@ -154,11 +186,37 @@ internal sealed class CloudFolder
             return versions;
         }
 
-        foreach (var path in Directory.EnumerateFiles(folder, "*" + SaveExtension))
+        foreach (var path in Directory.EnumerateFiles(folder))
         {
-            if (!Path.GetFileName(path).StartsWith('.'))
+            var name = Path.GetFileName(path);
+            if (!IsVersionFileName(name))
             {
-                versions.Add(ReadVersion(path, filename));
+                if (!name.StartsWith('.') && !name.EndsWith(SetAsideExtension, StringComparison.Ordinal))
+                {
+                    ReportOnce(path, "is not a version of the saved game; it is left alone");
+                }
+
+                continue;
+            }
+
+            try
+            {
+                var bytes = ReadBounded(path, MaxVersionBytes);
+                if (bytes is null)
+                {
+                    ReportOnce(path, "is not a regular file of the cloud folder; it is left alone");
+                    continue;
+                }
+
+                versions.Add(ParseVersion(path, bytes, filename));
+            }
+            catch (FileNotFoundException)
+            {
+                // Replaced by a commit since the folder was listed.
+            }
+            catch (InvalidDataException e)
+            {
+                SetAside(path, e.Message);
             }
         }
 
@@ -176,7 +234,7 @@ internal sealed class CloudFolder
             foreach (var dir in Directory.EnumerateDirectories(folder))
             {
                 var name = Path.GetFileName(dir);
-                if (IsValidSavedGameName(name) && Directory.EnumerateFiles(dir, "*" + SaveExtension).Any(f => !Path.GetFileName(f).StartsWith('.')))
+                if (IsValidSavedGameName(name) && Directory.EnumerateFiles(dir, "*" + SaveExtension).Any(f => IsVersionFileName(Path.GetFileName(f))))
                 {
                     names.Add(name);
                 }
@@ -274,6 +332,135 @@ internal sealed class CloudFolder
         }
     }
 
+    /// <summary>
+    /// Reads a file of the cloud folder, bounded: null when it is no regular file of this folder (a FIFO, device or
+    /// socket, which report no length, or a link that leads out of the folder); <see cref="InvalidDataException"/>
+    /// when it holds more than the limit. A FIFO or device is never opened, so a read can neither block nor run on.
+    /// </summary>
+    public byte[]? ReadBounded(string path, int limit)
+    {
+        var file = new FileInfo(path);
+        if (file.LinkTarget is not null)
+        {
+            if (file.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo target || !IsInside(target.FullName))
+            {
+                return null;
+            }
+
+            file = target;
+        }
+
+        if (!file.Exists)
+        {
+            throw new FileNotFoundException($"{path} is gone.", path);
+        }
+
+        // Regular files alone report a length here; a file of none holds no version anyway.
+        if (file.Length == 0)
+        {
+            return null;
+        }
+
+        if (file.Length > limit)
+        {
+            throw new InvalidDataException($"{path} holds {file.Length} bytes, more than the {limit} a file of its kind may hold.");
+        }
+
+        using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        var buffer = new byte[(int)file.Length + 1];
+        var read = 0;
+        while (read < buffer.Length)
+        {
+            var n = stream.Read(buffer, read, buffer.Length - read);
+            if (n == 0)
+            {
+                break;
+            }
+
+            read += n;
+        }
+
+        if (read > file.Length)
+        {
+            throw new InvalidDataException($"{path} grew while it was read.");
+        }
+
+        return buffer[..read];
+    }
+
+    /// <summary>Removes the temporary files of writes that were killed before their rename (older than a minute); how many went.</summary>
+    public int RemoveStaleTemporaries(DateTime nowUtc)
+    {
+        if (!Directory.Exists(Root))
+        {
+            return 0;
+        }
+
+        var removed = 0;
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            MaxRecursionDepth = 4,
+            AttributesToSkip = FileAttributes.ReparsePoint,
+            IgnoreInaccessible = true,
+            MatchType = MatchType.Simple,
+        };
+        foreach (var file in new DirectoryInfo(Root).EnumerateFiles(".*.tmp", options))
+        {
+            try
+            {
+                if (nowUtc - file.LastWriteTimeUtc > StaleTemporaryAge)
+                {
+                    file.Delete();
+                    removed++;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ReportOnce(file.FullName, $"is a left-over temporary file that could not be removed ({e.Message})");
+            }
+        }
+
+        if (removed > 0)
+        {
+            Log.Info($"Game services: removed {removed} temporary files left by interrupted writes in {Root}.");
+        }
+
+        return removed;
+    }
+
+    // Logs a problem with one file the first time it is seen.
+    private void ReportOnce(string path, string problem)
+    {
+        lock (reported)
+        {
+            if (!reported.Add(path))
+            {
+                return;
+            }
+        }
+
+        Log.Warning($"Game services: {path} {problem}.");
+    }
+
+    // Renames a damaged version beside itself, so it stops counting and is kept for a look; logged once.
+    private void SetAside(string path, string reason)
+    {
+        var aside = path + SetAsideExtension;
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            ReportOnce(path, $"cannot be read and is set aside as {Path.GetFileName(aside)}: {reason}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportOnce(path, $"cannot be read and is skipped ({reason}); it could not be set aside: {e.Message}");
+        }
+    }
+
+    private bool IsInside(string fullPath) =>
+        fullPath.StartsWith(Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
     /// <summary>Whether a text is a profile identifier (so it can name a file safely).</summary>
     public static bool IsProfileId(string id)
     {
@@ -324,11 +511,18 @@ internal sealed class CloudFolder
         WriteAtomic(Path.Combine(SaveFolder(profileId, v.Filename), v.Version + SaveExtension), Encoding.UTF8.GetBytes(json));
     }
 
-    private static PlayerProfile ReadProfile(string path)
+    private PlayerProfile? ReadProfile(string path)
     {
+        var bytes = ReadBounded(path, MaxSmallFileBytes);
+        if (bytes is null)
+        {
+            ReportOnce(path, "is not a regular file of the cloud folder; it is left alone");
+            return null;
+        }
+
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             var id = root.GetProperty("id").GetString() ?? "";
             var name = NormaliseName(root.GetProperty("name").GetString() ?? "");
@@ -345,11 +539,11 @@ internal sealed class CloudFolder
         }
     }
 
-    private static SavedGameVersion ReadVersion(string path, string filename)
+    private static SavedGameVersion ParseVersion(string path, byte[] bytes, string filename)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             var version = root.GetProperty("version").GetString() ?? "";
             if (!IsVersionName(version) || Path.GetFileNameWithoutExtension(path) != version || root.GetProperty("name").GetString() != filename)
@@ -373,6 +567,9 @@ internal sealed class CloudFolder
             throw new InvalidDataException($"{path} is damaged ({e.Message}).", e);
         }
     }
+
+    private static bool IsVersionFileName(string name) =>
+        name.Length == 17 + SaveExtension.Length && name.EndsWith(SaveExtension, StringComparison.Ordinal) && IsVersionName(name[..17]);
 
     private static bool IsVersionName(string version)
     {

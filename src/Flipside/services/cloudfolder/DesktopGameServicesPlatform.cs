@@ -56,6 +56,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     /// <inheritdoc/>
     public string? Location => Cloud.Root;
 
+    /// <inheritdoc/>
+    public string LocationTerm => "SENTENCES/CLOUD_FOLDER";
+
     /// <summary>The signed-in profile, or null.</summary>
     public PlayerProfile? Profile { get; private set; }
 
@@ -82,12 +85,27 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     public IReadOnlyList<AchievementState> Achievements => achievements.All;
 
 
-    internal CloudWorker Worker { get; } = new();
+    // Saved games, profiles, sign-in and achievements: never behind the leaderboard's longer reads.
+    internal CloudWorker Worker { get; } = new("saved-game");
 
-    /// <inheritdoc/>
-    public bool WaitIdle(TimeSpan limit) => Worker.WaitIdle(limit);
+    // The leaderboard's reads and reports.
+    internal CloudWorker Boards { get; } = new("leaderboard");
 
     internal GameThreadQueue Dispatcher => Worker.Dispatcher;
+
+    /// <inheritdoc/>
+    /// <remarks>Both lanes: the saved games' and the leaderboard's.</remarks>
+    public bool WaitIdle(TimeSpan limit)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        if (!Worker.WaitIdle(limit))
+        {
+            return false;
+        }
+
+        var left = deadline - DateTime.UtcNow;
+        return Boards.WaitIdle(left > TimeSpan.Zero ? left : TimeSpan.Zero) && Worker.WaitIdle(TimeSpan.Zero);
+    }
 
     // Counts sign-ins, so a handle or an answer from an earlier sign-in is told apart from the current one.
     internal long Session { get; private set; }
@@ -97,6 +115,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     {
         ArgumentNullException.ThrowIfNull(configuration);
         Worker.Dispatcher = configuration.Dispatcher;
+        Boards.Dispatcher = configuration.Dispatcher;
+        var cloud = Cloud;
+        Worker.Run("clear interrupted writes", () => cloud.RemoveStaleTemporaries(DateTime.UtcNow), (_, _) => { });
         savedGames = configuration.EnableSavedGames ? new DesktopSavedGameClient(this) : new SubstituteSavedGameClient(configuration.Dispatcher);
         debugLogging = configuration.DebugLogging;
         if (debugLogging)
@@ -211,7 +232,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
         var cloud = Cloud;
         var boards = Leaderboards;
-        Worker.Run(
+        Boards.Run(
             "report score",
             () =>
             {
@@ -236,7 +257,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
         var cloud = Cloud;
         var boards = Leaderboards;
-        Worker.Run(
+        Boards.Run(
             "load scores",
             () =>
             {
@@ -253,7 +274,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         ArgumentNullException.ThrowIfNull(callback);
         var ids = userIds.ToArray();
         var cloud = Cloud;
-        Worker.Run(
+        Boards.Run(
             "load users",
             () =>
             {

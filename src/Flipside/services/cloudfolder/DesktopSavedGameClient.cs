@@ -10,10 +10,11 @@ namespace Flipside.Services.CloudFolder;
 /// </summary>
 internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platform) : ISavedGameClient, ISavedGameList
 {
-    // Per profile and saved game, the version this client last read or wrote, in the order the worker ran them (worker
-    // only). A commit is based on it: the game's data grew from it. So another instance's commit since then stands beside
-    // this one as a conflict instead of being replaced, and two saves of this instance that overlap never conflict with
-    // each other.
+    // Per profile and saved game, the version this client last committed, in the order the worker ran them (worker only).
+    // A commit is based on the newer of it and the handle's version: two saves of this instance that opened before
+    // either committed never conflict with each other, while another instance's commit since stands beside this one as
+    // a conflict instead of being replaced. A read alone never counts here: only the game knows whether its data
+    // reached the live record.
     private readonly Dictionary<string, string> synced = new(StringComparer.Ordinal);
 
     /// <inheritdoc/>
@@ -66,7 +67,6 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
-                synced[Key(metadata.ProfileId, metadata.Filename)] = metadata.Version;
                 return metadata.Data;
             },
             (status, data) => completedCallback(status, status == SavedGameRequestStatus.Success ? data! : []));
@@ -94,7 +94,7 @@ internal sealed class DesktopSavedGameClient(DesktopGameServicesPlatform platfor
             () =>
             {
                 cloud.RequireProfile(metadata.ProfileId);
-                var basedOn = synced.TryGetValue(key, out var known) ? known : metadata.Version;
+                var basedOn = synced.TryGetValue(key, out var known) && string.CompareOrdinal(known, metadata.Version) > 0 ? known : metadata.Version;
                 var version = cloud.Commit(metadata.ProfileId, metadata.Filename, basedOn, description, played, data);
                 synced[key] = version.Version;
                 return version;

@@ -55,6 +55,9 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
     /// <summary>Where the services are, as the options screen shows it.</summary>
     public string Location => Server.ToString();
 
+    /// <inheritdoc/>
+    public string LocationTerm => "SENTENCES/ONLINE_SERVICES";
+
     /// <summary>The signed-in player, or null.</summary>
     public PlayerProfile? Profile { get; private set; }
 
@@ -368,9 +371,10 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
 
     /// <summary>
     /// Signs in as this device's player with a display name (the sign-in screen's answer): the player is made on first
-    /// use, and renamed when they had another name. The outcome comes on the game thread.
+    /// use, and renamed when they had another name. The outcome comes on the game thread; a sign-in no longer wanted by
+    /// then (the screen was cancelled meanwhile) is undone.
     /// </summary>
-    internal void SignInWithName(string displayName, Action<SignInOutcome> answer)
+    internal void SignInWithName(string displayName, Action<SignInOutcome> answer, Func<bool>? wanted = null)
     {
         var devicePath = DevicePath;
         General.Run(
@@ -409,6 +413,18 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
                 if (result.Player is not { } player)
                 {
                     answer(result.Item1);
+                    return;
+                }
+
+                if (wanted?.Invoke() == false || Profile is not null)
+                {
+                    // Cancelled while the server answered (or signed in another way meanwhile): the sign-out undoes it.
+                    if (Profile is null)
+                    {
+                        SignOut();
+                    }
+
+                    answer(SignInOutcome.Failed);
                     return;
                 }
 

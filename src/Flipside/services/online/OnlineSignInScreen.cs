@@ -86,32 +86,34 @@ internal sealed class OnlineSignInScreen : OverlayScreen
 
         busy = true;
         Say(Localization.GetTranslation("PLATFORM/SIGNING_IN"));
-        platform.SignInWithName(name, outcome =>
-        {
-            busy = false;
-            switch (outcome)
-            {
-                case SignInOutcome.SignedIn:
-                    Finish(true);
-                    break;
-                case SignInOutcome.NameTaken:
-                    Say(Localization.Format("PLATFORM/NAME_IN_USE", name));
-                    break;
-                case SignInOutcome.NameRefused:
-                    Say(Localization.Format("PLATFORM/NAME_RULE", CloudFolder.CloudFolder.MaxNameLength));
-                    break;
-                case SignInOutcome.Unreachable:
-                    Say(Localization.GetTranslation("PLATFORM/SERVER_UNREACHABLE"));
-                    break;
-                default:
-                    Say(Localization.GetTranslation("PLATFORM/SIGN_IN_FAILED"));
-                    break;
-            }
-        });
+        platform.SignInWithName(name, outcome => Answered(name, outcome), () => !answered);
     }
 
     /// <inheritdoc />
     protected internal override void Cancel() => Finish(false);
+
+    private void Answered(string name, SignInOutcome outcome)
+    {
+        busy = false;
+        switch (outcome)
+        {
+            case SignInOutcome.SignedIn:
+                Finish(true);
+                break;
+            case SignInOutcome.NameTaken:
+                Say(Localization.Format("PLATFORM/NAME_IN_USE", name));
+                break;
+            case SignInOutcome.NameRefused:
+                Say(Localization.Format("PLATFORM/NAME_RULE", CloudFolder.CloudFolder.MaxNameLength));
+                break;
+            case SignInOutcome.Unreachable:
+                Say(Localization.GetTranslation("PLATFORM/SERVER_UNREACHABLE"));
+                break;
+            default:
+                Say(Localization.GetTranslation("PLATFORM/SIGN_IN_FAILED"));
+                break;
+        }
+    }
 
     private void Finish(bool success)
     {

@@ -28,14 +28,21 @@ internal sealed class OnlineFixture : IDisposable
     /// <summary>The services folder of a machine.</summary>
     public string Services(string machine) => Path.Combine(Root, machine, "services");
 
+    /// <summary>The real server to speak to instead of the fake one, when set.</summary>
+    public Uri? RealServer { get; set; }
+
     /// <summary>A start of a machine: a new platform over its folder, activated, with quick retries.</summary>
     public OnlineGameServicesPlatform Start(string machine = "a", GameThreadQueue? queue = null)
     {
-        var platform = new OnlineGameServicesPlatform(Services(machine), FakeServicesServer.Address, Server);
+        var platform = RealServer is { } real
+            ? new OnlineGameServicesPlatform(Services(machine), real)
+            : new OnlineGameServicesPlatform(Services(machine), FakeServicesServer.Address, Server);
         platform.Api.Backoff = _ => TimeSpan.Zero;
         platform.Api.AttemptTimeout = TimeSpan.FromSeconds(2);
         platform.Activate(new GameServicesConfiguration(queue ?? Queue, EnableSavedGames: true, DebugLogging: false));
-        platform.RegisterAchievements([new AchievementDefinition("achievement_steps", "A", "A", 100), new AchievementDefinition("achievement_unlock", "B", "B")]);
+        platform.RegisterAchievements(RealServer is null
+            ? [new AchievementDefinition("achievement_steps", "A", "A", 100), new AchievementDefinition("achievement_unlock", "B", "B")]
+            : AchievementCatalog.All);
         made.Add(platform);
         return platform;
     }

@@ -74,6 +74,29 @@ public sealed class OnlineSavedGamesTests : IDisposable
     }
 
     [Fact]
+    public void ProgressSavedWhileTheServerIsAwayIsKeptAndCommittedAtTheNextLoad()
+    {
+        var platform = Play("a");
+        Load();
+        progress!.Record.RegularRunDistance = 500;
+        Assert.True(Save());
+
+        machines.Server.Down = true;
+        progress.Record.RegularRunDistance = 900;
+        Assert.False(Save());
+        Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromSeconds(20)));
+
+        // The next start, with the server back: the copy that is ahead is this machine's, and it goes up.
+        machines.Server.Down = false;
+        var record = progress.Restart();
+        Load();
+        Assert.Equal(900, record.RegularRunDistance);
+        machines.Settle(platform);
+        var stood = machines.Server.SaveOf(platform.Profile!.Id, GameServices.SavedGameName)!.Value;
+        Assert.Contains("\"RegularRunDistance\":900", Encoding.UTF8.GetString(stood.Data));
+    }
+
+    [Fact]
     public void ACommitWhoseAnswerWasLostButLandedCountsAsDone()
     {
         Play("a");
