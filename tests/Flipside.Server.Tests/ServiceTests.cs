@@ -76,6 +76,23 @@ public sealed class ServiceTests
     }
 
     [Fact]
+    public async Task ADatabaseFaultIsA503ProblemNotABare500()
+    {
+        using var host = new ServerHost("sqlite");
+        var player = await host.SignInAsync();
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(host.DataDir, "flipside.db")}"))
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE achievements";
+            await command.ExecuteNonQueryAsync();
+        }
+        await Problem.AssertAsync(await player.Http.GetAsync("/v1/achievements"), HttpStatusCode.ServiceUnavailable, "unavailable");
+        // What does not touch that table goes on.
+        Assert.Equal(HttpStatusCode.OK, (await player.Http.GetAsync("/v1/players/me")).StatusCode);
+    }
+
+    [Fact]
     public async Task TheSqliteDefaultMakesItsSigningKeyOnceReadableByItsOwnerAlone()
     {
         using var host = new ServerHost("sqlite");

@@ -7,55 +7,83 @@ using Raylib_cs;
 namespace Flipside.Desktop;
 
 /// <summary>
-/// The interface fonts by name: content/fonts/NAME.ttf (or .otf), loaded once at a large size with smooth filtering
-/// and drawn at any size, with every character the font's cmap maps (the Chinese subset as well as the Latin fonts). A name with no file is reported once and drawn in the body font. Also the interface's text
-/// measurer, so that layout uses the metrics of the font that is drawn.
+/// The interface fonts by name: content/fonts/NAME.ttf (or .otf). A character the named font lacks is drawn from the
+/// other fonts of the folder (the body font first), so every name a player types is drawn whatever the language. Glyphs
+/// are rasterised when a text first needs them, at a size near the one they are shown at (small print stays sharp), so
+/// a font of thousands of Chinese characters costs nothing at start-up. A name with no file is reported once and drawn
+/// in the body font. Also the interface's text measurer, so that layout uses the metrics of what is drawn.
 /// </summary>
 internal sealed class FontLibrary : ITextMeasurer, IDisposable
 {
     /// <summary>The font every text falls back to.</summary>
     public const string BodyName = "body";
 
-    private const int LoadSize = 64;
+    // Rasterising sizes: on-screen sizes up to the smallest are drawn from it, larger ones from the next step up, and
+    // anything past the largest is scaled up from it.
+    private const int SmallestSize = 24;
+    private const int SizeStep = 8;
+    private const int LargestSize = 64;
 
-    // When a font's cmap cannot be read: Latin-1, the French ligatures and Ÿ, dashes, quotes, bullet, ellipsis, per mille, angle quotes, euro, trade mark, arrows, minus.
-    private static readonly (int First, int Last)[] Ranges =
-    [
-        (0x20, 0x7E), (0xA0, 0xFF), (0x152, 0x153), (0x178, 0x178), (0x2013, 0x2014), (0x2018, 0x201E), (0x2022, 0x2022),
-        (0x2026, 0x2026), (0x2030, 0x2030), (0x2039, 0x203A), (0x20AC, 0x20AC), (0x2122, 0x2122), (0x2190, 0x2193), (0x2212, 0x2212),
-    ];
+    // Chinese glyphs fill the whole em, which a font's pixel size gives to the ascender and descender together: at 14 px
+    // an ideograph is under 10 px high and its strokes run together. Runs in an ideographic font are drawn no smaller.
+    private const float SmallestIdeographicSize = 18f;
+
+    private static readonly string[] Endings = [".ttf", ".otf"];
 
     private readonly string folder;
-    private readonly Dictionary<string, Font> fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontFile?> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextFace> faces = new(StringComparer.Ordinal);
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
-    private readonly int[] codepoints = BuildCodepoints();
+    private readonly List<(int Start, int Length, Font Page, float Size)> runs = [];
+    private readonly HashSet<int> wanted = [];
+    private readonly List<FontFile> wantedFiles = [];
+    private List<FontFile>? others;
     private byte[] utf8 = new byte[256];
 
     /// <summary>Serves fonts from a folder.</summary>
     public FontLibrary(string folder) => this.folder = folder;
 
-    /// <summary>The font of a name, loaded on first use; the body font (or raylib's own) when there is no such font.</summary>
-    public Font Get(string name)
+    /// <summary>Interface pixels to window pixels, so glyphs are rasterised for the size they show at.</summary>
+    public float PixelScale { get; set; } = 1f;
+
+    /// <summary>The face of a font name; the body font's (or raylib's own) when there is no such font.</summary>
+    public TextFace Get(string name)
     {
-        if (fonts.TryGetValue(name, out var font))
+        if (faces.TryGetValue(name, out var face))
         {
-            return font;
+            return face;
         }
 
-        if (!missing.Contains(name) && TryLoad(name, out font))
-        {
-            fonts.Add(name, font);
-            return font;
-        }
-
-        if (missing.Add(name))
+        var own = File(name);
+        if (own is null && missing.Add(name))
         {
             Log.Warning($"Font '{name}' not found in {folder}; drawing its texts in {FallbackFor(name)}.");
         }
 
-        font = name != BodyName ? Get(BodyName) : Raylib.GetFontDefault();
-        fonts[name] = font;
-        return font;
+        var chain = new List<FontFile>();
+        if (own is not null)
+        {
+            chain.Add(own);
+        }
+
+        foreach (var other in Others())
+        {
+            if (!chain.Contains(other))
+            {
+                chain.Add(other);
+            }
+        }
+
+        face = new TextFace(name, chain);
+        faces.Add(name, face);
+        return face;
+    }
+
+    /// <summary>Whether the font of a name loads from its file (rather than falling back).</summary>
+    public bool Loads(string name)
+    {
+        var file = File(name);
+        return file is not null && file.At(SmallestSize).Add(AsciiOf(file));
     }
 
     /// <inheritdoc />
@@ -66,12 +94,12 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             return Vector2.Zero;
         }
 
-        var font = Get(fontName);
+        var face = Get(fontName);
         var width = 0f;
         var lines = 0;
         foreach (var line in text.AsSpan().EnumerateLines())
         {
-            width = MathF.Max(width, MeasureLine(font, line, fontSize));
+            width = MathF.Max(width, MeasureLine(face, line, fontSize));
             lines++;
         }
 
@@ -79,31 +107,162 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>The width of one line in design pixels.</summary>
-    public unsafe float MeasureLine(Font font, ReadOnlySpan<char> line, float fontSize)
+    public float MeasureLine(TextFace face, ReadOnlySpan<char> line, float fontSize)
     {
-        if (line.IsEmpty)
+        if (line.IsEmpty || !Plan(face, line, fontSize))
         {
-            return 0f;
+            return line.IsEmpty ? 0f : Raylib.MeasureTextEx(Raylib.GetFontDefault(), line.ToString(), fontSize, 0f).X;
         }
 
-        fixed (byte* p = Encode(line))
+        var width = 0f;
+        foreach (var run in runs)
         {
-            return Raylib.MeasureTextEx(font, (sbyte*)p, fontSize, 0f).X;
+            width += MeasureRun(run.Page, line.Slice(run.Start, run.Length), run.Size);
         }
+
+        return width;
     }
 
     /// <summary>Draws one line with its top-left corner at a point.</summary>
-    public unsafe void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
+    public unsafe void DrawLine(TextFace face, ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
     {
         if (line.IsEmpty)
         {
             return;
         }
 
-        fixed (byte* p = Encode(line))
+        if (!Plan(face, line, fontSize))
         {
-            Raylib.DrawTextEx(font, (sbyte*)p, topLeft, fontSize, 0f, color);
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), line.ToString(), topLeft, fontSize, 0f, color);
+            return;
         }
+
+        var x = topLeft.X;
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var (start, length, page, size) = runs[i];
+            var part = line.Slice(start, length);
+
+            // A run drawn larger than the line keeps the line's middle.
+            var y = MathF.Round(topLeft.Y - ((size - fontSize) * 0.5f));
+            fixed (byte* p = Encode(part))
+            {
+                Raylib.DrawTextEx(page, (sbyte*)p, new Vector2(x, y), size, 0f, color);
+            }
+
+            if (i < runs.Count - 1)
+            {
+                x += MeasureRun(page, part, size);
+            }
+        }
+    }
+
+    // Splits a line into runs each drawn from one page, rasterising first what the line needs and no page holds.
+    // False when no font at all can draw it.
+    private bool Plan(TextFace face, ReadOnlySpan<char> line, float fontSize)
+    {
+        runs.Clear();
+        if (face.Chain.Count == 0)
+        {
+            return false;
+        }
+
+        wanted.Clear();
+        wantedFiles.Clear();
+        FontFile? current = null;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var file = face.FileFor(rune.Value, current) ?? face.Chain[0];
+            current = file;
+            var c = file.Map.Contains(rune.Value) ? rune.Value : '?';
+            if (!file.At(RasterSize(SizeIn(file, fontSize))).Has(c))
+            {
+                wanted.Add(c);
+                if (!wantedFiles.Contains(file))
+                {
+                    wantedFiles.Add(file);
+                }
+            }
+        }
+
+        foreach (var file in wantedFiles)
+        {
+            var size = RasterSize(SizeIn(file, fontSize));
+            var pages = file.At(size);
+            if (pages.PageCount == 0)
+            {
+                // A first page carries the printable ASCII as well, which nearly every text needs.
+                foreach (var c in AsciiOf(file))
+                {
+                    wanted.Add(c);
+                }
+            }
+
+            if (!pages.Add(wanted))
+            {
+                Log.Warning($"Font '{file.Name}' ({file.Path}) could not be rasterised at {size} px.");
+            }
+        }
+
+        current = null;
+        var at = 0;
+        Font? open = null;
+        var openSize = fontSize;
+        var openStart = 0;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var file = face.FileFor(rune.Value, current) ?? face.Chain[0];
+            current = file;
+            var c = file.Map.Contains(rune.Value) ? rune.Value : '?';
+            var size = SizeIn(file, fontSize);
+            var raster = RasterSize(size);
+            if (!file.At(raster).TryGet(c, out var page) && !face.Chain[0].At(raster).TryGet('?', out page))
+            {
+                page = Raylib.GetFontDefault();
+            }
+
+            if (open is null || open.Value.Texture.Id != page.Texture.Id || openSize != size)
+            {
+                if (open is not null)
+                {
+                    runs.Add((openStart, at - openStart, open.Value, openSize));
+                }
+
+                open = page;
+                openSize = size;
+                openStart = at;
+            }
+
+            at += rune.Utf16SequenceLength;
+        }
+
+        if (open is not null)
+        {
+            runs.Add((openStart, at - openStart, open.Value, openSize));
+        }
+
+        return true;
+    }
+
+    private unsafe float MeasureRun(Font page, ReadOnlySpan<char> part, float fontSize)
+    {
+        fixed (byte* p = Encode(part))
+        {
+            return Raylib.MeasureTextEx(page, (sbyte*)p, fontSize, 0f).X;
+        }
+    }
+
+    private static float SizeIn(FontFile file, float fontSize) => file.IsIdeographic ? MathF.Max(fontSize, SmallestIdeographicSize) : fontSize;
+
+    private int RasterSize(float fontSize)
+    {
+        var pixels = fontSize * PixelScale;
+        if (!float.IsFinite(pixels) || pixels <= SmallestSize)
+        {
+            return SmallestSize;
+        }
+
+        return Math.Min(LargestSize, (int)MathF.Ceiling(pixels / SizeStep) * SizeStep);
     }
 
     // The line as NUL-terminated UTF-8 in a reused buffer, so that drawing text allocates nothing per frame.
@@ -120,73 +279,74 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         return utf8;
     }
 
-    private unsafe bool TryLoad(string name, out Font font)
+    private FontFile? File(string name)
     {
-        font = default;
-        if (name.Length == 0 || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal))
+        if (files.TryGetValue(name, out var file))
         {
-            return false;
+            return file;
         }
 
-        foreach (var ending in new[] { ".ttf", ".otf" })
+        file = null;
+        if (name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal))
         {
-            var path = Path.Combine(folder, name + ending);
-            if (!File.Exists(path))
+            foreach (var ending in Endings)
             {
-                continue;
-            }
+                var path = Path.Combine(folder, name + ending);
+                if (System.IO.File.Exists(path))
+                {
+                    file = FontFile.Open(name, path);
+                    if (file is null)
+                    {
+                        missing.Add(name);
+                    }
 
-            // raylib's font reader trusts its input and crashes on a file that is not a font at all.
-            if (!LooksLikeAFont(path))
-            {
-                Log.Warning($"Font '{name}' ({path}) is not a TrueType or OpenType file; drawing its texts in {FallbackFor(name)}.");
-                missing.Add(name);
-                return false;
+                    break;
+                }
             }
-
-            var characters = CharactersOf(path);
-            var bytes = Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* file = bytes)
-            fixed (int* cps = characters)
-            {
-                font = Raylib.LoadFontEx((sbyte*)file, LoadSize, cps, characters.Length);
-            }
-
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            {
-                // Said once, with what is drawn instead; the name then counts as missing, so nothing else is said of it.
-                Log.Warning($"Font '{name}' ({path}) could not be read; drawing its texts in {FallbackFor(name)}.");
-                missing.Add(name);
-                font = default;
-                return false;
-            }
-
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return true;
         }
 
-        return false;
+        files[name] = file;
+        return file;
     }
 
-    private int[] CharactersOf(string path)
+    // Every font of the folder, the body font first: what a character its own font lacks is drawn from.
+    private List<FontFile> Others()
     {
-        try
+        if (others is not null)
         {
-            var map = FontCharacterMap.Read(path);
-            return map.Codepoints.Count > 0 ? [.. map.Codepoints] : codepoints;
+            return others;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+
+        others = [];
+        if (File(BodyName) is { } body)
         {
-            Log.Warning($"Font {path}: its character map could not be read ({e.Message}); loading Latin-1 only.");
-            return codepoints;
+            others.Add(body);
         }
+
+        var names = Directory.Exists(folder) ? Directory.GetFiles(folder) : [];
+        foreach (var name in names.Where(p => Endings.Contains(Path.GetExtension(p).ToLowerInvariant())).Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal))
+        {
+            if (name is not null && File(name) is { } file && !others.Contains(file))
+            {
+                others.Add(file);
+            }
+        }
+
+        return others;
     }
 
-    /// <summary>Whether the font of a name loads from its file (rather than falling back).</summary>
-    public bool Loads(string name)
+    private static List<int> AsciiOf(FontFile file)
     {
-        Get(name);
-        return !missing.Contains(name);
+        var list = new List<int>(95);
+        for (var c = 0x20; c <= 0x7E; c++)
+        {
+            if (file.Map.Contains(c))
+            {
+                list.Add(c);
+            }
+        }
+
+        return list;
     }
 
     /// <summary>Whether a file starts as a TrueType, OpenType or font collection file does.</summary>
@@ -195,7 +355,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         try
         {
             Span<byte> head = stackalloc byte[4];
-            using var stream = File.OpenRead(path);
+            using var stream = System.IO.File.OpenRead(path);
             if (stream.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4)
             {
                 return false;
@@ -211,33 +371,16 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
     private static string FallbackFor(string name) => name != BodyName ? $"the {BodyName} font" : "raylib's built-in font";
 
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        foreach (var (first, last) in Ranges)
-        {
-            for (var c = first; c <= last; c++)
-            {
-                list.Add(c);
-            }
-        }
-
-        return list.ToArray();
-    }
-
     /// <inheritdoc />
     public void Dispose()
     {
-        var defaultId = Raylib.GetFontDefault().Texture.Id;
-        var unloaded = new HashSet<uint>();
-        foreach (var font in fonts.Values)
+        foreach (var file in files.Values)
         {
-            if (font.Texture.Id != defaultId && unloaded.Add(font.Texture.Id))
-            {
-                Raylib.UnloadFont(font);
-            }
+            file?.Dispose();
         }
 
-        fonts.Clear();
+        files.Clear();
+        faces.Clear();
+        others = null;
     }
 }

@@ -50,6 +50,7 @@ internal sealed class SceneRenderer : IDisposable
         // The interface above the world, in interface pixels over the whole window (past the world's bars).
         Rlgl.DrawRenderBatchActive();
         var size = box.InterfaceSize;
+        fonts.PixelScale = box.InterfaceScale;
         Rlgl.Viewport(0, 0, window.Width, window.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();

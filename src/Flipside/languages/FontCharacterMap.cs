@@ -9,13 +9,14 @@ namespace Flipside.Languages;
 /// </summary>
 public sealed class FontCharacterMap
 {
-    private readonly HashSet<int> codepoints;
+    private readonly Dictionary<int, int> codepoints;
+    private float[] advances = [];
 
-    private FontCharacterMap(HashSet<int> codepoints)
+    private FontCharacterMap(Dictionary<int, int> codepoints)
     {
         this.codepoints = codepoints;
         var sorted = new int[codepoints.Count];
-        codepoints.CopyTo(sorted);
+        codepoints.Keys.CopyTo(sorted, 0);
         Array.Sort(sorted);
         Codepoints = sorted;
     }
@@ -24,7 +25,24 @@ public sealed class FontCharacterMap
     public IReadOnlyList<int> Codepoints { get; }
 
     /// <summary>Whether the font has a glyph for the character.</summary>
-    public bool Contains(int codepoint) => codepoints.Contains(codepoint);
+    public bool Contains(int codepoint) => codepoints.ContainsKey(codepoint);
+
+    /// <summary>The glyph number of a character, or 0 (the missing glyph) when the font has none.</summary>
+    public int GlyphOf(int codepoint) => codepoints.GetValueOrDefault(codepoint);
+
+    /// <summary>The ascender less the descender, in em: the height a pixel size is given to; 0 without the tables.</summary>
+    public float LineHeight { get; private set; }
+
+    /// <summary>How far a character advances the pen, in em; 0 when the font has no such character or no metrics.</summary>
+    public float AdvanceOf(int codepoint)
+    {
+        if (advances.Length == 0 || !codepoints.TryGetValue(codepoint, out var glyph))
+        {
+            return 0f;
+        }
+
+        return advances[Math.Min(glyph, advances.Length - 1)];
+    }
 
     /// <summary>Reads the map of a font file (of the given font, in a collection); a file that is not a font is an InvalidDataException naming it.</summary>
     public static FontCharacterMap Read(string path, int fontNumber = 0)
@@ -74,14 +92,25 @@ public sealed class FontCharacterMap
         }
 
         var tables = U16(font, offset + 4);
-        var cmap = -1;
+        int cmap = -1, head = -1, hhea = -1, hmtx = -1;
         for (var i = 0; i < tables; i++)
         {
             var record = offset + 12 + (16 * i);
-            if (U32(font, record) == 0x636D6170)
+            var at = checked((int)U32(font, record + 8));
+            switch (U32(font, record))
             {
-                cmap = checked((int)U32(font, record + 8));
-                break;
+                case 0x636D6170:
+                    cmap = at;
+                    break;
+                case 0x68656164:
+                    head = at;
+                    break;
+                case 0x68686561:
+                    hhea = at;
+                    break;
+                case 0x686D7478:
+                    hmtx = at;
+                    break;
             }
         }
 
@@ -90,7 +119,7 @@ public sealed class FontCharacterMap
             throw new InvalidDataException("the font has no cmap table.");
         }
 
-        var result = new HashSet<int>();
+        var result = new Dictionary<int, int>();
         var subtables = U16(font, cmap + 2);
         for (var i = 0; i < subtables; i++)
         {
@@ -115,10 +144,40 @@ public sealed class FontCharacterMap
             }
         }
 
-        return new FontCharacterMap(result);
+        var map = new FontCharacterMap(result) { advances = Advances(font, head, hhea, hmtx) };
+        if (head >= 0 && hhea >= 0 && U16(font, head + 18) is > 0 and var unitsPerEm)
+        {
+            map.LineHeight = ((short)U16(font, hhea + 4) - (short)U16(font, hhea + 6)) / (float)unitsPerEm;
+        }
+
+        return map;
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> font, int table, HashSet<int> result)
+    // The advance widths of the glyphs in em, from hmtx (the last entry serves every glyph after it); none without the tables.
+    private static float[] Advances(ReadOnlySpan<byte> font, int head, int hhea, int hmtx)
+    {
+        if (head < 0 || hhea < 0 || hmtx < 0)
+        {
+            return [];
+        }
+
+        var unitsPerEm = U16(font, head + 18);
+        var count = U16(font, hhea + 34);
+        if (unitsPerEm == 0)
+        {
+            return [];
+        }
+
+        var advances = new float[count];
+        for (var g = 0; g < count; g++)
+        {
+            advances[g] = U16(font, hmtx + (4 * g)) / (float)unitsPerEm;
+        }
+
+        return advances;
+    }
+
+    private static void ReadFormat4(ReadOnlySpan<byte> font, int table, Dictionary<int, int> result)
     {
         var segments = U16(font, table + 6) / 2;
         var ends = table + 14;
@@ -150,13 +209,13 @@ public sealed class FontCharacterMap
 
                 if (glyph != 0)
                 {
-                    result.Add(c);
+                    result.TryAdd(c, glyph);
                 }
             }
         }
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> font, int table, HashSet<int> result)
+    private static void ReadFormat12(ReadOnlySpan<byte> font, int table, Dictionary<int, int> result)
     {
         var groups = U32(font, table + 12);
         for (long g = 0; g < groups; g++)
@@ -174,7 +233,7 @@ public sealed class FontCharacterMap
             {
                 if (firstGlyph + (c - start) != 0)
                 {
-                    result.Add((int)c);
+                    result.TryAdd((int)c, (int)(firstGlyph + (c - start)));
                 }
             }
         }

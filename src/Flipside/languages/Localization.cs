@@ -56,8 +56,12 @@ public static class Localization
     {
         ArgumentException.ThrowIfNullOrEmpty(contentDirectory);
         Flipside.Languages.TermsFile.Load(Package, Path.Combine(contentDirectory, TermsFile), GameLanguages.Codes, strict: true);
-        Package.ResourceLoader = new FontFolder(Path.Combine(contentDirectory, "fonts")).Load;
+        Fonts = new FontFolder(Path.Combine(contentDirectory, "fonts"));
+        Package.ResourceLoader = Fonts.Load;
     }
+
+    /// <summary>The fonts the texts are drawn in; null until the terms of a content folder are loaded.</summary>
+    public static FontFolder? Fonts { get; private set; }
 
     /// <summary>The text of a term in the current language.</summary>
     public static string GetTranslation(string term) => Package.GetTranslation(term);
@@ -65,13 +69,38 @@ public static class Localization
     /// <summary>Whether the package holds the term.</summary>
     public static bool HasTerm(string term) => Package.HasTerm(term);
 
-    /// <summary>A format term's text with its arguments in place of {0}, {1}...; numbers in plain decimal.</summary>
+    /// <summary>A format term's text with its arguments in place of {0}, {1}...; numbers as the current language writes them.</summary>
     public static string Format(string term, params object[] arguments)
     {
+        ArgumentNullException.ThrowIfNull(arguments);
         var format = GetTranslation(term);
+        var style = NumberStyle.Current;
+        var shown = arguments;
+        for (var i = 0; i < arguments.Length; i++)
+        {
+            var number = arguments[i] switch
+            {
+                int n => style.Whole(n),
+                long n => style.Whole(n),
+                float n => style.Decimal(n),
+                double n => style.Decimal(n),
+                _ => null,
+            };
+
+            if (number is not null)
+            {
+                if (ReferenceEquals(shown, arguments))
+                {
+                    shown = (object[])arguments.Clone();
+                }
+
+                shown[i] = number;
+            }
+        }
+
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, arguments);
+            return string.Format(CultureInfo.InvariantCulture, format, shown);
         }
         catch (FormatException)
         {
@@ -102,6 +131,7 @@ public static class Localization
     public static void Reset()
     {
         Package = new LocalizationPackage();
+        Fonts = null;
         ReportedFormats.Clear();
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Flipside.Audio;
 using Flipside.Engine;
@@ -190,7 +189,7 @@ public sealed class BestLine : Component
         if (best != labelledBest)
         {
             labelledBest = best;
-            label.Value = Localization.Format(GameHUD.BestDistanceTerm, best.ToString(CultureInfo.InvariantCulture));
+            label.Value = Localization.Format(GameHUD.BestDistanceTerm, NumberStyle.Current.Whole(best));
             Localization.ApplyFont(label);
         }
 

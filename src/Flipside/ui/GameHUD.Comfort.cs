@@ -109,7 +109,7 @@ public sealed partial class GameHUD
 
         if (comfortSettings is { RunWasAssisted: true } settings)
         {
-            SetTermText(assistMarkText, Localization.Format(ComfortTerms.AssistMarkTerm, ComfortTerms.Percent(settings.RunAssistSpeed) + "%"));
+            SetTermText(assistMarkText, Localization.Format(ComfortTerms.AssistMarkTerm, Units.Percent((long)MathF.Round(settings.RunAssistSpeed * 100f))));
         }
         else
         {

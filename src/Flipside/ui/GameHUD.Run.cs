@@ -1,4 +1,3 @@
-using System.Globalization;
 using Flipside.Audio;
 using Flipside.Engine;
 using Flipside.Languages;
@@ -41,7 +40,7 @@ public sealed partial class GameHUD
     private FrameTask? shortfallTask;
     private int shownDistance = -1;
     private int shownSouls = -1;
-    private string?[]? distanceTexts;
+    private readonly NumberTexts distanceTexts = new(DistanceCacheSize, Units.WholeDistance);
 
     /// <summary>Final score screen: what ended the run (the killing block's kind); empty when nothing did.</summary>
     public Text? endedByText;
@@ -213,7 +212,7 @@ public sealed partial class GameHUD
             if (seconds != shown)
             {
                 shown = seconds;
-                timeCounterText.Value = Number(seconds) + "s";
+                timeCounterText.Value = Units.Countdown(seconds);
                 Scene.PlaySound(SoundEvents.CountdownTick);
             }
 
@@ -342,7 +341,7 @@ public sealed partial class GameHUD
             StartTask(ItemTween(bestScore, 1f, 1.04f, 0.5f, 6));
         }
 
-        yield return Wait.For(IncreaseTextAnim(finalScore, 0f, MathF.Floor(distance), 1f, "m", string.Empty));
+        yield return Wait.For(IncreaseTextAnim(finalScore, 0f, MathF.Floor(distance), 1f, Units.Score));
 
         // The fanfare lands as the count-up settles on the new best.
         if (record)
@@ -354,6 +353,14 @@ public sealed partial class GameHUD
     /// <summary>Counts a text up linearly from one value to another, showing the value rounded down between a prefix and a suffix.</summary>
     public IEnumerator<Wait> IncreaseTextAnim(Text item, float initial, float final, float time, string sufix, string prefix)
     {
+        ArgumentNullException.ThrowIfNull(sufix);
+        ArgumentNullException.ThrowIfNull(prefix);
+        return IncreaseTextAnim(item, initial, final, time, value => prefix + Number(value) + sufix);
+    }
+
+    // The count-up showing each value as a text of its own making (the final distance with its unit term).
+    private IEnumerator<Wait> IncreaseTextAnim(Text item, float initial, float final, float time, Func<long, string> show)
+    {
         ArgumentNullException.ThrowIfNull(item);
         var shown = long.MinValue;
         return TweenCoroutine.Tween(initial, final, time, Ease.Linear, t =>
@@ -362,7 +369,7 @@ public sealed partial class GameHUD
             if (value != shown)
             {
                 shown = value;
-                item.Value = prefix + Number(value) + sufix;
+                item.Value = show(value);
             }
         });
     }
@@ -409,7 +416,7 @@ public sealed partial class GameHUD
         totalCoins.Value = Number(before);
         yield return Wait.For(RoundedCount(newSoulsText, "+", 0f, newSouls));
         yield return Wait.Seconds(0.1);
-        multiplierText.Value = "x" + multiplier.ToString("R", CultureInfo.InvariantCulture);
+        multiplierText.Value = "x" + NumberStyle.Current.Shortest(multiplier);
         yield return Wait.For(ItemTween(multiplierText, 1f, 1.1f, 0.5f, 1));
         yield return Wait.For(RoundedCount(totalSoulsText, "=", 0f, multipliedSouls));
         yield return Wait.For(ItemTween(totalSoulsText, 1f, 0.8f, 0.25f, 1));
@@ -474,17 +481,9 @@ public sealed partial class GameHUD
         SetTermText(endedByText, block is null ? string.Empty : Localization.Format(EndedByTerm, BlockKind(block.Name)));
     }
 
-    // "{0:0} m" of the distance; the whole metres of a run repeat from run to run, so each is made once.
-    private string DistanceText(int metres, float run)
-    {
-        if (metres < 0 || metres >= DistanceCacheSize || metres != run)
-        {
-            return run.ToString("0", CultureInfo.InvariantCulture) + " m";
-        }
-
-        distanceTexts ??= new string?[DistanceCacheSize];
-        return distanceTexts[metres] ??= run.ToString("0", CultureInfo.InvariantCulture) + " m";
-    }
+    // The distance in whole metres and its unit; the whole metres of a run repeat from run to run, so each is made once.
+    private string DistanceText(int metres, float run) =>
+        metres == run ? distanceTexts.Get(metres) : Units.WholeDistance((long)Math.Round((double)run, MidpointRounding.AwayFromZero));
 
     // The balance changed under a running count (a reset, a sign-out, a load, an unlock): the count would end on a
     // balance that no longer is, so it stops and the balance is shown as it is now.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Languages;
@@ -32,7 +31,7 @@ public sealed partial class GameHUD : Component
     private const int NumberCacheSize = 16384;
 
     private readonly Dictionary<(Transform, float), List<Tween<float>>> pulses = new();
-    private string?[]? numberTexts;
+    private readonly NumberTexts numberTexts = new(NumberCacheSize, static v => NumberStyle.Current.Whole(v));
     private bool joinedFirstFrameLists;
 
     /// <summary>The camera that renders the interface; moved sideways to switch screens.</summary>
@@ -526,14 +525,5 @@ public sealed partial class GameHUD : Component
     }
 
     // Whole numbers as shown, made once each: the counters change many times a second during a run.
-    private string Number(long value)
-    {
-        if (value < 0 || value >= NumberCacheSize)
-        {
-            return value.ToString(CultureInfo.InvariantCulture);
-        }
-
-        numberTexts ??= new string?[NumberCacheSize];
-        return numberTexts[value] ??= value.ToString(CultureInfo.InvariantCulture);
-    }
+    private string Number(long value) => numberTexts.Get(value);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Flipside.Engine;
 using Flipside.Languages;
 
@@ -46,7 +45,7 @@ public sealed class ScoreItem : Component
             : chinese ? chineseFontMaterial : regularFontMaterial;
         if (RankText is not null)
         {
-            RankText.Value = rank.ToString(CultureInfo.InvariantCulture);
+            RankText.Value = NumberStyle.Current.Whole(rank);
             RankText.Material = material;
             Localization.ApplyFont(RankText);
         }
@@ -61,7 +60,7 @@ public sealed class ScoreItem : Component
         if (ScoreText is not null)
         {
             // The shortest form of the float: whole metres print without decimals.
-            ScoreText.Value = string.Format(CultureInfo.InvariantCulture, "{0} m", score);
+            ScoreText.Value = Units.Distance(score);
             ScoreText.Material = material;
             Localization.ApplyFont(ScoreText);
         }

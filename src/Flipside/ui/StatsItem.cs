@@ -1,5 +1,5 @@
-using System.Globalization;
 using Flipside.Engine;
+using Flipside.Languages;
 
 namespace Flipside.UI;
 
@@ -17,10 +17,10 @@ public sealed class StatsItem : Component
     /// <summary>How a line's value reads.</summary>
     public enum ItemType
     {
-        /// <summary>Seconds, shown as whole minutes and the seconds within the last minute: "62m 5s".</summary>
+        /// <summary>Seconds, shown as whole minutes and the seconds within the last minute: "62m 5s" in English.</summary>
         Time = 0,
 
-        /// <summary>Metres, with at most two decimals: "12.5 m".</summary>
+        /// <summary>Metres, with at most two decimals: "12.5 m" in English.</summary>
         Distance = 1,
 
         /// <summary>A count, rounded to a whole number.</summary>
@@ -49,29 +49,12 @@ public sealed class StatsItem : Component
         valueText.Value = shown;
     }
 
-    /// <summary>A value in a kind's format; null for a kind that has none.</summary>
-    public static string? Format(float value, ItemType type)
+    /// <summary>A value in a kind's format, in the current language's units and numbers; null for a kind that has none.</summary>
+    public static string? Format(float value, ItemType type) => type switch
     {
-        var c = CultureInfo.InvariantCulture;
-        switch (type)
-        {
-            case ItemType.Integer:
-                return string.Format(c, "{0:0}", value);
-            case ItemType.Distance:
-                return string.Format(c, "{0:0.##} m", value);
-            case ItemType.Time:
-                // Whole seconds first, so 59.9 s is 0m 59s and never 0m 60s.
-                var seconds = float.IsFinite(value) ? (long)Math.Floor((double)value) : 0L;
-                var minutes = Math.DivRem(seconds, 60L, out var rest);
-                if (rest < 0)
-                {
-                    minutes--;
-                    rest += 60;
-                }
-
-                return string.Format(c, "{0}m {1}s", minutes, rest);
-            default:
-                return null;
-        }
-    }
+        ItemType.Integer => NumberStyle.Current.Whole(float.IsFinite(value) ? (long)Math.Round((double)value, MidpointRounding.ToEven) : 0L),
+        ItemType.Distance => Units.Distance((double)value),
+        ItemType.Time => Units.Duration(value),
+        _ => null,
+    };
 }

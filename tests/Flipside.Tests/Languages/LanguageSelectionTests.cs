@@ -95,9 +95,9 @@ public sealed class LanguageSelectionTests
         Assert.Equal("New record!", hud.newRecordText.Value);
 
         hud.NextLanguage();
-        Assert.Equal($"Dernière course : {metres} m", hud.currentScore.Value);
-        Assert.Equal($"Record : {metres} m", hud.bestScore.Value);
-        Assert.Equal("Nouveau record !", hud.newRecordText.Value);
+        Assert.Equal($"Dernière course\u00a0: {metres}\u00a0m", hud.currentScore.Value);
+        Assert.Equal($"Record\u00a0: {metres}\u00a0m", hud.bestScore.Value);
+        Assert.Equal("Nouveau record\u00a0!", hud.newRecordText.Value);
         Assert.Equal("JOUER", PlayLabel(game).Value);
 
         hud.PreviousLanguage();

@@ -133,7 +133,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(20, screen.Shown.Count);
         Assert.Contains(("Mile Run", "Unlocked"), screen.Shown);
         Assert.Contains(("The Watcher", "2 / 3"), screen.Shown);
-        Assert.Contains(("Soul Collector", "37 %"), screen.Shown);
+        Assert.Contains(("Soul Collector", "37%"), screen.Shown);
         Assert.Contains(("Catch Me If You Can", "Locked"), screen.Shown);
         Assert.Contains(("Secret achievement", "Locked"), screen.Shown);
     }

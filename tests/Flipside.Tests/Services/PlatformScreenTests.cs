@@ -169,6 +169,8 @@ public sealed class PlatformScreenTests : IDisposable
     [InlineData("", "Type a name first.")]
     [InlineData("GRACE", "The name \"GRACE\" is already in use.")]
     [InlineData("seventeen chars!!", "A name has 1 to 16 printable characters.")]
+    [InlineData("Ada \U0001F600", "The name holds U+1F600, a character the game cannot draw. Leave it out.")]
+    [InlineData("Zoë \u2603", "The name holds U+2603, a character the game cannot draw. Leave it out.")]
     public void ABadOrTakenNameIsRefusedWithAMessageAndTheScreenStays(string typed, string message)
     {
         var screen = OpenSignIn();
@@ -180,6 +182,23 @@ public sealed class PlatformScreenTests : IDisposable
         Assert.Same(screen, overlay.Top);
         Assert.False(GameServices.IsConnected);
         Assert.Equal(2, platform.Cloud.ListProfiles().Count);
+    }
+
+    [Theory]
+    [InlineData("Łukasz")]
+    [InlineData("Dvořák")]
+    [InlineData("Őrs")]
+    [InlineData("张伟")]
+    [InlineData("王芳")]
+    [InlineData("Дмитрий")]
+    public void ANameInAnyScriptTheFontsDrawIsAccepted(string typed)
+    {
+        var screen = OpenSignIn();
+        screen.TypeName(typed);
+        screen.Create();
+        StepUntil(() => platform.Profile is not null);
+
+        Assert.Equal(typed, platform.Profile!.Name);
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public sealed class ScreenTruthTests
 
     [Theory]
     [InlineData("en", "Tap or press J to run", "Press A to run")]
-    [InlineData("fr", "Touchez l'écran ou appuyez sur J pour courir", "Appuyez sur A pour courir")]
+    [InlineData("fr", "Cliquez ou appuyez sur J pour courir", "Appuyez sur A pour courir")]
     [InlineData("es", "Toca la pantalla o pulsa J para correr", "Pulsa A para correr")]
     [InlineData("pt", "Toque na tela ou aperte J para correr", "Aperte A para correr")]
     [InlineData("zh", "点击屏幕或按J键开跑", "按A键开跑")]

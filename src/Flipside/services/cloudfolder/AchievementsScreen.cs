@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Languages;
@@ -48,8 +47,8 @@ public sealed class AchievementsScreen : OverlayScreen
         }
 
         return state.TotalSteps == 100
-            ? string.Create(CultureInfo.InvariantCulture, $"{state.CurrentSteps} %")
-            : string.Create(CultureInfo.InvariantCulture, $"{state.CurrentSteps} / {state.TotalSteps}");
+            ? Units.Percent(state.CurrentSteps)
+            : NumberStyle.Current.Whole(state.CurrentSteps) + " / " + NumberStyle.Current.Whole(state.TotalSteps);
     }
 
     /// <inheritdoc />

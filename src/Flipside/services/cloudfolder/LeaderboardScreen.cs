@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Languages;
@@ -66,7 +65,7 @@ public sealed class LeaderboardScreen : OverlayScreen
 
             platform.LoadUsers([.. data.Scores.Select(s => s.UserId)], profiles =>
                 Show(data.Scores, profiles, data.PlayerScore is { } mine
-                    ? Localization.Format("PLATFORM/YOUR_RANK", mine.Rank, data.TotalEntries) + string.Create(CultureInfo.InvariantCulture, $"   {mine.Value} m")
+                    ? Localization.Format("PLATFORM/YOUR_RANK", mine.Rank, data.TotalEntries) + "   " + Units.WholeDistance(mine.Value)
                     : Localization.GetTranslation("PLATFORM/NO_SCORE_YET")));
         });
     }
@@ -96,9 +95,9 @@ public sealed class LeaderboardScreen : OverlayScreen
         {
             var name = profiles.FirstOrDefault(p => p.Id == score.UserId)?.Name ?? Localization.GetTranslation("PLATFORM/GONE_PROFILE");
             var mine = score.UserId == platform.LocalUserId;
-            var text = string.Create(CultureInfo.CurrentCulture, $"{score.Value} m");
+            var text = Units.WholeDistance(score.Value);
             panel.Box(list, new Vector2(0f, y), new Vector2(620f, 40f), mine ? new Color(0.22f, 0.38f, 0.72f, 1f) : OverlayPanel.ItemColor);
-            panel.Label(list, score.Rank.ToString(CultureInfo.InvariantCulture), new Vector2(12f, y + 6f), new Vector2(60f, 28f), 22f, OverlayPanel.DimTextColor);
+            panel.Label(list, NumberStyle.Current.Whole(score.Rank), new Vector2(12f, y + 6f), new Vector2(60f, 28f), 22f, OverlayPanel.DimTextColor);
             panel.Label(list, name, new Vector2(80f, y + 6f), new Vector2(360f, 28f), 22f, OverlayPanel.TextColor);
             panel.Label(list, text, new Vector2(440f, y + 6f), new Vector2(166f, 28f), 22f, OverlayPanel.TextColor, TextAlignment.Right);
             Rows.Add((score.Rank, name, text, mine));

@@ -13,6 +13,9 @@ public sealed class SignInScreen : OverlayScreen
     /// <summary>Profile rows on one page.</summary>
     public const int RowsPerPage = 6;
 
+    /// <summary>The message refusing a name with a character no font draws; its argument is the character's code, "U+1F600".</summary>
+    public const string UndrawableNameTerm = "PLATFORM/NAME_UNDRAWABLE";
+
     private readonly DesktopGameServicesPlatform platform;
     private readonly Action<PlayerProfile?> answer;
     private List<PlayerProfile> profiles = new();
@@ -89,6 +92,13 @@ public sealed class SignInScreen : OverlayScreen
         if (name is null)
         {
             Say(field.ToString().Trim().Length == 0 ? Localization.GetTranslation("PLATFORM/TYPE_A_NAME_FIRST") : Localization.Format("PLATFORM/NAME_RULE", CloudFolder.MaxNameLength));
+            return;
+        }
+
+        // A name is shown to everyone on the leaderboard: one the game would draw as "?" is refused here.
+        if (Localization.Fonts?.FirstUndrawable(name) is { } undrawable)
+        {
+            Say(Localization.Format(UndrawableNameTerm, $"U+{undrawable.Value:X4}"));
             return;
         }
 
