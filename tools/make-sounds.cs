@@ -1,10 +1,17 @@
-// Composes and renders every sound of the game: the music loops and the effects, from oscillators, noise, envelopes
-// and filters written here. Nothing is recorded or sampled. Writes 48 kHz WAV files to a scratch folder and encodes
-// them as Ogg Vorbis into src/Flipside/content/sounds/ with oggenc (Debian package vorbis-tools).
+// Composes and renders every sound of the game: the run music's phrases, the menu's loop and the effects, from
+// oscillators, noise, envelopes and filters written here. Nothing is recorded or sampled. Writes 48 kHz WAV files to a
+// scratch folder and encodes them as Ogg Vorbis into src/Flipside/content/sounds/ with oggenc (Debian package
+// vorbis-tools).
 //
 //   dotnet run tools/make-sounds.cs            # from the repository root
 //
 // The output is the same on every run: the noise comes from a seeded generator.
+//
+// The run music is in A minor at 144 beats a minute (a beat is exactly 20,000 frames, so every bar line falls on a
+// frame). It is sixteen phrases of eight bars, each in two layers that play in sync: the beat (drums, bass, lead) and
+// the soft layer (pads, arpeggios, bells), which carries on alone after a death. Each phrase's files run two seconds
+// past its last bar line, so the ring of its last notes overlaps the next phrase's start; the game picks the next
+// phrase on the bar line from the run's speed and side.
 
 using System.Diagnostics;
 using System.Globalization;
@@ -21,26 +28,40 @@ if (!Directory.Exists(outDir))
 var scratch = Path.Combine(Path.GetTempPath(), "flipside-sounds");
 Directory.CreateDirectory(scratch);
 
-var sounds = new List<(string Name, Stereo Sound, int Quality)>
+var sounds = new List<(string Name, Func<Stereo> Make, int Quality)>();
+foreach (var phrase in Music.Phrases)
 {
-    ("music-run-beat", Music.RunBeat(), 4),
-    ("music-run-soft", Music.RunSoft(), 4),
-    ("music-run-drive", Music.RunDrive(), 4),
-    ("music-menu", Music.Menu(), 4),
-    ("jump-regular", Effects.JumpRegular(), 5),
-    ("jump-inverted", Effects.JumpInverted(), 5),
-    ("soul-light", Effects.SoulLight(), 5),
-    ("soul-dark", Effects.SoulDark(), 5),
-    ("death", Effects.Death(), 5),
-    ("continue", Effects.Continue(), 5),
-    ("countdown-tick", Effects.CountdownTick(), 5),
-    ("button", Effects.Button(), 5),
-    ("unlock", Effects.Unlock(), 5),
-    ("new-record", Effects.NewRecord(), 5),
-};
+    sounds.Add(($"music-{phrase.Name}-beat", () => Music.Beat(phrase), 4));
+    sounds.Add(($"music-{phrase.Name}-soft", () => Music.Soft(phrase), 4));
+}
 
-foreach (var (name, sound, quality) in sounds)
+sounds.AddRange(
+[
+    ("music-menu", Music.Menu, 4),
+    ("jump-regular", Effects.JumpRegular, 5),
+    ("jump-inverted", Effects.JumpInverted, 5),
+    ("soul-light", Effects.SoulLight, 5),
+    ("soul-dark", Effects.SoulDark, 5),
+    ("death", Effects.Death, 5),
+    ("continue", Effects.Continue, 5),
+    ("countdown-tick", Effects.CountdownTick, 5),
+    ("button", Effects.Button, 5),
+    ("unlock", Effects.Unlock, 5),
+    ("new-record", Effects.NewRecord, 5),
+]);
+
+foreach (var stale in Directory.GetFiles(outDir, "music-*.ogg"))
 {
+    if (!sounds.Any(s => s.Name == Path.GetFileNameWithoutExtension(stale)))
+    {
+        File.Delete(stale);
+    }
+}
+
+foreach (var (name, make, quality) in sounds)
+{
+    // No sound carries an offset or rumble below hearing (the looped ones are filtered as loops when made).
+    var sound = name == "music-menu" ? make() : Fx.HighPass(make(), 20);
     var wav = Path.Combine(scratch, name + ".wav");
     Wav.Write(wav, sound);
     var ogg = Path.Combine(outDir, name + ".ogg");
@@ -70,12 +91,11 @@ foreach (var (name, sound, quality) in sounds)
 
     p.Dispose();
 
-    Console.WriteLine($"{name,-16} {sound.Length / (double)Rate,6:0.000} s  peak {sound.Peak(),5:0.00}  -> {Path.GetRelativePath(root, ogg)}");
+    Console.WriteLine($"{name,-22} {sound.Length / (double)Rate,7:0.000} s  peak {sound.Peak(),5:0.00}  rms {sound.Rms(),6:0.000}  -> {Path.GetRelativePath(root, ogg)}");
 }
 
 return 0;
 
-/// <summary>A stereo buffer of samples at 48 kHz.</summary>
 sealed class Stereo(int length)
 {
     public float[] L { get; } = new float[length];
@@ -96,11 +116,15 @@ sealed class Stereo(int length)
             var j = start + i;
             if (wrap)
             {
-                j %= Length;
+                j = ((j % Length) + Length) % Length;
             }
             else if (j >= Length)
             {
                 break;
+            }
+            else if (j < 0)
+            {
+                continue;
             }
 
             L[j] += mono[i] * gl;
@@ -126,6 +150,41 @@ sealed class Stereo(int length)
         }
 
         return p;
+    }
+
+    public float Rms()
+    {
+        double sum = 0;
+        for (var i = 0; i < Length; i++)
+        {
+            sum += (L[i] * (double)L[i]) + (R[i] * (double)R[i]);
+        }
+
+        return Length == 0 ? 0f : (float)Math.Sqrt(sum / (2.0 * Length));
+    }
+
+    /// <summary>Scales to a root-mean-square level, as far as a peak allows: the layers of every phrase sit alike.</summary>
+    public Stereo Level(float rms, float maxPeak)
+    {
+        var r = Rms();
+        var p = Peak();
+        if (r > 0f && p > 0f)
+        {
+            Scale(MathF.Min(rms / r, maxPeak / p));
+        }
+
+        return this;
+    }
+
+    public Stereo Scale(float g)
+    {
+        for (var i = 0; i < Length; i++)
+        {
+            L[i] *= g;
+            R[i] *= g;
+        }
+
+        return this;
     }
 
     public Stereo Normalize(float peak)
@@ -377,42 +436,128 @@ static class Synth
     }
 }
 
-/// <summary>Stereo effects applied to whole buffers; a looped buffer is run twice so its tail wraps into its start.</summary>
+/// <summary>
+/// Stereo effects applied to whole buffers. A looped buffer is run through every stage twice over and the second
+/// pass kept, so the ring of its end wraps into its start through each filter alike and the loop joins without a step.
+/// </summary>
 static class Fx
 {
-    public static Stereo Delay(Stereo x, double seconds, float feedback, float mix, bool loop)
+    public static Stereo Delay(Stereo x, double seconds, float feedback, float mix, bool loop) =>
+        loop ? Looped(x, s => Delay(s, seconds, feedback, mix, false)) : DelayOnce(x, seconds, feedback, mix);
+
+    /// <summary>A small room: parallel feedback combs with damping, then series all-passes (a Schroeder reverb).</summary>
+    public static Stereo Reverb(Stereo x, float wet, float size, bool loop) =>
+        loop ? Looped(x, s => Reverb(s, wet, size, false)) : ReverbOnce(x, wet, size);
+
+    /// <summary>A gentle high-pass on a whole buffer: keeps rumble and offsets out of a layer.</summary>
+    public static Stereo HighPass(Stereo x, double hz, bool loop = false) =>
+        loop ? Looped(x, s => HighPass(s, hz, false)) : HighPassOnce(x, hz);
+
+    private static Stereo HighPassOnce(Stereo x, double hz)
+    {
+        var a = (float)Math.Exp(-2 * Math.PI * hz / Synth.Rate);
+        foreach (var ch in new[] { x.L, x.R })
+        {
+            float prevIn = 0, prevOut = 0;
+            for (var i = 0; i < ch.Length; i++)
+            {
+                var y = a * (prevOut + ch[i] - prevIn);
+                prevIn = ch[i];
+                prevOut = y;
+                ch[i] = y;
+            }
+        }
+
+        return x;
+    }
+
+    /// <summary>
+    /// Evens a layer's level out, as a slow compressor would: where its loudness (over a third of a second) falls
+    /// below the layer's own mean it is brought part of the way up, and above it part of the way down, so a soft
+    /// layer that plays alone never sinks into near-silence between its chords.
+    /// </summary>
+    public static Stereo Even(Stereo x, double windowSeconds, double strength, int until = int.MaxValue)
+    {
+        var w = Synth.Samples(windowSeconds);
+        var power = new double[x.Length + 1];
+        for (var i = 0; i < x.Length; i++)
+        {
+            power[i + 1] = power[i] + (0.5 * ((x.L[i] * (double)x.L[i]) + (x.R[i] * (double)x.R[i])));
+        }
+
+        // The ring past a phrase's end keeps the gain of its last moment: it is meant to fade.
+        var end = Math.Min(x.Length, until);
+        var mean = Math.Sqrt(power[end] / Math.Max(1, end));
+        for (var i = 0; i < x.Length; i++)
+        {
+            var at = Math.Min(i, end - 1);
+            var a = Math.Max(0, at - (w / 2));
+            var b = Math.Min(end, at + (w / 2));
+            var rms = Math.Sqrt((power[b] - power[a]) / Math.Max(1, b - a));
+            var g = (float)Math.Clamp(Math.Pow(mean / Math.Max(rms, 1e-6), strength), 0.6, 1.8);
+            x.L[i] *= g;
+            x.R[i] *= g;
+        }
+
+        return x;
+    }
+
+    /// <summary>Pumps a buffer down on every beat, as a kick's side-chain would.</summary>
+    public static Stereo Duck(Stereo x, double beat, float depth, int fromFrame = 0, int toFrame = int.MaxValue)
+    {
+        var b = Synth.Samples(beat);
+        for (var i = Math.Max(0, fromFrame); i < Math.Min(x.Length, toFrame); i++)
+        {
+            var t = ((i - fromFrame) % b) / (double)b;
+            var g = (float)(1 - (depth * Math.Exp(-t * 6)));
+            x.L[i] *= g;
+            x.R[i] *= g;
+        }
+
+        return x;
+    }
+
+    private static Stereo Looped(Stereo x, Func<Stereo, Stereo> effect)
+    {
+        var twice = new Stereo(x.Length * 2);
+        for (var copy = 0; copy < 2; copy++)
+        {
+            Array.Copy(x.L, 0, twice.L, copy * x.Length, x.Length);
+            Array.Copy(x.R, 0, twice.R, copy * x.Length, x.Length);
+        }
+
+        var y = effect(twice);
+        var o = new Stereo(x.Length);
+        Array.Copy(y.L, x.Length, o.L, 0, x.Length);
+        Array.Copy(y.R, x.Length, o.R, 0, x.Length);
+        return o;
+    }
+
+    private static Stereo DelayOnce(Stereo x, double seconds, float feedback, float mix)
     {
         var d = Synth.Samples(seconds);
         var n = x.Length;
-        var passes = loop ? 2 : 1;
         var lbuf = new float[d];
         var rbuf = new float[d];
         var o = new Stereo(n);
         var k = 0;
-        for (var pass = 0; pass < passes; pass++)
+        for (var i = 0; i < n; i++)
         {
-            for (var i = 0; i < n; i++)
-            {
-                var dl = lbuf[k];
-                var dr = rbuf[k];
+            var dl = lbuf[k];
+            var dr = rbuf[k];
 
-                // Ping-pong: each echo crosses to the other side.
-                lbuf[k] = x.L[i] + (dr * feedback);
-                rbuf[k] = x.R[i] + (dl * feedback);
-                k = (k + 1) % d;
-                if (pass == passes - 1)
-                {
-                    o.L[i] = x.L[i] + (dl * mix);
-                    o.R[i] = x.R[i] + (dr * mix);
-                }
-            }
+            // Ping-pong: each echo crosses to the other side.
+            lbuf[k] = x.L[i] + (dr * feedback);
+            rbuf[k] = x.R[i] + (dl * feedback);
+            k = (k + 1) % d;
+            o.L[i] = x.L[i] + (dl * mix);
+            o.R[i] = x.R[i] + (dr * mix);
         }
 
         return o;
     }
 
-    /// <summary>A small room: parallel feedback combs with damping, then series all-passes (a Schroeder reverb).</summary>
-    public static Stereo Reverb(Stereo x, float wet, float size, bool loop)
+    private static Stereo ReverbOnce(Stereo x, float wet, float size)
     {
         int[] combs = [1557, 1617, 1491, 1422, 1277, 1356, 1188, 1116];
         int[] allpasses = [556, 441, 341, 225];
@@ -428,19 +573,13 @@ static class Fx
                 var buf = new float[c + spread];
                 var idx = 0;
                 float store = 0;
-                for (var pass = 0; pass < (loop ? 2 : 1); pass++)
+                for (var i = 0; i < input.Length; i++)
                 {
-                    for (var i = 0; i < input.Length; i++)
-                    {
-                        var y = buf[idx];
-                        store = (y * 0.8f) + (store * 0.2f);
-                        buf[idx] = (input[i] * 0.015f) + (store * size);
-                        idx = (idx + 1) % buf.Length;
-                        if (pass == (loop ? 1 : 0))
-                        {
-                            wetSum[i] += y;
-                        }
-                    }
+                    var y = buf[idx];
+                    store = (y * 0.8f) + (store * 0.2f);
+                    buf[idx] = (input[i] * 0.015f) + (store * size);
+                    idx = (idx + 1) % buf.Length;
+                    wetSum[i] += y;
                 }
             }
 
@@ -466,48 +605,214 @@ static class Fx
 
         return o;
     }
-
-    /// <summary>Pumps a buffer down on every beat, as a kick's side-chain would.</summary>
-    public static Stereo Duck(Stereo x, double beat, float depth)
-    {
-        var b = Synth.Samples(beat);
-        for (var i = 0; i < x.Length; i++)
-        {
-            var t = (i % b) / (double)b;
-            var g = (float)(1 - (depth * Math.Exp(-t * 6)));
-            x.L[i] *= g;
-            x.R[i] *= g;
-        }
-
-        return x;
-    }
 }
 
-/// <summary>The three loops: the run's groove and its softer layer (played in sync), and the menu's calmer piece.</summary>
+/// <summary>How a phrase's drums play.</summary>
+enum Drums { None, Intro, Four, Groove, Full, Half, Rise }
+
+/// <summary>How a phrase's bass plays.</summary>
+enum Bass { None, Long, Offbeat, Rolling, Sub }
+
+/// <summary>What sings over a phrase.</summary>
+enum Lead { None, Bells, Hook, HighHook }
+
+/// <summary>The arpeggio of a phrase's soft layer.</summary>
+enum Arp { None, Slow, Fast }
+
+/// <summary>One phrase of the run music: its name in the game's form, a chord a bar, and how each part plays.</summary>
+sealed record Phrase(string Name, string[] Chords, Drums Drums, Bass Bass, Lead Lead, Arp Arp, int Seed, float Energy);
+
+/// <summary>The run music's phrases, and the menu's loop.</summary>
 static class Music
 {
-    // 120 beats a minute: a beat is half a second, a bar two seconds; each loop is sixteen bars.
-    private const double Beat = 0.5;
-    private const int Bars = 16;
-    private const double Sixteenth = Beat / 4;
+    // 144 beats a minute: exactly 20,000 frames a beat, so every note and bar line falls on a frame.
+    public const int FramesPerBeat = 20000;
+    public const int Bars = 8;
+    public const int PhraseFrames = Bars * 4 * FramesPerBeat;
 
-    // A minor: Am, F, C, G, two bars each, twice.
-    private static readonly int[][] RunChords = [[57, 60, 64], [53, 57, 60], [48, 52, 55], [55, 59, 62]];
-    private static readonly int[] RunRoots = [45, 41, 36, 43];
+    // The ring of a phrase's last notes, past its last bar line: it overlaps the next phrase's start.
+    private const int TailFrames = 2 * 48000;
+    private const double BeatSeconds = FramesPerBeat / 48000.0;
 
-    private static int Start(double beats) => Synth.Samples(beats * Beat);
-
-    private static Stereo Loop() => Stereo.Seconds(Bars * 4 * Beat);
-
-    private static int ChordAt(int bar) => (bar / 2) % 4;
-
-    /// <summary>The groove: kick, clap, hats, bass and the arpeggio.</summary>
-    public static Stereo RunBeat()
+    // Triads in A minor's own notes (and the pentatonic chimes fit every one of them).
+    private static readonly Dictionary<string, int[]> Triads = new()
     {
-        Synth.Seed(11);
-        var drums = Loop();
+        ["Am"] = [57, 60, 64], ["F"] = [53, 57, 60], ["C"] = [48, 52, 55], ["G"] = [55, 59, 62],
+        ["Em"] = [52, 55, 59], ["Dm"] = [50, 53, 57], ["Fmaj7"] = [53, 57, 60, 64], ["Am7"] = [57, 60, 64, 67],
+    };
+
+    private static readonly Dictionary<string, int> Roots = new()
+    {
+        ["Am"] = 45, ["F"] = 41, ["C"] = 36, ["G"] = 43, ["Em"] = 40, ["Dm"] = 38, ["Fmaj7"] = 41, ["Am7"] = 45,
+    };
+
+    // The notes a lead may take: A minor pentatonic over two octaves, from A4.
+    private static readonly int[] Pentatonic = [69, 72, 74, 76, 79, 81, 84, 86, 88];
+
+    /// <summary>The sixteen phrases, named as the game's form names them, in the order they come within their parts.</summary>
+    public static readonly Phrase[] Phrases =
+    [
+        new("intro", ["Am", "Am", "F", "F", "C", "C", "G", "G"], Drums.Intro, Bass.Long, Lead.None, Arp.Slow, 1, 0.55f),
+        new("low-1", ["Am", "Am", "F", "F", "C", "C", "G", "G"], Drums.Four, Bass.Long, Lead.None, Arp.Slow, 2, 0.75f),
+        new("low-2", ["C", "C", "G", "G", "Am", "Am", "F", "F"], Drums.Four, Bass.Long, Lead.Bells, Arp.Slow, 3, 0.75f),
+        new("low-3", ["Am", "Am", "G", "G", "F", "F", "G", "G"], Drums.Four, Bass.Offbeat, Lead.Bells, Arp.Slow, 4, 0.8f),
+        new("mid-1", ["Am", "Am", "F", "F", "C", "C", "G", "G"], Drums.Groove, Bass.Offbeat, Lead.Hook, Arp.Fast, 5, 0.9f),
+        new("mid-2", ["F", "F", "G", "G", "Em", "Em", "Am", "Am"], Drums.Groove, Bass.Offbeat, Lead.Hook, Arp.Fast, 6, 0.9f),
+        new("mid-3", ["C", "C", "G", "G", "Am", "Am", "F", "F"], Drums.Groove, Bass.Offbeat, Lead.Bells, Arp.Fast, 7, 0.9f),
+        new("mid-4", ["Am", "Em", "F", "G", "Am", "Em", "F", "G"], Drums.Groove, Bass.Offbeat, Lead.Hook, Arp.Fast, 8, 0.9f),
+        new("build-1", ["Am", "Am", "F", "F", "C", "C", "G", "G"], Drums.Rise, Bass.Offbeat, Lead.None, Arp.Fast, 9, 0.9f),
+        new("build-2", ["F", "F", "G", "G", "Am", "Am", "G", "G"], Drums.Rise, Bass.Offbeat, Lead.Bells, Arp.Fast, 16, 0.9f),
+        new("high-1", ["Am", "F", "C", "G", "Am", "F", "C", "G"], Drums.Full, Bass.Rolling, Lead.HighHook, Arp.Fast, 10, 1f),
+        new("high-2", ["F", "G", "Am", "Am", "F", "G", "C", "C"], Drums.Full, Bass.Rolling, Lead.HighHook, Arp.Fast, 11, 1f),
+        new("high-3", ["Am", "G", "F", "G", "Am", "G", "F", "Em"], Drums.Full, Bass.Rolling, Lead.Hook, Arp.Fast, 12, 1f),
+        new("high-4", ["C", "G", "Am", "F", "C", "G", "F", "F"], Drums.Full, Bass.Rolling, Lead.HighHook, Arp.Fast, 13, 1f),
+        new("under-1", ["Dm", "Dm", "Am", "Am", "F", "F", "Em", "Em"], Drums.Half, Bass.Sub, Lead.Bells, Arp.Slow, 14, 0.75f),
+        new("under-2", ["Fmaj7", "Fmaj7", "Am7", "Am7", "Dm", "Dm", "Em", "Em"], Drums.Half, Bass.Sub, Lead.None, Arp.Slow, 15, 0.75f),
+    ];
+
+    private static int At(double beats) => (int)Math.Round(beats * FramesPerBeat);
+
+    private static Stereo NewPhrase() => new(PhraseFrames + TailFrames);
+
+    /// <summary>A phrase's beat layer: drums, bass and the lead.</summary>
+    public static Stereo Beat(Phrase p)
+    {
+        Synth.Seed((uint)(1000 + p.Seed));
+        var mix = NewPhrase();
+        mix.Mix(DrumTrack(p));
+        mix.Mix(BassTrack(p), 0.85f);
+        mix.Mix(LeadTrack(p));
+        var wet = Fx.Reverb(mix, 0.1f, 0.78f, loop: false);
+        return Fx.HighPass(wet, 25).Level(0.16f * p.Energy, 0.8f);
+    }
+
+    /// <summary>A phrase's soft layer: pads that never let go, the arpeggio, and in the calm phrases a bell.</summary>
+    public static Stereo Soft(Phrase p)
+    {
+        Synth.Seed((uint)(2000 + p.Seed));
+        var pads = NewPhrase();
+        for (var bar = 0; bar < Bars; bar++)
+        {
+            // A chord held over several bars is one long note, so the pad never dips at a bar line.
+            if (bar > 0 && p.Chords[bar] == p.Chords[bar - 1])
+            {
+                continue;
+            }
+
+            var length = 1;
+            while (bar + length < Bars && p.Chords[bar + length] == p.Chords[bar])
+            {
+                length++;
+            }
+
+            var seconds = (length * 4 * BeatSeconds) + 0.9;
+            foreach (var n in Triads[p.Chords[bar]])
+            {
+                pads.Add(Pad(Synth.Hz(n), seconds, 0.25, 1.1, 2.6), At(bar * 4) - Synth.Samples(0.15), 0.15f, ((n % 3) - 1) * 0.5f);
+            }
+
+            pads.Add(Pad(Synth.Hz(Roots[p.Chords[bar]] + 12), seconds, 0.25, 1.1, 2.0), At(bar * 4) - Synth.Samples(0.15), 0.12f);
+        }
+
+        // A low drone of A under everything: the layer is never silent, whatever the chords do.
+        pads.Add(Synth.Ar(Synth.Filter(Synth.Add(Synth.Tone('w', 110, 110, PhraseFrames / 48000.0 + 1.0, -5), Synth.Tone('w', 110, 110, PhraseFrames / 48000.0 + 1.0, 5)), 'l', 500, 500, 0.6), 0.05, 1.0), 0, 0.08f);
+
+        var arp = NewPhrase();
+        if (p.Arp != Arp.None)
+        {
+            var perBar = p.Arp == Arp.Fast ? 16 : 8;
+            int[] order = p.Seed % 2 == 0 ? [0, 1, 2, 1, 2, 0, 1, 2] : [0, 2, 1, 2, 0, 2, 1, 0];
+            for (var bar = 0; bar < Bars; bar++)
+            {
+                var chord = Triads[p.Chords[bar]];
+                for (var s = 0; s < perBar; s++)
+                {
+                    var step = 4.0 / perBar;
+                    var note = chord[order[s % order.Length] % chord.Length] + 12 + (s >= perBar * 3 / 4 && bar % 2 == 1 ? 12 : 0);
+                    var accent = s % (perBar / 4) == 0 ? 1f : 0.7f;
+                    arp.Add(Synth.Pluck(Synth.Hz(note), step * BeatSeconds * 1.8, 7, 0.08), At((bar * 4) + (s * step)), 0.17f * accent, s % 2 == 0 ? -0.4f : 0.4f);
+                }
+            }
+
+            arp = Fx.Delay(arp, BeatSeconds * 0.75, 0.3f, 0.3f, loop: false);
+        }
+
+        var mix = NewPhrase();
+        mix.Mix(pads);
+        mix.Mix(arp, 0.8f);
+        if (p.Lead == Lead.Bells || p.Drums == Drums.Intro)
+        {
+            mix.Mix(BellLine(p), 0.9f);
+        }
+
+        var wet = Fx.Reverb(mix, 0.3f, 0.84f, loop: false);
+        return Fx.Even(Fx.HighPass(wet, 30), 0.35, 0.5, PhraseFrames).Level(0.085f, 0.6f);
+    }
+
+    /// <summary>The menu's loop: warm seventh chords, a bell arpeggio, a shimmer of air above them, no drums.</summary>
+    public static Stereo Menu()
+    {
+        Synth.Seed(37);
+
+        // 90 beats a minute: 32,000 frames a beat; Fmaj7, Em7, Dm7, Cmaj7, four bars each.
+        const double beat = 32000 / 48000.0;
+        int[][] chords = [[53, 57, 60, 64], [52, 55, 59, 62], [50, 53, 57, 60], [48, 52, 55, 59]];
+        var loop = new Stereo(16 * 4 * 32000);
+        int At(double beats) => (int)Math.Round(beats * 32000);
+        var pad = new Stereo(loop.Length);
+        var arp = new Stereo(loop.Length);
+        var air = new Stereo(loop.Length);
+        for (var c = 0; c < 4; c++)
+        {
+            var chord = chords[c];
+            foreach (var n in chord)
+            {
+                pad.Add(Pad(Synth.Hz(n), (16 * beat) + 1.2, 0.8, 1.2, 3.5), At(c * 16) - Synth.Samples(0.3), 0.12f, ((n % 4) - 1.5f) / 2f, wrap: true);
+            }
+
+            pad.Add(Pad(Synth.Hz(chord[0] - 12), (16 * beat) + 1.2, 0.8, 1.2, 2.5), At(c * 16) - Synth.Samples(0.3), 0.12f, 0f, wrap: true);
+            int[] order = [0, 1, 2, 3, 2, 1];
+            for (var e = 0; e < 32; e++)
+            {
+                // Eighth notes that rise and fall through the chord, an octave up; every eighth a high sparkle.
+                var note = chord[order[e % order.Length]] + 12;
+                arp.Add(Synth.Bell(Synth.Hz(note), 1.6, 0.5), At((c * 16) + (e * 0.5)), e % 4 == 0 ? 0.07f : 0.045f, (e % 2 == 0) ? -0.4f : 0.4f, wrap: true);
+                if (e % 8 == 5)
+                {
+                    arp.Add(Synth.Bell(Synth.Hz(chord[(e / 8) % chord.Length] + 36), 1.2, 0.35), At((c * 16) + (e * 0.5)), 0.025f, (e % 16 == 5) ? 0.6f : -0.6f, wrap: true);
+                }
+            }
+        }
+
+        // Air: noise in the band above 5 kHz, breathing slowly over two bars.
+        var breath = Synth.Filter(Synth.WhiteNoise(loop.Length / 48000.0), 'b', 7000, 7000, 0.8);
+        for (var i = 0; i < breath.Length; i++)
+        {
+            breath[i] *= (float)(0.6 + (0.4 * Math.Sin(2 * Math.PI * i / (8 * 32000.0))));
+        }
+
+        // Twice filtered, so the air stays in its band and never turns to hiss at the top.
+        air.Add(Synth.Filter(breath, 'l', 7500, 7500, 0.7), 0, 0.04f, -0.3f, wrap: true);
+        air.Add(Synth.Filter(Synth.Filter(Synth.WhiteNoise(loop.Length / 48000.0), 'b', 5500, 5500, 0.8), 'l', 7000, 7000, 0.7), 0, 0.03f, 0.3f, wrap: true);
+
+        var mix = new Stereo(loop.Length);
+        mix.Mix(pad);
+        mix.Mix(Fx.Delay(arp, beat * 0.75, 0.45f, 0.5f, loop: true));
+        mix.Mix(air);
+        return Fx.HighPass(Fx.Reverb(mix, 0.4f, 0.86f, loop: true), 30, loop: true).Level(0.085f, 0.6f);
+    }
+
+    private static Stereo DrumTrack(Phrase p)
+    {
+        var d = NewPhrase();
+        if (p.Drums == Drums.None)
+        {
+            return d;
+        }
+
         var kick = Kick();
         var clap = Clap();
+        var snare = Snare();
         var hat = Hat(0.035, 0.03f);
         var open = Hat(0.16, 0.045f);
         for (var bar = 0; bar < Bars; bar++)
@@ -515,184 +820,262 @@ static class Music
             for (var beat = 0; beat < 4; beat++)
             {
                 var at = (bar * 4) + beat;
-                drums.Add(kick, Start(at), 0.95f);
-                if (beat % 2 == 1)
+                switch (p.Drums)
                 {
-                    drums.Add(clap, Start(at), 0.55f, 0.05f);
-                }
+                    case Drums.Intro:
+                        // The kick comes in half-way, the hats for the last two bars: the run opens on the pads.
+                        if (bar >= 4)
+                        {
+                            d.Add(kick, At(at), 0.55f + (0.08f * (bar - 4)));
+                        }
 
-                drums.Add(open, Start(at + 0.5), 0.5f, -0.25f, wrap: true);
-                for (var s = 0; s < 4; s++)
-                {
-                    if (s != 2)
-                    {
-                        drums.Add(hat, Start(at + (s * 0.25)), s == 0 ? 0.45f : 0.3f, 0.3f);
-                    }
+                        if (bar >= 6)
+                        {
+                            d.Add(hat, At(at + 0.5), 0.35f, 0.3f);
+                        }
+
+                        break;
+                    case Drums.Four:
+                        d.Add(kick, At(at), 0.9f);
+                        d.Add(hat, At(at + 0.5), 0.45f, 0.3f);
+                        if (beat % 2 == 1 && bar % 2 == 1)
+                        {
+                            d.Add(clap, At(at), 0.35f, 0.05f);
+                        }
+
+                        break;
+                    case Drums.Groove:
+                    case Drums.Full:
+                        d.Add(kick, At(at), 0.95f);
+                        if (beat % 2 == 1)
+                        {
+                            d.Add(clap, At(at), 0.55f, 0.05f);
+                            d.Add(snare, At(at), p.Drums == Drums.Full ? 0.35f : 0.2f, -0.05f);
+                        }
+
+                        d.Add(open, At(at + 0.5), p.Drums == Drums.Full ? 0.55f : 0.4f, -0.25f);
+                        for (var s = 0; s < 4; s++)
+                        {
+                            if (s != 2)
+                            {
+                                d.Add(hat, At(at + (s * 0.25)), s == 0 ? 0.45f : 0.3f, 0.3f);
+                            }
+                        }
+
+                        break;
+                    case Drums.Half:
+                        if (beat == 0 || (beat == 1 && bar % 2 == 1))
+                        {
+                            d.Add(kick, At(at + (beat == 1 ? 0.5 : 0)), 0.85f);
+                        }
+
+                        if (beat == 2)
+                        {
+                            d.Add(snare, At(at), 0.5f);
+                            d.Add(clap, At(at), 0.3f, 0.1f);
+                        }
+
+                        d.Add(hat, At(at + 0.5), 0.25f, 0.35f);
+                        break;
+                    case Drums.Rise:
+                        if (bar < 7)
+                        {
+                            d.Add(kick, At(at), 0.9f);
+                        }
+
+                        break;
                 }
             }
 
-            // A fill into every fourth bar.
-            if (bar % 4 == 3)
+            // A fill into every fourth bar; the high phrases open on a crash.
+            if (p.Drums is Drums.Groove or Drums.Full && bar % 4 == 3)
             {
                 for (var s = 0; s < 4; s++)
                 {
-                    drums.Add(clap, Start((bar * 4) + 3 + (s * 0.25)), 0.2f + (0.08f * s), -0.1f);
+                    d.Add(snare, At((bar * 4) + 3 + (s * 0.25)), 0.2f + (0.1f * s), -0.1f);
                 }
             }
         }
 
-        var bass = Loop();
+        if (p.Drums == Drums.Full)
+        {
+            d.Add(Crash(), 0, 0.4f, -0.2f);
+            d.Add(Crash(), At(16), 0.25f, 0.2f);
+        }
+
+        if (p.Drums == Drums.Rise)
+        {
+            // The riser: a snare roll that doubles its pace every two bars, noise sweeping up, a bar of breath at the top.
+            for (var bar = 0; bar < 7; bar++)
+            {
+                var perBeat = bar < 2 ? 1 : bar < 4 ? 2 : bar < 6 ? 4 : 8;
+                for (var s = 0; s < 4 * perBeat; s++)
+                {
+                    var t = ((bar * 4.0) + (s / (double)perBeat)) / 28.0;
+                    d.Add(snare, At((bar * 4) + (s / (double)perBeat)), 0.12f + (0.35f * (float)t), (s % 2 == 0) ? -0.15f : 0.15f);
+                }
+            }
+
+            var sweep = Synth.Ar(Synth.Filter(Synth.WhiteNoise(7 * 4 * BeatSeconds), 'b', 400, 7500, 1.2), 2.0, 0.05);
+            for (var i = 0; i < sweep.Length; i++)
+            {
+                sweep[i] *= (float)Math.Pow(i / (double)sweep.Length, 1.5);
+            }
+
+            d.Add(sweep, 0, 0.5f);
+            var pitch = Synth.Ar(Synth.Filter(Synth.Add(Synth.Tone('w', 220, 880, 7 * 4 * BeatSeconds, -7), Synth.Tone('w', 220, 880, 7 * 4 * BeatSeconds, 7)), 'l', 800, 6000, 0.9), 3.0, 0.05);
+            d.Add(Synth.Gain(pitch, 0.12f), 0, 1f);
+        }
+
+        return d;
+    }
+
+    private static Stereo BassTrack(Phrase p)
+    {
+        var b = NewPhrase();
         for (var bar = 0; bar < Bars; bar++)
         {
-            var root = RunRoots[ChordAt(bar)];
-            for (var e = 0; e < 8; e++)
+            var root = Roots[p.Chords[bar]];
+            switch (p.Bass)
             {
-                // Offbeat eighths, with the octave on the last of each bar, under the kick's pump.
-                if (e % 2 == 0)
-                {
-                    continue;
-                }
+                case Bass.Long:
+                    b.Add(BassNote(Synth.Hz(root), (4 * BeatSeconds) - 0.05), At(bar * 4), 0.6f);
+                    break;
+                case Bass.Offbeat:
+                    for (var e = 1; e < 8; e += 2)
+                    {
+                        b.Add(BassNote(Synth.Hz(e == 7 ? root + 12 : root), BeatSeconds * 0.45), At((bar * 4) + (e * 0.5)), 0.8f);
+                    }
 
-                var note = e == 7 ? root + 12 : root;
-                bass.Add(BassNote(Synth.Hz(note), Beat * 0.45), Start((bar * 4) + (e * 0.5)), 0.8f);
+                    break;
+                case Bass.Rolling:
+                    for (var s = 0; s < 16; s++)
+                    {
+                        // Sixteenths that skip the kick's, with the octave on the offbeats: the drive of the top speed.
+                        if (s % 4 == 0)
+                        {
+                            continue;
+                        }
+
+                        b.Add(BassNote(Synth.Hz(s % 4 == 2 ? root + 12 : root), BeatSeconds * 0.22), At((bar * 4) + (s * 0.25)), s % 4 == 2 ? 0.7f : 0.55f);
+                    }
+
+                    break;
+                case Bass.Sub:
+                    if (bar % 2 == 0)
+                    {
+                        var sub = Synth.Ar(Synth.Tone('s', Synth.Hz(root), Synth.Hz(root), (8 * BeatSeconds) - 0.1), 0.02, 0.3);
+                        b.Add(Synth.Drive(sub, 1.3f), At(bar * 4), 0.7f);
+                    }
+
+                    break;
             }
         }
 
-        Fx.Duck(bass, Beat, 0.6f);
-
-        var arp = Loop();
-        int[] pattern = [0, 1, 2, 1, 0, 2, 1, 2];
-        for (var bar = 2; bar < Bars; bar++)
-        {
-            // The arpeggio rests for the first two bars, so the loop breathes and a run opens on the beat alone.
-            var chord = RunChords[ChordAt(bar)];
-            for (var s = 0; s < 16; s++)
-            {
-                var note = chord[pattern[s % pattern.Length]] + 12 + (s >= 12 && bar % 2 == 1 ? 12 : 0);
-                var accent = s % 4 == 0 ? 1f : 0.7f;
-                arp.Add(Synth.Pluck(Synth.Hz(note), Sixteenth * 1.8, 6, 0.09), Start((bar * 4) + (s * 0.25)), 0.22f * accent, s % 2 == 0 ? -0.35f : 0.35f, wrap: true);
-            }
-        }
-
-        arp = Fx.Delay(arp, Beat * 0.75, 0.35f, 0.35f, loop: true);
-
-        var mix = Loop();
-        mix.Mix(drums);
-        mix.Mix(bass, 0.9f);
-        mix.Mix(arp);
-        return Fx.Reverb(mix, 0.12f, 0.78f, loop: true).Normalize(0.55f);
+        return Fx.Duck(b, BeatSeconds, p.Bass is Bass.Offbeat or Bass.Rolling ? 0.5f : 0.25f);
     }
 
-    /// <summary>The layer that comes in as the run speeds up: a hook on a bright lead, and a shaker in sixteenths.</summary>
-    public static Stereo RunDrive()
+    private static Stereo LeadTrack(Phrase p)
     {
-        Synth.Seed(29);
+        var lead = NewPhrase();
+        if (p.Lead is not (Lead.Hook or Lead.HighHook))
+        {
+            return lead;
+        }
 
-        // One phrase per chord (two bars): beat, note, length in beats; the second pass ends a step higher.
-        (double Beat, int Note, double Length)[][] phrases =
+        // A two-bar motif, played, answered a step away, played again, and closed: the phrase's own tune.
+        var rng = new Random(p.Seed * 7919);
+        (double Beat, double Length)[][] rhythms =
         [
-            [(0, 76, 0.5), (1, 76, 0.25), (1.5, 74, 0.5), (2.5, 72, 0.5), (3.5, 69, 1), (5, 72, 0.5), (6, 74, 0.5), (7, 76, 0.75)],
-            [(0, 77, 0.5), (1, 77, 0.25), (1.5, 76, 0.5), (2.5, 72, 0.5), (3.5, 69, 1), (5, 72, 0.5), (6, 72, 0.5), (7, 74, 0.75)],
-            [(0, 79, 0.5), (1, 79, 0.25), (1.5, 76, 0.5), (2.5, 72, 0.5), (3.5, 67, 1), (5, 72, 0.5), (6, 76, 0.5), (7, 79, 0.75)],
-            [(0, 74, 0.5), (1, 74, 0.25), (1.5, 71, 0.5), (2.5, 67, 0.5), (3.5, 74, 1), (5, 79, 0.5), (6, 76, 0.5), (7, 74, 0.75)],
+            [(0, 0.5), (0.75, 0.25), (1, 0.5), (2, 0.5), (2.75, 0.75), (4, 0.5), (5, 0.5), (5.5, 0.5), (6.5, 1)],
+            [(0, 0.75), (0.75, 0.75), (1.5, 0.5), (2.5, 0.5), (3, 1), (4.5, 0.5), (5, 0.5), (6, 1.5)],
+            [(0, 0.25), (0.5, 0.25), (1, 0.5), (1.5, 0.5), (2, 1), (4, 0.25), (4.5, 0.25), (5, 0.5), (5.5, 0.5), (6, 1.5)],
         ];
-        var lead = Loop();
-        for (var pass = 0; pass < 2; pass++)
+        var rhythm = rhythms[rng.Next(rhythms.Length)];
+        var motif = new int[rhythm.Length];
+        var index = 2 + rng.Next(3);
+        for (var i = 0; i < motif.Length; i++)
         {
-            for (var c = 0; c < 4; c++)
+            index = Math.Clamp(index + rng.Next(-2, 3), 0, Pentatonic.Length - 2);
+            motif[i] = index;
+        }
+
+        var doubled = p.Lead == Lead.HighHook ? 0.35f : 0f;
+        for (var half = 0; half < 4; half++)
+        {
+            var shift = half == 1 ? 1 : half == 3 ? -1 : 0;
+            for (var i = 0; i < rhythm.Length; i++)
             {
-                foreach (var (beat, note, length) in phrases[c])
+                var (beat, length) = rhythm[i];
+                var at = (half * 8) + beat;
+                var degree = Math.Clamp(motif[i] + shift, 0, Pentatonic.Length - 1);
+
+                // On a strong beat the tune lands on a note of the chord under it.
+                var chord = Triads[p.Chords[(int)(at / 4) % Bars]];
+                var note = Pentatonic[degree];
+                if (beat % 2 == 0)
                 {
-                    var n = pass == 1 && c == 3 && beat >= 7 ? note + 2 : note;
-                    var f = Synth.Hz(n);
-                    var tone = Synth.Add(Synth.Tone('q', f, f, length * Beat + 0.3, -4), Synth.Gain(Synth.Tone('w', f, f, length * Beat + 0.3, 4), 0.6f));
-                    tone = Synth.Filter(tone, 'l', f * 9, f * 2.5, 0.9);
-                    lead.Add(Synth.Ar(Synth.Perc(tone, 0.004, 0.35), 0.004, 0.08), Start((pass * 32) + (c * 8) + beat), 0.16f, 0f, wrap: true);
+                    note = Nearest(note, chord);
+                }
+
+                if (half == 3 && i == rhythm.Length - 1)
+                {
+                    note = Nearest(69, chord) + 12;
+                    length = Math.Max(length, 1.5);
+                }
+
+                // The top-speed hook doubles itself an octave up, quieter, for shine without shrillness.
+                var f = Synth.Hz(note);
+                var seconds = (length * BeatSeconds) + 0.3;
+                var tone = Synth.Add(Synth.Tone('q', f, f, seconds, -4), Synth.Gain(Synth.Tone('w', f, f, seconds, 4), 0.6f), Synth.Gain(Synth.Tone('s', f * 2, f * 2, seconds), doubled));
+                tone = Synth.Filter(tone, 'l', f * 8, f * 2.5, 0.9);
+                lead.Add(Synth.Ar(Synth.Perc(tone, 0.004, 0.4), 0.004, 0.08), At(at), 0.14f, 0.1f);
+            }
+        }
+
+        return Fx.Delay(lead, BeatSeconds * 0.75, 0.3f, 0.3f, loop: false);
+    }
+
+    private static Stereo BellLine(Phrase p)
+    {
+        var bells = NewPhrase();
+        var rng = new Random(p.Seed * 104729);
+        for (var bar = 0; bar < Bars; bar++)
+        {
+            var chord = Triads[p.Chords[bar]];
+            for (var k = 0; k < 2; k++)
+            {
+                var note = chord[rng.Next(chord.Length)] + 24;
+                bells.Add(Synth.Bell(Synth.Hz(note), 2.0, 0.8), At((bar * 4) + (k * 2) + (rng.Next(2) * 0.5)), 0.07f, k == 0 ? -0.3f : 0.3f);
+            }
+        }
+
+        return Fx.Delay(bells, BeatSeconds * 1.5, 0.35f, 0.35f, loop: false);
+    }
+
+    private static int Nearest(int note, int[] chord)
+    {
+        var best = note;
+        var distance = int.MaxValue;
+        foreach (var c in chord)
+        {
+            for (var o = -24; o <= 36; o += 12)
+            {
+                var d = Math.Abs(c + o - note);
+                if (d < distance)
+                {
+                    distance = d;
+                    best = c + o;
                 }
             }
         }
 
-        var shaker = Loop();
-        for (var s = 0; s < Bars * 16; s++)
-        {
-            var hit = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.06), 'b', 6500, 5500, 1.5), 0.003, 0.018);
-            shaker.Add(hit, Start(s * 0.25), s % 2 == 1 ? 0.5f : 0.3f, s % 4 < 2 ? 0.45f : -0.45f, wrap: true);
-        }
-
-        var mix = Loop();
-        mix.Mix(Fx.Delay(lead, Beat * 0.75, 0.3f, 0.35f, loop: true));
-        mix.Mix(shaker);
-        return Fx.Reverb(mix, 0.18f, 0.8f, loop: true).Normalize(0.45f);
-    }
-
-    /// <summary>The softer layer that carries on when the beat drops away: pad chords and a slow bell line.</summary>
-    public static Stereo RunSoft()
-    {
-        Synth.Seed(23);
-        var pad = Loop();
-        for (var bar = 0; bar < Bars; bar += 2)
-        {
-            var chord = RunChords[ChordAt(bar)];
-            foreach (var n in chord)
-            {
-                var note = Pad(Synth.Hz(n), 4 * 2 * Beat + 0.6);
-                pad.Add(note, Start(bar * 4), 0.16f, (n % 3) - 1, wrap: true);
-            }
-
-            pad.Add(Pad(Synth.Hz(RunRoots[ChordAt(bar)] - 12 + 24), 4 * 2 * Beat + 0.6), Start(bar * 4), 0.1f, 0f, wrap: true);
-        }
-
-        // A bell melody over the last eight bars only, so the two halves differ.
-        int[] melody = [76, 74, 72, 71, 72, 69, 67, 69, 72, 71, 69, 67, 64, 67, 69, 71];
-        var bells = Loop();
-        for (var i = 0; i < melody.Length; i++)
-        {
-            var at = (8 * 4) + (i * 2);
-            bells.Add(Synth.Bell(Synth.Hz(melody[i]), 2.5, 0.9), Start(at), 0.12f, i % 2 == 0 ? -0.3f : 0.3f, wrap: true);
-        }
-
-        var mix = Loop();
-        mix.Mix(pad);
-        mix.Mix(Fx.Delay(bells, Beat * 1.5, 0.4f, 0.4f, loop: true));
-        return Fx.Reverb(mix, 0.35f, 0.84f, loop: true).Normalize(0.4f);
-    }
-
-    /// <summary>The menu's calmer piece: warm seventh chords, a gentle arpeggio and a low hum, no drums.</summary>
-    public static Stereo Menu()
-    {
-        Synth.Seed(37);
-
-        // Fmaj7, Em7, Dm7, Cmaj7: four bars each.
-        int[][] chords = [[53, 57, 60, 64], [52, 55, 59, 62], [50, 53, 57, 60], [48, 52, 55, 59]];
-        var pad = Loop();
-        var arp = Loop();
-        for (var c = 0; c < 4; c++)
-        {
-            var chord = chords[c];
-            foreach (var n in chord)
-            {
-                pad.Add(Pad(Synth.Hz(n), (4 * 4 * Beat) + 1.0), Start(c * 16), 0.12f, ((n % 4) - 1.5f) / 2f, wrap: true);
-            }
-
-            pad.Add(Pad(Synth.Hz(chord[0] - 12), (4 * 4 * Beat) + 1.0), Start(c * 16), 0.12f, 0f, wrap: true);
-            for (var e = 0; e < 32; e++)
-            {
-                // Eighth notes that rise and fall through the chord, an octave up.
-                int[] order = [0, 1, 2, 3, 2, 1];
-                var note = chord[order[e % order.Length]] + 12;
-                arp.Add(Synth.Bell(Synth.Hz(note), 1.6, 0.5), Start((c * 16) + (e * 0.5)), e % 4 == 0 ? 0.07f : 0.045f, (e % 2 == 0) ? -0.4f : 0.4f, wrap: true);
-            }
-        }
-
-        var mix = Loop();
-        mix.Mix(pad);
-        mix.Mix(Fx.Delay(arp, Beat * 0.75, 0.45f, 0.5f, loop: true));
-        return Fx.Reverb(mix, 0.45f, 0.86f, loop: true).Normalize(0.45f);
+        return best;
     }
 
     private static float[] Kick()
     {
-        var body = Synth.Perc(Synth.Tone('s', 150, 42, 0.35), 0.001, 0.12);
+        var body = Synth.Perc(Synth.Tone('s', 150, 42, 0.35), 0.001, 0.11);
         var click = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.02), 'h', 2500, 2500), 0.0005, 0.004);
         return Synth.Drive(Synth.Add(body, Synth.Gain(click, 0.3f)), 1.6f);
     }
@@ -702,26 +1085,35 @@ static class Music
         var noise = Synth.Filter(Synth.WhiteNoise(0.25), 'b', 1400, 1100, 1.2);
 
         // Three quick strikes and a tail, as hands clap.
-        var env = new float[noise.Length];
-        for (var i = 0; i < env.Length; i++)
+        for (var i = 0; i < noise.Length; i++)
         {
             var t = i / (double)Synth.Rate;
             var strike = Math.Exp(-(t % 0.011) / 0.003) * (t < 0.033 ? 1 : 0);
-            env[i] = (float)Math.Max(strike, Math.Exp(-Math.Max(0, t - 0.03) / 0.06) * (t >= 0.03 ? 1 : 0));
-        }
-
-        for (var i = 0; i < noise.Length; i++)
-        {
-            noise[i] *= env[i] * 2.2f;
+            var env = Math.Max(strike, Math.Exp(-Math.Max(0, t - 0.03) / 0.06) * (t >= 0.03 ? 1 : 0));
+            noise[i] *= (float)env * 2.2f;
         }
 
         return noise;
     }
 
+    private static float[] Snare()
+    {
+        var body = Synth.Perc(Synth.Tone('t', 220, 170, 0.2), 0.001, 0.05);
+        var rattle = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.2), 'b', 3500, 2500, 0.8), 0.001, 0.07);
+        return Synth.Add(Synth.Gain(body, 0.5f), Synth.Gain(rattle, 1.2f));
+    }
+
+    // Hats in the band around 8 kHz, with little above it: bright without hiss.
     private static float[] Hat(double length, float gain)
     {
-        var n = Synth.Filter(Synth.WhiteNoise(length + 0.02), 'h', 8000, 7000, 0.8);
-        return Synth.Gain(Synth.Perc(n, 0.0005, length / 3), gain * 10f);
+        var n = Synth.Filter(Synth.WhiteNoise(length + 0.02), 'b', 7800, 7800, 0.9);
+        return Synth.Gain(Synth.Perc(n, 0.0005, length / 3), gain * 14f);
+    }
+
+    private static float[] Crash()
+    {
+        var n = Synth.Filter(Synth.WhiteNoise(1.6), 'b', 6000, 4500, 0.6);
+        return Synth.Gain(Synth.Perc(n, 0.001, 0.5), 1.5f);
     }
 
     private static float[] BassNote(double f, double seconds)
@@ -731,19 +1123,21 @@ static class Music
         return Synth.Drive(Synth.Ar(filtered, 0.004, 0.04), 1.4f);
     }
 
-    private static float[] Pad(double f, double seconds)
+    private static float[] Pad(double f, double seconds, double attack, double release, double brightness)
     {
         var voices = Synth.Add(
             Synth.Tone('w', f, f, seconds, -9),
             Synth.Tone('w', f, f, seconds, 0),
             Synth.Tone('w', f, f, seconds, 8),
             Synth.Gain(Synth.Tone('t', f * 2, f * 2, seconds, 3), 0.5f));
-        var soft = Synth.Filter(voices, 'l', f * 2.2, f * 3.5, 0.6);
-        return Synth.Gain(Synth.Ar(soft, 0.9, 1.0), 0.35f);
+        var soft = Synth.Filter(voices, 'l', f * brightness, f * (brightness + 1.2), 0.6);
+        return Synth.Gain(Synth.Ar(soft, attack, release), 0.35f);
     }
 }
-
-/// <summary>The one-shot effects.</summary>
+/// <summary>
+/// The one-shot effects. The pitched ones sound A, so that the game's pitch steps (a minor pentatonic on A) keep
+/// them in the music's key; each kind has a voice of its own.
+/// </summary>
 static class Effects
 {
     /// <summary>A bright rising blip: the regular side's jump.</summary>
@@ -755,42 +1149,53 @@ static class Effects
         var shine = Synth.Perc(Synth.Tone('s', 560, 1520, 0.2), 0.002, 0.04);
         var body = Synth.Filter(Synth.Add(Synth.Gain(tone, 0.5f), Synth.Gain(shine, 0.5f)), 'l', 5000, 2500);
         o.Add(body, 0, 0.9f);
-        return o.Edges().Normalize(0.5f);
+        return Fx.HighPass(o, 150).Edges().Normalize(0.5f);
     }
 
-    /// <summary>The inverted side's jump: the same gesture mirrored, falling and hollow, a darker colour.</summary>
+    /// <summary>
+    /// The inverted side's jump: the same gesture mirrored, falling and hollow, a darker colour, kept above the bass so
+    /// the two never muddy each other.
+    /// </summary>
     public static Stereo JumpInverted()
     {
         Synth.Seed(102);
         var o = Stereo.Seconds(0.24);
-        var tone = Synth.Perc(Synth.Tone('t', 520, 190, 0.24), 0.002, 0.07);
-        var sub = Synth.Perc(Synth.Tone('s', 260, 95, 0.24), 0.002, 0.08);
-        var air = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.24), 'b', 1800, 500, 2), 0.002, 0.04);
-        var body = Synth.Add(Synth.Gain(tone, 0.6f), Synth.Gain(sub, 0.5f), Synth.Gain(air, 0.4f));
-        o.Add(Synth.Filter(body, 'l', 2200, 900), 0, 0.9f);
-        return o.Edges().Normalize(0.5f);
+        var tone = Synth.Perc(Synth.Tone('t', 620, 300, 0.24), 0.002, 0.07);
+        var body = Synth.Perc(Synth.Tone('s', 420, 240, 0.24), 0.002, 0.08);
+        var air = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.24), 'b', 2200, 700, 2), 0.002, 0.04);
+        var mix = Synth.Add(Synth.Gain(tone, 0.6f), Synth.Gain(body, 0.5f), Synth.Gain(air, 0.4f));
+        o.Add(Synth.Filter(mix, 'l', 2600, 1200), 0, 0.9f);
+        return Fx.HighPass(o, 220).Edges().Normalize(0.5f);
     }
 
-    /// <summary>A light soul: a high, glassy chime.</summary>
+    /// <summary>A light soul: a glassy, bright chime on A6, with a shimmer a fifth and two octaves above.</summary>
     public static Stereo SoulLight()
     {
         Synth.Seed(103);
-        var o = Stereo.Seconds(0.45);
-        o.Add(Synth.Bell(Synth.Hz(88), 0.45, 0.14), 0, 0.7f, -0.15f);
-        o.Add(Synth.Bell(Synth.Hz(95), 0.45, 0.1), Synth.Samples(0.03), 0.45f, 0.15f);
-        return Fx.Reverb(o, 0.2f, 0.7f, loop: false).Edges().Normalize(0.38f);
+        var o = Stereo.Seconds(0.35);
+        var f = Synth.Hz(93);
+        var glass = Synth.Add(
+            Synth.Perc(Synth.Tone('s', f, f, 0.35), 0.001, 0.09),
+            Synth.Gain(Synth.Perc(Synth.Tone('s', f * 3, f * 3, 0.35), 0.001, 0.03), 0.25f),
+            Synth.Gain(Synth.Perc(Synth.Tone('s', f * 4.01, f * 4.01, 0.35), 0.001, 0.02), 0.15f));
+        o.Add(glass, 0, 0.7f, -0.15f);
+        o.Add(Synth.Perc(Synth.Tone('s', f * 1.5, f * 1.5, 0.3), 0.001, 0.05), Synth.Samples(0.018), 0.25f, 0.2f);
+        return Fx.Reverb(o, 0.18f, 0.7f, loop: false).Edges().Normalize(0.36f);
     }
 
-    /// <summary>A dark soul: a lower, rounder chime with a soft shimmer.</summary>
+    /// <summary>A dark soul: a woody, round marimba note on A5, lower and warmer than the light one.</summary>
     public static Stereo SoulDark()
     {
         Synth.Seed(104);
-        var o = Stereo.Seconds(0.5);
-        var low = Synth.Bell(Synth.Hz(76), 0.5, 0.18);
-        var warm = Synth.Perc(Synth.Tone('t', Synth.Hz(64), Synth.Hz(64), 0.5), 0.003, 0.12);
-        o.Add(Synth.Add(low, Synth.Gain(warm, 0.5f)), 0, 0.8f);
-        o.Add(Synth.Bell(Synth.Hz(83), 0.5, 0.08), Synth.Samples(0.025), 0.3f, 0.2f);
-        return Fx.Reverb(o, 0.25f, 0.7f, loop: false).Edges().Normalize(0.38f);
+        var o = Stereo.Seconds(0.4);
+        var f = Synth.Hz(81);
+        var bar = Synth.Add(
+            Synth.Perc(Synth.Tone('s', f, f, 0.4), 0.002, 0.12),
+            Synth.Gain(Synth.Perc(Synth.Tone('s', f * 4, f * 4, 0.4), 0.001, 0.015), 0.3f),
+            Synth.Gain(Synth.Perc(Synth.Tone('t', f / 2, f / 2, 0.4), 0.003, 0.08), 0.35f));
+        var knock = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.03), 'b', 1800, 1800, 2), 0.0005, 0.004);
+        o.Add(Synth.Add(bar, Synth.Gain(knock, 0.5f)), 0, 0.8f, 0.1f);
+        return Fx.Reverb(o, 0.15f, 0.7f, loop: false).Edges().Normalize(0.38f);
     }
 
     /// <summary>The end of a life: a thud, a crunch of noise and a falling wail.</summary>
@@ -808,69 +1213,74 @@ static class Effects
         return Fx.Reverb(o, 0.3f, 0.8f, loop: false).Edges(0.001, 0.2).Normalize(0.6f);
     }
 
-    /// <summary>A continue: a rising shimmer that lands on a bright chord.</summary>
+    /// <summary>A continue: the world winding back up — a rising sweep of a wide chord that opens into A, no bells.</summary>
     public static Stereo Continue()
     {
         Synth.Seed(106);
-        var o = Stereo.Seconds(1.5);
-        int[] notes = [69, 72, 76, 81, 84, 88];
-        for (var i = 0; i < notes.Length; i++)
+        var o = Stereo.Seconds(1.3);
+        foreach (var (n, pan) in new[] { (57, -0.5f), (64, 0.5f), (69, 0f), (72, -0.3f), (76, 0.3f) })
         {
-            o.Add(Synth.Bell(Synth.Hz(notes[i]), 1.2, 0.5), Synth.Samples(i * 0.07), 0.3f, (i % 2 == 0) ? -0.4f : 0.4f);
+            var f = Synth.Hz(n);
+            var swell = Synth.Add(Synth.Tone('w', f / 2, f, 1.0, -8), Synth.Tone('w', f / 2, f, 1.0, 8));
+            swell = Synth.Filter(swell, 'l', 300, 6000, 1.2);
+            o.Add(Synth.Ar(swell, 0.6, 0.35), 0, 0.12f, pan);
         }
 
-        var whoosh = Synth.Ar(Synth.Filter(Synth.WhiteNoise(0.5), 'b', 400, 5000, 1.5), 0.3, 0.15);
-        o.Add(whoosh, 0, 0.25f);
-        return Fx.Reverb(o, 0.35f, 0.82f, loop: false).Edges(0.001, 0.2).Normalize(0.5f);
+        var whoosh = Synth.Ar(Synth.Filter(Synth.WhiteNoise(0.9), 'b', 300, 6000, 1.5), 0.7, 0.2);
+        o.Add(whoosh, 0, 0.3f);
+        return Fx.Reverb(o, 0.3f, 0.8f, loop: false).Edges(0.001, 0.15).Normalize(0.5f);
     }
 
-    /// <summary>The continue offer's countdown: a short wooden tick.</summary>
+    /// <summary>The countdowns' tick: a dry, high clock tick with a metal edge, shorter than anything else.</summary>
     public static Stereo CountdownTick()
     {
         Synth.Seed(107);
-        var o = Stereo.Seconds(0.09);
-        var tick = Synth.Perc(Synth.Tone('s', 1400, 1100, 0.09), 0.0005, 0.018);
-        var knock = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.09), 'b', 2500, 2500, 3), 0.0005, 0.006);
-        o.Add(Synth.Add(tick, Synth.Gain(knock, 0.6f)), 0, 1f);
-        return o.Edges(0.0005, 0.01).Normalize(0.42f);
+        var o = Stereo.Seconds(0.06);
+        var tick = Synth.Add(
+            Synth.Perc(Synth.Tone('s', 2637, 2637, 0.06), 0.0003, 0.008),
+            Synth.Gain(Synth.Perc(Synth.Tone('s', 4186, 4186, 0.06), 0.0003, 0.005), 0.5f));
+        var edge = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.06), 'h', 6000, 6000), 0.0003, 0.003);
+        o.Add(Synth.Add(tick, Synth.Gain(edge, 0.4f)), 0, 1f);
+        return o.Edges(0.0003, 0.01).Normalize(0.4f);
     }
 
-    /// <summary>A button press: a soft, rounded pop.</summary>
+    /// <summary>A button press: a soft, low, rounded tap — felt more than heard.</summary>
     public static Stereo Button()
     {
         Synth.Seed(108);
-        var o = Stereo.Seconds(0.08);
-        var pop = Synth.Perc(Synth.Tone('s', 900, 520, 0.08), 0.001, 0.02);
-        var tap = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.08), 'b', 4000, 3000, 2), 0.0005, 0.004);
-        o.Add(Synth.Add(pop, Synth.Gain(tap, 0.3f)), 0, 1f);
+        var o = Stereo.Seconds(0.07);
+        var pop = Synth.Perc(Synth.Tone('s', 620, 380, 0.07), 0.001, 0.018);
+        var tap = Synth.Perc(Synth.Filter(Synth.WhiteNoise(0.07), 'b', 1800, 1200, 2), 0.0005, 0.004);
+        o.Add(Synth.Add(pop, Synth.Gain(tap, 0.35f)), 0, 1f);
         return o.Edges(0.0005, 0.01).Normalize(0.35f);
     }
 
-    /// <summary>An unlock: a major arpeggio of bells with a sparkle on top.</summary>
+    /// <summary>An unlock: a rising A minor pentatonic run of bells with a sparkle on top.</summary>
     public static Stereo Unlock()
     {
         Synth.Seed(109);
         var o = Stereo.Seconds(1.8);
-        int[] notes = [72, 76, 79, 84];
+        int[] notes = [69, 72, 76, 81, 84];
         for (var i = 0; i < notes.Length; i++)
         {
-            o.Add(Synth.Bell(Synth.Hz(notes[i]), 1.5, 0.6), Synth.Samples(i * 0.09), 0.35f, (i - 1.5f) / 3f);
+            o.Add(Synth.Bell(Synth.Hz(notes[i]), 1.5, 0.6), Synth.Samples(i * 0.08), 0.32f, (i - 2f) / 3f);
         }
 
+        int[] sparkle = [93, 96, 98, 100, 103];
         for (var i = 0; i < 10; i++)
         {
-            o.Add(Synth.Bell(Synth.Hz(96 + ((i * 5) % 12)), 0.3, 0.06), Synth.Samples(0.36 + (i * 0.05)), 0.08f, ((i % 3) - 1) * 0.6f);
+            o.Add(Synth.Bell(Synth.Hz(sparkle[i % sparkle.Length]), 0.3, 0.06), Synth.Samples(0.4 + (i * 0.05)), 0.07f, ((i % 3) - 1) * 0.6f);
         }
 
         return Fx.Reverb(o, 0.35f, 0.82f, loop: false).Edges(0.001, 0.2).Normalize(0.5f);
     }
 
-    /// <summary>A new record: a short fanfare of rising chord stabs, the last one held.</summary>
+    /// <summary>A new record: a short fanfare of rising chord stabs (in A minor's own notes), the last one held.</summary>
     public static Stereo NewRecord()
     {
         Synth.Seed(110);
         var o = Stereo.Seconds(2.2);
-        int[][] stabs = [[60, 64, 67], [62, 65, 69], [64, 67, 72], [67, 72, 76]];
+        int[][] stabs = [[57, 60, 64], [59, 62, 67], [60, 64, 69], [64, 69, 72]];
         double[] times = [0, 0.16, 0.32, 0.56];
         double[] lengths = [0.15, 0.15, 0.22, 1.3];
         for (var s = 0; s < stabs.Length; s++)
@@ -884,7 +1294,7 @@ static class Effects
             }
         }
 
-        o.Add(Synth.Bell(Synth.Hz(88), 1.5, 0.5), Synth.Samples(0.56), 0.25f);
+        o.Add(Synth.Bell(Synth.Hz(93), 1.5, 0.5), Synth.Samples(0.56), 0.25f);
         return Fx.Reverb(o, 0.3f, 0.82f, loop: false).Edges(0.001, 0.3).Normalize(0.55f);
     }
 }

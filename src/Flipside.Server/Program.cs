@@ -40,6 +40,8 @@ services.AddHostedService<StartupTasks>();
 services.AddSingleton<ScoreWriter>();
 services.AddHostedService(sp => sp.GetRequiredService<ScoreWriter>());
 
+// The documented JSON is the JSON the endpoints read: numbers as numbers.
+services.ConfigureHttpJsonOptions(options => options.SerializerOptions.NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict);
 services.AddProblemDetails(options => options.CustomizeProblemDetails = context =>
 {
     var problem = context.ProblemDetails;
@@ -49,7 +51,7 @@ services.AddProblemDetails(options => options.CustomizeProblemDetails = context 
     }
 });
 services.AddExceptionHandler<FaultHandler>();
-services.AddOpenApi();
+services.AddOpenApi(options => options.AddOperationTransformer(JsonBody.DescribeAsync));
 services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
 
 // Nothing the server does is protected with data-protection keys; keeping none saves writing them anywhere.

@@ -21,6 +21,8 @@ public sealed class ServiceTests
         {
             Assert.True(paths.TryGetProperty(path, out _), path);
         }
+        var body = paths.GetProperty("/v1/leaderboards/{board}/scores").GetProperty("post").GetProperty("requestBody").GetProperty("content").GetProperty("application/json");
+        Assert.Equal(["score", "requestId"], body.GetProperty("schema").GetProperty("required").EnumerateArray().Select(e => e.GetString()));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Flipside.Server.Contracts;
 
 /// <summary>The body of POST /v1/achievements/{id}/increment and /unlock.</summary>
-public sealed record AchievementRequest(int? Steps, string? RequestId);
+public sealed record AchievementRequest(string? RequestId, int? Steps = null);
 
 /// <summary>A player's progress on one achievement.</summary>
 public sealed record AchievementResponse(string Id, int Steps, int TotalSteps, bool Unlocked);

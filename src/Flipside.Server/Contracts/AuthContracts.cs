@@ -1,7 +1,7 @@
 namespace Flipside.Server.Contracts;
 
 /// <summary>The body of POST /v1/auth/device.</summary>
-public sealed record DeviceAuthRequest(string? DeviceId, string? DisplayName);
+public sealed record DeviceAuthRequest(string? DeviceId, string? DisplayName = null);
 
 /// <summary>The body of POST /v1/auth/refresh.</summary>
 public sealed record RefreshRequest(string? RefreshToken);

@@ -1,7 +1,7 @@
 namespace Flipside.Server.Contracts;
 
 /// <summary>The body of POST /v1/leaderboards/{board}/scores.</summary>
-public sealed record ScoreRequest(long? Score, string? RequestId, string? RunLog);
+public sealed record ScoreRequest(long? Score, string? RequestId, string? RunLog = null);
 
 /// <summary>The answer of a score post: the best that stands and its rank.</summary>
 public sealed record ScoreResponse(long Best, int Rank);

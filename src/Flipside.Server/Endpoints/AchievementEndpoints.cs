@@ -15,9 +15,9 @@ public static class AchievementEndpoints
         var group = app.MapGroup("/v1/achievements").RequireAuthorization().WithTags("achievements");
         group.MapGet("", ListAsync).Produces<AchievementListResponse>();
         group.MapPost("/{id}/increment", (HttpContext http, string id, IGameStore store, AchievementCatalogue catalogue, TimeProvider clock, CancellationToken ct) =>
-            AdvanceAsync(http, id, unlock: false, store, catalogue, clock, ct)).Produces<AchievementResponse>().ProducesProblem(400).ProducesProblem(404);
+            AdvanceAsync(http, id, unlock: false, store, catalogue, clock, ct)).Reads<AchievementRequest>().Produces<AchievementResponse>().ProducesProblem(400).ProducesProblem(404);
         group.MapPost("/{id}/unlock", (HttpContext http, string id, IGameStore store, AchievementCatalogue catalogue, TimeProvider clock, CancellationToken ct) =>
-            AdvanceAsync(http, id, unlock: true, store, catalogue, clock, ct)).Produces<AchievementResponse>().ProducesProblem(400).ProducesProblem(404);
+            AdvanceAsync(http, id, unlock: true, store, catalogue, clock, ct)).Reads<AchievementRequest>().Produces<AchievementResponse>().ProducesProblem(400).ProducesProblem(404);
     }
 
     private static async Task<IResult> ListAsync(HttpContext http, IGameStore store, AchievementCatalogue catalogue, CancellationToken ct)

@@ -14,13 +14,13 @@ public static class AuthEndpoints
     public static void Map(WebApplication app)
     {
         app.MapPost("/v1/auth/device", DeviceAsync).WithTags("auth").WithSummary("The device's player and tokens; the player is made on first use.")
-            .Produces<AuthResponse>().ProducesProblem(400).ProducesProblem(409);
+            .Reads<DeviceAuthRequest>().Produces<AuthResponse>().ProducesProblem(400).ProducesProblem(409);
         app.MapPost("/v1/auth/refresh", RefreshAsync).WithTags("auth").WithSummary("A new token pair for a refresh token, which is spent.")
-            .Produces<AuthResponse>().ProducesProblem(400).ProducesProblem(401);
+            .Reads<RefreshRequest>().Produces<AuthResponse>().ProducesProblem(400).ProducesProblem(401);
         app.MapGet("/v1/players/me", MeAsync).RequireAuthorization().WithTags("players").Produces<PlayerResponse>();
         app.MapPut("/v1/players/me", (HttpContext http, IGameStore store, PlayerCards cards, CancellationToken ct) => RenameAsync(http, Caller.Of(http.User).PlayerId, store, cards, ct))
-            .RequireAuthorization().WithTags("players").WithSummary("Renames the player.").Produces<PlayerResponse>().ProducesProblem(400).ProducesProblem(409);
-        app.MapPut("/v1/players/{playerId}", RenameAsync).RequireAuthorization().WithTags("players").Produces<PlayerResponse>().ProducesProblem(403);
+            .RequireAuthorization().WithTags("players").WithSummary("Renames the player.").Reads<RenameRequest>().Produces<PlayerResponse>().ProducesProblem(400).ProducesProblem(409);
+        app.MapPut("/v1/players/{playerId}", RenameAsync).RequireAuthorization().WithTags("players").Reads<RenameRequest>().Produces<PlayerResponse>().ProducesProblem(403);
     }
 
     private static async Task<IResult> DeviceAsync(HttpRequest request, IGameStore store, TokenService tokens, TimeProvider clock, CancellationToken ct)

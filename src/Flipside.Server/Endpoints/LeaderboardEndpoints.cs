@@ -21,7 +21,7 @@ public static class LeaderboardEndpoints
     public static void Map(WebApplication app)
     {
         var group = app.MapGroup("/v1/leaderboards/{board}").RequireAuthorization().WithTags("leaderboards");
-        group.MapPost("/scores", PostAsync).Produces<ScoreResponse>().ProducesProblem(400).ProducesProblem(404).ProducesProblem(422);
+        group.MapPost("/scores", PostAsync).Reads<ScoreRequest>().Produces<ScoreResponse>().ProducesProblem(400).ProducesProblem(404).ProducesProblem(422);
         group.MapGet("/top", TopAsync).Produces<LeaderboardPage>().ProducesProblem(400).ProducesProblem(404);
         group.MapGet("/around-me", AroundMeAsync).Produces<LeaderboardPage>().ProducesProblem(400).ProducesProblem(404);
         group.MapGet("/players/{playerId}", PlayerAsync).Produces<PlayerRankResponse>().ProducesProblem(404);

@@ -25,7 +25,7 @@ public static class SaveEndpoints
         {
             var group = app.MapGroup(prefix).RequireAuthorization().WithTags("saves");
             group.MapGet("", GetAsync).Produces<SaveResponse>().ProducesProblem(404).ProducesProblem(403);
-            group.MapPut("", PutAsync).Produces<SaveResponse>().ProducesProblem(409).ProducesProblem(413).ProducesProblem(428);
+            group.MapPut("", PutAsync).Reads<SaveWriteRequest>().Produces<SaveResponse>().ProducesProblem(409).ProducesProblem(413).ProducesProblem(428);
             group.MapDelete("", DeleteAsync).Produces(204).ProducesProblem(409);
         }
     }

@@ -57,6 +57,8 @@ public sealed class AudioBus : ISampleProvider
 
     internal void Route(ISampleProvider input) => inputs.AddMixerInput(input);
 
+    internal void Unroute(ISampleProvider input) => inputs.RemoveMixerInput(input);
+
     /// <summary>Jumps the fader to its level at once (at start, before anything plays).</summary>
     internal void SettleFader() => gain = volume;
 

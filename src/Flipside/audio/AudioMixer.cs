@@ -28,8 +28,11 @@ public sealed class AudioMixer
     /// <summary>The most frames rendered in one block.</summary>
     public const int BlockFrames = 512;
 
-    // Above this level the master rounds peaks off instead of clipping them.
-    private const float LimiterKnee = 0.8f;
+    // Above the knee the master rounds peaks off, never past the ceiling (−1.4 dBFS), instead of clipping them.
+    private const float LimiterKnee = 0.6f;
+
+    /// <summary>The loudest sample the master ever gives: a little under full scale, so peaks between samples stay under it too.</summary>
+    public const float Ceiling = 0.85f;
 
     // A burst of effects beyond this many at once drops the newest rather than grow without end.
     private const int MaximumVoices = 64;
@@ -37,6 +40,7 @@ public sealed class AudioMixer
     private readonly Dictionary<string, AudioBus> buses = new(StringComparer.Ordinal);
     private readonly List<AudioVoice> voices = new();
     private readonly List<IAudioSink> sinks = new();
+    private readonly List<IMixerClock> clocks = new();
     private readonly float[] block = new float[BlockFrames * Channels];
     private double owedFrames;
 
@@ -126,8 +130,23 @@ public sealed class AudioMixer
     /// <summary>Stops sending to a sink.</summary>
     public void RemoveSink(IAudioSink sink) => sinks.Remove(sink);
 
-    /// <summary>Starts a clip on a bus; null when every voice is busy.</summary>
-    public AudioVoice? Play(SoundClip clip, string busPath, float gain = 1f, float pitch = 1f, bool loop = false, double fadeSeconds = 0, double fromFrame = 0)
+    /// <summary>Something that must act before the frames it concerns are rendered (music that changes section on a bar).</summary>
+    internal void AddClock(IMixerClock clock)
+    {
+        if (!clocks.Contains(clock))
+        {
+            clocks.Add(clock);
+        }
+    }
+
+    /// <summary>Stops telling a clock about the frames to come.</summary>
+    internal void RemoveClock(IMixerClock clock) => clocks.Remove(clock);
+
+    /// <summary>
+    /// Starts a clip on a bus, <paramref name="delayFrames"/> frames after the next frame rendered; null when every voice
+    /// is busy.
+    /// </summary>
+    public AudioVoice? Play(SoundClip clip, string busPath, float gain = 1f, float pitch = 1f, bool loop = false, double fadeSeconds = 0, double fromFrame = 0, long delayFrames = 0)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var bus = GetBus(busPath);
@@ -139,13 +158,27 @@ public sealed class AudioMixer
 
         voice.Pitch = pitch;
         voice.Loop = loop;
-        voice.Start(clip, gain, fadeSeconds, fromFrame);
+        voice.Start(clip, gain, fadeSeconds, fromFrame, delayFrames);
         voice.IsRouted = true;
+        voice.Bus = bus;
         bus.Route(voice);
         return voice;
     }
 
-    /// <summary>Renders the sound of some seconds of game time and hands it to the sinks.</summary>
+    /// <summary>Stops every voice at once and closes their streams: the scene is going.</summary>
+    public void StopAll()
+    {
+        foreach (var v in voices)
+        {
+            v.Stop();
+        }
+    }
+
+    /// <summary>
+    /// Renders the sound of some seconds of game time and hands it to the sinks. With no sink nobody listens: the
+    /// voices then only move on (their clips end, their fades run out) without a sample being made, which is what a
+    /// headless game, a replay or a verification of a run costs nothing for.
+    /// </summary>
     public void Advance(double seconds)
     {
         if (!(seconds > 0))
@@ -156,6 +189,17 @@ public sealed class AudioMixer
         owedFrames += seconds * SampleRate;
         var frames = (long)owedFrames;
         owedFrames -= frames;
+        foreach (var clock in clocks)
+        {
+            clock.Upcoming(frames);
+        }
+
+        if (sinks.Count == 0)
+        {
+            Skip(frames);
+            return;
+        }
+
         while (frames > 0)
         {
             var n = (int)Math.Min(frames, BlockFrames);
@@ -184,16 +228,51 @@ public sealed class AudioMixer
         output[n..].Clear();
         for (var i = 0; i < output.Length; i++)
         {
-            var x = output[i];
-            var a = MathF.Abs(x);
-            if (a > LimiterKnee)
-            {
-                var over = (a - LimiterKnee) / (1f - LimiterKnee);
-                output[i] = MathF.CopySign(LimiterKnee + ((1f - LimiterKnee) * MathF.Tanh(over)), x);
-            }
+            output[i] = Limit(output[i]);
         }
 
         RenderedFrames += output.Length / Channels;
+    }
+
+    private static float Limit(float x)
+    {
+        var a = MathF.Abs(x);
+        if (a <= LimiterKnee)
+        {
+            return x;
+        }
+
+        var over = (a - LimiterKnee) / (Ceiling - LimiterKnee);
+        return MathF.CopySign(LimiterKnee + ((Ceiling - LimiterKnee) * MathF.Tanh(over)), x);
+    }
+
+    private void Skip(long frames)
+    {
+        // Faders that nobody heard glide have reached their levels.
+        foreach (var bus in buses.Values)
+        {
+            bus.SettleFader();
+        }
+
+        if (!Paused)
+        {
+            foreach (var v in voices)
+            {
+                if (!v.IsRouted)
+                {
+                    continue;
+                }
+
+                v.Skip(frames);
+                if (!v.IsPlaying)
+                {
+                    v.Bus?.Unroute(v);
+                    v.IsRouted = false;
+                }
+            }
+        }
+
+        RenderedFrames += frames;
     }
 
     private AudioVoice? FreeVoice()

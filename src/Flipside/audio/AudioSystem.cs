@@ -63,7 +63,11 @@ public sealed class AudioSystem : Component
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy() => SaveVolumes();
+    protected override void OnDestroy()
+    {
+        SaveVolumes();
+        Mixer.StopAll();
+    }
 
     /// <inheritdoc />
     protected override void OnApplicationPause(bool paused)
@@ -100,7 +104,7 @@ public sealed class AudioSystem : Component
 
     /// <summary>A ready instance of an event, to start, stop and steer with parameters; null when the bank has no such event.</summary>
     public AudioEventInstance? CreateInstance(string path) =>
-        TryFind(path, out var description, out var clips) ? new AudioEventInstance(Mixer, description, clips) : null;
+        TryFind(path, out var description, out var clips) ? new AudioEventInstance(Mixer, description, clips, bank!.Clip) : null;
 
     private bool TryFind(string path, out AudioEventDescription description, out SoundClip[] clips)
     {

@@ -22,8 +22,8 @@ public sealed class GameSounds : Component
     /// <summary>Where the drive is at full level.</summary>
     public const float DriveFull = 0.8f;
 
-    /// <summary>The music bus's low-pass cutoff while the runner runs on the inverted side, Hz.</summary>
-    public const float InvertedMusicCutoffHz = 6000f;
+    /// <summary>The music bus's low-pass cutoff while the runner runs on the inverted side, Hz: heard through the track, the beat still driving.</summary>
+    public const float InvertedMusicCutoffHz = 2000f;
 
     /// <summary>The music bus's low-pass cutoff while the pause menu holds the run, Hz: the music waits, muffled.</summary>
     public const float PausedMusicCutoffHz = 1200f;
@@ -31,8 +31,11 @@ public sealed class GameSounds : Component
     /// <summary>Each jump is pitched up or down by up to this share at random, so a run of jumps never sounds mechanical.</summary>
     public const float JumpPitchSpread = 0.03f;
 
-    // Semitones of a major pentatonic scale: a row of souls plays a rising tune that always fits the music.
-    private static readonly int[] SoulRowSteps = [0, 2, 4, 7, 9, 12, 14, 16];
+    /// <summary>
+    /// Semitones above the chimes' A of a minor pentatonic scale, the music's own: a row of souls plays a rising tune
+    /// that fits every chord of it.
+    /// </summary>
+    public static readonly int[] SoulRowSteps = [0, 3, 5, 7, 10, 12, 15, 17];
 
     private readonly Action jumpedHandler;
     private readonly Action<Collider2D> hitCollectibleHandler;
@@ -49,6 +52,7 @@ public sealed class GameSounds : Component
     private int soulRow;
     private bool lifeEnded;
     private float intensity = float.NaN;
+    private float side = float.NaN;
 
     // Its own generator, so that the sound never moves the shared one that lays the track.
     private uint variation = 0x2545F491;
@@ -132,10 +136,17 @@ public sealed class GameSounds : Component
             return;
         }
 
+        var underneath = controller.isPlaying && runner is { isInverted: true };
         if (musicBus is not null)
         {
-            var underneath = controller.isPlaying && runner is { isInverted: true };
             musicBus.LowPassHz = controller.isPaused ? PausedMusicCutoffHz : underneath ? InvertedMusicCutoffHz : AudioBus.OpenCutoffHz;
+        }
+
+        var wantedSide = underneath ? -1f : 1f;
+        if (wantedSide != side)
+        {
+            side = wantedSide;
+            gameMusic.SetParameter(SoundDesign.SideParameter, side);
         }
 
         // Small steps are not worth a glide of their own; the ends are always reached.

@@ -5,6 +5,7 @@ public sealed class SoundBank
 {
     private readonly Dictionary<string, AudioEventDescription> events = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip[]> clipsByEvent = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundClip> clipsByName = new(StringComparer.Ordinal);
 
     /// <summary>Pairs every event with its clips; a layer naming a clip that is not there is an error.</summary>
     public SoundBank(IEnumerable<AudioEventDescription> descriptions, IReadOnlyDictionary<string, SoundClip> clips)
@@ -18,15 +19,21 @@ public sealed class SoundBank
                 throw new ArgumentException($"The sound event '{d.Path}' is defined twice.", nameof(descriptions));
             }
 
-            var layerClips = new SoundClip[d.Layers.Length];
-            for (var i = 0; i < layerClips.Length; i++)
+            foreach (var name in d.Clips())
             {
-                if (!clips.TryGetValue(d.Layers[i].Clip, out var clip))
+                if (!clips.TryGetValue(name, out var clip))
                 {
-                    throw new ArgumentException($"The sound event '{d.Path}' plays '{d.Layers[i].Clip}', which is not loaded.", nameof(clips));
+                    throw new ArgumentException($"The sound event '{d.Path}' plays '{name}', which is not loaded.", nameof(clips));
                 }
 
-                layerClips[i] = clip;
+                clipsByName[name] = clip;
+            }
+
+            // A form's layers have no clips of their own: each phrase brings them.
+            var layerClips = new SoundClip[d.Form is null ? d.Layers.Length : 0];
+            for (var i = 0; i < layerClips.Length; i++)
+            {
+                layerClips[i] = clipsByName[d.Layers[i].Clip];
             }
 
             clipsByEvent.Add(d.Path, layerClips);
@@ -41,18 +48,29 @@ public sealed class SoundBank
     {
         ArgumentNullException.ThrowIfNull(descriptions);
         var names = new HashSet<string>(StringComparer.Ordinal);
+        var streamed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var d in descriptions)
         {
-            foreach (var layer in d.Layers)
+            foreach (var clip in d.Clips())
             {
-                names.Add(layer.Clip);
+                names.Add(clip);
+                if (d.Streamed)
+                {
+                    streamed.Add(clip);
+                }
             }
         }
 
-        return new SoundBank(descriptions, SoundClipLoader.LoadAll(soundsDirectory, names));
+        return new SoundBank(descriptions, SoundClipLoader.LoadAll(soundsDirectory, names, streamed));
     }
 
-    /// <summary>The clips of an event's layers, in layer order.</summary>
+    /// <summary>A clip that some event plays, by name.</summary>
+    internal SoundClip Clip(string name) => clipsByName[name];
+
+    /// <summary>Every clip of the bank, by name.</summary>
+    public IReadOnlyDictionary<string, SoundClip> Clips => clipsByName;
+
+    /// <summary>The clips of an event's layers, in layer order (none for an event with a form: its phrases bring them).</summary>
     internal bool TryGet(string path, out AudioEventDescription description, out SoundClip[] clips)
     {
         if (events.TryGetValue(path, out description!) && clipsByEvent.TryGetValue(path, out clips!))

@@ -16,15 +16,25 @@ public static class SoundClipLoader
     // More than this is not a sound effect or a loop of ours but a damaged or foreign file.
     private const double MaximumSeconds = 600;
 
-    /// <summary>Loads every named clip from a folder, decoding them side by side.</summary>
-    public static Dictionary<string, SoundClip> LoadAll(string directory, IReadOnlyCollection<string> names)
+    /// <summary>The seconds of a streamed clip held decoded, so that its start never waits for its file.</summary>
+    public const double StreamHeadSeconds = 0.5;
+
+    /// <summary>
+    /// Loads every named clip from a folder side by side: the streamed ones opened with their first moments decoded,
+    /// the others decoded whole.
+    /// </summary>
+    public static Dictionary<string, SoundClip> LoadAll(string directory, IReadOnlyCollection<string> names, IReadOnlySet<string>? streamed = null)
     {
         ArgumentNullException.ThrowIfNull(names);
         var list = new List<string>(names);
         var clips = new SoundClip[list.Count];
         try
         {
-            Parallel.For(0, list.Count, i => clips[i] = Load(Path.Combine(directory, list[i] + Extension)));
+            Parallel.For(0, list.Count, i =>
+            {
+                var path = Path.Combine(directory, list[i] + Extension);
+                clips[i] = streamed?.Contains(list[i]) == true ? Open(path, StreamHeadSeconds) : Load(path);
+            });
         }
         catch (AggregateException e) when (e.InnerExceptions[0] is InvalidDataException first)
         {
@@ -38,6 +48,62 @@ public static class SoundClipLoader
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// Opens a file to stream: checks it, decodes its first <paramref name="headSeconds"/> and leaves the rest in the
+    /// file. Streamed sounds are stereo at the mixer's rate, so they play without resampling.
+    /// </summary>
+    public static SoundClip Open(string path, double headSeconds)
+    {
+        var name = Path.GetFileNameWithoutExtension(path);
+        if (!File.Exists(path))
+        {
+            throw new InvalidDataException($"Sound '{path}': the file is missing.");
+        }
+
+        try
+        {
+            using var reader = new VorbisReader(path);
+            if (reader.Channels != AudioMixer.Channels || reader.SampleRate != AudioMixer.SampleRate)
+            {
+                throw new InvalidDataException($"{reader.Channels} channels at {reader.SampleRate} Hz; streamed sounds are stereo at {AudioMixer.SampleRate} Hz");
+            }
+
+            var total = reader.TotalSamples;
+            if (total <= 0 || total > MaximumSeconds * AudioMixer.SampleRate)
+            {
+                throw new InvalidDataException($"a length of {total} samples");
+            }
+
+            var head = new float[Math.Min(total, (long)(headSeconds * AudioMixer.SampleRate)) * AudioMixer.Channels];
+            var read = 0;
+            while (read < head.Length)
+            {
+                var n = reader.ReadSamples(head.AsSpan(read));
+                if (n <= 0)
+                {
+                    break;
+                }
+
+                read += n;
+            }
+
+            if (read < head.Length)
+            {
+                throw new InvalidDataException($"it ends after {read / AudioMixer.Channels} of its {total} frames");
+            }
+
+            return new SoundClip(name, path, total, head);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or IndexOutOfRangeException or NotSupportedException)
+        {
+            throw new InvalidDataException($"Sound '{path}': cannot be decoded ({e.Message}).", e);
+        }
+        catch (InvalidDataException e) when (!e.Message.StartsWith("Sound '", StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"Sound '{path}': cannot be decoded ({e.Message}).", e);
+        }
     }
 
     /// <summary>Decodes one file.</summary>

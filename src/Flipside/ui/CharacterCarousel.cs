@@ -23,6 +23,12 @@ public static class CharacterCarousel
 
     private static readonly Vector2 LockSize = new(48f, 60f);
 
+    /// <summary>The character card's fill: the menu cards' colour, without letting the world through.</summary>
+    public static readonly Color OpaqueCardColor = new(0.06f, 0.045f, 0.13f, 1f);
+
+    /// <summary>The arrows' face: a secondary button's light face over the dark card colour, opaque.</summary>
+    public static readonly Color ArrowFaceColor = new(0.17f, 0.16f, 0.24f, 1f);
+
     /// <summary>Builds the carousel into the main menu; the start button and the background button must exist.</summary>
     public static void Build(InterfaceKit kit, GameObject menu)
     {
@@ -35,7 +41,9 @@ public static class CharacterCarousel
         var selector = area.GameObject.AddComponent<CharacterSelector>();
         hud.characterSelector = selector;
 
+        // Opaque: the track's bright line runs right behind the card.
         var card = kit.Card(area.GameObject, "Character Card", InterfaceKit.Center, new Vector2(0f, 138f), new Vector2(580f, 64f), 0.4f);
+        card.Color = OpaqueCardColor;
         selector.soulDescriptionTitle = kit.Label(card.GameObject, "Character Name", InterfaceKit.Top, new Vector2(0f, 2f), new Vector2(560f, 32f), 28f, palette: true, font: "heading");
         selector.soulDescriptionText = kit.Label(card.GameObject, "Character Description", InterfaceKit.Top, new Vector2(0f, 34f), new Vector2(560f, 26f), 20f);
         selector.soulDescriptionText.Color = InterfaceKit.Muted;
@@ -82,6 +90,9 @@ public static class CharacterCarousel
         var label = InterfaceKit.LabelOf(button);
         label.Value = glyph;
         label.FontName = "heading";
+
+        // An opaque face: souls on the track beside the runner must not show through the arrow.
+        button.GameObject.FindDescendant("Face")!.GetComponent<Image>()!.Color = ArrowFaceColor;
 
         // For the pointer only: the keys step the carousel from the start or unlock button, and a focused arrow would
         // turn a Space meant for PLAY into a change of character.

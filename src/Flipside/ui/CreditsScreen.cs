@@ -15,6 +15,11 @@ public static class CreditsScreen
     private const float LinePitch = 30f;
     private const float HeadingPitch = 46f;
     private const float SectionGap = 10f;
+    private const float MinLinePitch = 25f;
+    private const float BackButtonTop = Canvas.DesignHeight - 26f - 64f;
+
+    // From the card's top to 14 px above the Back button.
+    private const float MaxCardHeight = BackButtonTop - 14f - CardTop;
 
     /// <summary>Builds the credits screen into the interface component.</summary>
     public static void Build(InterfaceKit kit)
@@ -27,11 +32,16 @@ public static class CreditsScreen
         MenuControls.Title(kit, root, "SENTENCES/CREDITS");
 
         var sections = kit.Credits?.Sections ?? [];
-        var height = 24f;
+        var entries = 0;
         foreach (var section in sections)
         {
-            height += HeadingPitch + (section.Entries.Count * LinePitch) + SectionGap;
+            entries += section.Entries.Count;
         }
+
+        // The card ends above the Back button: a long list packs its lines closer rather than run under it.
+        var fixedHeight = 24f + (sections.Count * (HeadingPitch + SectionGap));
+        var pitch = entries == 0 ? LinePitch : Math.Clamp((MaxCardHeight - fixedHeight) / entries, MinLinePitch, LinePitch);
+        var height = fixedHeight + (entries * pitch);
 
         var card = MenuControls.Card(kit, root, "Credits Card", InterfaceKit.Top, new Vector2(0f, CardTop), new Vector2(CardWidth, height), 0.05f);
         var y = 16f;
@@ -42,8 +52,8 @@ public static class CreditsScreen
             y += HeadingPitch;
             foreach (var entry in section.Entries)
             {
-                Entry(kit, card, "Credit " + (++line), y, entry);
-                y += LinePitch;
+                Entry(kit, card, "Credit " + (++line), y, entry, pitch);
+                y += pitch;
             }
 
             y += SectionGap;
@@ -52,13 +62,13 @@ public static class CreditsScreen
         kit.Button(root, "Credits Back Button", InterfaceKit.Bottom, new Vector2(0f, -26f), new Vector2(260f, 64f), "SENTENCES/BACK", hud.ToggleCredits, ButtonStyle.Primary, priority: 4);
     }
 
-    private static void Entry(InterfaceKit kit, GameObject card, string name, float y, CreditsEntry entry)
+    private static void Entry(InterfaceKit kit, GameObject card, string name, float y, CreditsEntry entry, float pitch)
     {
-        var row = kit.Box(card, name, InterfaceKit.Top, new Vector2(0f, y), new Vector2(CardWidth - 56f, LinePitch)).GameObject;
-        Field(kit, row, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(260f, LinePitch), 24f, entry.Name, TextAlignment.Left);
-        var role = Field(kit, row, "Role", new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(480f, LinePitch), 22f, entry.Role, TextAlignment.Left);
+        var row = kit.Box(card, name, InterfaceKit.Top, new Vector2(0f, y), new Vector2(CardWidth - 56f, pitch)).GameObject;
+        Field(kit, row, "Name", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(260f, pitch), 24f, entry.Name, TextAlignment.Left);
+        var role = Field(kit, row, "Role", new Vector2(0f, 0.5f), new Vector2(270f, 0f), new Vector2(480f, pitch), 22f, entry.Role, TextAlignment.Left);
         role.Color = InterfaceKit.Muted;
-        Field(kit, row, "Licence", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(280f, LinePitch), 22f, entry.Licence, TextAlignment.Right, palette: true);
+        Field(kit, row, "Licence", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(280f, pitch), 22f, entry.Licence, TextAlignment.Right, palette: true);
     }
 
     // Each field may be a term (translated, and again after a language change) or plain text shown as written.

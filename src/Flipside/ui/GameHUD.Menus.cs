@@ -79,11 +79,13 @@ public sealed partial class GameHUD
         {
             gameController.ResumeGame();
             FadePanel(pauseMenu, false, MenuFadeSeconds);
+            HoldMessageForPause(false);
         }
         else
         {
             gameController.PauseGame();
             FadePanel(pauseMenu, true, MenuFadeSeconds);
+            HoldMessageForPause(true);
         }
     }
 
@@ -429,6 +431,7 @@ public sealed partial class GameHUD
     {
         BlockClicks(0.5f);
         pauseMenuActive = false;
+        messageHeldByPause = false;
         FadePanel(pauseMenu, false, MenuFadeSeconds);
         gameController.CancelGame(restart);
     }

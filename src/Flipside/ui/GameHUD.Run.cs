@@ -38,6 +38,7 @@ public sealed partial class GameHUD
     private FrameTask? priceCountTask;
     private int soulCountTarget;
     private FrameTask? shortfallTask;
+    private bool messageHeldByPause;
     private int shownDistance = -1;
     private int shownSouls = -1;
     private readonly NumberTexts distanceTexts = new(DistanceCacheSize, Units.WholeDistance);
@@ -107,9 +108,15 @@ public sealed partial class GameHUD
 
         // The record line belongs to the screen that found the record; it must not follow the player into the run.
         newRecordText.Value = string.Empty;
+
+        // The count shows 0 with its pulse whatever else pulses as the run starts (the start button's, the distance's
+        // at 0 m): the shared pulse flag would hold it off every time.
+        var souls = gameController.RunRecord.Souls;
+        shownSouls = souls;
+        coinAmount.Value = Number(souls);
+        StartTask(ItemTween(coinIcon, 1f, 1.3f, 0.08f, 1));
         shownDistance = -1;
         OnUpdateDistanceTraveled(0f);
-        OnCoinCollected();
     }
 
     /// <summary>A soul was collected: the count and, unless a pulse plays, a pulse of the icon.</summary>
@@ -162,6 +169,25 @@ public sealed partial class GameHUD
         if (shouldTween)
         {
             StartTask(ItemTween(textMessage, 1f, 1.2f, 2f, 1));
+        }
+    }
+
+    // The pause card lies where the message line is: the line (a tutorial hint, say) steps aside while the run is
+    // paused and comes back on resuming if its time is not up.
+    private void HoldMessageForPause(bool paused)
+    {
+        if (paused)
+        {
+            messageHeldByPause = textMessage.GameObject.ActiveSelf;
+            textMessage.GameObject.SetActive(false);
+        }
+        else if (messageHeldByPause)
+        {
+            messageHeldByPause = false;
+            if (messageTask is { IsRunning: true })
+            {
+                textMessage.GameObject.SetActive(true);
+            }
         }
     }
 

@@ -129,7 +129,7 @@ public sealed class GameSoundTests
 
         var souls = game.Audio.Mixer.Playing.Where(p => p.Clip.StartsWith("soul-", StringComparison.Ordinal)).OrderBy(p => p.Pitch).ToList();
         Assert.Equal(["soul-light", "soul-light", "soul-dark"], souls.Select(p => p.Clip));
-        Assert.Equal([1f, MathF.Pow(2f, 2f / 12f), MathF.Pow(2f, 4f / 12f)], souls.Select(p => p.Pitch));
+        Assert.Equal([1f, MathF.Pow(2f, 3f / 12f), MathF.Pow(2f, 5f / 12f)], souls.Select(p => p.Pitch));
     }
 
     [Fact]
@@ -140,13 +140,25 @@ public sealed class GameSoundTests
         game.Audio.SetSfxVolume(0f);
         game.Audio.Mixer.AddSink(output);
         game.StartRun();
-        game.Seconds(3);
+
+        // Past the intro, where the beat has come in.
+        game.Seconds(20);
         var running = output.Rms(output.Frames - (2 * AudioMixer.SampleRate), output.Frames);
 
         game.RunAndDie(2);
 
-        // The rewind's last second and a half, after the glide down.
+        // The rewind's last second and a half, after the glide down; then the offer, whose music never fades away.
         var rewind = output.Rms(output.Frames - (3 * AudioMixer.SampleRate / 2), output.Frames);
+        var offerFrom = output.Frames;
+        game.Seconds(2.5);
+        var quietest = double.MaxValue;
+        for (var f = offerFrom; f + 4800 <= output.Frames; f += 2400)
+        {
+            quietest = Math.Min(quietest, output.Rms(f, f + 4800));
+        }
+
+        var profile = string.Join(" ", Enumerable.Range(0, (output.Frames - offerFrom) / 4800).Select(i => (20 * Math.Log10(output.Rms(offerFrom + (i * 4800), offerFrom + ((i + 1) * 4800)))).ToString("0")));
+        Assert.True(20 * Math.Log10(quietest) > -30, $"the offer's music drops to {20 * Math.Log10(quietest):0.0} dBFS: {profile}");
         Assert.True(game.Controller.ContinueGame(true));
         game.Seconds(3);
         var continued = output.Rms(output.Frames - (2 * AudioMixer.SampleRate), output.Frames);

@@ -131,7 +131,7 @@ public sealed class MixerTests
 
         scene.Step(1f / 120f);
 
-        Assert.InRange(output.Peak(0, output.Frames), 0.95f, 1f);
+        Assert.InRange(output.Peak(0, output.Frames), AudioMixer.Ceiling - 0.05f, AudioMixer.Ceiling);
     }
 
     [Fact]

@@ -21,41 +21,53 @@ public sealed class SoundContentTests : IDisposable
     [Fact]
     public void EveryEventHasItsSoundAndNoSoundIsSilentOrClips()
     {
-        foreach (var (path, description) in ShippedSounds.Bank.Events)
+        foreach (var (name, clip) in ShippedSounds.Bank.Clips)
         {
-            Assert.True(ShippedSounds.Bank.TryGet(path, out _, out var clips));
-            foreach (var clip in clips)
-            {
-                var peak = Level.Peak(clip.Samples);
-                Assert.True(peak is > 0.1f and < 1f, $"{clip.Name}: peak {peak}");
-            }
+            var samples = clip.IsStreamed ? SoundClipLoader.Load(clip.Path!).Samples : clip.Samples;
+            var peak = Level.Peak(samples);
+            Assert.True(peak is > 0.1f and < 1f, $"{name}: peak {peak}");
         }
 
         var inFolder = Directory.GetFiles(ShippedSounds.Folder, "*" + SoundClipLoader.Extension).Select(Path.GetFileNameWithoutExtension).Order();
-        var played = SoundDesign.Events.SelectMany(e => e.Layers).Select(l => l.Clip).Distinct().Order();
+        var played = SoundDesign.Events.SelectMany(e => e.Clips()).Distinct().Order();
         Assert.Equal(played, inFolder);
     }
 
     [Fact]
-    public void TheMusicLayersAreTheSameLengthAndLoopWithoutAJumpAtTheSeam()
+    public void EveryLoopJoinsItsStartWithoutAStepAndEveryPhraseIsWholeBarsAndItsRing()
     {
         foreach (var description in SoundDesign.Events.Where(e => e.Loop))
         {
-            Assert.True(ShippedSounds.Bank.TryGet(description.Path, out _, out var clips));
-            foreach (var clip in clips)
+            if (description.Form is { } form)
             {
-                // Whole bars at 120 beats a minute, so the layers stay in time with each other loop after loop.
-                Assert.Equal(32 * AudioMixer.SampleRate, clip.FrameCount);
-                var s = clip.Samples;
-                var typicalStep = 0.0;
-                for (var i = 2; i < s.Length; i += 2)
+                // Both layers of every phrase: the phrase's bars, then the ring of its last notes over the next one.
+                foreach (var phrase in form.Phrases)
                 {
-                    typicalStep += Math.Abs(s[i] - s[i - 2]);
+                    var lengths = phrase.Clips.Select(c => ShippedSounds.Bank.Clips[c].FrameCount).Distinct().ToList();
+                    Assert.Single(lengths);
+                    Assert.InRange(lengths[0] - form.PhraseFrames, AudioMixer.SampleRate / 2, 4 * AudioMixer.SampleRate);
                 }
 
-                typicalStep /= clip.FrameCount;
-                var seam = Math.Abs(s[0] - s[^2]);
-                Assert.True(seam < typicalStep * 20 + 0.01, $"{clip.Name}: a step of {seam:0.0000} at the seam against {typicalStep:0.0000} within");
+                continue;
+            }
+
+            foreach (var layer in description.Layers)
+            {
+                var clip = ShippedSounds.Bank.Clips[layer.Clip];
+                var s = clip.IsStreamed ? SoundClipLoader.Load(clip.Path!).Samples : clip.Samples;
+
+                // The step across the seam, on each channel, against the steps within the file: no larger than its
+                // typical largest ones (a tick would stand far out).
+                var steps = new List<float>();
+                for (var i = 2; i < s.Length; i++)
+                {
+                    steps.Add(Math.Abs(s[i] - s[i - 2]));
+                }
+
+                steps.Sort();
+                var typical = steps[(int)(steps.Count * 0.99)];
+                var seam = Math.Max(Math.Abs(s[0] - s[^2]), Math.Abs(s[1] - s[^1]));
+                Assert.True(seam <= typical, $"{clip.Name}: a step of {seam:0.00000} at the seam against {typical:0.00000} within");
             }
         }
     }

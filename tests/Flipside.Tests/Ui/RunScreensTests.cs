@@ -222,6 +222,23 @@ public sealed class RunScreensTests
     }
 
     [Fact]
+    public void TheSoulIconPulsesAtTheStartOfARunBesideTheDistancePulse()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        game.Hud.StartGame();
+        var biggest = 0f;
+        for (var i = 0; i < 12; i++)
+        {
+            game.Frames(1);
+            biggest = MathF.Max(biggest, game.Hud.coinIcon.Transform.LocalScale.X);
+        }
+
+        Assert.True(biggest > 1.05f, $"The soul icon grew to {biggest} only.");
+        Assert.Equal("0", game.Hud.coinAmount.Value);
+    }
+
+    [Fact]
     public void ASoulCollectedDuringAnyPulseUpdatesTheCountWithoutPulsingTheIcon()
     {
         using var game = new TestGame();

@@ -167,4 +167,64 @@ public sealed class ScreenTruthTests
         Assert.Null(GameServices.SaveFailure);
         Assert.False(hud.optionsSaveWarning.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void TheMessageLineStepsAsideWhileThePauseCardShowsAndComesBackOnResuming()
+    {
+        using var game = new TestGame();
+        game.Frames(1);
+        game.Hud.StartGame();
+        game.Seconds(1.2);
+        game.Hud.CallTextMessage("Tap or press Space to jump", 3f, false);
+        game.Frames(1);
+        Assert.True(game.Hud.textMessage.GameObject.ActiveSelf);
+
+        game.Hud.TogglePauseMenu();
+        game.Frames(1);
+        Assert.False(game.Hud.textMessage.GameObject.ActiveSelf);
+        game.Hud.TogglePauseMenu();
+        game.Frames(1);
+        Assert.True(game.Hud.textMessage.GameObject.ActiveSelf);
+        game.Seconds(3.5);
+        Assert.False(game.Hud.textMessage.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void DuringAnUnlockTheFocusWaitsForTheStartButtonInsteadOfJumpingAcrossTheMenu()
+    {
+        using var game = new TestGame();
+        game.Controller.modifiers = [Character("wisp", 0), Character("phantom", 100)];
+        game.Progress.SoulsAvailable = 150;
+        game.Seconds(2);
+        var focus = game.Scene.FindObjectOfType<FocusNavigator>()!;
+        game.Press(Key.Right);
+        game.Seconds(1.5);
+        Assert.Same(game.Hud.unlockButton.GameObject, focus.Current?.GameObject);
+
+        game.Press(Key.Enter);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 400; i++)
+        {
+            game.Frames(1);
+            seen.Add(focus.Current?.Name ?? "none");
+        }
+
+        Assert.Equal(["Play Button", "Unlock Button"], seen.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void NothingOfTheWorldShowsThroughTheCarouselAndTheCreditsCardEndsAboveItsBackButton()
+    {
+        using var game = new TestGame();
+        var root = game.Hud.GameObject;
+        Assert.Equal(1f, root.FindDescendant("Character Card")!.GetComponent<Image>()!.Color.A);
+        foreach (var arrow in new[] { "Previous Character", "Next Character" })
+        {
+            Assert.Equal(1f, root.FindDescendant(arrow)!.FindDescendant("Face")!.GetComponent<Image>()!.Color.A);
+        }
+
+        var card = root.FindDescendant("Credits Card")!.GetComponent<RectElement>()!.Rect;
+        var back = root.FindDescendant("Credits Back Button")!.GetComponent<RectElement>()!.Rect;
+        Assert.True(card.Y + card.Height <= back.Y - 8f, $"The credits card ends at {card.Y + card.Height}, the Back button starts at {back.Y}.");
+    }
 }

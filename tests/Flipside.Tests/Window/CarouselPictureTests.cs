@@ -18,25 +18,35 @@ public sealed class CarouselPictureTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [WindowFact]
-    public async Task TheCarouselShowsAnUnlockedCharacterALockedOneAndAnUnlockThroughScriptedInput()
+    // One case per picture, so that one that fails does not hide the others.
+    [WindowTheory]
+    [InlineData("carousel-unlocked")]
+    [InlineData("carousel-locked")]
+    [InlineData("carousel-unlocking")]
+    public async Task TheCarouselShowsAnUnlockedCharacterALockedOneAndAnUnlockThroughScriptedInput(string name)
     {
-        // The magnet (third) is bought already; the phantom (second) is not, and the balance pays for it.
-        var unlocked = await Shoot("carousel-unlocked", 330, "100 key right", "200 key right");
-        var locked = await Shoot("carousel-locked", 330, "100 key right");
-        var unlocking = await Shoot("carousel-unlocking", 390, "100 key right", "260 key enter");
-
-        // The start button is bright in its place for an available character, the unlock button (wider) for a locked one.
-        Assert.True(At(unlocked, -100, 228) > 150, "carousel-unlocked: no start button.");
-        Assert.True(At(unlocked, -180, 228) < 120, "carousel-unlocked: the unlock button shows.");
-        Assert.True(At(locked, -180, 228) > 150, "carousel-locked: no unlock button.");
-        Assert.True(At(locked, 28, -30) > 150, "carousel-locked: no padlock by the runner.");
-
-        // Mid-unlock the button has faded away and the price counts down into the balance.
-        Assert.True(At(unlocking, -180, 228) < 120, "carousel-unlocking: the unlock button is still up.");
-        Assert.True(At(unlocking, 28, -30) > 150, "carousel-unlocking: no padlock by the runner.");
-
-        await AssertKeptAfterRestart();
+        // The magnet (third) is bought already; the phantom (second) is not, and the balance pays for it. The start button
+        // is bright in its place for an available character, the unlock button (wider) for a locked one.
+        switch (name)
+        {
+            case "carousel-unlocked":
+                var unlocked = await Shoot(name, 330, "100 key right", "200 key right");
+                Assert.True(At(unlocked, -100, 228) > 150, "carousel-unlocked: no start button.");
+                Assert.True(At(unlocked, -180, 228) < 120, "carousel-unlocked: the unlock button shows.");
+                break;
+            case "carousel-locked":
+                var locked = await Shoot(name, 330, "100 key right");
+                Assert.True(At(locked, -180, 228) > 150, "carousel-locked: no unlock button.");
+                Assert.True(At(locked, 28, -30) > 150, "carousel-locked: no padlock by the runner.");
+                break;
+            default:
+                // Mid-unlock the button has faded away and the price counts down into the balance.
+                var unlocking = await Shoot(name, 390, "100 key right", "260 key enter");
+                Assert.True(At(unlocking, -180, 228) < 120, "carousel-unlocking: the unlock button is still up.");
+                Assert.True(At(unlocking, 28, -30) > 150, "carousel-unlocking: no padlock by the runner.");
+                await AssertKeptAfterRestart();
+                break;
+        }
     }
 
     // A player with souls to spend who has bought the magnet.

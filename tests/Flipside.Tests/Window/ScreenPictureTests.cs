@@ -18,7 +18,6 @@ public sealed class ScreenPictureTests : IDisposable
     // the opening; it is declined (the click waits for its button), the score is shown, then the menu with its tally.
     private static readonly string[] Script = ["120 key space", "900 click No Thanks Button", "1200 click Home Button"];
 
-    private readonly SemaphoreSlim gate = new(1);
     private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-screens-" + Guid.NewGuid().ToString("N"));
 
     public ScreenPictureTests() => Directory.CreateDirectory(folder);
@@ -34,67 +33,44 @@ public sealed class ScreenPictureTests : IDisposable
         { "menu-800x600", 240, "800x600" },
     };
 
-    public void Dispose()
-    {
-        gate.Dispose();
-        Directory.Delete(folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [WindowFact]
-    public async Task EachScreenOfARunIsReachedThroughScriptedInputAndDrawnLegibly()
+    // One case per screen, so that a screen that fails does not hide the others.
+    [WindowTheory]
+    [MemberData(nameof(Screens))]
+    public async Task EachScreenOfARunIsReachedThroughScriptedInputAndDrawnLegibly(string name, int frames, string size)
     {
-        var shots = new List<Task<(string Name, string Path, int Width, int Height)>>();
-        foreach (var row in Screens)
+        // The run is played by the autoplayer, so the picture shows a run under way rather than the first obstacle.
+        var lines = name is "menu-main" or "menu-800x600" or "run" ? [] : Script;
+        var (_, path, width, height) = await ShootNow(name, frames, size, lines, autoplay: name == "run");
+        if (Environment.GetEnvironmentVariable("FLIPSIDE_DOCS_SCREENS") == "1")
         {
-            var (name, frames, size) = ((string)row[0], (int)row[1], (string)row[2]);
-            // The run is played by the autoplayer, so the picture shows a run under way rather than the first obstacle.
-            var lines = name is "menu-main" or "menu-800x600" or "run" ? [] : Script;
-            shots.Add(Shoot(name, frames, size, lines, autoplay: name == "run"));
+            File.Copy(path, Path.Combine(DocsFolder(), name + ".png"), overwrite: true);
         }
 
-        foreach (var (name, path, width, height) in await Task.WhenAll(shots))
+        var png = PngImage.Read(path);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        var scale = width / UiSystem.ScreenSizeFor(width, height).X;
+        var (cx, cy) = (width / 2, height / 2);
+        int At(float dx, float dy) => Luma(png[cx + (int)(dx * scale), cy + (int)(dy * scale)]);
+
+        switch (name)
         {
-            if (Environment.GetEnvironmentVariable("FLIPSIDE_DOCS_SCREENS") == "1")
-            {
-                File.Copy(path, Path.Combine(DocsFolder(), name + ".png"), overwrite: true);
-            }
-
-            var png = PngImage.Read(path);
-            Assert.Equal((width, height), (png.Width, png.Height));
-            var scale = width / UiSystem.ScreenSizeFor(width, height).X;
-            var (cx, cy) = (width / 2, height / 2);
-            int At(float dx, float dy) => Luma(png[cx + (int)(dx * scale), cy + (int)(dy * scale)]);
-
-            switch (name)
-            {
-                case "menu-main" or "menu-800x600" or "menu-tally":
-                    // The start button is the brightest thing under the runner; the title sits above it.
-                    Assert.True(At(-100, 228) > 150, $"{name}: no start button at its place.");
-                    break;
-                case "continue-offer":
-                case "final-score" or "final-score-portrait":
-                    // The card darkens the world behind it, wherever it lies, and its main choice is bright on it.
-                    Assert.True(At(-250, -180) < 60, $"{name}: no card behind the screen's texts.");
-                    Assert.True(At(name == "continue-offer" ? -180 : 250, name == "continue-offer" ? 54 : 170) > 150, $"{name}: no main choice on the card.");
-                    break;
-            }
+            case "menu-main" or "menu-800x600" or "menu-tally":
+                // The start button is the brightest thing under the runner; the title sits above it.
+                Assert.True(At(-100, 228) > 150, $"{name}: no start button at its place.");
+                break;
+            case "continue-offer":
+            case "final-score" or "final-score-portrait":
+                // The card darkens the world behind it, wherever it lies, and its main choice is bright on it.
+                Assert.True(At(-250, -180) < 60, $"{name}: no card behind the screen's texts.");
+                Assert.True(At(name == "continue-offer" ? -180 : 250, name == "continue-offer" ? 54 : 170) > 150, $"{name}: no main choice on the card.");
+                break;
         }
     }
 
-    private async Task<(string, string, int, int)> Shoot(string name, int frames, string size, string[] lines, bool autoplay)
-    {
-        // One window at a time: a second window takes the focus, and a run that loses the focus pauses, as it should.
-        await gate.WaitAsync();
-        try
-        {
-            return await ShootNow(name, frames, size, lines, autoplay);
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }
-
+    // The window collection runs one case at a time: a second window would take the focus, and a run that loses the
+    // focus pauses, as it should.
     private async Task<(string, string, int, int)> ShootNow(string name, int frames, string size, string[] lines, bool autoplay)
     {
         var data = Path.Combine(folder, name);
