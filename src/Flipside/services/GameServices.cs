@@ -79,6 +79,7 @@ public static partial class GameServices
         // Only a load can tell whether the sealed save opens; until it has, the file holding it stays out of the backup.
         preferences.RequireCheck(SaveKey);
         session = new Session(preferences, gameThread, platform, password);
+        platform.SignedOutByPlatform += SignedOutByPlatform;
     }
 
     /// <summary>
@@ -104,6 +105,11 @@ public static partial class GameServices
     /// <summary>Forgets the configuration and every subscriber, so the next scene (or test) starts clean.</summary>
     public static void Reset()
     {
+        if (session is { } s)
+        {
+            s.Platform.SignedOutByPlatform -= SignedOutByPlatform;
+        }
+
         session = null;
         lastGameMetadata = null;
         settledVersion = null;
@@ -164,6 +170,16 @@ public static partial class GameServices
                 ServicesConnected?.Invoke();
             }
         });
+    }
+
+    /// <summary>What keeps the services from working now (the term of a notice for the options screen), or null.</summary>
+    public static string? ServicesProblem => session?.Platform.Problem;
+
+    // The account went away under the player (a profile removed from the cloud folder): the same as a sign-out.
+    private static void SignedOutByPlatform()
+    {
+        settledVersion = null;
+        ServicesDisconnected?.Invoke();
     }
 
     /// <summary>Signs out at once, then raises <see cref="ServicesDisconnected"/>.</summary>

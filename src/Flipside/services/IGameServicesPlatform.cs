@@ -65,4 +65,14 @@ public interface IGameServicesPlatform
 
     /// <summary>Waits up to a limit for the platform's own work under way (a sign-in, a commit); true when none is left.</summary>
     bool WaitIdle(TimeSpan limit);
+
+    /// <summary>The term of what keeps the player's services from working now (a folder out of reach), shown under <see cref="Location"/>; null when all is well.</summary>
+    string? Problem => null;
+
+    /// <summary>Raised on the game thread when the platform itself signed the player out (the account went away).</summary>
+    event Action? SignedOutByPlatform
+    {
+        add { }
+        remove { }
+    }
 }

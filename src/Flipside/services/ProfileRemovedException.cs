@@ -7,7 +7,11 @@ public sealed class ProfileRemovedException : Exception
     public ProfileRemovedException(string profileId)
         : base($"The profile {profileId} is no longer in the cloud folder.")
     {
+        ProfileId = profileId;
     }
+
+    /// <summary>The identifier of the profile that went, or the empty text.</summary>
+    public string ProfileId { get; } = "";
 
     /// <summary>Makes the error with no detail.</summary>
     public ProfileRemovedException()

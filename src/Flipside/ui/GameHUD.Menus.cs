@@ -43,6 +43,12 @@ public sealed partial class GameHUD
     /// <summary>Options screen: where the cloud saved games are kept.</summary>
     public Text? cloudFolderText;
 
+    /// <summary>The line under the cloud folder that says when it cannot be reached or written.</summary>
+    public Text? cloudProblemText;
+
+    // The problem term the line shows now.
+    private string? shownProblem;
+
     /// <summary>Reset confirmation: the line that says the cloud save goes too; shown only while signed in.</summary>
     public Text? resetCloudWarning;
 
@@ -386,6 +392,11 @@ public sealed partial class GameHUD
     /// <inheritdoc />
     protected override void LateUpdate()
     {
+        if (optionScreenActive)
+        {
+            RefreshServicesProblem();
+        }
+
         // A side screen stays in view when the window changes shape under it (the screens' x follow its width).
         if (optionScreenActive && screenMoves == 0)
         {
@@ -448,6 +459,26 @@ public sealed partial class GameHUD
         if (cloudFolderText is not null)
         {
             cloudFolderText.Value = GameServices.CloudDirectory ?? string.Empty;
+        }
+
+        // Written afresh on opening, in the language now in use.
+        shownProblem = null;
+        RefreshServicesProblem();
+    }
+
+    // The folder may go out of reach, or come back, while the options are open.
+    private void RefreshServicesProblem()
+    {
+        if (cloudProblemText is null)
+        {
+            return;
+        }
+
+        var term = GameServices.ServicesProblem;
+        if (term != shownProblem)
+        {
+            shownProblem = term;
+            SetTermText(cloudProblemText, term is null ? string.Empty : Localization.GetTranslation(term));
         }
     }
 

@@ -29,6 +29,9 @@ public sealed class InterfaceKit
     /// <summary>Muted text for labels.</summary>
     public static readonly Color Muted = new(1f, 1f, 1f, 0.62f);
 
+    /// <summary>A line that tells of a problem the player should know about (a cloud folder out of reach).</summary>
+    public static readonly Color WarningColor = new(1f, 0.62f, 0.45f, 1f);
+
     /// <summary>Anchor of the parent's centre.</summary>
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 

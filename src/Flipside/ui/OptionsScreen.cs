@@ -116,8 +116,12 @@ public static class OptionsScreen
         hint.Color = InterfaceKit.Muted;
         kit.Button(off, "Sign In Button", InterfaceKit.Top, new Vector2(0f, RowTop(1, 0) + 44f), size, "SENTENCES/SIGN_IN", hud.ConnectToGameServices, fontSize: 28f);
 
-        var caption = kit.Label(column, "Cloud Folder Caption", InterfaceKit.Bottom, new Vector2(0f, -56f), new Vector2(ColumnWidth - 30f, 28f), 22f, GameServices.LocationTerm);
+        var caption = kit.Label(column, "Cloud Folder Caption", InterfaceKit.Bottom, new Vector2(0f, -84f), new Vector2(ColumnWidth - 30f, 28f), 22f, GameServices.LocationTerm);
         caption.Color = InterfaceKit.Muted;
-        hud.cloudFolderText = kit.Label(column, "Cloud Folder", InterfaceKit.Bottom, new Vector2(0f, -24f), new Vector2(ColumnWidth - 30f, 26f), 16f);
+        hud.cloudFolderText = kit.Label(column, "Cloud Folder", InterfaceKit.Bottom, new Vector2(0f, -52f), new Vector2(ColumnWidth - 30f, 26f), 16f);
+
+        // Under the folder: why the cloud is not in use now (out of reach, refusing writes); empty while all is well.
+        hud.cloudProblemText = kit.Label(column, "Cloud Folder Problem", InterfaceKit.Bottom, new Vector2(0f, -22f), new Vector2(ColumnWidth - 30f, 28f), 20f);
+        hud.cloudProblemText.Color = InterfaceKit.WarningColor;
     }
 }

@@ -83,7 +83,6 @@ public sealed class GameServicesPlatformTests : IDisposable
         { "unreachable folder", SavedGameRequestStatus.InternalError },
         { "disk refuses", SavedGameRequestStatus.InternalError },
         { "folder hangs", SavedGameRequestStatus.TimeoutError },
-        { "profile removed", SavedGameRequestStatus.AuthenticationError },
     };
 
     [Theory]
@@ -105,9 +104,6 @@ public sealed class GameServicesPlatformTests : IDisposable
             case "folder hangs":
                 cloud.Platform.Worker.Timeout = TimeSpan.FromMilliseconds(100);
                 cloud.Platform.Worker.Fault = _ => release.Wait(TimeSpan.FromSeconds(10));
-                break;
-            case "profile removed":
-                File.Delete(Path.Combine(cloud.Cloud.Root, "profiles", cloud.Profile.Id + ".json"));
                 break;
         }
 
@@ -193,5 +189,71 @@ public sealed class GameServicesPlatformTests : IDisposable
 
         var wanted = expected.StartsWith('/') ? expected : Path.Combine(cloud.Progress.Folder, expected);
         Assert.Equal(Path.GetFullPath(wanted), platform.CloudDirectory);
+    }
+
+    [Fact]
+    public void ACloudFolderThatIsNotAFolderIsOutOfReachAndSaysSoUntilItAnswersAgain()
+    {
+        var file = Path.Combine(cloud.Progress.Folder, "not-a-folder");
+        File.WriteAllText(file, "a file where the share should be");
+        var platform = new DesktopGameServicesPlatform(Path.Combine(cloud.Progress.Folder, "elsewhere"), file);
+        var queue = new GameThreadQueue();
+        platform.Activate(new GameServicesConfiguration(queue, EnableSavedGames: true, DebugLogging: false));
+        platform.WaitIdle(TimeSpan.FromSeconds(10));
+
+        Assert.Equal("PLATFORM/CLOUD_UNREACHABLE", platform.Problem);
+        Assert.Null(cloud.Platform.Problem);
+
+        // The default folder of a first start is not there yet, and that is no problem.
+        var fresh = new DesktopGameServicesPlatform(Path.Combine(cloud.Progress.Folder, "fresh"), Path.Combine(cloud.Progress.Folder, "fresh", DesktopGameServicesPlatform.DefaultCloudFolderName));
+        fresh.Activate(new GameServicesConfiguration(queue, EnableSavedGames: true, DebugLogging: false));
+        fresh.WaitIdle(TimeSpan.FromSeconds(10));
+        Assert.Null(fresh.Problem);
+    }
+
+    [Fact]
+    public void AFolderThatRefusesWritesSaysSoAndTheNoticeGoesWhenAWriteLandsAgain()
+    {
+        cloud.Remember(cloud.Profile);
+        Assert.True(cloud.SetUp());
+        cloud.Platform.Worker.Fault = job =>
+        {
+            if (job == "open saved game")
+            {
+                throw new IOException("Read-only file system");
+            }
+        };
+        GameServices.SaveGame();
+        cloud.Settle();
+        Assert.Equal("PLATFORM/CLOUD_NOT_WRITTEN", GameServices.ServicesProblem);
+
+        cloud.Platform.Worker.Fault = null;
+        bool? saved = null;
+        GameServices.SaveGame(ok => saved = ok);
+        cloud.Progress.Pump(() => saved is not null);
+        cloud.Settle();
+        Assert.True(saved);
+        Assert.Null(GameServices.ServicesProblem);
+    }
+
+    [Fact]
+    public void AProfileRemovedWhileSignedInSignsThePlayerOutWithANotice()
+    {
+        cloud.Remember(cloud.Profile);
+        Assert.True(cloud.SetUp());
+        var overlay = PlatformOverlay.Build(new Scene());
+        cloud.Platform.Overlay = overlay;
+        File.Delete(Path.Combine(cloud.Cloud.Root, "profiles", cloud.Profile.Id + ".json"));
+
+        cloud.Record.RegularRunDistance = 120;
+        GameServices.SaveGame();
+        cloud.Progress.Pump(() => events.Contains("disconnected"));
+        cloud.Settle();
+
+        Assert.False(GameServices.IsConnected);
+        Assert.Equal("Signed out", overlay.NoticeShown);
+        Assert.Equal(["connected", "disconnected"], events);
+        Assert.Contains("\"RegularRunDistance\":120", cloud.Progress.StoredJson());
+        Assert.False(cloud.SetUp());
     }
 }

@@ -16,7 +16,7 @@ public sealed class LeaderboardTests : IDisposable
     private PlayerProfile Other(string name, long score, DateTimeOffset reached)
     {
         var profile = cloud.Cloud.CreateProfile(name)!;
-        cloud.Platform.Leaderboards.Report(GameServiceIds.leaderboard_longest_run, profile.Id, score, reached);
+        cloud.Platform.Leaderboards.Report(GameServiceIds.leaderboard_longest_run, profile.Id, "0123456789abcdef", score, reached);
         return profile;
     }
 
@@ -82,19 +82,24 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
-    public void AchievementProgressIsKeptPerProfileAndTwoMachinesNeverLowerEachOther()
+    public void AchievementProgressIsKeptPerProfileAndTwoMachinesAddUpWithoutLosingAnything()
     {
         cloud.Platform.RegisterAchievements(AchievementCatalog.All);
         var overlay = PlatformOverlay.Build(new Scene());
         cloud.Platform.Overlay = overlay;
+
+        // A machine that still runs the earlier format got some way already.
+        CloudFolder.WriteAtomic(
+            Path.Combine(cloud.Cloud.Root, "achievements", cloud.Profile.Id + ".json"),
+            Encoding.UTF8.GetBytes($"{{\"format\":1,\"profile\":\"{cloud.Profile.Id}\",\"achievements\":{{\"{GameServiceIds.achievement_novice_runner}\":{{\"steps\":20,\"unlocked\":false}},\"{GameServiceIds.achievement_soul_collector}\":{{\"steps\":44,\"unlocked\":false}}}}}}"));
+        var refreshed = false;
+        cloud.Platform.RefreshAchievements(() => refreshed = true);
+        cloud.Progress.Pump(() => refreshed);
         AchievementTracker.TrackPercentAchievement(GameServiceIds.achievement_novice_runner, 700, 2000, true);
         AchievementTracker.UnlockAchievement(GameServiceIds.achievement_mile_run);
+        cloud.Platform.IncrementAchievement(GameServiceIds.achievement_the_watcher_3, 1);
         cloud.Settle();
 
-        // Another machine, further along on one and behind on the other.
-        cloud.Platform.AchievementFiles.Merge(
-            cloud.Profile.Id,
-            new Dictionary<string, (int, bool)> { [GameServiceIds.achievement_novice_runner] = (20, false), [GameServiceIds.achievement_soul_collector] = (44, false) });
         var second = new DesktopGameServicesPlatform(Path.Combine(cloud.Progress.Folder, "second"), cloud.Cloud.Root);
         var queue = new GameThreadQueue();
         second.Activate(new GameServicesConfiguration(queue, true, false));
@@ -113,8 +118,20 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(second.FindAchievement(GameServiceIds.achievement_mile_run)!.IsUnlocked);
         Assert.Equal("Achievement unlocked", overlay.NoticeShown);
 
+        // A continue watched on each machine counts twice, wherever it is read.
+        second.IncrementAchievement(GameServiceIds.achievement_the_watcher_3, 1);
+        Assert.Equal(2, second.FindAchievement(GameServiceIds.achievement_the_watcher_3)!.CurrentSteps);
+        second.WaitIdle(TimeSpan.FromSeconds(5));
+        queue.Drain();
+        refreshed = false;
+        cloud.Platform.RefreshAchievements(() => refreshed = true);
+        cloud.Progress.Pump(() => refreshed);
+        Assert.Equal(2, cloud.Platform.FindAchievement(GameServiceIds.achievement_the_watcher_3)!.CurrentSteps);
+
         var other = cloud.Cloud.CreateProfile("Bea")!;
-        Assert.Empty(cloud.Platform.AchievementFiles.Read(other.Id));
+        var (own, others) = cloud.Platform.AchievementFiles.Read(other.Id, cloud.Platform.WriterId);
+        Assert.Empty(own);
+        Assert.Empty(others);
     }
 
     [Fact]

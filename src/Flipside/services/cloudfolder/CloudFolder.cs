@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Globalization;
+using System.IO.Enumeration;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -21,6 +23,9 @@ internal sealed class CloudFolder
     /// <summary>The largest saved-game version file read (a saved game is a few kilobytes; the rest is a stray or damaged file).</summary>
     public const int MaxVersionBytes = 256 * 1024;
 
+    /// <summary>The largest profile index read: a million profiles.</summary>
+    public const int MaxProfileIndexBytes = 64 * 1024 * 1024;
+
     /// <summary>The largest profile, achievement or score file read.</summary>
     public const int MaxSmallFileBytes = 64 * 1024;
 
@@ -32,6 +37,11 @@ internal sealed class CloudFolder
 
     // A temporary file of a write that was killed before its rename is this old at least before it is cleared away.
     private static readonly TimeSpan StaleTemporaryAge = TimeSpan.FromMinutes(1);
+
+    private readonly object profileGate = new();
+    private Dictionary<UInt128, string>? profileIndex;
+    private (DateTime Written, long Length) profileIndexStamp;
+    private ProfileList? sortedProfiles;
 
     // Files already logged as stray or set aside, so each is reported once, not at every open.
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -88,42 +98,90 @@ internal sealed class CloudFolder
         return true;
     }
 
-    /// <summary>Every readable profile, by name; a damaged profile file is skipped with a warning.</summary>
-    public List<PlayerProfile> ListProfiles()
+    /// <summary>
+    /// Every readable profile, by name. The names come from an index, <c>profiles.index</c>, checked against the profile
+    /// files each time (a listing of their names only): a profile made or removed by any machine is taken in or left
+    /// out, only new files are read, and the index is written back when it changed. A damaged profile file is skipped
+    /// with a warning, once.
+    /// </summary>
+    public IReadOnlyList<PlayerProfile> ListProfiles()
     {
-        var profiles = new List<PlayerProfile>();
-        if (!Directory.Exists(ProfilesFolder))
+        lock (profileGate)
         {
-            return profiles;
-        }
-
-        foreach (var path in Directory.EnumerateFiles(ProfilesFolder, "*.json"))
-        {
-            if (!IsProfileId(Path.GetFileNameWithoutExtension(path)))
+            if (!Directory.Exists(ProfilesFolder))
             {
-                ReportOnce(path, "is not a profile file; it is left alone");
-                continue;
+                return [];
             }
 
-            try
+            var present = new HashSet<UInt128>();
+            var enumeration = new FileSystemEnumerable<UInt128>(
+                ProfilesFolder,
+                (ref FileSystemEntry e) => KeyOf(e.FileName[..32]),
+                new EnumerationOptions { IgnoreInaccessible = true })
             {
-                if (ReadProfile(path) is { } profile)
+                ShouldIncludePredicate = (ref FileSystemEntry e) =>
+                    !e.IsDirectory && e.FileName.Length == 37 && e.FileName.EndsWith(".json", StringComparison.Ordinal) && IsProfileId(e.FileName[..32]),
+            };
+            foreach (var key in enumeration)
+            {
+                present.Add(key);
+            }
+
+            var index = ProfileIndex();
+            var changed = false;
+            foreach (var key in present)
+            {
+                if (index.ContainsKey(key))
                 {
-                    profiles.Add(profile);
+                    continue;
+                }
+
+                var path = Path.Combine(ProfilesFolder, IdOf(key) + ".json");
+                try
+                {
+                    if (ReadProfile(path) is { } profile)
+                    {
+                        index[key] = profile.Name;
+                        changed = true;
+                    }
+                }
+                catch (FileNotFoundException)
+                {
+                    // Removed since the folder was listed.
+                }
+                catch (InvalidDataException e)
+                {
+                    ReportOnce(path, $"is skipped: {e.Message}");
                 }
             }
-            catch (FileNotFoundException)
-            {
-                // Removed since the folder was listed.
-            }
-            catch (InvalidDataException e)
-            {
-                ReportOnce(path, $"is skipped: {e.Message}");
-            }
-        }
 
-        profiles.Sort((a, b) => string.Compare(a.Name, b.Name, StringComparison.CurrentCultureIgnoreCase));
-        return profiles;
+            if (index.Count > present.Count || changed)
+            {
+                foreach (var key in index.Keys.ToArray())
+                {
+                    if (!present.Contains(key))
+                    {
+                        index.Remove(key);
+                        changed = true;
+                    }
+                }
+            }
+
+            if (changed || sortedProfiles is null)
+            {
+                var keys = index.Keys.ToArray();
+                var names = keys.Select(k => index[k]).ToArray();
+                Array.Sort(names, keys, StringComparer.Create(CultureInfo.CurrentCulture, ignoreCase: true));
+                sortedProfiles = new ProfileList(keys, names);
+            }
+
+            if (changed)
+            {
+                WriteProfileIndex(index);
+            }
+
+            return sortedProfiles;
+        }
     }
 
     /// <summary>The profile of an identifier, or null when there is none.</summary>
@@ -158,17 +216,17 @@ internal sealed class CloudFolder
     /// </summary>
     public PlayerProfile? CreateProfile(string name)
     {
-        foreach (var p in ListProfiles())
+        var listed = ListProfiles();
+        if (listed is ProfileList list && list.HasName(name))
         {
-            if (string.Equals(p.Name, name, StringComparison.CurrentCultureIgnoreCase))
-            {
-                return null;
-            }
+            return null;
         }
 
         var profile = new PlayerProfile(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), name);
         var json = JsonSerializer.Serialize(new Dictionary<string, object> { ["format"] = FormatVersion, ["id"] = profile.Id, ["name"] = profile.Name });
         WriteAtomic(ProfilePath(profile.Id), Encoding.UTF8.GetBytes(json));
+
+        // The next listing takes it in from its file and writes the index.
         return profile;
     }
 
@@ -430,7 +488,7 @@ internal sealed class CloudFolder
     }
 
     // Logs a problem with one file the first time it is seen.
-    private void ReportOnce(string path, string problem)
+    internal void ReportOnce(string path, string problem)
     {
         lock (reported)
         {
@@ -461,10 +519,120 @@ internal sealed class CloudFolder
     private bool IsInside(string fullPath) =>
         fullPath.StartsWith(Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
-    /// <summary>Whether a text is a profile identifier (so it can name a file safely).</summary>
-    public static bool IsProfileId(string id)
+    private string ProfileIndexPath => Path.Combine(Root, "profiles.index");
+
+    // The index as last read or written while its file stays as it was; lines of "ID<tab>NAME".
+    private Dictionary<UInt128, string> ProfileIndex()
     {
-        if (id is not { Length: 32 })
+        var file = new FileInfo(ProfileIndexPath);
+        var stamp = file.Exists ? (file.LastWriteTimeUtc, file.Length) : default;
+        if (profileIndex is not null && stamp == profileIndexStamp)
+        {
+            return profileIndex;
+        }
+
+        var index = new Dictionary<UInt128, string>();
+        if (file.Exists)
+        {
+            try
+            {
+                if (ReadBounded(file.FullName, MaxProfileIndexBytes) is { } bytes)
+                {
+                    foreach (var line in Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        var tab = line.IndexOf('\t', StringComparison.Ordinal);
+                        if (tab == 32 && IsProfileId(line[..32]) && NormaliseName(line[33..]) is { } name)
+                        {
+                            index[KeyOf(line.AsSpan(0, 32))] = name;
+                        }
+                    }
+                }
+            }
+            catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+            {
+                ReportOnce(file.FullName, $"is damaged and is built anew ({e.Message})");
+            }
+        }
+
+        profileIndex = index;
+        profileIndexStamp = stamp;
+        sortedProfiles = null;
+        return index;
+    }
+
+    private void WriteProfileIndex(Dictionary<UInt128, string> index)
+    {
+        var text = new StringBuilder(index.Count * 48);
+        foreach (var (key, name) in index)
+        {
+            text.Append(IdOf(key)).Append('\t').Append(name).Append('\n');
+        }
+
+        try
+        {
+            WriteAtomic(ProfileIndexPath, Encoding.UTF8.GetBytes(text.ToString()));
+            var file = new FileInfo(ProfileIndexPath);
+            profileIndexStamp = (file.LastWriteTimeUtc, file.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The files stay the truth; the next listing tries again.
+            Log.Warning($"Game services: the profile index could not be written ({e.Message}).");
+        }
+    }
+
+    private static UInt128 KeyOf(ReadOnlySpan<char> id)
+    {
+        Span<byte> raw = stackalloc byte[16];
+        Convert.FromHexString(id, raw, out _, out _);
+        return BinaryPrimitives.ReadUInt128BigEndian(raw);
+    }
+
+    private static string IdOf(UInt128 key)
+    {
+        Span<byte> raw = stackalloc byte[16];
+        BinaryPrimitives.WriteUInt128BigEndian(raw, key);
+        return Convert.ToHexStringLower(raw);
+    }
+
+    // The listed profiles by name, made one at a time as they are looked at, so 100,000 of them take no object each.
+    private sealed class ProfileList(UInt128[] keys, string[] names) : IReadOnlyList<PlayerProfile>
+    {
+        public int Count => keys.Length;
+
+        public PlayerProfile this[int index] => new(IdOf(keys[index]), names[index]);
+
+        public bool HasName(string name)
+        {
+            foreach (var n in names)
+            {
+                if (string.Equals(n, name, StringComparison.CurrentCultureIgnoreCase))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public IEnumerator<PlayerProfile> GetEnumerator()
+        {
+            for (var i = 0; i < keys.Length; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    /// <summary>Whether a text is a profile identifier (so it can name a file safely).</summary>
+    public static bool IsProfileId(string id) => id is not null && IsProfileId(id.AsSpan());
+
+    /// <summary>Whether characters are a profile identifier.</summary>
+    public static bool IsProfileId(ReadOnlySpan<char> id)
+    {
+        if (id.Length != 32)
         {
             return false;
         }

@@ -27,6 +27,9 @@ internal sealed class CloudWorker(string name)
     /// </summary>
     public Action<string>? Fault { get; set; }
 
+    /// <summary>Told on the worker how each job went: its name and the error it failed with, or null.</summary>
+    public Action<string, Exception?>? Observed { get; set; }
+
     /// <summary>The queue results are handed to; set at activation.</summary>
     public GameThreadQueue Dispatcher
     {
@@ -120,11 +123,16 @@ internal sealed class CloudWorker(string name)
         {
             Fault?.Invoke(job.Name);
             result = job.Body!();
+            if (!job.IsAnswered)
+            {
+                Observed?.Invoke(job.Name, null);
+            }
         }
         catch (Exception e)
         {
             status = StatusOf(e);
             Log.Warning($"Game services: {job.Name} failed ({status}): {e.Message}");
+            Observed?.Invoke(job.Name, e);
 
             // A folder that fails is the player's world; anything else is a fault of ours, which the policy reports too.
             if (!IsFileFailure(e))
@@ -152,6 +160,7 @@ internal sealed class CloudWorker(string name)
         }
 
         Log.Warning($"Game services: {job.Name} got no answer from the cloud folder within {timeout.TotalSeconds:0.#} s.");
+        Observed?.Invoke(job.Name, new TimeoutException());
         job.Answer(SavedGameRequestStatus.TimeoutError, null);
         Job[] behind;
         lock (gate)

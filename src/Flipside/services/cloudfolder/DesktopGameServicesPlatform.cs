@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Flipside.Engine;
+using Flipside.Languages;
 
 namespace Flipside.Services.CloudFolder;
 
@@ -20,6 +21,11 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     private readonly string sessionPath;
     private readonly Dictionary<string, string> leaderboardNames = new(StringComparer.Ordinal);
     private readonly DesktopAchievementClient achievements;
+    private readonly Lazy<CloudWriter> writer;
+    private readonly bool isDefaultFolder;
+
+    // What the last job that went to the cloud folder met: 0 nothing wrong, 1 out of reach, 2 refused a write.
+    private int problem;
     private ISavedGameClient? savedGames;
     private bool debugLogging;
 
@@ -30,8 +36,13 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         ArgumentException.ThrowIfNullOrEmpty(cloudFolder);
         sessionPath = Path.Combine(Path.GetFullPath(servicesFolder), "session.json");
         Cloud = new CloudFolder(cloudFolder);
-        Leaderboards = new CloudLeaderboards(Cloud.Root);
-        AchievementFiles = new CloudAchievements(Cloud.Root);
+        Leaderboards = new CloudLeaderboards(Cloud);
+        AchievementFiles = new CloudAchievements(Cloud);
+        var services = Path.GetFullPath(servicesFolder);
+        isDefaultFolder = Cloud.Root == Path.GetFullPath(Path.Combine(services, DefaultCloudFolderName));
+        Worker.Observed = Observe;
+        Boards.Observed = Observe;
+        writer = new Lazy<CloudWriter>(() => CloudWriter.Claim(services), LazyThreadSafetyMode.ExecutionAndPublication);
         achievements = new DesktopAchievementClient(this);
     }
 
@@ -81,6 +92,9 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
     internal CloudAchievements AchievementFiles { get; }
 
+    // This instance's identity among the cloud folder's writers; claimed on first use, on a worker.
+    internal string WriterId => writer.Value.Id;
+
     /// <summary>Every registered achievement with the signed-in player's state, in the order registered.</summary>
     public IReadOnlyList<AchievementState> Achievements => achievements.All;
 
@@ -89,7 +103,8 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     internal CloudWorker Worker { get; } = new("saved-game");
 
     // The leaderboard's reads and reports.
-    internal CloudWorker Boards { get; } = new("leaderboard");
+    // A board's first read after its index went missing reads every entry file, so it may take longer than a save.
+    internal CloudWorker Boards { get; } = new("leaderboard") { Timeout = TimeSpan.FromSeconds(20) };
 
     internal GameThreadQueue Dispatcher => Worker.Dispatcher;
 
@@ -117,13 +132,78 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
         Worker.Dispatcher = configuration.Dispatcher;
         Boards.Dispatcher = configuration.Dispatcher;
         var cloud = Cloud;
-        Worker.Run("clear interrupted writes", () => cloud.RemoveStaleTemporaries(DateTime.UtcNow), (_, _) => { });
+        var isDefault = isDefaultFolder;
+        Worker.Run(
+            "check the cloud folder",
+            () =>
+            {
+                // A folder the player chose that is not there (a share not mounted, a file by that name) is out of reach;
+                // the default one is made when first written.
+                if (File.Exists(cloud.Root) || (!isDefault && !Directory.Exists(cloud.Root)))
+                {
+                    throw new DirectoryNotFoundException($"The cloud folder {cloud.Root} is not a folder that can be reached.");
+                }
+
+                return cloud.RemoveStaleTemporaries(DateTime.UtcNow);
+            },
+            (_, _) => { });
         savedGames = configuration.EnableSavedGames ? new DesktopSavedGameClient(this) : new SubstituteSavedGameClient(configuration.Dispatcher);
         debugLogging = configuration.DebugLogging;
         if (debugLogging)
         {
             Log.Debug($"Game services: desktop platform active, cloud folder {Cloud.Root}.");
         }
+    }
+
+    /// <inheritdoc/>
+    public string? Problem => Volatile.Read(ref problem) switch
+    {
+        1 => "PLATFORM/CLOUD_UNREACHABLE",
+        2 => "PLATFORM/CLOUD_NOT_WRITTEN",
+        _ => null,
+    };
+
+    /// <inheritdoc/>
+    public event Action? SignedOutByPlatform;
+
+    // On a worker: how a job that went to the cloud folder came out says whether the folder can be reached and written.
+    private void Observe(string job, Exception? error)
+    {
+        if (job is "remember sign-in" or "forget sign-in")
+        {
+            return;
+        }
+
+        switch (error)
+        {
+            case null:
+                Volatile.Write(ref problem, 0);
+                break;
+            case ProfileRemovedException removed:
+                Volatile.Write(ref problem, 0);
+                Dispatcher.Enqueue(() => ProfileRemoved(removed.ProfileId));
+                break;
+            case DirectoryNotFoundException or TimeoutException:
+                Volatile.Write(ref problem, 1);
+                break;
+            case IOException or UnauthorizedAccessException:
+                Volatile.Write(ref problem, 2);
+                break;
+        }
+    }
+
+    // The signed-in profile went from the cloud folder (removed there, perhaps on another machine): sign out and say so.
+    private void ProfileRemoved(string profileId)
+    {
+        if (Profile?.Id != profileId)
+        {
+            return;
+        }
+
+        Log.Warning($"Game services: the profile {profileId} is gone from the cloud folder; the player is signed out.");
+        SignOut();
+        Overlay?.Notify(Localization.GetTranslation("PLATFORM/SIGNED_OUT"), Localization.GetTranslation("PLATFORM/PROFILE_REMOVED"));
+        SignedOutByPlatform?.Invoke();
     }
 
     /// <inheritdoc/>
@@ -237,7 +317,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             () =>
             {
                 cloud.RequireProfile(profile.Id);
-                return boards.Report(board, profile.Id, Math.Max(0, score), DateTimeOffset.UtcNow);
+                return boards.Report(board, profile.Id, WriterId, Math.Max(0, score), DateTimeOffset.UtcNow);
             },
             (status, _) => callback(status == SavedGameRequestStatus.Success));
     }
@@ -262,7 +342,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
             () =>
             {
                 cloud.RequireProfile(profile.Id);
-                return CloudLeaderboards.Page(boards.Ranked(board, timeSpan, DateTimeOffset.UtcNow), profile.Id, start, rowCount);
+                return boards.Load(board, profile.Id, WriterId, start, rowCount, timeSpan, DateTimeOffset.UtcNow);
             },
             (status, data) => callback(status == SavedGameRequestStatus.Success ? data! : new LeaderboardScoreData(status, [], null, 0)));
     }
@@ -312,7 +392,7 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     }
 
     /// <summary>Every profile in the cloud folder, by name (for the sign-in screen).</summary>
-    internal void ListProfiles(Action<SavedGameRequestStatus, List<PlayerProfile>?> answer)
+    internal void ListProfiles(Action<SavedGameRequestStatus, IReadOnlyList<PlayerProfile>?> answer)
     {
         var cloud = Cloud;
         Worker.Run("list profiles", cloud.ListProfiles, answer);

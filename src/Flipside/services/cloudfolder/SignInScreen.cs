@@ -18,7 +18,7 @@ public sealed class SignInScreen : OverlayScreen
 
     private readonly DesktopGameServicesPlatform platform;
     private readonly Action<PlayerProfile?> answer;
-    private List<PlayerProfile> profiles = new();
+    private IReadOnlyList<PlayerProfile> profiles = [];
     private GameObject? list;
     private OverlayItem? nameField;
     private Text? message;
@@ -164,7 +164,7 @@ public sealed class SignInScreen : OverlayScreen
         }
     }
 
-    private void ShowProfiles(List<PlayerProfile> found, string problem)
+    private void ShowProfiles(IReadOnlyList<PlayerProfile> found, string problem)
     {
         if (Panel is not { } panel || list is null || answered)
         {

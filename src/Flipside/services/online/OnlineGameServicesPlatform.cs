@@ -24,8 +24,8 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
     private readonly string serverFolder;
     private readonly Dictionary<string, string> leaderboardNames = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, OfflineQueue> queues = new(StringComparer.Ordinal);
     private readonly OnlineAchievements achievements;
+    private readonly OfflineQueue queue;
     private ISavedGameClient? savedGames;
     private bool debugLogging;
     private int flushScheduled;
@@ -41,6 +41,9 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
         serverFolder = Path.Combine(root, FolderName(server));
         Api = new ServicesApi(server, handler) { Renewed = Remember };
         achievements = new OnlineAchievements(this);
+
+        // One device is one player on a server, so the queue is the server's: what waits is this device's player's.
+        queue = new OfflineQueue(Path.Combine(serverFolder, "queue.json"));
     }
 
     /// <summary>The pause before the queue is tried again after the server did not answer; it doubles up to <see cref="LastRetryDelay"/>.</summary>
@@ -486,7 +489,6 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
             report is null ? "post queued reports" : "report " + report.Kind,
             async cancel =>
             {
-                var queue = QueueFor(playerId);
                 if (report is not null)
                 {
                     queue.Add(report);
@@ -497,7 +499,7 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
                 var answered = true;
 
                 // While the server is known to be away, a new report only joins the queue.
-                if (DateTime.UtcNow.Ticks >= quiet && Api.PlayerId == playerId)
+                if (DateTime.UtcNow.Ticks >= quiet && Api.HasPlayer)
                 {
                     await queue.FlushAsync(
                         Api,
@@ -576,18 +578,6 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
             System.Threading.Tasks.TaskScheduler.Default);
     }
 
-    // General lane only.
-    private OfflineQueue QueueFor(string playerId)
-    {
-        if (!queues.TryGetValue(playerId, out var queue))
-        {
-            queue = new OfflineQueue(PlayerFile(playerId, "queue.json"));
-            queues[playerId] = queue;
-        }
-
-        return queue;
-    }
-
     private void SignInSilently(Action<bool> callback)
     {
         if (Profile is not null)
@@ -657,9 +647,23 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
                     return;
                 }
 
-                if (result.Player is { } p && Profile is { } me && p.PlayerId == me.Id && p.DisplayName != me.Name)
+                if (result.Player is { } p && Profile is { } me && p.PlayerId != me.Id)
                 {
-                    Profile = me with { Name = p.DisplayName };
+                    // The server no longer knows the remembered player (its data was reset) and made this device a new
+                    // one: that is the player now, and what this machine knew of the old one's achievements goes.
+                    Log.Warning($"Online services: {Server} knows this device as another player than the remembered one; playing on as that player.");
+                    Profile = new PlayerProfile(p.PlayerId, p.DisplayName);
+                    Session++;
+                    achievements.SignedIn(null);
+                    RefreshAchievements(() => { });
+                    Flush(p.PlayerId, null, null);
+                    return;
+                }
+
+                if (result.Player is { } renamed && Profile is { } known && renamed.DisplayName != known.Name)
+                {
+                    // Renamed from another machine.
+                    Profile = known with { Name = renamed.DisplayName };
                 }
 
                 if (result.List is { } list)

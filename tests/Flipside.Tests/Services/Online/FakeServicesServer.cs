@@ -121,6 +121,20 @@ internal sealed class FakeServicesServer : HttpMessageHandler
         }
     }
 
+    /// <summary>Forgets every player, token and score, as a server whose database was made anew.</summary>
+    public void Wipe()
+    {
+        lock (gate)
+        {
+            devices.Clear();
+            refreshTokens.Clear();
+            accessTokens.Clear();
+            saves.Clear();
+            achievements.Clear();
+            scores.Clear();
+        }
+    }
+
     /// <summary>Makes every access token handed out so far stale, as a new signing key would.</summary>
     public void ForgetAccessTokens()
     {

@@ -143,6 +143,33 @@ public sealed class OnlinePlatformTests : IDisposable
     }
 
     [Fact]
+    public void AServerThatForgotThePlayerMakesTheDeviceANewOneWhoGetsWhatWaitsInTheQueue()
+    {
+        var platform = machines.Start();
+        machines.SignIn(platform, "Ada");
+        platform.IncrementAchievement("achievement_steps", 50);
+        machines.Settle(platform);
+        machines.Server.Down = true;
+        Assert.False(machines.Await<bool>(a => platform.ReportScore(640, "leaderboard_longest_run", a)));
+
+        machines.Server.Wipe();
+        machines.Server.Down = false;
+        var next = machines.Start();
+        Assert.True(machines.SignInSilently(next));
+        machines.Settle(next);
+
+        var id = next.Profile!.Id;
+        Assert.NotEqual(platform.Profile!.Id, id);
+        Assert.Equal(machines.Server.NameOf(id), next.Profile.Name);
+        Assert.Equal(640, machines.Server.BestOf(id));
+        Assert.Equal(0, next.FindAchievement("achievement_steps")!.CurrentSteps);
+        Assert.True(machines.SignInSilently(machines.Start()));
+        Assert.Equal(2, machines.Server.Counted);
+        var queue = Directory.GetFiles(machines.Services("a"), "queue.json", SearchOption.AllDirectories).Single();
+        Assert.Equal("[]", File.ReadAllText(queue));
+    }
+
+    [Fact]
     public void AnAchievementAheadOnTheServerRaisesWhatTheGameKnows()
     {
         var other = machines.Start("b");
