@@ -143,7 +143,8 @@ if [ -f src/Flipside.Server/Flipside.Server.csproj ]; then
     done
     echo "/etc/default/flipside-server" >"$srv/DEBIAN/conffiles"
     mkdir -p "$srv/usr/share/doc/flipside-server"
-    cp "$root/packaging/debian-copyright" "$srv/usr/share/doc/flipside-server/copyright"
+    cp "$root/packaging/server/copyright" "$srv/usr/share/doc/flipside-server/copyright"
+    cp "$root/src/Flipside.Server/README.md" "$srv/usr/share/doc/flipside-server/README.md"
     find "$srv" -type d -exec chmod 0755 {} +
     sed "s/@VERSION@/$version/g; s/@SIZE@/$(installed_size "$srv")/g" "$root/packaging/server/control" >"$srv/DEBIAN/control"
     dpkg-deb --root-owner-group -Zxz --build "$srv" "$dist/flipside-server_${version}_amd64.deb" >/dev/null
