@@ -85,7 +85,7 @@ public sealed class BestLine : Component
     protected override void Start()
     {
         game = Scene.FindObjectOfType<GameController>();
-        runner = RunnerController2D.Instance;
+        runner = Scene.FindObjectOfType<RunnerController2D>();
         feel = Scene.FindObjectOfType<FeelEffects>();
         hud = Scene.FindObjectOfType<GameHUD>();
         var cameras = new List<Camera>();
