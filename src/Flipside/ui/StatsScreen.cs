@@ -24,6 +24,7 @@ public static class StatsScreen
         var hud = kit.Hud;
         hud.statsPanel = kit.Panel(kit.Canvas, "Statistics");
         MenuControls.PlaceBeside(hud.statsPanel, 2);
+        hud.AddScreenBeyondOptions(hud.statsPanel);
         var root = hud.statsPanel.GameObject;
         var stats = root.AddComponent<StatsPanel>();
         hud.statsList = stats;

@@ -7,12 +7,12 @@ namespace Flipside.Tests.Desktop;
 [Collection("GameScene")]
 public sealed class StartFailureTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("flipside-start").FullName;
+    private readonly TempFolder folder = new("flipside-start");
 
     public void Dispose()
     {
         GameStatics.Reset();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Theory]
