@@ -20,7 +20,10 @@ public sealed class BlockPool : Component
     private readonly Dictionary<string, Stack<Coin>> coins = new(StringComparer.Ordinal);
     private readonly List<CoinTrail> trailBuffer = new();
     private Block?[] blocks = Array.Empty<Block?>();
+    private int madeCount;
+    private bool hasTwins;
     private int blockCount;
+    private SharedRandom? random;
 
     /// <summary>The pool of the current scene, or null when none is alive.</summary>
     public static BlockPool? Instance => IsLive(instance) ? instance : null;
@@ -50,6 +53,8 @@ public sealed class BlockPool : Component
         CreateInstance(scene);
         var pool = instance!;
         pool.blockCount = blockPrefabs.Count;
+        pool.madeCount = blockPrefabs.Count;
+        pool.hasTwins = false;
         pool.blocks = new Block?[blockPrefabs.Count];
         for (var i = 0; i < blockPrefabs.Count; i++)
         {
@@ -60,6 +65,7 @@ public sealed class BlockPool : Component
                 ?? throw new BlockContentException(template.Name, "type", "the template builds no Block component on its root");
             obj.SetActive(false);
             obj.SetParent(pool.GameObject, worldPositionStays: true);
+            block.PoolSlot = i;
             pool.blocks[i] = block;
         }
     }
@@ -100,7 +106,7 @@ public sealed class BlockPool : Component
                 return null;
             }
 
-            k = pool.Scene.Random.Range(i);
+            k = (pool.random ?? pool.Scene.Random).Range(i);
         }
         else
         {
@@ -148,21 +154,56 @@ public sealed class BlockPool : Component
         return count;
     }
 
-    /// <summary>Makes one more instance of a template and adds it to the available blocks, for the rare block needed twice at once.</summary>
-    public static Block AddInstance(ITemplate template, Scene scene)
+    /// <summary>
+    /// Makes a second instance of a lent block's template and adds it to the available blocks, for the rare block needed
+    /// twice at once. It takes the lent one's making slot: the next <see cref="SortAvailable"/> with both back removes one,
+    /// so a run starts from the pool it was made as, whatever came before.
+    /// </summary>
+    public static Block AddTwin(ITemplate template, Block lent, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(lent);
         ArgumentNullException.ThrowIfNull(scene);
         var pool = Instance ?? throw new InvalidOperationException("The block pool has not been filled.");
         var obj = scene.Instantiate(template);
         obj.Name = template.Name;
         var block = obj.GetComponent<Block>()
             ?? throw new BlockContentException(template.Name, "type", "the template builds no Block component on its root");
+        block.PoolSlot = lent.PoolSlot;
         obj.SetActive(false);
         obj.SetParent(pool.GameObject, worldPositionStays: true);
         Array.Resize(ref pool.blocks, pool.blocks.Length + 1);
         pool.blocks[pool.blockCount++] = block;
+        pool.hasTwins = true;
         return block;
+    }
+
+    // Of two available blocks of one making slot, the later goes: the pool is back to one instance of each template.
+    private static void DropTwins(BlockPool pool)
+    {
+        for (var i = pool.blockCount - 1; i > 0; i--)
+        {
+            var slot = pool.blocks[i]!.PoolSlot;
+            var j = 0;
+            while (j < i && pool.blocks[j]!.PoolSlot != slot)
+            {
+                j++;
+            }
+
+            if (j == i)
+            {
+                continue;
+            }
+
+            var twin = pool.blocks[i]!;
+            Array.Copy(pool.blocks, i + 1, pool.blocks, i, pool.blockCount - i - 1);
+            pool.blocks[--pool.blockCount] = null;
+            Array.Resize(ref pool.blocks, pool.blocks.Length - 1);
+            pool.Scene.Destroy(twin.GameObject);
+        }
+
+        // A twin still lent out keeps the flag until it is back.
+        pool.hasTwins = pool.blocks.Length > pool.madeCount;
     }
 
     /// <summary>Takes a lent block back: inactive, under the pool, at the world origin, at the end of the available slots.</summary>
@@ -179,6 +220,70 @@ public sealed class BlockPool : Component
         block.GameObject.SetParent(pool.GameObject, worldPositionStays: true);
         block.Transform.Position = Vector3.Zero;
         pool.blocks[pool.blockCount++] = block;
+    }
+
+    /// <summary>
+    /// Draws the random picks from a generator of the track's own instead of the scene's shared one, so that nothing
+    /// else that draws (the look, the autoplayer) can change which blocks a run meets.
+    /// </summary>
+    public static void UseGenerator(SharedRandom generator)
+    {
+        ArgumentNullException.ThrowIfNull(generator);
+        var pool = Instance ?? throw new InvalidOperationException("The block pool has not been created.");
+        pool.random = generator;
+    }
+
+    /// <summary>
+    /// Puts the available blocks back in the order they were made in. The picks depend on that order, which otherwise
+    /// carries the history of every lend and return; a run that starts from it can be laid again exactly.
+    /// </summary>
+    public static void SortAvailable()
+    {
+        var pool = Instance;
+        if (pool is null)
+        {
+            return;
+        }
+
+        if (pool.hasTwins)
+        {
+            DropTwins(pool);
+        }
+
+        var blocks = pool.blocks;
+        for (var i = 1; i < pool.blockCount; i++)
+        {
+            var b = blocks[i]!;
+            var j = i - 1;
+            while (j >= 0 && blocks[j]!.PoolSlot > b.PoolSlot)
+            {
+                blocks[j + 1] = blocks[j];
+                j--;
+            }
+
+            blocks[j + 1] = b;
+        }
+    }
+
+    /// <summary>Lends out the available block made from the template of a name, or null when it is out or unknown.</summary>
+    public static Block? GetBlockNamed(string templateName)
+    {
+        var pool = Instance;
+        if (pool is null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < pool.blockCount; i++)
+        {
+            if (pool.blocks[i]!.Name == templateName)
+            {
+                var name = templateName;
+                return GetBlock(b => b.Name == name);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A parked soul of the name, activated, or null when none is parked.</summary>
