@@ -1,5 +1,6 @@
 using Flipside.Composition;
 using Flipside.Engine;
+using Flipside.Replays;
 using Flipside.Look;
 using Flipside.Services;
 using Flipside.Services.CloudFolder;
@@ -82,8 +83,32 @@ internal static class GameHost
                 }
             }
 
+            // A run log that does not read is refused before anything opens; it plays at the step it was recorded at.
+            RunLog? replayLog = null;
+            if (options.ReplayPath is { } replayPath)
+            {
+                try
+                {
+                    replayLog = RunLog.Load(replayPath);
+                }
+                catch (RunLogException e)
+                {
+                    error.WriteLine($"flipside: {e.Message}");
+                    return HostCommandLine.UsageExitCode;
+                }
+
+                options = options with { Step = replayLog.Header.Step };
+            }
+
             var preferences = new PreferencesStore(dataDirectory);
-            var scene = BuildScene(options, dataDirectory, preferences);
+            var scene = BuildScene(options, dataDirectory, preferences, replayLog);
+            if (replayLog is not null && RunReplayer.ProblemIn(scene, replayLog) is { } unfit)
+            {
+                error.WriteLine($"flipside: the run log '{options.ReplayPath}' cannot be played: {unfit}");
+                EndSession(scene);
+                return HostCommandLine.UsageExitCode;
+            }
+
             var meter = new RunMeter();
             using var audioOut = AudioOutput.Attach(scene, options.AudioOutPath);
 
@@ -97,12 +122,19 @@ internal static class GameHost
             Console.CancelKeyPress += interrupt;
             try
             {
-                var result = options.Headless ? RunHeadless(scene, options, meter, script) : WindowHost.Run(scene, options, meter, preferences, script);
+                var result = options.Headless ? RunHeadless(scene, options, meter, script, replayLog) : WindowHost.Run(scene, options, meter, preferences, script);
                 EndSession(scene);
 
                 if (options.Report && result == 0)
                 {
                     output.WriteLine(RunReport.Build(meter, scene));
+                }
+
+                // A replay that does not reach its logged result must not read as a success.
+                if (replayLog is not null && result == 0 && ReplayOutcomeOf(scene) is not { Matches: true })
+                {
+                    error.WriteLine($"flipside: the replay did not reach the logged result: {ReplayOutcomeOf(scene)?.Reason ?? "it did not end"}");
+                    result = FailureExitCode;
                 }
 
                 // The player must hear it once, plainly, when this session's progress is not on the disk; a script
@@ -164,6 +196,11 @@ internal static class GameHost
         {
             Log.Warning("A save was still under way at exit and did not finish in time.");
         }
+
+        if (scene.FindObjectOfType<RunRecorder>(includeInactive: true)?.store is { } logs && !logs.Flush(TimeSpan.FromSeconds(5)))
+        {
+            Log.Warning("A run log was still being written at exit and did not finish in time.");
+        }
     }
 
     // The player has had the one line already; the log file keeps the whole of it.
@@ -176,7 +213,7 @@ internal static class GameHost
     }
 
     /// <summary>Builds the game scene (or, for measuring the bare host, an empty one).</summary>
-    public static Scene BuildScene(HostOptions options, string dataDirectory, PreferencesStore preferences)
+    public static Scene BuildScene(HostOptions options, string dataDirectory, PreferencesStore preferences, RunLog? replay = null)
     {
         if (options.EmptyScene)
         {
@@ -197,6 +234,8 @@ internal static class GameHost
             Preferences = preferences,
             ServicesPlatform = (IGameServicesPlatform?)OnlineGameServicesPlatform.ForDataFolder(preferences, options.ServicesUrl)
                 ?? DesktopGameServicesPlatform.ForDataFolder(preferences, options.CloudDirectory),
+            Replay = replay,
+            Daily = options.Daily,
         });
 
         // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.
@@ -217,11 +256,18 @@ internal static class GameHost
     }
 
     /// <summary>Runs the steps back to back without a window; stops early when the game quits.</summary>
-    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter, InputScript? script = null)
+    public static int RunHeadless(Scene scene, HostOptions options, RunMeter meter, InputScript? script = null, RunLog? replay = null)
     {
-        var limit = options.StepLimit ?? throw new ArgumentException("A headless run needs a number of steps.", nameof(options));
+        // A replay runs until it has ended (the start-up and its own steps, with room to spare), unless told otherwise.
+        var steps = options.StepLimit is { } given ? given : replay is not null ? replay.Result.Steps + (long)ReplayStartSteps : (long?)null;
+        var limit = steps ?? throw new ArgumentException("A headless run needs a number of steps.", nameof(options));
         for (var i = 0; i < limit && !scene.QuitRequested; i++)
         {
+            if (replay is not null && ReplayOutcomeOf(scene) is not null)
+            {
+                break;
+            }
+
             script?.Apply(scene, i);
             meter.BeginStep();
             scene.Step(options.Step);
@@ -230,6 +276,12 @@ internal static class GameHost
 
         return 0;
     }
+
+    // Steps a headless replay allows before and after the logged run: the load, the wait for the menu, the fold.
+    private const int ReplayStartSteps = 20_000;
+
+    /// <summary>How the session's --replay ended, or null while it has not.</summary>
+    public static ReplayOutcome? ReplayOutcomeOf(Scene scene) => scene.FindObjectOfType<ReplayOverlay>(includeInactive: true)?.StartOutcome;
 
     /// <summary>The --validate-blocks command: checks every block template of a content folder and prints the table.</summary>
     public static int RunValidateBlocks(string content, TextWriter output, TextWriter error)

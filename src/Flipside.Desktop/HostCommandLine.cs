@@ -108,6 +108,10 @@ internal static class HostCommandLine
         return true;
     }
 
+    /// <summary>Parses a UTC day written YYYY-MM-DD.</summary>
+    public static bool TryParseDay(string text, out DateOnly day) =>
+        DateOnly.TryParseExact(text.Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out day);
+
     /// <summary>The platform screens --services-screen opens.</summary>
     public static readonly string[] ServicesScreens = ["sign-in", "saved-games", "achievements", "leaderboard"];
 
@@ -215,6 +219,18 @@ internal static class HostCommandLine
             HelpName = "NAME",
         };
 
+        private readonly Option<string?> replay = new("--replay")
+        {
+            Description = "Plays a run log (*.flipside-run) back, in the window or headless; with --report, replayResult says whether it reached the logged result (exit code 1 when not).",
+            HelpName = "FILE",
+        };
+
+        private readonly Option<string?> daily = new("--daily")
+        {
+            Description = "Starts that UTC day's daily run (the same track for everyone that day).",
+            HelpName = "YYYY-MM-DD",
+        };
+
         // Diagnostic: the bare window's cost, measured with --report.
         private readonly Option<bool> emptyScene = new("--empty-scene")
         {
@@ -292,6 +308,20 @@ internal static class HostCommandLine
                     r.AddError("--audio-out needs a file name.");
                 }
             });
+            replay.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
+                {
+                    r.AddError("--replay needs a run log file.");
+                }
+            });
+            daily.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<string?>() is { } text && !TryParseDay(text, out _))
+                {
+                    r.AddError($"--daily wants a date as YYYY-MM-DD, for example 2027-01-03, not '{text}'.");
+                }
+            });
             dataDir.Validators.Add(r =>
             {
                 if (r.GetValueOrDefault<string?>() is { } text && string.IsNullOrWhiteSpace(text))
@@ -301,7 +331,7 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesUrl, servicesScreen, input, emptyScene, referenceScene })
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesUrl, servicesScreen, input, replay, daily, emptyScene, referenceScene })
             {
                 root.Options.Add(o);
             }
@@ -327,7 +357,18 @@ internal static class HostCommandLine
                 problems.Add("--screenshot needs the window; it cannot be used with --headless.");
             }
 
-            if (isHeadless && frameCount is null && !r.GetValue(validateBlocks))
+            var replayPath = r.GetValue(replay);
+            if (replayPath is not null && r.GetValue(daily) is not null)
+            {
+                problems.Add("--replay and --daily cannot both be given: a run log says which day it was.");
+            }
+
+            if (replayPath is not null && r.GetValue(autoplay))
+            {
+                problems.Add("--replay and --autoplay cannot both be given: the log plays the run.");
+            }
+
+            if (isHeadless && frameCount is null && !r.GetValue(validateBlocks) && replayPath is null)
             {
                 problems.Add("--headless needs --frames N (how many steps to run).");
             }
@@ -359,6 +400,8 @@ internal static class HostCommandLine
                 CloudDirectory = r.GetValue(cloudDir),
                 ServicesUrl = r.GetValue(servicesUrl),
                 ServicesScreen = r.GetValue(servicesScreen),
+                ReplayPath = replayPath,
+                Daily = r.GetValue(daily) is { } d && TryParseDay(d, out var day) ? day : null,
             };
         }
 

@@ -54,6 +54,12 @@ internal sealed record HostOptions
     /// <summary>A file of timed input events to replay (see <see cref="InputScript"/>), or null.</summary>
     public string? InputPath { get; init; }
 
+    /// <summary>A run log to play back, or null.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The UTC day whose daily run starts, or null.</summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>Runs an empty scene instead of the game (to measure the bare window).</summary>
     public bool EmptyScene { get; init; }
 

@@ -37,10 +37,12 @@ internal static class RunReport
             json.WriteNumber("allocatedBytesPerStep", Math.Round(meter.AllocatedBytesPerStep, 1));
             json.WriteNumber("gen0Collections", meter.Gen0Collections);
             json.WriteNumber("sceneObjects", scene.CountObjects());
-            json.WriteNumber("runs", tally?.Runs ?? 0);
-            json.WriteNumber("deaths", tally?.Deaths ?? 0);
-            json.WriteNumber("distance", tally?.Distance ?? 0);
-            json.WriteNumber("souls", tally?.Souls ?? 0);
+            // A replay's own run: what the log played, not what the session tallied around it.
+            var replay = GameHost.ReplayOutcomeOf(scene);
+            json.WriteNumber("runs", replay is not null ? 1 : tally?.Runs ?? 0);
+            json.WriteNumber("deaths", replay?.Result.Deaths ?? tally?.Deaths ?? 0);
+            json.WriteNumber("distance", replay?.Result.Distance ?? tally?.Distance ?? 0);
+            json.WriteNumber("souls", replay?.Result.Souls ?? tally?.Souls ?? 0);
             json.WriteNumber("runCount", progress.RunCount);
             json.WriteNumber("soulsAvailable", progress.SoulsAvailable);
             json.WriteNumber("longestRunDistance", progress.LongestRunDistance);
@@ -55,6 +57,11 @@ internal static class RunReport
             }
 
             json.WriteEndArray();
+            if (replay is not null)
+            {
+                json.WriteString("replayResult", replay.Verdict);
+            }
+
             json.WriteEndObject();
         }
 

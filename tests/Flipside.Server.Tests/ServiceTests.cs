@@ -111,12 +111,22 @@ public sealed class ServiceTests
     }
 
     [Fact]
+    public async Task ASecondServerOnTheSameSqliteFolderRefusesToStartAndTheFirstGoesOn()
+    {
+        using var first = new ServerHost("sqlite");
+        var player = await first.SignInAsync();
+        var fault = Assert.ThrowsAny<Exception>(() => new ServerHost("sqlite", dataDir: first.DataDir));
+        Assert.Contains("Another server process is using", fault.ToString());
+        Assert.Equal(HttpStatusCode.OK, (await player.Http.GetAsync("/v1/players/me")).StatusCode);
+    }
+
+    [Fact]
     public void APostgresServerWithoutASigningKeyRefusesToStart()
     {
         var settings = new ServerSettings { DataDir = Path.GetTempPath(), Database = "Host=127.0.0.1", AchievementsFile = "" };
-        var fault = Assert.Throws<InvalidOperationException>(() => Auth.SigningKey.Resolve(settings));
+        var fault = Assert.Throws<ServerSetupException>(() => Auth.SigningKey.Resolve(settings));
         Assert.Contains("FLIPSIDE_JWT_KEY", fault.Message);
         var weak = new ServerSettings { DataDir = Path.GetTempPath(), JwtKey = Convert.ToBase64String(new byte[16]), AchievementsFile = "" };
-        Assert.Contains("at least 32", Assert.Throws<InvalidOperationException>(() => Auth.SigningKey.Resolve(weak)).Message);
+        Assert.Contains("at least 32", Assert.Throws<ServerSetupException>(() => Auth.SigningKey.Resolve(weak)).Message);
     }
 }

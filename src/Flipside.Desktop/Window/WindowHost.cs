@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Flipside.Engine;
+using Flipside.Replays;
 using Flipside.Settings;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -35,6 +36,7 @@ internal static class WindowHost
         var last = Stopwatch.GetTimestamp();
         var display = DisplayLink.Attach(scene, window, settings.VSync);
         var comfort = scene.FindObjectOfType<ComfortSettings>();
+        var replayer = scene.FindObjectOfType<RunReplayer>();
 
         while (!window.CloseRequested && !scene.QuitRequested)
         {
@@ -67,9 +69,13 @@ internal static class WindowHost
                 continue;
             }
 
+            // A replay's keys work between steps too, so that a held replay can be let go.
+            replayer?.HandleControls(scene.Input);
             var now = Stopwatch.GetTimestamp();
-            // The assist slows the game against the wall clock: the same steps, fewer of them a second.
-            var owed = clock.Advance(Stopwatch.GetElapsedTime(last, now).TotalSeconds * (comfort?.TimeScale ?? 1f));
+            // The assist slows the game against the wall clock: the same steps, fewer of them a second. A replay keeps
+            // its own pace: held, normal or double.
+            var rate = replayer is { Playing: not null } ? replayer.Rate : comfort?.TimeScale ?? 1f;
+            var owed = clock.Advance(Stopwatch.GetElapsedTime(last, now).TotalSeconds * rate);
             last = now;
             for (var i = 0; i < owed && (limit is null || steps < limit) && !scene.QuitRequested; i++)
             {

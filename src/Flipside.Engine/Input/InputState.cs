@@ -110,6 +110,12 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// Takes back a press that has been pushed but not yet seen by a step, so that no step sees it: for controls the
+    /// host serves between steps (a replay's, which work while no step runs).
+    /// </summary>
+    public bool TakePendingKeyDown(Key key) => pendingDown.Remove(key);
+
     /// <summary>Releases an action key pressed with <see cref="PushAction"/>.</summary>
     public void ReleaseAction(Key key) => held.Remove(key);
 

@@ -10,6 +10,15 @@ public sealed record GameOptions
     /// <summary>Seeds every random source when set; otherwise the clock does.</summary>
     public int? Seed { get; init; }
 
+    /// <summary>Keeps every run's log in the data folder's replays folder; off for a scene that only re-runs logs.</summary>
+    public bool KeepRunLogs { get; init; } = true;
+
+    /// <summary>A run log to play back as soon as the game is ready, or none.</summary>
+    public Replays.RunLog? Replay { get; init; }
+
+    /// <summary>Every run of the session is that UTC day's daily run, or none.</summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>The built-in player plays: starts runs, jumps, declines continues, restarts.</summary>
     public bool Autoplay { get; init; }
 

@@ -6,6 +6,7 @@ using Flipside.Engine;
 using Flipside.Languages;
 using Flipside.Look;
 using Flipside.Player;
+using Flipside.Replays;
 using Flipside.Run;
 using Flipside.Services;
 using Flipside.Settings;
@@ -149,6 +150,9 @@ public static class GameScene
             GameServices.ConfigureAdvertising(new RewardedVideoAd(Path.Combine(options.ContentDirectory, RewardedVideoAd.ClipFolder)) { Overlay = overlay });
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
+            // Before the controller, so that a replayed input reaches it in the same part of its step as the player's did.
+            new GameObject(scene, "Replay").AddComponent<RunReplayer>();
+
             var controller = new GameObject(scene, "Game Controller").AddComponent<GameController>();
             controller.progressionCurve = ProgressionCurve();
             controller.zoomInFactor = TitleZoom;
@@ -157,6 +161,7 @@ public static class GameScene
             controller.zoomOutDuration = 1.8f;
             controller.modifiers = look.Characters;
             controller.gameMusicEmmiter = music;
+            controller.SessionDaily = options.Daily;
 
             var sfx = audio.GameObject.AddComponent<GameSounds>();
             sfx.gameMusic = music;
@@ -164,11 +169,17 @@ public static class GameScene
 
             var helpers = new GameObject(scene, "Run Helpers");
             helpers.AddComponent<RunTally>();
+            helpers.AddComponent<RunRecorder>().store = options.KeepRunLogs ? new RunLogStore(options.DataDirectory) : null;
             helpers.AddComponent<AchievementTracker>();
             if (options.Autoplay)
             {
                 helpers.AddComponent<AutoplayDriver>();
             }
+        }
+
+        if (options.Replay is { } log && scene.FindObjectOfType<ReplayOverlay>() is { } replayOverlay)
+        {
+            replayOverlay.startLog = log;
         }
 
         return scene;

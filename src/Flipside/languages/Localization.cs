@@ -23,6 +23,9 @@ public static class Localization
     /// <summary>The font a text keeps when no term names one.</summary>
     public const string DefaultFont = "body";
 
+    /// <summary>The message refusing a name with a character no font draws; its argument is the character's code, "U+1F600".</summary>
+    public const string UndrawableNameTerm = "PLATFORM/NAME_UNDRAWABLE";
+
     /// <summary>The file of the terms, under the content folder.</summary>
     public static readonly string TermsFile = Flipside.Languages.TermsFile.RelativePath;
 
@@ -62,6 +65,14 @@ public static class Localization
 
     /// <summary>The fonts the texts are drawn in; null until the terms of a content folder are loaded.</summary>
     public static FontFolder? Fonts { get; private set; }
+
+    /// <summary>
+    /// Why a player name cannot be taken, when it holds a character that no font draws (an emoji, say): a name is shown
+    /// to everyone on the leaderboard, and one drawn as "?" is no name. Null when every character is drawn, or before
+    /// the fonts are known.
+    /// </summary>
+    public static string? UndrawableNameMessage(string name) =>
+        Fonts?.FirstUndrawable(name) is { } undrawable ? Format(UndrawableNameTerm, $"U+{undrawable.Value:X4}") : null;
 
     /// <summary>The text of a term in the current language.</summary>
     public static string GetTranslation(string term) => Package.GetTranslation(term);

@@ -50,6 +50,14 @@ public sealed class MovementController2D : Component
     /// <summary>Result of the last move.</summary>
     public CollisionInfo collisions;
 
+    /// <summary>Forgets the last move's collisions and the triggers it touched, without notifications.</summary>
+    public void ForgetContacts()
+    {
+        collisions.Reset();
+        triggers.Clear();
+        prevTriggers.Clear();
+    }
+
     /// <inheritdoc />
     protected override void Awake()
     {

@@ -37,6 +37,7 @@ public sealed class RunnerController2D : Component
     private int lastDirection = 1;
     private bool wasGrounded;
     private bool isGrounded;
+    private bool scriptedJump;
 
     /// <summary>Joins nothing until the scene is built.</summary>
     public RunnerController2D()
@@ -90,6 +91,12 @@ public sealed class RunnerController2D : Component
 
     /// <summary>The runner is below the track's zero line (exactly on it counts as the regular side).</summary>
     public bool isInverted => Transform.Position.Y < 0f;
+
+    /// <summary>While true, Space and taps do not jump: a replay steers the runner through <see cref="ScriptJump"/>.</summary>
+    public bool InputLocked { get; set; }
+
+    /// <summary>Scripted jumps that could not act because the runner was in the air at their tick.</summary>
+    public int MissedScriptedJumps { get; private set; }
 
     /// <summary>Whether the runner stood on a surface at its last tick.</summary>
     public bool IsGrounded => isGrounded;
@@ -164,7 +171,16 @@ public sealed class RunnerController2D : Component
     }
 
     /// <summary>Asks for a jump; honoured at the first tick within the buffer at which the runner stands.</summary>
-    public void RequestJump() => jumpCommandTime = JumpBuffer;
+    public void RequestJump()
+    {
+        if (!InputLocked)
+        {
+            jumpCommandTime = JumpBuffer;
+        }
+    }
+
+    /// <summary>A recorded jump: taken at the next tick, and only then, when the runner stands.</summary>
+    public void ScriptJump() => scriptedJump = true;
 
     /// <summary>Forgets a jump asked for and not yet taken (one pressed while the run was frozen).</summary>
     public void CancelJump() => jumpCommandTime = 0f;
@@ -173,7 +189,7 @@ public sealed class RunnerController2D : Component
     public void Tick(float dt)
     {
         var mc = movementController ?? throw new InvalidOperationException($"The runner '{Name}' needs a movement controller.");
-        if (Scene.Input.GetKeyDown(Key.Space))
+        if (!InputLocked && Scene.Input.GetKeyDown(Key.Space))
         {
             jumpCommandTime = JumpBuffer;
         }
@@ -198,7 +214,14 @@ public sealed class RunnerController2D : Component
             playerVisuals?.NotGrounded();
         }
 
-        if (jumpCommandTime > 0f && isGrounded)
+        var wantsJump = InputLocked ? scriptedJump : jumpCommandTime > 0f;
+        if (scriptedJump && !isGrounded)
+        {
+            MissedScriptedJumps++;
+        }
+
+        scriptedJump = false;
+        if (wantsJump && isGrounded)
         {
             if (playerVisuals is not null)
             {
@@ -248,7 +271,16 @@ public sealed class RunnerController2D : Component
         // A tap while dead (in the end-of-life sequence) stays in the buffer, which runs down only while ticked; the new
         // life must not start with that jump.
         jumpCommandTime = 0f;
+        scriptedJump = false;
         isDead = false;
+
+        // A life starts as the first one of a fresh scene does: standing nowhere yet, on the regular side, with no
+        // contacts left over from the previous life. Left over, they would make a run depend on the one before it.
+        wasGrounded = false;
+        isGrounded = false;
+        lastDirection = 1;
+        messageTrigger = null;
+        movementController?.ForgetContacts();
     }
 
     /// <summary>Back to the start height, still.</summary>

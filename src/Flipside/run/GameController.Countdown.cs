@@ -85,7 +85,7 @@ public sealed partial class GameController
     private void Unfreeze()
     {
         playerVisual?.StartGame();
-        progression = progression.Resumed(Time.SinceLoad);
+        progression = progression.Resumed(RunClock);
         if (player is not null)
         {
             player.CancelJump();

@@ -1,5 +1,6 @@
 using Flipside.Analytics;
 using Flipside.Engine;
+using Flipside.Replays;
 using Flipside.Services;
 using Flipside.Track;
 
@@ -13,13 +14,14 @@ public sealed partial class GameController
     public void CancelGame(bool restart)
     {
         // Only a run under way can be abandoned, and only once: a second rewind would fold and restart twice.
-        if (!isPlaying || IsEndingLife)
+        if (!isPlaying || IsEndingLife || BlockedByReplay)
         {
             return;
         }
 
+        TraceInput(restart ? RunInput.AbandonRestart : RunInput.Abandon);
         run.WasCanceledByPlayer = true;
-        endOfLife = StartTask(EndGameEffect(restart ? RestartGame : EndGame));
+        endOfLife = StartTask(EndGameEffect(restart ? RestartRun : EndRun));
     }
 
     /// <summary>
@@ -28,7 +30,7 @@ public sealed partial class GameController
     /// </summary>
     public bool ContinueGame(bool fromVideoAd)
     {
-        if (!continueOffered)
+        if (!continueOffered || BlockedByReplay)
         {
             return false;
         }
@@ -40,7 +42,10 @@ public sealed partial class GameController
                 return false;
             }
 
-            GameServices.SaveGame();
+            if (replay is null)
+            {
+                GameServices.SaveGame();
+            }
         }
 
         StartTask(ContinueGameCoroutine(fromVideoAd));
@@ -55,7 +60,7 @@ public sealed partial class GameController
     public IEnumerator<Wait> ContinueGameCoroutine(bool fromVideoAd)
     {
         // Only the offer of a first death can be taken, and only once.
-        if (!continueOffered)
+        if (!continueOffered || BlockedByReplay)
         {
             yield break;
         }
@@ -65,13 +70,18 @@ public sealed partial class GameController
 
     private IEnumerator<Wait> Continue(bool fromVideoAd)
     {
+        TraceInput(fromVideoAd ? RunInput.ContinueVideo : RunInput.ContinueSouls);
         continueOffered = false;
         continuing = true;
         SetMusicLevel(1f);
-        progression = progression.Continued(Time.SinceLoad);
+        progression = progression.Continued(RunClock);
         hasExtraLife = false;
         run.ExtraLife = fromVideoAd ? RunInfo.ExtraLifeType.VideoAd : RunInfo.ExtraLifeType.Souls;
-        GameAnalytics.GameContinued(fromVideoAd);
+        if (replay is null)
+        {
+            GameAnalytics.GameContinued(fromVideoAd);
+        }
+
         GameContinued?.Invoke(fromVideoAd);
         StartCountdown(thenResume: false);
         try
@@ -103,6 +113,22 @@ public sealed partial class GameController
     /// <summary>Ends the run: reports it, folds it into the progress record, posts the score, saves and raises <see cref="GameOver"/>.</summary>
     public void EndGame()
     {
+        if (BlockedByReplay)
+        {
+            return;
+        }
+
+        // Declining the continue offer (or letting it lapse) is the player's choice, which the run log keeps.
+        if (continueOffered && run.RoundedRunDistance > 0 && !runFolded && !isPlaying && !continuing)
+        {
+            TraceInput(RunInput.End);
+        }
+
+        EndRun();
+    }
+
+    private void EndRun()
+    {
         // Nothing to count under a whole metre; a run that was already folded has already ended; and a run that is
         // under way or being continued has not ended yet.
         if (run.RoundedRunDistance == 0 || runFolded || isPlaying || continuing)
@@ -111,6 +137,14 @@ public sealed partial class GameController
         }
 
         continueOffered = false;
+        if (replay is not null)
+        {
+            // A replay's run counts nowhere: it is folded into the replay's own record only, to end it.
+            FoldRun();
+            BlinkOn();
+            return;
+        }
+
         GameAnalytics.GameEnded(run);
         FoldRun();
         PostScore();
@@ -123,6 +157,21 @@ public sealed partial class GameController
     /// <summary>Folds the run (unless it was folded already) and starts a new one after a short blink.</summary>
     public void RestartGame()
     {
+        if (BlockedByReplay)
+        {
+            return;
+        }
+
+        if (!runFolded && run.RoundedRunDistance > 0 && restartTask is not { IsRunning: true })
+        {
+            TraceInput(RunInput.Restart);
+        }
+
+        RestartRun();
+    }
+
+    private void RestartRun()
+    {
         // A second press while the first restart still blinks in would start two runs.
         if (run.RoundedRunDistance == 0 || restartTask is { IsRunning: true })
         {
@@ -130,6 +179,17 @@ public sealed partial class GameController
         }
 
         continueOffered = false;
+        if (replay is not null)
+        {
+            // A replay ends where its run was folded; the run that followed has a log of its own.
+            if (!runFolded)
+            {
+                FoldRun();
+            }
+
+            return;
+        }
+
         restartTask = StartTask(RestartGameCoroutine());
     }
 
@@ -141,10 +201,12 @@ public sealed partial class GameController
     public void AbandonRun()
     {
         var underWay = isPlaying || IsEndingLife || continueOffered || continuing;
-        if (!underWay || runFolded)
+        if (!underWay || runFolded || BlockedByReplay)
         {
             return;
         }
+
+        TraceInput(RunInput.Quit);
 
         StopTask(endOfLife);
         if (isPlaying)
@@ -156,7 +218,7 @@ public sealed partial class GameController
         continueOffered = false;
         continuing = false;
         isPaused = false;
-        EndGame();
+        EndRun();
     }
 
     /// <inheritdoc />
@@ -171,6 +233,12 @@ public sealed partial class GameController
         }
 
         run.KillingBlock = collider.GameObject.GetComponentInParent<Block>(true);
+        Trace.Death(runSteps);
+        if (player is not null)
+        {
+            Trace.Mix(player.Transform.Position.Y);
+        }
+
         endOfLife = StartTask(EndGameEffect(null));
         playerVisual?.StopGame();
     }
@@ -202,7 +270,8 @@ public sealed partial class GameController
             Frame(zoomInFactor, local.X, local.Y, zoomInDuration);
         }
 
-        var resetPosition = spawner?.BeginReset(!progress.HasCompletedTutorial) ?? 0f;
+        var wantsTutorial = RunDay is null && !progress.HasCompletedTutorial;
+        var resetPosition = spawner?.BeginReset(wantsTutorial) ?? 0f;
         if (scroller is not null)
         {
             yield return Wait.For(scroller.AnimatedReset(resetPosition));
@@ -211,11 +280,18 @@ public sealed partial class GameController
         spawner?.EndReset();
         scroller?.Reset();
 
+        // A life that ended inside the tutorial leaves its one tutorial block laid, so the rewind could not lay it again;
+        // now that the old track has been handed back, the next life gets the tutorial it has not finished.
+        if (wantsTutorial && spawner is { SpawnedBlocks.Count: > 0 } s && s.SpawnedBlocks[0].BlockType != BlockType.Tutorial)
+        {
+            s.Setup(true);
+        }
+
         // A life under a whole metre has nothing to fold, score or continue, and EndGame and RestartGame would ignore it,
         // leaving the screens waiting: a restart starts the new run at once, anything else goes back to the title.
         if (run.RoundedRunDistance == 0)
         {
-            if (callback == (Action)RestartGame)
+            if (callback == (Action)RestartRun && replay is null)
             {
                 restartTask = StartTask(RestartGameCoroutine());
             }
@@ -239,7 +315,7 @@ public sealed partial class GameController
         }
         else
         {
-            EndGame();
+            EndRun();
         }
     }
 
@@ -283,6 +359,13 @@ public sealed partial class GameController
         isPaused = false;
         BlinkOn();
 
+        if (replay is not null)
+        {
+            // Under a whole metre nothing was folded: the replay ends here all the same.
+            replay.RunAbandoned();
+            return;
+        }
+
         GameOver?.Invoke(true);
     }
 
@@ -290,5 +373,7 @@ public sealed partial class GameController
     {
         runFolded = true;
         progress.ApplyRun(run);
+        Trace.Finish(run.RegularRunDistance, run.InvertedRunDistance);
+        RunFolded?.Invoke();
     }
 }

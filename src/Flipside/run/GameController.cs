@@ -1,6 +1,7 @@
 using Flipside.Analytics;
 using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Replays;
 using Flipside.Look;
 using Flipside.Player;
 using Flipside.Progress;
@@ -42,6 +43,18 @@ public sealed partial class GameController : Component
     private bool runFolded;
     private bool continuing;
     private SpeedProgression progression;
+    private double runClock;
+    private int runSteps;
+    private bool inUpdate;
+    private bool inBackKey;
+    private TrackStart? nextTrack;
+    private GameInfo? livingProgress;
+    private IRunReplay? replay;
+    private bool replayIssuing;
+    private readonly Func<float> runClockReader;
+
+    /// <summary>Makes the controller with its defaults.</summary>
+    public GameController() => runClockReader = () => RunClock;
 
     /// <summary>Start speed of the progression, world units per second.</summary>
     public float initialSpeed = 8f;
@@ -130,6 +143,49 @@ public sealed partial class GameController : Component
     /// <summary>An end-of-life sequence is under way.</summary>
     public bool IsEndingLife => endOfLife is { IsRunning: true };
 
+    /// <summary>
+    /// Seconds of game time since the current run started, counted by the controller's own steps. The speed progression
+    /// and the colour-mix timer run on it rather than on the scene clock, so their float arithmetic is the same in a run
+    /// and in its replay, whenever in the scene's life each of them starts.
+    /// </summary>
+    public float RunClock => (float)runClock;
+
+    /// <summary>The controller's steps since the current run started (the step a run log counts in).</summary>
+    public int RunSteps => runSteps;
+
+    /// <summary>The current run's inputs, deaths and fingerprint, as the run log records them.</summary>
+    public RunTrace Trace { get; } = new();
+
+    /// <summary>How the current (or last) run's track began.</summary>
+    public TrackStart? RunTrack { get; private set; }
+
+    /// <summary>The UTC day of the current (or last) run when it is a daily run, else null.</summary>
+    public DateOnly? RunDay { get; private set; }
+
+    /// <summary>The soul balance and the tutorial flag as the current (or last) run started.</summary>
+    public (int Souls, bool TutorialCompleted) RunStartFigures { get; private set; }
+
+    /// <summary>No run is under way, ending or waiting on its continue offer: a new one (or a replay) may start.</summary>
+    public bool IsIdle => !isPlaying && !IsEndingLife && !continueOffered && !continuing && restartTask is not { IsRunning: true };
+
+    /// <summary>Every run of this session is that UTC day's daily run (the --daily start).</summary>
+    public DateOnly? SessionDaily { get; set; }
+
+    /// <summary>Lays that day's daily track and makes the next run its daily run.</summary>
+    public void PrepareDailyRun(DateOnly day)
+    {
+        if (spawner is not null && !IsReplaying)
+        {
+            PrepareNextRun(DailyRun.Prepare(spawner, day), day);
+        }
+    }
+
+    /// <summary>A run log is being played back: the screens' calls are ignored and nothing is folded, posted or saved.</summary>
+    public bool IsReplaying => replay is not null;
+
+    /// <summary>The run was folded (once per run, also in a replay, where the fold goes to the replay's own record).</summary>
+    public event Action? RunFolded;
+
     /// <summary>Back-key actions: the top entry runs when the back key goes down; the bottom entry quits the application.</summary>
     public Stack<Action> returnCallbackStack => returnCallbacks;
 
@@ -169,6 +225,7 @@ public sealed partial class GameController : Component
         }
 
         spawner?.BlockDestroyed += IncrementSpeed;
+        spawner?.clock = runClockReader;
         scroller?.rollSpeed = 0f;
 
         if (player is not null)
@@ -200,10 +257,52 @@ public sealed partial class GameController : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        // The back key wins the frame: whatever it opens or closes, the run does not advance under it.
-        if (Scene.Input.GetKeyDown(Key.Escape) && !isBlockingReturnCallback && returnCallbacks.Count > 0)
+        runSteps++;
+        inUpdate = true;
+        try
         {
-            returnCallbacks.Peek()();
+            Advance();
+        }
+        finally
+        {
+            inUpdate = false;
+            runClock += Time.DeltaTime;
+        }
+    }
+
+    private void Advance()
+    {
+        // The back key wins the frame: whatever it opens or closes, the run does not advance under it. A replay presses
+        // it where the run log says, and the player's own key does not reach the run.
+        if (replay is not null)
+        {
+            if (replay.BackKeyAt(runSteps) is { } recorded)
+            {
+                inBackKey = true;
+                try
+                {
+                    Issue(recorded);
+                }
+                finally
+                {
+                    inBackKey = false;
+                }
+
+                return;
+            }
+        }
+        else if (Scene.Input.GetKeyDown(Key.Escape) && !isBlockingReturnCallback && returnCallbacks.Count > 0)
+        {
+            inBackKey = true;
+            try
+            {
+                returnCallbacks.Peek()();
+            }
+            finally
+            {
+                inBackKey = false;
+            }
+
             return;
         }
 
@@ -231,13 +330,119 @@ public sealed partial class GameController : Component
         }
     }
 
+    /// <summary>
+    /// The track the next run starts on (a daily run's, or a replayed run's); none keeps the blocks laid now and seeds
+    /// the track afresh.
+    /// </summary>
+    public void PrepareNextRun(TrackStart track, DateOnly? day)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        nextTrack = track;
+        nextDay = day;
+    }
+
+    private DateOnly? nextDay;
+
+    /// <summary>Forgets a track prepared for a next run that did not start.</summary>
+    public void ForgetPreparedRun()
+    {
+        nextTrack = null;
+        nextDay = null;
+    }
+
+    /// <summary>
+    /// Plays a run log back: until <see cref="EndReplay"/> the replay's inputs steer the run, the screens' calls are
+    /// ignored, and the run works on its own progress record (the logged starting figures) instead of the player's.
+    /// </summary>
+    internal void BeginReplay(IRunReplay source, GameInfo figures)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(figures);
+        replay = source;
+        livingProgress ??= progress;
+        progress = figures;
+        player?.InputLocked = true;
+    }
+
+    /// <summary>Stops playing a run log back and gives the run its player's progress record again.</summary>
+    internal void EndReplay()
+    {
+        if (replay is null)
+        {
+            return;
+        }
+
+        var midRun = isPlaying || IsEndingLife || continueOffered || continuing;
+        StopTask(endOfLife);
+        StopTask(restartTask);
+        replay = null;
+        progress = livingProgress ?? progress;
+        livingProgress = null;
+        player?.InputLocked = false;
+        if (midRun)
+        {
+            // Left before its end: the world is put back at rest on a fresh opening, as after a rewind.
+            isPlaying = false;
+            isPaused = false;
+            continueOffered = false;
+            continuing = false;
+            currentSpeed = 0f;
+            scroller?.rollSpeed = 0f;
+            player?.isDead = true;
+            SetMusicLevel(-1f);
+            scroller?.Reset();
+            player?.Reset();
+            spawner?.Setup(!progress.HasCompletedTutorial);
+            if (player is not null)
+            {
+                var local = player.Transform.LocalPosition;
+                Frame(zoomInFactor, local.X, local.Y, 0f);
+            }
+
+            BlinkOn();
+        }
+    }
+
+    /// <summary>Runs one of the controller's operations on behalf of the replay.</summary>
+    internal void Issue(Action action)
+    {
+        var was = replayIssuing;
+        replayIssuing = true;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            replayIssuing = was;
+        }
+    }
+
+    // While a log plays back, only the replay steers the run.
+    private bool BlockedByReplay => replay is not null && !replayIssuing;
+
+    // The step an input acted in: inside the controller's step it is that step; from a screen, a frame task or the
+    // game-thread queue it is the next one, the first that sees it.
+    private void TraceInput(RunInput input)
+    {
+        Trace.Input(new RunLogEvent(inUpdate ? runSteps : runSteps + 1, input, inBackKey));
+    }
     /// <summary>The runner crossed the tutorial's end in this run: it counts as completed from now on.</summary>
     public event Action? TutorialCompleted;
 
     /// <summary>Starts a run; restarted is true when it follows the previous run without the title screen.</summary>
     public void StartGame(bool restarted)
     {
-        GameAnalytics.GameStarted(restarted);
+        if (BlockedByReplay)
+        {
+            return;
+        }
+
+        if (replay is null)
+        {
+            GameAnalytics.GameStarted(restarted);
+        }
+
         SetMusicLevel(1f);
         run.Clear();
         runFolded = false;
@@ -245,13 +450,37 @@ public sealed partial class GameController : Component
         continuing = false;
         StopCountdown();
 
+        // A restart of a daily run runs that day's track again.
+        if (nextTrack is null && replay is null && (SessionDaily ?? (restarted ? RunDay : null)) is { } day)
+        {
+            PrepareDailyRun(day);
+        }
+
+        // Every run starts from a state that its log can rebuild: the laid blocks taken again from the pool, the track
+        // seeded, the run's clock and steps at 0, the runner as in a fresh scene.
+        RunDay = nextTrack is null ? null : nextDay;
+        var track = nextTrack ?? spawner?.CurrentStart(Scene.Random.Range(int.MaxValue));
+        nextTrack = null;
+        nextDay = null;
+        if (track is not null && spawner is not null && !spawner.BeginRun(track))
+        {
+            Log.Error($"The run's track could not be laid from {string.Join(", ", track.Blocks)}; it starts on the blocks laid now.");
+            track = spawner.CurrentStart(spawner.TrackSeed);
+        }
+
+        RunTrack = track;
+        RunStartFigures = (progress.SoulsAvailable, progress.HasCompletedTutorial);
+        runClock = 0;
+        runSteps = 0;
+        Trace.Clear();
+
         isPlaying = true;
         isPaused = false;
-        progression = SpeedProgression.StartedAt(Time.SinceLoad);
+        progression = SpeedProgression.StartedAt(RunClock);
         hasExtraLife = true;
 
         player?.Revive();
-        spawner?.colorMixBlockSpawnTime = Time.SinceLoad;
+        spawner?.colorMixBlockSpawnTime = RunClock;
 
         GameStarted?.Invoke();
         IncrementSpeed();
@@ -272,7 +501,7 @@ public sealed partial class GameController : Component
             return;
         }
 
-        progression = progression.Step(Time.SinceLoad, secondsUntilMaxSpeed);
+        progression = progression.Step(RunClock, secondsUntilMaxSpeed);
         UpdateSpeed();
     }
 
@@ -302,11 +531,12 @@ public sealed partial class GameController : Component
     public void PauseGame()
     {
         // A second pause would restart the pause clock and let the first paused seconds count as running.
-        if (!isPlaying || isPaused)
+        if (!isPlaying || isPaused || BlockedByReplay)
         {
             return;
         }
 
+        TraceInput(RunInput.Pause);
         // Paused again in the lead-in: the run has been frozen since the first pause, and its clock runs on from there.
         if (IsCountingDown)
         {
@@ -317,7 +547,7 @@ public sealed partial class GameController : Component
 
         isPaused = true;
         playerVisual?.StopGame();
-        progression = progression.Paused(Time.SinceLoad);
+        progression = progression.Paused(RunClock);
         currentSpeed = 0f;
         scroller?.rollSpeed = 0f;
         player?.isDead = true;
@@ -331,11 +561,12 @@ public sealed partial class GameController : Component
     {
         // Resuming what is not frozen would count a stale pause clock and wake a runner that is dead or rewinding; and an
         // abandoned run keeps its pause flag through its rewind, where resuming would revive the runner on the menu.
-        if (!isPaused || !isPlaying)
+        if (!isPaused || !isPlaying || BlockedByReplay)
         {
             return;
         }
 
+        TraceInput(RunInput.Resume);
         isPaused = false;
         StartCountdown(thenResume: true);
     }
@@ -347,7 +578,7 @@ public sealed partial class GameController : Component
     public bool UnlockSelectedModifier()
     {
         var modifier = player?.modifier;
-        if (modifier is null || modifier.isUnlockedByDefault || progress.IsModifierUnlocked(modifier) || !progress.ConsumeSouls(modifier.costToUnlock))
+        if (modifier is null || BlockedByReplay || replay is not null || modifier.isUnlockedByDefault || progress.IsModifierUnlocked(modifier) || !progress.ConsumeSouls(modifier.costToUnlock))
         {
             return false;
         }
@@ -371,7 +602,15 @@ public sealed partial class GameController : Component
         StartTask(coin.CollectAnimation());
     }
 
-    private void PlayerJumped() => run.CountJump(player is { isInverted: true });
+    private void PlayerJumped()
+    {
+        run.CountJump(player is { isInverted: true });
+        TraceInput(RunInput.Jump);
+        if (player is not null)
+        {
+            Trace.Mix(player.Transform.Position.Y);
+        }
+    }
 
     private void ZoomOut() => Frame(zoomOutFactor, 0f, 0f, zoomOutDuration);
 

@@ -25,6 +25,12 @@ public abstract class OverlayScreen
     /// <summary>Escape, or the screen's own cancel: by default it closes the screen.</summary>
     protected internal virtual void Cancel() => Close();
 
+    /// <summary>
+    /// Keys the screen handles itself, before the overlay moves the focus in its order or presses: true when it used
+    /// this step's keys (a grid that moves the focus in two directions).
+    /// </summary>
+    protected internal virtual bool HandleKeys(InputState input) => false;
+
     /// <summary>Called once per step while the screen is on top.</summary>
     protected internal virtual void Tick(float deltaTime)
     {

@@ -207,6 +207,18 @@ public sealed class PlatformOverlay : Component
             return;
         }
 
+        if (screen.HandleKeys(input))
+        {
+            return;
+        }
+
+        // A gamepad has no letters: A on a text field brings up the keyboard drawn on the screen.
+        if (focus is { Field: not null } typing && input.GetCapturedKeyDown(Key.PadA))
+        {
+            Open(new OnScreenKeyboard(typing));
+            return;
+        }
+
         HandleField(input);
         if (input.GetCapturedKeyDown(Key.Down) || input.GetCapturedKeyDown(Key.Right) || input.GetCapturedKeyDown(Key.Tab))
         {

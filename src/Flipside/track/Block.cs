@@ -16,6 +16,9 @@ public sealed class Block : Component
     /// <summary>The block's kind.</summary>
     public BlockType BlockType { get; set; } = BlockType.Rest;
 
+    /// <summary>The block's place in the pool's making order.</summary>
+    internal int PoolSlot { get; set; }
+
     /// <summary>Authored challenge rating; the game does not read it.</summary>
     public int Difficulty { get; set; }
 

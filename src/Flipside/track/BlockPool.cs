@@ -21,6 +21,7 @@ public sealed class BlockPool : Component
     private readonly List<CoinTrail> trailBuffer = new();
     private Block?[] blocks = Array.Empty<Block?>();
     private int blockCount;
+    private SharedRandom? random;
 
     /// <summary>The pool of the current scene, or null when none is alive.</summary>
     public static BlockPool? Instance => IsLive(instance) ? instance : null;
@@ -60,6 +61,7 @@ public sealed class BlockPool : Component
                 ?? throw new BlockContentException(template.Name, "type", "the template builds no Block component on its root");
             obj.SetActive(false);
             obj.SetParent(pool.GameObject, worldPositionStays: true);
+            block.PoolSlot = i;
             pool.blocks[i] = block;
         }
     }
@@ -100,7 +102,7 @@ public sealed class BlockPool : Component
                 return null;
             }
 
-            k = pool.Scene.Random.Range(i);
+            k = (pool.random ?? pool.Scene.Random).Range(i);
         }
         else
         {
@@ -148,6 +150,65 @@ public sealed class BlockPool : Component
         block.GameObject.SetParent(pool.GameObject, worldPositionStays: true);
         block.Transform.Position = Vector3.Zero;
         pool.blocks[pool.blockCount++] = block;
+    }
+
+    /// <summary>
+    /// Draws the random picks from a generator of the track's own instead of the scene's shared one, so that nothing
+    /// else that draws (the look, the autoplayer) can change which blocks a run meets.
+    /// </summary>
+    public static void UseGenerator(SharedRandom generator)
+    {
+        ArgumentNullException.ThrowIfNull(generator);
+        var pool = Instance ?? throw new InvalidOperationException("The block pool has not been created.");
+        pool.random = generator;
+    }
+
+    /// <summary>
+    /// Puts the available blocks back in the order they were made in. The picks depend on that order, which otherwise
+    /// carries the history of every lend and return; a run that starts from it can be laid again exactly.
+    /// </summary>
+    public static void SortAvailable()
+    {
+        var pool = Instance;
+        if (pool is null)
+        {
+            return;
+        }
+
+        var blocks = pool.blocks;
+        for (var i = 1; i < pool.blockCount; i++)
+        {
+            var b = blocks[i]!;
+            var j = i - 1;
+            while (j >= 0 && blocks[j]!.PoolSlot > b.PoolSlot)
+            {
+                blocks[j + 1] = blocks[j];
+                j--;
+            }
+
+            blocks[j + 1] = b;
+        }
+    }
+
+    /// <summary>Lends out the available block made from the template of a name, or null when it is out or unknown.</summary>
+    public static Block? GetBlockNamed(string templateName)
+    {
+        var pool = Instance;
+        if (pool is null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < pool.blockCount; i++)
+        {
+            if (pool.blocks[i]!.Name == templateName)
+            {
+                var name = templateName;
+                return GetBlock(b => b.Name == name);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A parked soul of the name, activated, or null when none is parked.</summary>

@@ -22,6 +22,7 @@ public sealed class BlockSpawner : Component
     private BlockType nextBlockType;
     private BlockAccess nextBlockEntrance;
     private IEnumerator<BlockType>? blockTypeEnumerator;
+    private SharedRandom? trackRandom;
 
     /// <summary>Makes the spawner with its defaults.</summary>
     public BlockSpawner() => blockTypeFilterPredicate = BlockTypeFilterPredicate;
@@ -56,6 +57,15 @@ public sealed class BlockSpawner : Component
     /// <summary>Decides rest versus action.</summary>
     public PseudoRandomDistribution? RestBlockPRD => restBlockPRD;
 
+    /// <summary>
+    /// The clock of the colour-mix timer; none reads the scene clock. The run controller hands it the run's own clock,
+    /// which starts at 0 with every run, so the timer's arithmetic does not depend on how long the scene has been up.
+    /// </summary>
+    public Func<float>? clock { get; set; }
+
+    /// <summary>The seed of the track's own generator as the current run began (see <see cref="BeginRun"/>).</summary>
+    public int TrackSeed { get; private set; }
+
     /// <summary>Forgets the scene's spawner; part of <see cref="GameStatics.Reset"/>.</summary>
     internal static void ResetInstance() => instance = null;
 
@@ -69,6 +79,9 @@ public sealed class BlockSpawner : Component
         blockContainer = new GameObject(Scene, ContainerName);
         blockContainer.Transform.Position = Transform.Position;
         BlockPool.Fill(BlockPrefabs, Scene);
+        TrackSeed = Scene.Random.Seed;
+        trackRandom = new SharedRandom(TrackSeed);
+        BlockPool.UseGenerator(trackRandom);
         blockTypeEnumerator = GetBlockTypeEnumerator(false);
         while (spawnedBlocks.Count < blocksToSpawn)
         {
@@ -174,8 +187,108 @@ public sealed class BlockSpawner : Component
         }
     }
 
-    /// <summary>Sets the colour-mix timer to the scene clock.</summary>
-    public void ResetColorMixTimer() => colorMixBlockSpawnTime = Time.SinceLoad;
+    /// <summary>Sets the colour-mix timer to the clock.</summary>
+    public void ResetColorMixTimer() => colorMixBlockSpawnTime = Now;
+
+    /// <summary>
+    /// The names of the laid blocks, oldest first: with the seeds and the distribution's trial number, what a run needs
+    /// to be laid again exactly.
+    /// </summary>
+    public string[] LaidBlockNames()
+    {
+        var names = new string[spawnedBlocks.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = spawnedBlocks[i].Name;
+        }
+
+        return names;
+    }
+
+    /// <summary>
+    /// Lays a fresh ordinary opening with the track's generator seeded from a seed and the distribution from its first
+    /// trial: the same seed lays the same blocks on every machine (the daily run).
+    /// </summary>
+    public void LayFresh(int seed)
+    {
+        // The picks depend on the pool's order as much as on the seed: both start from the same state on every machine.
+        foreach (var block in spawnedBlocks)
+        {
+            BlockPool.DumpBlock(block);
+        }
+
+        spawnedBlocks.Clear();
+        BlockPool.SortAvailable();
+        trackRandom?.Reseed(seed);
+        restBlockPRD?.Reseed(DistributionSeed(seed), 1);
+        Setup(false);
+    }
+
+    /// <summary>
+    /// Puts the track in the state a run starts from: the named blocks laid again from the container's position (each
+    /// taken fresh from the pool, which is put back in its making order), the track's generator and the distribution
+    /// seeded, and the block-type sequence past its opening. A live run and its replay both start through here, so both
+    /// begin from the same state whatever came before. False, with the track as it was laid, when a named block is
+    /// unknown or out.
+    /// </summary>
+    public bool BeginRun(TrackStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        foreach (var name in start.Blocks)
+        {
+            if (!HasTemplate(name))
+            {
+                return false;
+            }
+        }
+
+        foreach (var block in spawnedBlocks)
+        {
+            BlockPool.DumpBlock(block);
+        }
+
+        spawnedBlocks.Clear();
+        BlockPool.SortAvailable();
+        foreach (var name in start.Blocks)
+        {
+            var block = BlockPool.GetBlockNamed(name);
+            if (block is null)
+            {
+                return false;
+            }
+
+            var box = GetBounds();
+            block.Transform.Position = new Vector3(box.Max.X, 0f, 0f);
+            block.GameObject.SetParent(Container, worldPositionStays: true);
+            spawnedBlocks.Add(block);
+        }
+
+        BlockPool.SortAvailable();
+        TrackSeed = start.Seed;
+        trackRandom?.Reseed(start.Seed);
+        restBlockPRD?.Reseed(start.DistributionSeed, start.DistributionTry);
+        blockTypeEnumerator = GetBlockTypeEnumerator(false, pastOpening: true);
+        return true;
+    }
+
+    /// <summary>The track's start as it stands, for a run that begins now with a track seed.</summary>
+    public TrackStart CurrentStart(int seed) =>
+        new(LaidBlockNames(), seed, DistributionSeed(seed), restBlockPRD?.TryIndex ?? 1);
+
+    private bool HasTemplate(string name)
+    {
+        foreach (var t in BlockPrefabs)
+        {
+            if (t.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private float Now => clock?.Invoke() ?? Time.SinceLoad;
 
     /// <summary>Lays one block flush against the right end of the laid track; null when the pool had none to give.</summary>
     internal Block? SpawnBlock()
@@ -225,13 +338,13 @@ public sealed class BlockSpawner : Component
         && (nextBlockEntrance == BlockAccess.None || block.Entrance == BlockAccess.Both || block.Entrance == nextBlockEntrance);
 
     /// <summary>An endless block-type sequence: the opening (tutorial, or starting then rest), then drawn kinds.</summary>
-    internal IEnumerator<BlockType> GetBlockTypeEnumerator(bool tutorial)
+    internal IEnumerator<BlockType> GetBlockTypeEnumerator(bool tutorial, bool pastOpening = false)
     {
-        if (tutorial)
+        if (!pastOpening && tutorial)
         {
             yield return BlockType.Tutorial;
         }
-        else
+        else if (!pastOpening)
         {
             yield return BlockType.Starting;
             yield return BlockType.Rest;
@@ -239,7 +352,7 @@ public sealed class BlockSpawner : Component
 
         while (true)
         {
-            var now = Time.SinceLoad;
+            var now = Now;
             if (now - colorMixBlockSpawnTime > colorMixBlockSpawnTimeout)
             {
                 colorMixBlockSpawnTime = now;

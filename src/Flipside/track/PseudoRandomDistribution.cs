@@ -9,7 +9,7 @@ public sealed class PseudoRandomDistribution
     /// <summary>The tolerance of the chance computation that the spawner uses.</summary>
     public const double StandardError = 1e-05;
 
-    private readonly Random rng;
+    private Random rng;
     private readonly double randomFactor;
     private readonly int maxIndex;
     private int tryIndex;
@@ -50,6 +50,16 @@ public sealed class PseudoRandomDistribution
         var success = r <= randomFactor * tryIndex;
         tryIndex = success ? 1 : tryIndex + 1;
         return success;
+    }
+
+    /// <summary>
+    /// Starts the draws again from a seed, at a given trial number: a recorded run begins from exactly the state its
+    /// first trial saw.
+    /// </summary>
+    public void Reseed(int seed, int nextTry)
+    {
+        rng = new Random(seed);
+        tryIndex = Math.Clamp(nextTry, 1, maxIndex);
     }
 
     /// <summary>Makes the coming trial certain.</summary>

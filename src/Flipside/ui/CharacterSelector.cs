@@ -136,7 +136,8 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
     /// <inheritdoc />
     protected override void Update()
     {
-        if (character.isDead && !IsSwapping)
+        // Only the title's runner is the menu's to move: a paused run's runner (dead too, while it waits) keeps its place.
+        if (character.isDead && !IsSwapping && !gameController.isPlaying)
         {
             FollowTarget();
         }

@@ -21,6 +21,7 @@ public static class ComfortScreen
         var hud = kit.Hud;
         hud.comfortPanel = kit.Panel(kit.Canvas, "Comfort");
         MenuControls.PlaceBeside(hud.comfortPanel, 2);
+        hud.AddScreenBeyondOptions(hud.comfortPanel);
         var root = hud.comfortPanel.GameObject;
         MenuControls.Title(kit, root, "SENTENCES/COMFORT_AND_CONTROLS");
 

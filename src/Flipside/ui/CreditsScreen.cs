@@ -28,6 +28,7 @@ public static class CreditsScreen
         var hud = kit.Hud;
         hud.creditPanel = kit.Panel(kit.Canvas, "Credits");
         MenuControls.PlaceBeside(hud.creditPanel, 2);
+        hud.AddScreenBeyondOptions(hud.creditPanel);
         var root = hud.creditPanel.GameObject;
         MenuControls.Title(kit, root, "SENTENCES/CREDITS");
 

@@ -24,6 +24,7 @@ public static class FinalScoreScreen
         var card = kit.Card(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(640f, 500f), 0.12f).GameObject;
         var title = kit.Label(card, "Title", InterfaceKit.Center, new Vector2(0f, -214f), new Vector2(600f, 36f), 28f, "SENTENCES/GAME_OVER");
         title.Color = InterfaceKit.Muted;
+        Replays.DailyRunScreen.AddScoreLine(kit, card, title);
         hud.scoreFinalScore = kit.Label(card, "Final Score", InterfaceKit.Center, new Vector2(0f, -150f), new Vector2(600f, 108f), 104f, palette: true, font: "heading");
 
         // The record line lies over the card here (RecordLine); the best distance takes its place when there is no record.
@@ -41,6 +42,7 @@ public static class FinalScoreScreen
         hud.assistMarkText = kit.Label(card, "Assist Mark", InterfaceKit.Center, new Vector2(0f, 98f), new Vector2(600f, 28f), 22f);
         hud.assistMarkText.Color = InterfaceKit.Muted;
 
+        kit.Button(root, "Watch Replay Button", InterfaceKit.Center, new Vector2(0f, 290f), new Vector2(260f, 52f), Replays.ReplayScreen.WatchTerm, () => Replays.ReplayOverlay.Of(hud)?.WatchLastRun(), ButtonStyle.Quiet, priority: 2, fontSize: 26f);
         kit.Button(card, "Home Button", InterfaceKit.Center, new Vector2(-150f, 170f), new Vector2(250f, 72f), "SENTENCES/HOME", hud.BackToMainMenu, priority: 5);
         kit.Button(card, "Restart Button", InterfaceKit.Center, new Vector2(150f, 170f), new Vector2(250f, 72f), "SENTENCES/RESTART", hud.RestartGame, ButtonStyle.Primary, priority: 10);
     }

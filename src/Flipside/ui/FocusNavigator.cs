@@ -16,6 +16,9 @@ public sealed class FocusNavigator : Component
     /// <summary>Seconds a control handed back by a closing screen is waited for before the focus goes elsewhere.</summary>
     public const float ReturnPatience = 2f;
 
+    /// <summary>Interface pixels by which a control may overlap the current one's edge and still lie beyond it.</summary>
+    public const float EdgeTolerance = 4f;
+
     private static readonly Key[] PressKeys = [Key.Enter, Key.Space];
 
     private readonly List<Focusable> items = new();
@@ -271,8 +274,9 @@ public sealed class FocusNavigator : Component
         return current;
     }
 
-    // The closest control whose centre lies ahead in the direction; sideways distance counts double, so a control
-    // in line is preferred to a nearer one off to the side.
+    // The nearest control lying beyond the current one's edge in the direction, across columns and panels alike: its
+    // distance ahead, plus three times how far it lies off to the side of the current one's edges (0 when the two
+    // line up), plus half the offset of the centres, so a control in line wins over a nearer one off to the side.
     private Focusable? Nearest(Vector2 direction)
     {
         if (current?.Element is not { } from)
@@ -280,7 +284,7 @@ public sealed class FocusNavigator : Component
             return null;
         }
 
-        var origin = from.Rect.Center;
+        var a = from.Rect;
         Focusable? best = null;
         var bestScore = float.MaxValue;
         for (var i = 0; i < items.Count; i++)
@@ -291,15 +295,28 @@ public sealed class FocusNavigator : Component
                 continue;
             }
 
-            var delta = element.Rect.Center - origin;
-            var ahead = Vector2.Dot(delta, direction);
-            if (ahead <= 1f)
+            var b = element.Rect;
+            float ahead, side, offset;
+            if (direction.X != 0f)
+            {
+                ahead = direction.X > 0f ? b.X - (a.X + a.Width) : a.X - (b.X + b.Width);
+                side = MathF.Max(0f, MathF.Max(b.Y - (a.Y + a.Height), a.Y - (b.Y + b.Height)));
+                offset = MathF.Abs(b.Center.Y - a.Center.Y);
+            }
+            else
+            {
+                ahead = direction.Y > 0f ? b.Y - (a.Y + a.Height) : a.Y - (b.Y + b.Height);
+                side = MathF.Max(0f, MathF.Max(b.X - (a.X + a.Width), a.X - (b.X + b.Width)));
+                offset = MathF.Abs(b.Center.X - a.Center.X);
+            }
+
+            // A control overlapping this one's edge by more than a hair is beside it, not beyond it.
+            if (ahead < -EdgeTolerance)
             {
                 continue;
             }
 
-            var side = MathF.Abs((delta.X * direction.Y) - (delta.Y * direction.X));
-            var score = ahead + (2f * side);
+            var score = MathF.Max(0f, ahead) + (3f * side) + (0.5f * offset);
             if (score < bestScore)
             {
                 bestScore = score;

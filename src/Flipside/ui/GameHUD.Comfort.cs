@@ -47,10 +47,9 @@ public sealed partial class GameHUD
     /// <summary>Opens or closes the comfort screen beyond the options.</summary>
     public void ToggleComfort()
     {
-        if (ToggleBeyondOptions(ref comfortPanelActive, comfortPanel, statsPanel, ToggleComfortCallback))
+        if (ToggleBeyondOptions(ref comfortPanelActive, comfortPanel, ToggleComfortCallback))
         {
             RefreshComfort();
-            FadePanel(creditPanel, false, MenuFadeSeconds);
         }
         else
         {

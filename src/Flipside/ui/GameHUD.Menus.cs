@@ -21,6 +21,7 @@ public sealed partial class GameHUD
     /// <summary>Seconds of the panel fades of the menus.</summary>
     public const float MenuFadeSeconds = 0.25f;
 
+    private readonly List<RectElement> screensBeyondOptions = new();
     private AudioSystem? audio;
     private Action? toggleOptionsCallback;
     private Action? toggleStatsCallback;
@@ -147,17 +148,30 @@ public sealed partial class GameHUD
         }
     }
 
+    /// <summary>
+    /// Makes a panel one of the screens beyond the options (its builder's one registration line): opening any of them
+    /// hides all the others, so a new one needs no sibling to know of it.
+    /// </summary>
+    public void AddScreenBeyondOptions(RectElement panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        if (!screensBeyondOptions.Contains(panel))
+        {
+            screensBeyondOptions.Add(panel);
+        }
+    }
+
     /// <summary>Opens or closes the statistics screen beyond the options; the figures are read again at every opening.</summary>
     public void ToggleStats()
     {
-        if (ToggleBeyondOptions(ref statsPanelActive, statsPanel, creditPanel, ToggleStatsCallback))
+        if (ToggleBeyondOptions(ref statsPanelActive, statsPanel, ToggleStatsCallback))
         {
             (statsList ??= statsPanel.GetComponent<StatsPanel>())?.RefreshStats();
         }
     }
 
     /// <summary>Opens or closes the credits screen beyond the options.</summary>
-    public void ToggleCredits() => ToggleBeyondOptions(ref credtisScreenActive, creditPanel, statsPanel, ToggleCreditsCallback);
+    public void ToggleCredits() => ToggleBeyondOptions(ref credtisScreenActive, creditPanel, ToggleCreditsCallback);
 
     /// <summary>Slides the interface camera from one x to another, then fades a panel out when one is given.</summary>
     public IEnumerator<Wait> MoveScreen(float initial, float final, RectElement? panelToFade) => MoveScreenAs(++moveGeneration, initial, final, panelToFade);
@@ -410,9 +424,9 @@ public sealed partial class GameHUD
         }
     }
 
-    // A screen beyond the options (statistics, credits, or one more of the same kind): opening fades it in and the other
-    // one out, then slides there; closing slides back, then fades it out. True when it opened.
-    private bool ToggleBeyondOptions(ref bool active, RectElement panel, RectElement other, Action callback)
+    // A screen beyond the options (statistics, credits, comfort, or one more of the kind): opening fades it in and every
+    // other one out, then slides there; closing slides back, then fades it out. True when it opened.
+    private bool ToggleBeyondOptions(ref bool active, RectElement panel, Action callback)
     {
         BlockClicks(1f);
         active = !active;
@@ -422,7 +436,14 @@ public sealed partial class GameHUD
             PushBack(callback);
             Focus?.Remember(panel);
             FadePanel(panel, true, MenuFadeSeconds);
-            FadePanel(other, false, MenuFadeSeconds);
+            foreach (var other in screensBeyondOptions)
+            {
+                if (other != panel)
+                {
+                    FadePanel(other, false, MenuFadeSeconds);
+                }
+            }
+
             StartTask(MoveScreen(ScreenX(optionsPanel), ScreenX(panel), null));
         }
         else

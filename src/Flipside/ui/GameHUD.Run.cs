@@ -203,6 +203,12 @@ public sealed partial class GameHUD
     /// <summary>The runner died and may continue: the offer and its countdown.</summary>
     public void OnContinue(float distance)
     {
+        // A replay takes the offer (or not) from its log; the offer is not opened over it.
+        if (gameController.IsReplaying)
+        {
+            return;
+        }
+
         // The event carries the distance; the offer shows the balance instead.
         var balance = gameController.gameInfo.SoulsAvailable;
         availableSoulsText.Value = Number(balance);

@@ -48,6 +48,7 @@ public static class InterfaceAssembly
         CreditsScreen.Build(kit);
         ComfortScreen.Build(kit);
         ResetProgressScreen.Build(kit);
+        Replays.ReplayScreen.Build(kit);
         QuitConfirmScreen.Build(kit);
         SaveNotice.Build(kit);
 

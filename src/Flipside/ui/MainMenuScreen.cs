@@ -55,6 +55,7 @@ public static class MainMenuScreen
         InterfaceKit.LabelOf(play).FontName = "heading";
         InterfaceKit.LabelOf(play).GetComponent<LocalizedText>()!.fontTerm = Localization.HeadingFontTerm;
         hud.playButton = play.GetComponent<RectElement>()!;
+        Replays.DailyRunScreen.AddButton(kit, root);
 
         var hint = kit.Label(root, "Start Hint", InterfaceKit.Bottom, new Vector2(0f, -22f), new Vector2(900f, 32f), 24f);
         hint.Color = InterfaceKit.Muted;

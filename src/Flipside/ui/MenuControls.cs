@@ -122,10 +122,12 @@ public static class MenuControls
         focusable.highlight = highlight.GetComponent<RectElement>();
         focusable.priority = priority;
         focusable.Submit = static () => { };
+        // At either end a press beyond it moves the focus on instead, so the d-pad can leave a slider sideways.
         focusable.Adjust = direction =>
         {
+            var before = slider.Value;
             slider.Value += direction;
-            return true;
+            return slider.Value != before;
         };
         kit.Focus.Add(focusable);
         return slider;

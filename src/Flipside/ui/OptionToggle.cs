@@ -45,10 +45,19 @@ public sealed class OptionToggle : Component
         }
     }
 
-    /// <summary>Left turns the option off, right on; the key is always used, so the focus stays on the row.</summary>
+    /// <summary>
+    /// Left switches off, right on; true when that changed the state. A press towards the state it already has is
+    /// left to the focus, which moves on in that direction (to the next column).
+    /// </summary>
     public bool Adjust(int direction)
     {
-        Set(direction > 0, notify: true);
+        var on = direction > 0;
+        if (on == isOn)
+        {
+            return false;
+        }
+
+        Set(on, notify: true);
         return true;
     }
 

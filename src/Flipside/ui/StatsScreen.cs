@@ -24,6 +24,7 @@ public static class StatsScreen
         var hud = kit.Hud;
         hud.statsPanel = kit.Panel(kit.Canvas, "Statistics");
         MenuControls.PlaceBeside(hud.statsPanel, 2);
+        hud.AddScreenBeyondOptions(hud.statsPanel);
         var root = hud.statsPanel.GameObject;
         var stats = root.AddComponent<StatsPanel>();
         hud.statsList = stats;
@@ -41,6 +42,7 @@ public static class StatsScreen
             stats.Add(line, card.Line(line.Caption, line.Kind, line.Total));
         }
 
+        kit.Button(root, "Watch Best Run Button", InterfaceKit.Bottom, new Vector2(310f, -26f), new Vector2(280f, 64f), Replays.ReplayScreen.WatchBestTerm, () => Replays.ReplayOverlay.Of(hud)?.WatchBestRun(), priority: 3, fontSize: 26f);
         kit.Button(root, "Statistics Back Button", InterfaceKit.Bottom, new Vector2(0f, -26f), new Vector2(260f, 64f), "SENTENCES/BACK", hud.ToggleStats, ButtonStyle.Primary, priority: 4);
     }
 

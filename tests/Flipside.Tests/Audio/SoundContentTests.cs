@@ -8,14 +8,11 @@ namespace Flipside.Tests.Audio;
 [Collection("GameScene")]
 public sealed class SoundContentTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-sounds-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-sounds-", create: false);
 
     public void Dispose()
     {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, true);
-        }
+        folder.Dispose();
     }
 
     [Fact]

@@ -16,15 +16,12 @@ namespace Flipside.Tests.Comfort;
 public sealed class ComfortSwitchTests : IDisposable
 {
     private const int Frames = 40000;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-comfort-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-comfort-", create: false);
 
     public void Dispose()
     {
         GameStatics.Reset();
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, true);
-        }
+        folder.Dispose();
     }
 
     [Fact]

@@ -7,15 +7,12 @@ namespace Flipside.Tests.Desktop;
 [Collection("GameScene")]
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "flipside-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDirectory = new("flipside-tests-", create: false);
 
     public void Dispose()
     {
         GameStatics.Reset();
-        if (Directory.Exists(dataDirectory))
-        {
-            Directory.Delete(dataDirectory, recursive: true);
-        }
+        dataDirectory.Dispose();
     }
 
     [Fact]

@@ -8,14 +8,11 @@ namespace Flipside.Tests.Desktop;
 /// <summary>Ctrl+C in the middle of a run, sent to the real executable.</summary>
 public sealed class InterruptTests : IDisposable
 {
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "flipside-interrupt-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDirectory = new("flipside-interrupt-", create: false);
 
     public void Dispose()
     {
-        if (Directory.Exists(dataDirectory))
-        {
-            Directory.Delete(dataDirectory, recursive: true);
-        }
+        dataDirectory.Dispose();
     }
 
     [Fact]

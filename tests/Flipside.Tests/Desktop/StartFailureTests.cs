@@ -7,12 +7,12 @@ namespace Flipside.Tests.Desktop;
 [Collection("GameScene")]
 public sealed class StartFailureTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("flipside-start").FullName;
+    private readonly TempFolder folder = new("flipside-start");
 
     public void Dispose()
     {
         GameStatics.Reset();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public sealed class StartFailureTests : IDisposable
         Directory.CreateDirectory(Path.Combine(folder, "prefs.json.tmp"));
         var error = new StringWriter();
 
-        var exit = GameHost.Run(["--headless", "--autoplay", "--frames", "30000", "--seed", "4", "--data-dir", folder], new StringWriter(), error);
+        var exit = GameHost.Run(["--headless", "--autoplay", "--frames", "30000", "--seed", "7", "--data-dir", folder], new StringWriter(), error);
 
         Assert.Equal(1, exit);
         var lines = error.ToString().Split(Environment.NewLine).Where(l => l.StartsWith("flipside:", StringComparison.Ordinal)).ToArray();

@@ -6,14 +6,11 @@ namespace Flipside.Tests.Desktop;
 
 public sealed class WindowPreferencesTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-winprefs-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-winprefs-", create: false);
 
     public void Dispose()
     {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        folder.Dispose();
     }
 
     [Fact]

@@ -11,15 +11,12 @@ namespace Flipside.Tests.Progress;
 [Collection("GameScene")]
 public sealed class ProgressReportTests : IDisposable
 {
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "flipside-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder dataDirectory = new("flipside-tests-", create: false);
 
     public void Dispose()
     {
         GameStatics.Reset();
-        if (Directory.Exists(dataDirectory))
-        {
-            Directory.Delete(dataDirectory, recursive: true);
-        }
+        dataDirectory.Dispose();
     }
 
     [Fact]

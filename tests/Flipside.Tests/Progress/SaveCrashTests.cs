@@ -10,17 +10,11 @@ public sealed class SaveCrashTests : IDisposable
 {
     private const int Kills = 50;
     private const int Lanes = 5;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-tests", "crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-tests/crash-", create: false);
 
     public void Dispose()
     {
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     [Fact]

@@ -376,9 +376,12 @@ public sealed class GameControllerTests
     {
         using var game = new TestGame();
         game.StartRun();
-        game.ObstacleAhead(0.05f);
+        var wall = game.ObstacleAhead(0.05f);
         game.Until(() => game.GameOvers.Count > 0, 10);
 
+        // Every life starts without the contacts of the last one, so a wall left where the runner stands would meet it
+        // again at once.
+        game.Scene.Destroy(wall);
         Assert.Equal(0, game.Run.RoundedRunDistance);
         Assert.Equal([true], game.GameOvers);
         Assert.Empty(game.ContinueOffers);

@@ -13,7 +13,7 @@ namespace Flipside.Tests.Services;
 [Collection("GameScene")]
 public sealed class PlatformScreenTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-tests/");
     private readonly Scene scene = new(seed: 1);
     private readonly PlatformOverlay overlay;
     private readonly DesktopGameServicesPlatform platform;
@@ -45,13 +45,7 @@ public sealed class PlatformScreenTests : IDisposable
         platform.WaitIdle(TimeSpan.FromSeconds(10));
         GameServices.FlushPendingOperations(TimeSpan.FromSeconds(10));
         GameStatics.Reset();
-        try
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     private void Step(int n = 1)

@@ -17,6 +17,29 @@ public sealed class MenuTests
     private const double Settle = 2.5;
 
     [Fact]
+    public void OpeningAScreenBeyondTheOptionsHidesEveryOtherOneOfThemWithoutItNamingThem()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        game.Frames(2);
+        hud.ToggleOptionsMenu();
+        game.Seconds(Settle);
+
+        // Left showing by some path or other: the rule, not a sibling list, takes them away.
+        var others = new[] { hud.creditPanel, hud.comfortPanel };
+        foreach (var panel in others)
+        {
+            panel.GameObject.SetActive(true);
+        }
+
+        hud.ToggleStats();
+        game.Seconds(Settle);
+
+        Assert.True(hud.statsPanel.GameObject.ActiveSelf);
+        Assert.All(others, panel => Assert.False(panel.GameObject.ActiveSelf, panel.Name));
+    }
+
+    [Fact]
     public void OpeningAndClosingEachSideScreenLeavesTheBackKeyStackAsItWasAndTheCameraAtTheMenu()
     {
         using var game = new TestGame();

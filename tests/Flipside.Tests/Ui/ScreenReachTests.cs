@@ -1,5 +1,6 @@
 using Flipside.Engine;
 using Flipside.Tests.Run;
+using Flipside.Services;
 using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
@@ -147,5 +148,64 @@ public sealed class ScreenReachTests
 
         game.Hud.DisconnectFromGameServices();
         Assert.False(game.Hud.connectedOptions.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheDpadReachesAllThreeColumnsOfTheOptionsAndAGamepadAloneCreatesAProfile()
+    {
+        using var game = new TestGame();
+        var hud = game.Hud;
+        var focus = Navigator(game);
+        game.Frames(2);
+        void Pads(params Key[] keys)
+        {
+            foreach (var key in keys)
+            {
+                game.Press(key);
+            }
+        }
+
+        bool InColumn(int column) => focus.Current!.IsInside(hud.optionsColumns[column].GetComponent<RectElement>()!);
+
+        // Up from PLAY to the options button, A, and across the columns with the d-pad.
+        Pads(Key.PadUp, Key.PadUp);
+        Assert.Equal("Options Button", focus.Current?.Name);
+        Pads(Key.PadA);
+        game.Seconds(2.5);
+        Assert.True(InColumn(0), focus.Current?.Name);
+        Pads(Key.PadRight);
+        Assert.True(InColumn(1), focus.Current?.Name);
+        Pads(Key.PadDown, Key.PadRight);
+        Assert.True(InColumn(2), focus.Current?.Name);
+        Assert.Equal("Sign In Button", focus.Current?.Name);
+
+        // The sign-in screen: A on the name field brings up the keyboard; "Ada" is typed with the d-pad and A.
+        Pads(Key.PadA);
+        game.Seconds(1);
+        var overlay = game.Scene.FindObjectOfType<PlatformOverlay>()!;
+        Assert.Equal("Text Field", overlay.Focus?.Root.Name);
+        Pads(Key.PadA);
+        game.Frames(2);
+        var keyboard = Assert.IsType<OnScreenKeyboard>(overlay.Top);
+        Pads(Key.PadA, Key.PadDown, Key.PadDown, Key.PadDown, Key.PadDown);
+        Assert.Equal("Key a / A", overlay.Focus?.Root.Name);
+        Pads(Key.PadA, Key.PadUp, Key.PadUp, Key.PadUp, Key.PadUp, Key.PadRight, Key.PadRight, Key.PadRight);
+        Assert.Equal("d", overlay.Focus?.Label.Value);
+        Pads(Key.PadA, Key.PadLeft, Key.PadLeft, Key.PadLeft, Key.PadA);
+        Assert.Equal("Ada", keyboard.Typed);
+
+        // Delete and Done on the bottom row; Done signs in with the new profile.
+        Pads(Key.PadDown, Key.PadDown, Key.PadDown, Key.PadDown, Key.PadRight, Key.PadRight);
+        Assert.Equal("Key Delete", overlay.Focus?.Root.Name);
+        Pads(Key.PadA);
+        Assert.Equal("Ad", keyboard.Typed);
+        keyboard.Type('a');
+        Pads(Key.PadRight);
+        Assert.Equal("Key Done", overlay.Focus?.Root.Name);
+        Pads(Key.PadA);
+        game.Until(() => GameServices.IsConnected, 10);
+        Assert.Null(overlay.Top);
+        game.Until(() => hud.signedInNameText!.Value.Length > 0, 5);
+        Assert.Equal("Signed in as Ada", hud.signedInNameText!.Value);
     }
 }

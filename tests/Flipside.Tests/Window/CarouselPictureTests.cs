@@ -12,11 +12,10 @@ namespace Flipside.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class CarouselPictureTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-carousel-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-carousel-");
 
-    public CarouselPictureTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     // One case per picture, so that one that fails does not hide the others.
     [WindowTheory]

@@ -13,14 +13,13 @@ namespace Flipside.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class HighContrastWindowTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-contrast-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-contrast-");
 
-    public HighContrastWindowTests() => Directory.CreateDirectory(folder);
 
     public void Dispose()
     {
         GameStatics.Reset();
-        Directory.Delete(folder, recursive: true);
+        folder.Dispose();
     }
 
     [WindowFact]

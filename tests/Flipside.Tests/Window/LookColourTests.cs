@@ -12,11 +12,10 @@ namespace Flipside.Tests.Window;
 public sealed class LookColourTests : IDisposable
 {
     private const float Tolerance = 14f / 255f;
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-look-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-look-");
 
-    public LookColourTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void TheBackgroundShowsTheRegularSideColourAboveAndTheInvertedSideColourBelow()

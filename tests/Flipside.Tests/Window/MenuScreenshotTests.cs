@@ -3,11 +3,10 @@ namespace Flipside.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class MenuScreenshotTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-menus-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-menus-");
 
-    public MenuScreenshotTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     // Each screen is reached the way a player reaches it; its main button, filled with the palette's light colour,
     // must then be where that screen puts it (the points lie on the button's face beside its label).

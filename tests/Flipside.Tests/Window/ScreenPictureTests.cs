@@ -18,9 +18,8 @@ public sealed class ScreenPictureTests : IDisposable
     // the opening; it is declined (the click waits for its button), the score is shown, then the menu with its tally.
     private static readonly string[] Script = ["120 key space", "900 click No Thanks Button", "1200 click Home Button"];
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-screens-");
 
-    public ScreenPictureTests() => Directory.CreateDirectory(folder);
 
     public static TheoryData<string, int, string> Screens => new()
     {
@@ -33,7 +32,7 @@ public sealed class ScreenPictureTests : IDisposable
         { "menu-800x600", 240, "800x600" },
     };
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     // One case per screen, so that a screen that fails does not hide the others.
     [WindowTheory]

@@ -8,11 +8,10 @@ namespace Flipside.Tests.Window;
 public sealed class ScreenshotTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-window-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("flipside-window-");
 
-    public ScreenshotTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     [WindowFact]
     public void TheExecutableWritesAScreenshotOfTheWindowSizeThatIsNotOneFlatColour()

@@ -13,9 +13,6 @@ public sealed class SignInScreen : OverlayScreen
     /// <summary>Profile rows on one page.</summary>
     public const int RowsPerPage = 6;
 
-    /// <summary>The message refusing a name with a character no font draws; its argument is the character's code, "U+1F600".</summary>
-    public const string UndrawableNameTerm = "PLATFORM/NAME_UNDRAWABLE";
-
     private readonly DesktopGameServicesPlatform platform;
     private readonly Action<PlayerProfile?> answer;
     private IReadOnlyList<PlayerProfile> profiles = [];
@@ -95,10 +92,9 @@ public sealed class SignInScreen : OverlayScreen
             return;
         }
 
-        // A name is shown to everyone on the leaderboard: one the game would draw as "?" is refused here.
-        if (Localization.Fonts?.FirstUndrawable(name) is { } undrawable)
+        if (Localization.UndrawableNameMessage(name) is { } refusal)
         {
-            Say(Localization.Format(UndrawableNameTerm, $"U+{undrawable.Value:X4}"));
+            Say(refusal);
             return;
         }
 

@@ -84,6 +84,12 @@ internal sealed class OnlineSignInScreen : OverlayScreen
             return;
         }
 
+        if (Localization.UndrawableNameMessage(name) is { } refusal)
+        {
+            Say(refusal);
+            return;
+        }
+
         busy = true;
         Say(Localization.GetTranslation("PLATFORM/SIGNING_IN"));
         platform.SignInWithName(name, outcome => Answered(name, outcome), () => !answered);

@@ -70,6 +70,18 @@ public sealed class OnlineSignInScreenTests : IDisposable
     }
 
     [Fact]
+    public void ANameWithACharacterNoFontDrawsIsRefusedBeforeTheServerIsAsked()
+    {
+        var screen = Open();
+        Type(screen, "Ada \U0001F600");
+        StepUntil(() => screen.Message.Length > 0);
+
+        Assert.Equal("The name holds U+1F600, a character the game cannot draw. Leave it out.", screen.Message);
+        Assert.Same(screen, overlay.Top);
+        Assert.False(GameServices.IsConnected);
+    }
+
+    [Fact]
     public void CancellingWhileTheServerIsAnsweringLeavesThePlayerSignedOut()
     {
         var release = new TaskCompletionSource();

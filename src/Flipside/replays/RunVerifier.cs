@@ -1,0 +1,120 @@
+using Flipside.Analytics;
+using Flipside.Audio;
+using Flipside.Composition;
+using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
+
+namespace Flipside.Replays;
+
+/// <summary>
+/// Plays a run log again from nothing: a fresh game scene, headless, with a scratch data folder, and the log's inputs
+/// alone steering it. What the server and the game's own check before posting rely on. The game keeps its single
+/// instances and facades in statics, so one scene is played at a time in a process; callers that verify from several
+/// threads wait their turn here.
+/// </summary>
+public static class RunVerifier
+{
+    /// <summary>Steps a verification allows for the start-up and the wait for the title before the run.</summary>
+    public const int StartSteps = 2_000;
+
+    private static readonly object OneSceneAtATime = new();
+
+    /// <summary>
+    /// Re-runs a log and returns how it ended. The content folder is the game's own unless given; the sound bank is
+    /// loaded from it unless given (pass one to share it between verifications).
+    /// </summary>
+    public static ReplayOutcome Verify(RunLog log, string? contentDirectory = null, SoundBank? sounds = null, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        lock (OneSceneAtATime)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "flipside-verify-" + Guid.NewGuid().ToString("N"));
+            Scene? scene = null;
+            try
+            {
+                Directory.CreateDirectory(data);
+                var preferences = new PreferencesStore(data);
+                var options = new GameOptions
+                {
+                    Seed = 1,
+                    DataDirectory = data,
+                    KeepRunLogs = false,
+                    Analytics = new DiscardingAnalytics(),
+                    Sounds = sounds,
+                    Preferences = preferences,
+                    ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, null),
+                };
+                if (contentDirectory is not null)
+                {
+                    options = options with { ContentDirectory = contentDirectory };
+                }
+
+                scene = GameScene.Build(options);
+                var controller = scene.FindObjectOfType<GameController>()!;
+                var replayer = scene.FindObjectOfType<RunReplayer>()!;
+                var step = log.Header.Step;
+                for (var i = 0; i < StartSteps && !controller.HasLoadedProgress; i++)
+                {
+                    GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+                    scene.Step(step);
+                }
+
+                if (RunReplayer.ProblemIn(scene, log) is { } unfit)
+                {
+                    return new ReplayOutcome(new RunLogResult(), false, unfit);
+                }
+
+                ReplayOutcome? outcome = null;
+                replayer.Play(log, o => outcome = o);
+                var limit = (long)log.Result.Steps + StartSteps;
+                for (long i = 0; i < limit && outcome is null; i++)
+                {
+                    if ((i & 1023) == 0)
+                    {
+                        cancel.ThrowIfCancellationRequested();
+                    }
+
+                    scene.Step(step);
+                }
+
+                return outcome ?? new ReplayOutcome(new RunLogResult(), false, "The replayed run did not end.");
+            }
+            catch (RunLogException e)
+            {
+                return new ReplayOutcome(new RunLogResult(), false, e.Message);
+            }
+            finally
+            {
+                if (scene is not null)
+                {
+                    foreach (var root in scene.Roots.ToArray())
+                    {
+                        scene.Destroy(root);
+                    }
+
+                    scene.Step(log.Header.Step);
+                }
+
+                GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+                GameStatics.Reset();
+                try
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+                catch (IOException)
+                {
+                    // A scratch folder left behind in the temporary folder harms nothing.
+                }
+            }
+        }
+    }
+
+    private sealed class DiscardingAnalytics : IAnalyticsService
+    {
+        public void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters)
+        {
+        }
+    }
+}
