@@ -77,7 +77,7 @@ internal sealed class GlyphPages : IDisposable
             }
 
             // What is batched may still sample the old textures.
-            Rlgl.DrawRenderBatchActive();
+            DrawCalls.Flush();
             UnloadPages();
             pages.Add(merged);
             foreach (var c in wanted)

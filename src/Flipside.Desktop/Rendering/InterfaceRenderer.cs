@@ -16,8 +16,8 @@ internal sealed class InterfaceRenderer
 
     private readonly MaterialState state;
 
-    // Shapes without a material of their own still need the shader that cuts them out of their quad.
-    private readonly Engine.Material plainShape = new(ShaderLibrary.DefaultName);
+    // Shapes without a material of their own still need a program that cuts them out of their quad: the cheapest one.
+    private readonly Engine.Material plainShape = new(ShaderLibrary.ShapeName);
     private readonly FontLibrary fonts;
 
     /// <summary>Draws with a material state and fonts.</summary>
@@ -36,7 +36,7 @@ internal sealed class InterfaceRenderer
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly var e in elements)
         {
@@ -52,7 +52,7 @@ internal sealed class InterfaceRenderer
         }
 
         state.End();
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
