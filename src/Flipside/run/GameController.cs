@@ -677,7 +677,13 @@ public sealed partial class GameController : Component
     private void OnGameLoaded()
     {
         HasLoadedProgress = true;
-        spawner?.Setup(!progress.HasCompletedTutorial);
+
+        // Progress can land during a run (a save that found the cloud ahead, a slow load): the track under the runner
+        // belongs to that run, and the next run is laid from the record as it then stands.
+        if (!(isPlaying || IsEndingLife || continueOffered || continuing))
+        {
+            spawner?.Setup(!progress.HasCompletedTutorial);
+        }
         Scene.FindObjectOfType<RankingPanel>()?.Refresh(true);
     }
 }
