@@ -92,7 +92,8 @@ public sealed class ComfortSwitchTests : IDisposable
             scene.Step(1f / 120f);
             if (i == 0)
             {
-                GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+                // The saved progress must be in before the run starts, or it lands mid-run and the figures differ.
+                Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromMinutes(2)), "the saved progress never loaded");
             }
 
             outcome.MaxCenterGlow = MathF.Max(outcome.MaxCenterGlow, mixer.characterMaterial!.GetFloat("_CenterGlow"));
@@ -124,7 +125,9 @@ public sealed class ComfortSwitchTests : IDisposable
         }
 
         scene.Step(1f / 120f);
-        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+
+        // A save still sealing would hand back into the next play's scene.
+        Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromMinutes(2)), "the last save never finished");
         return outcome;
     }
 

@@ -39,7 +39,7 @@ public sealed class InterruptTests : IDisposable
             start.ArgumentList.Add(dotnet);
         }
 
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Flipside.Desktop.dll"), "--headless", "--autoplay", "--frames", "100000000", "--report", "--seed", "5", "--data-dir", dataDirectory })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Flipside.Desktop.dll"), "--headless", "--autoplay", "--frames", "100000000", "--report", "--seed", "5", "--data-dir", dataDirectory, "--audio-out", Path.Combine(dataDirectory, "sound.wav") })
         {
             start.ArgumentList.Add(a);
         }
@@ -51,28 +51,38 @@ public sealed class InterruptTests : IDisposable
         var analytics = Path.Combine(dataDirectory, "analytics.jsonl");
         try
         {
-            // The autoplayer starts its first run a second of game time in; give it a few metres more.
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            // The autoplayer starts its first run a second of game time in. A run under a whole metre is not a run, so the
+            // interrupt must come a few metres in: the sound file grows with the game's own time, which a starved
+            // machine slows down as much as it slows the game, where a wait on the wall clock would not.
+            var sound = Path.Combine(dataDirectory, "sound.wav");
+            var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(2);
             while (DateTime.UtcNow < deadline && !(File.Exists(analytics) && File.ReadAllText(analytics).Contains("game_started", StringComparison.Ordinal)))
             {
                 await Task.Delay(20);
             }
 
-            await Task.Delay(300);
+            const long BytesPerSecond = Audio.AudioMixer.SampleRate * Audio.AudioMixer.Channels * sizeof(short);
+            var runFarEnough = SoundBytes(sound) + (2 * BytesPerSecond);
+            while (DateTime.UtcNow < deadline && !process.HasExited && SoundBytes(sound) < runFarEnough)
+            {
+                await Task.Delay(20);
+            }
+
+            Assert.True(SoundBytes(sound) >= runFarEnough, "the run never got two seconds of game time in");
             Assert.False(process.HasExited, "the game ended by itself");
             using (var kill = Process.Start("kill", ["-INT", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
             {
                 await kill.WaitForExitAsync();
             }
 
-            using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            using var exited = new CancellationTokenSource(TimeSpan.FromSeconds(90));
             try
             {
                 await process.WaitForExitAsync(exited.Token);
             }
             catch (OperationCanceledException)
             {
-                Assert.Fail("the game was still running 30 s after Ctrl+C");
+                Assert.Fail("the game was still running 90 s after Ctrl+C");
             }
 
             Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await errors}");
@@ -96,4 +106,6 @@ public sealed class InterruptTests : IDisposable
         Assert.Contains($"\"RunCount\":{runs},", stored);
         Assert.EndsWith("game_ended", JsonDocument.Parse(File.ReadAllLines(analytics)[^1]).RootElement.GetProperty("name").GetString());
     }
+
+    private static long SoundBytes(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
 }

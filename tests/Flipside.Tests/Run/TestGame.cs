@@ -101,7 +101,7 @@ internal sealed class TestGame : IDisposable
     /// <summary>The sealed progress as the preferences file holds it once every save under way has finished.</summary>
     public string StoredProgress()
     {
-        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+        Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromMinutes(2)), "a save never finished");
         var file = Path.Combine(DataDirectory, PreferencesStore.FileName);
         return File.Exists(file) ? File.ReadAllText(file) : string.Empty;
     }
@@ -193,7 +193,9 @@ internal sealed class TestGame : IDisposable
         }
 
         Scene.Step(Step);
-        GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+
+        // Generous: a save left sealing would hand back into the next test's scene.
+        GameServices.FlushPendingOperations(TimeSpan.FromMinutes(2));
         GameStatics.Reset();
         GameAnalytics.Service = previousAnalytics;
         if (!ownsDataDirectory)

@@ -203,6 +203,9 @@ public sealed class ScreenReachTests
         Pads(Key.PadRight);
         Assert.Equal("Key Done", overlay.Focus?.Root.Name);
         Pads(Key.PadA);
+
+        // The sign-in is the platform's file work, on its own thread: wait for it, not for some game seconds.
+        Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromMinutes(2)), "the sign-in never finished");
         game.Until(() => GameServices.IsConnected, 10);
         Assert.Null(overlay.Top);
         game.Until(() => hud.signedInNameText!.Value.Length > 0, 5);

@@ -38,7 +38,8 @@ internal sealed class OnlineFixture : IDisposable
             ? new OnlineGameServicesPlatform(Services(machine), real)
             : new OnlineGameServicesPlatform(Services(machine), FakeServicesServer.Address, Server);
         platform.Api.Backoff = _ => TimeSpan.Zero;
-        platform.Api.AttemptTimeout = TimeSpan.FromSeconds(2);
+        // A real server is a process of its own, slow to answer on a starved machine; an attempt it misses is not retried when not idempotent.
+        platform.Api.AttemptTimeout = RealServer is null ? TimeSpan.FromSeconds(2) : TimeSpan.FromSeconds(30);
         platform.Activate(new GameServicesConfiguration(queue ?? Queue, EnableSavedGames: true, DebugLogging: false));
         platform.RegisterAchievements(RealServer is null
             ? [new AchievementDefinition("achievement_steps", "A", "A", 100), new AchievementDefinition("achievement_unlock", "B", "B")]
@@ -72,7 +73,7 @@ internal sealed class OnlineFixture : IDisposable
     {
         for (var i = 0; i < 20; i++)
         {
-            Assert.True(platform.WaitIdle(TimeSpan.FromSeconds(20)), "The platform's network work never finished.");
+            Assert.True(platform.WaitIdle(TimeSpan.FromMinutes(2)), "The platform's network work never finished.");
             Queue.Drain();
             if (Queue.Count == 0 && platform.WaitIdle(TimeSpan.Zero))
             {
@@ -84,7 +85,7 @@ internal sealed class OnlineFixture : IDisposable
     /// <summary>Drains the game-thread queue until the condition holds.</summary>
     public void Pump(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddMinutes(2);
         while (!done())
         {
             if (DateTime.UtcNow > deadline)

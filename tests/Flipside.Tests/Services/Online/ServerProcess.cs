@@ -10,7 +10,7 @@ namespace Flipside.Tests.Services.Online;
 /// </summary>
 internal sealed class ServerProcess : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
     private readonly Process process;
     private readonly StringBuilder output = new();
 
@@ -88,7 +88,9 @@ internal sealed class ServerProcess : IDisposable
         try
         {
             server.Address = await listening.Task.WaitAsync(Patience);
-            using var http = new HttpClient { BaseAddress = server.Address, Timeout = TimeSpan.FromSeconds(5) };
+
+            // A starved machine may take many seconds over the first answer of a server still compiling its code.
+            using var http = new HttpClient { BaseAddress = server.Address, Timeout = Patience };
             var deadline = DateTime.UtcNow + Patience;
             while (!(await http.GetAsync("health")).IsSuccessStatusCode)
             {
