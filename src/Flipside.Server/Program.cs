@@ -32,7 +32,9 @@ services.AddSingleton(sp => new SymmetricSecurityKey(SigningKey.Resolve(sp.GetRe
 services.AddSingleton<TokenService>();
 services.AddSingleton<RankIndexes>();
 services.AddSingleton<PlayerCards>();
-services.AddSingleton<IRunVerifier, TrustingRunVerifier>();
+services.AddSingleton<IRunVerifier>(sp => sp.GetRequiredService<ServerSettings>().VerifiesRuns
+    ? ActivatorUtilities.CreateInstance<ReplayRunVerifier>(sp)
+    : new TrustingRunVerifier());
 // The listener first, so that nothing committed after the boards are loaded goes unheard.
 services.AddSingleton(sp => new PostgresScoreFeedHost(sp));
 services.AddHostedService(sp => sp.GetRequiredService<PostgresScoreFeedHost>());
