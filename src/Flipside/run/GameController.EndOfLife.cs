@@ -327,7 +327,9 @@ public sealed partial class GameController
             return;
         }
 
-        GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
+        // The run's log goes with the score, so that a board can play the run again before it takes it.
+        var log = recorder is { LastLog: { } last } && last.Result.Distance == run.RoundedRunDistance ? last.ToText() : null;
+        GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run, log);
     }
 
     private IEnumerator<Wait> RestartGameCoroutine()
