@@ -336,13 +336,14 @@ public sealed partial class GameController
     {
         if (run.RoundedRunDistance > 0)
         {
-            // The final score screen restarts a run that EndGame has already folded; folding it again would count it twice.
+            // The final score screen restarts a run that EndGame has already folded and posted; folding it again would
+            // count it twice, and posting it again would have the board play the same run again for nothing.
             if (!runFolded)
             {
                 FoldRun();
+                PostScore();
             }
 
-            PostScore();
             GameServices.SaveGame();
         }
 

@@ -679,7 +679,14 @@ public sealed partial class GameController : Component
     private void OnGameLoaded()
     {
         HasLoadedProgress = true;
-        spawner?.Setup(!progress.HasCompletedTutorial);
+
+        // A load that lands during a run (a sign-in whose cloud copy came late) leaves that run's track alone: laying it
+        // again under the runner would change the run behind its log's back. The rewind at the end lays the next opening.
+        if (IsIdle && replay is null)
+        {
+            spawner?.Setup(!progress.HasCompletedTutorial);
+        }
+
         Scene.FindObjectOfType<RankingPanel>()?.Refresh(true);
     }
 }
