@@ -220,6 +220,11 @@ internal static class GameHost
             return new Scene(options.Seed);
         }
 
+        if (options.ReferenceScene)
+        {
+            return ReferenceScene.Build(options.Seed);
+        }
+
         // The host chooses the game-services backend; the game only knows the interface.
         var scene = GameScene.Build(new GameOptions
         {

@@ -237,6 +237,11 @@ internal static class HostCommandLine
             Hidden = true,
         };
 
+        private readonly Option<bool> referenceScene = new("--reference-scene")
+        {
+            Description = "Draws the reference picture (a gradient fill and 200 moving 32 px sprites, one batch) instead of the game, to measure the game's frame cost against with --report",
+        };
+
         public RootCommand BuildCommand()
         {
             // Numbers are parsed here rather than by the library, whose own failure names a CLR type (and, inside a
@@ -326,7 +331,7 @@ internal static class HostCommandLine
             });
 
             var root = new RootCommand("Flipside: an endless runner on a track with two sides. Run without options to play.");
-            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesUrl, servicesScreen, input, replay, daily, emptyScene })
+            foreach (var o in new Option[] { dataDir, seed, step, headless, frames, autoplay, report, screenshot, audioOut, windowed, fullscreen, size, vsync, validateBlocks, cloudDir, servicesUrl, servicesScreen, input, replay, daily, emptyScene, referenceScene })
             {
                 root.Options.Add(o);
             }
@@ -390,6 +395,7 @@ internal static class HostCommandLine
                 VSync = r.GetValue(vsync) is { } v ? ParseSwitch(v) : null,
                 ValidateBlocks = r.GetValue(validateBlocks),
                 EmptyScene = r.GetValue(emptyScene),
+                ReferenceScene = r.GetValue(referenceScene),
                 InputPath = r.GetValue(input),
                 CloudDirectory = r.GetValue(cloudDir),
                 ServicesUrl = r.GetValue(servicesUrl),

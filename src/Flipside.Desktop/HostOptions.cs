@@ -63,6 +63,9 @@ internal sealed record HostOptions
     /// <summary>Runs an empty scene instead of the game (to measure the bare window).</summary>
     public bool EmptyScene { get; init; }
 
+    /// <summary>Draws the reference picture instead of the game, for measuring.</summary>
+    public bool ReferenceScene { get; init; }
+
     /// <summary>How many steps the run takes, or null when open-ended.</summary>
     public int? StepLimit => Frames ?? (ScreenshotPath is null ? null : DefaultScreenshotFrames);
 

@@ -16,6 +16,10 @@ internal sealed class RunMeter
 
     private readonly TimingHistogram stepTimes = new();
     private readonly TimingHistogram renderTimes = new();
+
+    // Counts rather than durations, in the same bins: a frame's count is exact up to 200.
+    private readonly TimingHistogram drawCalls = new();
+    private long drawCallsAtStart;
     private readonly int gen0AtStart = GC.CollectionCount(0);
     private long stepStart;
     private long allocatedAtStepStart;
@@ -57,12 +61,17 @@ internal sealed class RunMeter
     }
 
     /// <summary>Call just before drawing a frame.</summary>
-    public void BeginRender() => renderStart = Stopwatch.GetTimestamp();
+    public void BeginRender()
+    {
+        renderStart = Stopwatch.GetTimestamp();
+        drawCallsAtStart = DrawCalls.Total;
+    }
 
     /// <summary>Call once the frame is presented.</summary>
     public void EndRender()
     {
         renderTimes.Add(Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds);
+        drawCalls.Add(DrawCalls.Total - drawCallsAtStart);
         if (renderTimes.Count == WarmUpFrames)
         {
             cpuAtWarmUp = ProcessCpuTime();
@@ -99,6 +108,9 @@ internal sealed class RunMeter
 
     /// <summary>Median wall time of drawing a frame in ms (0 without a window).</summary>
     public double RenderMsMedian => renderTimes.Percentile(0.5);
+
+    /// <summary>Median of the batches drawn a frame (0 headless): the frame's draw calls.</summary>
+    public double DrawCallsMedian => Math.Floor(drawCalls.Percentile(0.5));
 
     /// <summary>99th percentile of a frame's drawing time in ms.</summary>
     public double RenderMsP99 => renderTimes.Percentile(0.99);

@@ -11,7 +11,7 @@ internal static class RunReport
     /// <summary>Every key of the line, in the order written.</summary>
     public static readonly IReadOnlyList<string> Keys =
     [
-        "steps", "seconds", "renderedFrames", "stepMsMedian", "stepMsP99", "renderMsMedian", "renderMsP99", "cpuMsPerFrame",
+        "steps", "seconds", "renderedFrames", "stepMsMedian", "stepMsP99", "renderMsMedian", "renderMsP99", "cpuMsPerFrame", "drawCalls",
         "allocatedBytesPerStep", "gen0Collections", "sceneObjects", "runs", "deaths", "distance", "souls",
         "runCount", "soulsAvailable", "longestRunDistance", "continues", "screens",
     ];
@@ -33,6 +33,7 @@ internal static class RunReport
             json.WriteNumber("renderMsMedian", Math.Round(meter.RenderMsMedian, 3));
             json.WriteNumber("renderMsP99", Math.Round(meter.RenderMsP99, 3));
             json.WriteNumber("cpuMsPerFrame", Math.Round(meter.CpuMsPerFrame, 3));
+            json.WriteNumber("drawCalls", meter.DrawCallsMedian);
             json.WriteNumber("allocatedBytesPerStep", Math.Round(meter.AllocatedBytesPerStep, 1));
             json.WriteNumber("gen0Collections", meter.Gen0Collections);
             json.WriteNumber("sceneObjects", scene.CountObjects());

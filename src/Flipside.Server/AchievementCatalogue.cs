@@ -29,7 +29,7 @@ public sealed class AchievementCatalogue
         {
             if (string.IsNullOrWhiteSpace(entry.Id) || entry.TotalSteps < 0)
             {
-                throw new InvalidOperationException($"The achievement catalogue {path} has an entry without an id or with negative steps.");
+                throw new ServerSetupException($"The achievement catalogue {path} has an entry without an id or with negative steps.");
             }
         }
         return new AchievementCatalogue(entries.Select(e => (e.Id!, e.TotalSteps)));

@@ -35,7 +35,9 @@ services.AddSingleton<PlayerCards>();
 services.AddSingleton<IRunVerifier>(sp => sp.GetRequiredService<ServerSettings>().VerifiesRuns
     ? ActivatorUtilities.CreateInstance<ReplayRunVerifier>(sp)
     : new TrustingRunVerifier());
-// The listener first, so that nothing committed after the boards are loaded goes unheard.
+// The settings, the signing key and the storage first: a wrong setting stops the start before anything listens.
+services.AddHostedService<SetupCheck>();
+// The listener next, so that nothing committed after the boards are loaded goes unheard.
 services.AddSingleton(sp => new PostgresScoreFeedHost(sp));
 services.AddHostedService(sp => sp.GetRequiredService<PostgresScoreFeedHost>());
 services.AddHostedService<StartupTasks>();

@@ -87,7 +87,7 @@ public sealed class ServerSettings
         }
         if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var value) || value <= 0)
         {
-            throw new InvalidOperationException($"The setting {key} must be a whole number above 0, not \"{text}\".");
+            throw new ServerSetupException($"The setting {key} must be a whole number above 0, not \"{text}\".");
         }
         return value;
     }

@@ -36,10 +36,10 @@ public sealed class ServerHost : IDisposable
     public static ServerHost For(string engine) => Shared.GetOrAdd(engine, e => new Lazy<ServerHost>(() => new ServerHost(e))).Value;
 
     /// <summary>A host of its own, with extra settings and services.</summary>
-    public ServerHost(string engine, IDictionary<string, string>? settings = null, Action<IServiceCollection>? services = null, string? database = null)
+    public ServerHost(string engine, IDictionary<string, string>? settings = null, Action<IServiceCollection>? services = null, string? database = null, string? dataDir = null)
     {
         TempFolders.SweepStale("flipside-server-test-");
-        folder = Path.Combine(Path.GetTempPath(), $"flipside-server-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        folder = dataDir ?? Path.Combine(Path.GetTempPath(), $"flipside-server-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(folder);
         Database = engine == "postgres" ? database ?? PostgresCluster.NewDatabase() : null;
         JwtKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));

@@ -111,12 +111,30 @@ public sealed class ServiceTests
     }
 
     [Fact]
+    public async Task ASecondServerOnTheSameSqliteFolderIsRefusedAndTheFirstGoesOn()
+    {
+        using var first = new ServerHost("sqlite");
+        var player = await first.SignInAsync();
+        var path = Path.Combine(first.DataDir, "flipside.db");
+        var fault = Assert.Throws<ServerSetupException>(() => new Storage.SqliteGameStore(path));
+        Assert.Contains("Another server process is using", fault.Message);
+        Assert.Equal(HttpStatusCode.OK, (await player.Http.GetAsync("/v1/players/me")).StatusCode);
+
+        // Once the first lets go, the folder is free again.
+        var folder = Path.Combine(Path.GetTempPath(), $"flipside-server-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        new Storage.SqliteGameStore(Path.Combine(folder, "flipside.db")).Dispose();
+        using var again = new Storage.SqliteGameStore(Path.Combine(folder, "flipside.db"));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void APostgresServerWithoutASigningKeyRefusesToStart()
     {
         var settings = new ServerSettings { DataDir = Path.GetTempPath(), Database = "Host=127.0.0.1", AchievementsFile = "" };
-        var fault = Assert.Throws<InvalidOperationException>(() => Auth.SigningKey.Resolve(settings));
+        var fault = Assert.Throws<ServerSetupException>(() => Auth.SigningKey.Resolve(settings));
         Assert.Contains("FLIPSIDE_JWT_KEY", fault.Message);
         var weak = new ServerSettings { DataDir = Path.GetTempPath(), JwtKey = Convert.ToBase64String(new byte[16]), AchievementsFile = "" };
-        Assert.Contains("at least 32", Assert.Throws<InvalidOperationException>(() => Auth.SigningKey.Resolve(weak)).Message);
+        Assert.Contains("at least 32", Assert.Throws<ServerSetupException>(() => Auth.SigningKey.Resolve(weak)).Message);
     }
 }

@@ -66,7 +66,9 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             chain.Add(own);
         }
 
-        foreach (var other in Others())
+        // The fonts of the same family first (heading, then heading-zh), so a bold line stays bold.
+        var family = name.Split('-')[0];
+        foreach (var other in Others().Where(o => o.Name.Split('-')[0] == family).Concat(Others()))
         {
             if (!chain.Contains(other))
             {

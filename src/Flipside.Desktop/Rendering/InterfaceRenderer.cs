@@ -16,8 +16,8 @@ internal sealed class InterfaceRenderer
 
     private readonly MaterialState state;
 
-    // Shapes without a material of their own still need the shader that cuts them out of their quad.
-    private readonly Engine.Material plainShape = new(ShaderLibrary.DefaultName);
+    // Shapes without a material of their own still need a program that cuts them out of their quad: the cheapest one.
+    private readonly Engine.Material plainShape = new(ShaderLibrary.ShapeName);
     private readonly FontLibrary fonts;
 
     /// <summary>Draws with a material state and fonts.</summary>
@@ -36,7 +36,7 @@ internal sealed class InterfaceRenderer
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly var e in elements)
         {
@@ -52,7 +52,7 @@ internal sealed class InterfaceRenderer
         }
 
         state.End();
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -94,7 +94,7 @@ internal sealed class InterfaceRenderer
         // Text is drawn with the plain program: its face colour is already resolved from the material.
         state.Use(null);
         var font = fonts.Get(text.FontName);
-        var size = text.FontSize;
+        var size = LegibleSize(text.FontSize, fonts.PixelScale);
         var color = RaylibColors.From(face.WithAlpha(alpha));
         var value = text.Value.AsSpan();
         var lineCount = 0;
@@ -128,6 +128,17 @@ internal sealed class InterfaceRenderer
             y += size;
         }
     }
+
+    /// <summary>The smallest text drawn, in window pixels: a small window scales the interface down, never its text below this.</summary>
+    public const float MinimumTextPixels = 14f;
+
+    /// <summary>
+    /// The size, in interface pixels, at which a text of a font size is drawn when one interface pixel covers
+    /// <paramref name="pixelScale"/> window pixels: its own size, or larger so that it is at least
+    /// <see cref="MinimumTextPixels"/> tall in the window.
+    /// </summary>
+    public static float LegibleSize(float fontSize, float pixelScale) =>
+        pixelScale > 0f ? MathF.Max(fontSize, MinimumTextPixels / pixelScale) : fontSize;
 
     /// <summary>An alignment as horizontal and vertical sides: −1 left/top, 0 centre, 1 right/bottom.</summary>
     public static (int Horizontal, int Vertical) Split(TextAlignment alignment) => alignment switch

@@ -51,7 +51,7 @@ internal sealed class MaterialState
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         if (current is not null)
         {
             Raylib.EndShaderMode();

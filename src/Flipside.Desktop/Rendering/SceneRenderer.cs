@@ -48,7 +48,7 @@ internal sealed class SceneRenderer : IDisposable
         world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight, scene.Time.SinceLoad);
 
         // The interface above the world, in interface pixels over the whole window (past the world's bars).
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         var size = box.InterfaceSize;
         fonts.PixelScale = box.InterfaceScale;
         Rlgl.Viewport(0, 0, window.Width, window.Height);

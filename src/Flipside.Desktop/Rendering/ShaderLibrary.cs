@@ -15,6 +15,9 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>The plain shader every broken or missing one falls back to.</summary>
     public const string DefaultName = "default";
 
+    /// <summary>The interface's plain shapes: the vertex colour cut out by distance, no texture read.</summary>
+    public const string ShapeName = "shape";
+
     /// <summary>The file put in front of every fragment shader.</summary>
     public const string PreludeFile = "prelude.glsl";
 

@@ -1,8 +1,9 @@
 namespace Flipside.Desktop;
 
 /// <summary>
-/// What a text's font name draws with: its own font first, then every other font of the folder (the body font first),
-/// so that a Latin screen still draws a Chinese player name, and a Chinese screen a Polish one.
+/// What a text's font name draws with: its own font first, then the others of its family (heading-zh for heading), then
+/// every other font of the folder (the body font first), so that a Latin screen still draws a Chinese player name, and
+/// a Chinese screen a Polish one.
 /// </summary>
 internal sealed class TextFace
 {

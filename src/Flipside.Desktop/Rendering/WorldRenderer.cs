@@ -65,7 +65,7 @@ internal sealed class WorldRenderer
         var eye = camera.Transform.Position + new Vector3(camera.ViewOffset, 0f);
         frame = FrameUniforms.For(camera, eye, designWidth, designHeight, time, frame.Number + 1);
 
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
         Rlgl.Translatef(designWidth / 2f, designHeight / 2f, 0f);
@@ -87,7 +87,7 @@ internal sealed class WorldRenderer
 
         EndState();
         Rlgl.PopMatrix();
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -282,7 +282,7 @@ internal sealed class WorldRenderer
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         if (currentMaterial is not null)
         {
             Raylib.EndShaderMode();

@@ -221,7 +221,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Reads back what has been drawn so far in this frame, at the window's size.</summary>
     public Raylib_cs.Image CaptureFrame()
     {
-        Rlgl.DrawRenderBatchActive();
+        DrawCalls.Flush();
         return Raylib.LoadImageFromScreen();
     }
 

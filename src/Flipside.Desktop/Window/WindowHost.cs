@@ -94,6 +94,12 @@ internal static class WindowHost
             Raylib_cs.Image? shot = finished && options.ScreenshotPath is not null ? window.CaptureFrame() : null;
             window.EndFrame();
             meter.EndRender();
+            if (meter.RenderedFrames == 1)
+            {
+                // How long a player waits for the first picture, from the process's start.
+                var waited = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                Log.Info($"First frame drawn {waited.TotalMilliseconds:0} ms after the start.");
+            }
 
             if (shot is { } image)
             {

@@ -20,7 +20,7 @@ public static class SigningKey
         }
         if (settings.UsesPostgres)
         {
-            throw new InvalidOperationException(
+            throw new ServerSetupException(
                 "A PostgreSQL deployment needs the token signing key as a setting shared by every process: set FLIPSIDE_JWT_KEY (or --jwt-key) to the Base64 of 32 random bytes.");
         }
         Directory.CreateDirectory(settings.DataDir);
@@ -57,11 +57,11 @@ public static class SigningKey
         }
         catch (FormatException)
         {
-            throw new InvalidOperationException($"The token signing key in {source} is not Base64.");
+            throw new ServerSetupException($"The token signing key in {source} is not Base64.");
         }
         if (key.Length < 32)
         {
-            throw new InvalidOperationException($"The token signing key in {source} has {key.Length} bytes; it needs at least 32.");
+            throw new ServerSetupException($"The token signing key in {source} has {key.Length} bytes; it needs at least 32.");
         }
         return key;
     }

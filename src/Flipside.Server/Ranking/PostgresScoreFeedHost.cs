@@ -18,7 +18,15 @@ public sealed class PostgresScoreFeedHost(IServiceProvider services) : IHostedSe
             feed = new PostgresScoreFeed(store, services.GetRequiredService<RankIndexes>(), services.GetRequiredService<PlayerCards>(), services.GetRequiredService<ILogger<PostgresScoreFeed>>());
             await feed.StartAsync(cancellationToken);
             // Writes are answered only once this process hears the others.
-            await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
+            try
+            {
+                await feed.Listening.WaitAsync(TimeSpan.FromSeconds(30), cancellationToken);
+            }
+            catch (TimeoutException)
+            {
+                var where = new Npgsql.NpgsqlConnectionStringBuilder(store.ConnectionString);
+                throw new ServerSetupException($"PostgreSQL at {where.Host}:{where.Port} did not answer for 30 s; check --database and that the server is up.");
+            }
         }
     }
 

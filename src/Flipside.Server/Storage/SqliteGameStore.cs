@@ -3,14 +3,32 @@ using Microsoft.Data.Sqlite;
 
 namespace Flipside.Server.Storage;
 
-/// <summary>The embedded default: one SQLite file in the data folder, in WAL mode, for one server process.</summary>
-public sealed class SqliteGameStore : SqlGameStore
+/// <summary>
+/// The embedded default: one SQLite file in the data folder, in WAL mode, for one server process. The ranks live in
+/// that process's memory and nothing tells a second process of the first one's writes, so a second server on the same
+/// folder is refused (a lock file beside the database) rather than left to answer wrong ranks.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore, IDisposable
 {
-    private readonly string connectionString;
+    /// <summary>The lock file beside the database.</summary>
+    public const string LockFileName = "server.lock";
 
-    /// <summary>A store over the database file at the path (made when missing).</summary>
+    private readonly string connectionString;
+    private readonly FileStream lockFile;
+
+    /// <summary>A store over the database file at the path (made when missing), held by this process alone.</summary>
     public SqliteGameStore(string path)
     {
+        var lockPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, LockFileName);
+        try
+        {
+            lockFile = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            throw new ServerSetupException(
+                $"Another server process is using {Path.GetDirectoryName(lockPath)}. The SQLite default serves one process; for several, give them one PostgreSQL (--database).");
+        }
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -19,6 +37,9 @@ public sealed class SqliteGameStore : SqlGameStore
             DefaultTimeout = 30,
         }.ToString();
     }
+
+    /// <inheritdoc/>
+    public void Dispose() => lockFile.Dispose();
 
     /// <inheritdoc/>
     protected override string MigrationFolder => "sqlite";

@@ -121,8 +121,7 @@ public static class GameScene
             var spawnerObject = new GameObject(scene, "Block Spawner", scroller.GameObject);
             spawnerObject.Transform.LocalPosition = new Vector3(SpawnerX, 0f, 0f);
             var spawner = spawnerObject.AddComponent<BlockSpawner>();
-            // A death in the tutorial lays it again while the runner still stands in it, so the pool holds it twice.
-            spawner.BlockPrefabs = [.. blocks, .. blocks.Where(b => b is BlockTemplate { Type: BlockType.Tutorial })];
+            spawner.BlockPrefabs = [.. blocks];
 
             look.BuildMixer(scene);
 

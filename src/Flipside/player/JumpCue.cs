@@ -87,7 +87,7 @@ public sealed class JumpCue : Component
     protected override void Start()
     {
         game = Scene.FindObjectOfType<GameController>();
-        runner = RunnerController2D.Instance;
+        runner = Scene.FindObjectOfType<RunnerController2D>();
         display = Scene.FindObjectOfType<GameHUD>()?.jumpCueDisplay;
         var half = runner?.GetComponent<BoxCollider2D>() is { } body ? body.Size.X * 0.5f : DefaultRunnerHalfSize;
         Place(game?.playerJumpDistance ?? DefaultJumpDistance, runner?.jumpHeight ?? DefaultJumpHeight, half);

@@ -4,7 +4,6 @@ using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Run;
 using Flipside.Services;
-using Flipside.Services.CloudFolder;
 
 namespace Flipside.Replays;
 
@@ -45,7 +44,7 @@ public static class RunVerifier
                     Analytics = new DiscardingAnalytics(),
                     Sounds = sounds,
                     Preferences = preferences,
-                    ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, null),
+                    ServicesPlatform = new OfflineGameServicesPlatform(),
                 };
                 if (contentDirectory is not null)
                 {

@@ -680,13 +680,12 @@ public sealed partial class GameController : Component
     {
         HasLoadedProgress = true;
 
-        // A load that lands during a run (a sign-in whose cloud copy came late) leaves that run's track alone: laying it
-        // again under the runner would change the run behind its log's back. The rewind at the end lays the next opening.
-        if (IsIdle && replay is null)
+        // Progress can land during a run (a save that found the cloud ahead, a slow load): the track under the runner
+        // belongs to that run, and the next run is laid from the record as it then stands.
+        if (!(isPlaying || IsEndingLife || continueOffered || continuing) && replay is null)
         {
             spawner?.Setup(!progress.HasCompletedTutorial);
         }
-
         Scene.FindObjectOfType<RankingPanel>()?.Refresh(true);
     }
 }

@@ -20,6 +20,8 @@ public sealed class BlockPool : Component
     private readonly Dictionary<string, Stack<Coin>> coins = new(StringComparer.Ordinal);
     private readonly List<CoinTrail> trailBuffer = new();
     private Block?[] blocks = Array.Empty<Block?>();
+    private int madeCount;
+    private bool hasTwins;
     private int blockCount;
     private SharedRandom? random;
 
@@ -51,6 +53,8 @@ public sealed class BlockPool : Component
         CreateInstance(scene);
         var pool = instance!;
         pool.blockCount = blockPrefabs.Count;
+        pool.madeCount = blockPrefabs.Count;
+        pool.hasTwins = false;
         pool.blocks = new Block?[blockPrefabs.Count];
         for (var i = 0; i < blockPrefabs.Count; i++)
         {
@@ -136,6 +140,72 @@ public sealed class BlockPool : Component
         return block;
     }
 
+    /// <summary>How many available blocks pass the test.</summary>
+    public static int CountAvailable(Func<Block, bool> predicate)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        var pool = Instance;
+        var count = 0;
+        for (var i = 0; pool is not null && i < pool.blockCount; i++)
+        {
+            count += predicate(pool.blocks[i]!) ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// Makes a second instance of a lent block's template and adds it to the available blocks, for the rare block needed
+    /// twice at once. It takes the lent one's making slot: the next <see cref="SortAvailable"/> with both back removes one,
+    /// so a run starts from the pool it was made as, whatever came before.
+    /// </summary>
+    public static Block AddTwin(ITemplate template, Block lent, Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(lent);
+        ArgumentNullException.ThrowIfNull(scene);
+        var pool = Instance ?? throw new InvalidOperationException("The block pool has not been filled.");
+        var obj = scene.Instantiate(template);
+        obj.Name = template.Name;
+        var block = obj.GetComponent<Block>()
+            ?? throw new BlockContentException(template.Name, "type", "the template builds no Block component on its root");
+        block.PoolSlot = lent.PoolSlot;
+        obj.SetActive(false);
+        obj.SetParent(pool.GameObject, worldPositionStays: true);
+        Array.Resize(ref pool.blocks, pool.blocks.Length + 1);
+        pool.blocks[pool.blockCount++] = block;
+        pool.hasTwins = true;
+        return block;
+    }
+
+    // Of two available blocks of one making slot, the later goes: the pool is back to one instance of each template.
+    private static void DropTwins(BlockPool pool)
+    {
+        for (var i = pool.blockCount - 1; i > 0; i--)
+        {
+            var slot = pool.blocks[i]!.PoolSlot;
+            var j = 0;
+            while (j < i && pool.blocks[j]!.PoolSlot != slot)
+            {
+                j++;
+            }
+
+            if (j == i)
+            {
+                continue;
+            }
+
+            var twin = pool.blocks[i]!;
+            Array.Copy(pool.blocks, i + 1, pool.blocks, i, pool.blockCount - i - 1);
+            pool.blocks[--pool.blockCount] = null;
+            Array.Resize(ref pool.blocks, pool.blocks.Length - 1);
+            pool.Scene.Destroy(twin.GameObject);
+        }
+
+        // A twin still lent out keeps the flag until it is back.
+        pool.hasTwins = pool.blocks.Length > pool.madeCount;
+    }
+
     /// <summary>Takes a lent block back: inactive, under the pool, at the world origin, at the end of the available slots.</summary>
     public static void DumpBlock(Block block)
     {
@@ -173,6 +243,11 @@ public sealed class BlockPool : Component
         if (pool is null)
         {
             return;
+        }
+
+        if (pool.hasTwins)
+        {
+            DropTwins(pool);
         }
 
         var blocks = pool.blocks;

@@ -155,6 +155,11 @@ public sealed class BlockSpawner : Component
             BlockPool.DumpBlock(newest);
         }
 
+        if (tutorial)
+        {
+            SpareTutorial();
+        }
+
         var box = GetBounds();
         blockTypeEnumerator = GetBlockTypeEnumerator(tutorial);
         for (var i = 0; i < blocksToSpawn; i++)
@@ -184,6 +189,24 @@ public sealed class BlockSpawner : Component
         {
             block.Transform.Position = new Vector3(right, 0f, 0f);
             right = MathF.Max(right, block.Bounds.Max.X);
+        }
+    }
+
+    // A death inside the tutorial lays it again ahead while the runner still stands in the one it died in: the pool then
+    // makes a second instance, which goes again at the next run's start, so the pool's draws never depend on it.
+    private void SpareTutorial()
+    {
+        static bool IsTutorial(Block b) => b.BlockType == BlockType.Tutorial;
+        var inUse = spawnedBlocks.Find(IsTutorial);
+        if (inUse is null || BlockPool.CountAvailable(IsTutorial) > 0)
+        {
+            return;
+        }
+
+        var template = Array.Find(BlockPrefabs, t => t.Name == inUse.Name);
+        if (template is not null)
+        {
+            BlockPool.AddTwin(template, inUse, Scene);
         }
     }
 
@@ -314,7 +337,8 @@ public sealed class BlockSpawner : Component
         blockTypeEnumerator ??= GetBlockTypeEnumerator(false);
         blockTypeEnumerator.MoveNext();
         nextBlockType = blockTypeEnumerator.Current;
-        nextBlockEntrance = nextBlockType == BlockType.Starting || spawnedBlocks.Count == 0
+        // An opening (the start of a run or the tutorial) follows no exit: the runner starts it afresh on top.
+        nextBlockEntrance = nextBlockType is BlockType.Starting or BlockType.Tutorial || spawnedBlocks.Count == 0
             ? BlockAccess.None
             : spawnedBlocks[^1].Exit;
         var block = BlockPool.GetBlock(blockTypeFilterPredicate);

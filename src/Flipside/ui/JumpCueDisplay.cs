@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flipside.Engine;
 using Flipside.Languages;
+using Flipside.Run;
 using Flipside.Settings;
 
 namespace Flipside.UI;
@@ -21,6 +22,7 @@ public sealed class JumpCueDisplay : Component
     public static readonly Vector2 Offset = new(-352f, -135f);
 
     private ComfortSettings? comfort;
+    private GameController? game;
     private float shownFor = -1f;
 
     /// <summary>The word's text; hidden between cues.</summary>
@@ -36,6 +38,7 @@ public sealed class JumpCueDisplay : Component
     protected override void Start()
     {
         comfort = Scene.FindObjectOfType<ComfortSettings>();
+        game = Scene.FindObjectOfType<GameController>();
         if (shownFor < 0f)
         {
             word?.GameObject.SetActive(false);
@@ -71,8 +74,9 @@ public sealed class JumpCueDisplay : Component
             return;
         }
 
+        // A cue is for the moment it was given: a pause or a death takes it away.
         shownFor += Time.DeltaTime;
-        if (shownFor >= ShowSeconds)
+        if (shownFor >= ShowSeconds || game is { isPlaying: false } or { isPaused: true })
         {
             shownFor = -1f;
             word.GameObject.SetActive(false);

@@ -7,8 +7,9 @@ namespace Flipside.UI;
 
 /// <summary>
 /// The in-run display: the distance at the top centre and the souls at the top left, each on a card so they read over
-/// anything the world draws, the pause button in the top-right corner for the mouse and touch, and the transient message
-/// line above the track, the lead-in's count after a pause or a continue in the middle, and the tutorial's "Jump!" beside the runner.
+/// anything the world draws, the pause button in the top-right corner for the mouse and touch, the transient message
+/// line above the track, the lead-in's count after a pause or a continue in the middle, the tutorial's "Jump!" beside
+/// the runner, and the best distance's line on the track.
 /// </summary>
 public static class RunDisplayScreen
 {
@@ -51,6 +52,7 @@ public static class RunDisplayScreen
         var cue = root.AddComponent<JumpCueDisplay>();
         cue.word = jump;
         hud.jumpCueDisplay = cue;
+        BestLine.Build(kit, root);
     }
 
     // A card like the souls pill with two rounded bars. It stays out of the focus navigator: during a run Space and

@@ -18,6 +18,21 @@ public class HostPartsTests
         Assert.Equal((x, y, bw, bh), (box.X, box.Y, box.Width, box.Height));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 16f, 16f)]
+    [InlineData(1280, 720, 12f, 14f)]
+    [InlineData(800, 600, 16f, 22.4f)]
+    [InlineData(800, 600, 30f, 30f)]
+    [InlineData(540, 960, 22f, 33.19f)]
+    public void NoTextIsDrawnBelowFourteenPixelsAtTheWindowsSize(int w, int h, float fontSize, float drawnSize)
+    {
+        var box = Letterbox.Fit(w, h);
+        var size = InterfaceRenderer.LegibleSize(fontSize, box.InterfaceScale);
+
+        Assert.Equal(drawnSize, size, 2);
+        Assert.True(size * box.InterfaceScale >= 13.99f);
+    }
+
     [Fact]
     public void TheMouseMapsToDesignPixelsWithoutTheBars()
     {

@@ -19,6 +19,28 @@ public sealed class FontCharacterMapTests
         Assert.True(map.Codepoints.Count > 150);
     }
 
+    [Theory]
+    [InlineData("body.ttf", "ŁłŐőŘřŠšĐđȘșȚțǅ")]
+    [InlineData("heading.ttf", "ŁŐŘŠĐȘȚДΩ")]
+    [InlineData("body-zh.otf", "张王李刘陈杨赵黄周吴伟芳娜敏静秀英丽强磊")]
+    public void EveryFontCoversTheNamesPlayersType(string font, string letters)
+    {
+        var map = FontCharacterMap.Read(Path.Combine(Fonts, font));
+        var missing = letters.EnumerateRunes().Where(r => !map.Contains(r.Value)).ToList();
+        Assert.True(missing.Count == 0, $"{font} lacks {string.Join(" ", missing)}");
+    }
+
+    [Fact]
+    public void TheNoBreakSpacesAdvanceAsTheFontSaysAndTheLineHeightIsTheAscenderAndDescender()
+    {
+        var map = FontCharacterMap.Read(Path.Combine(Fonts, "body.ttf"));
+
+        Assert.Equal(map.AdvanceOf(' '), map.AdvanceOf('\u00a0'));
+        Assert.InRange(map.AdvanceOf('\u202f'), 0.1f, map.AdvanceOf(' ') - 0.01f);
+        Assert.InRange(map.LineHeight, 1.2f, 1.5f);
+        Assert.Equal(0f, map.AdvanceOf('中'));
+    }
+
     [Fact]
     public void AFormat12MapAndACollectionAreRead()
     {

@@ -120,6 +120,11 @@ public sealed class TutorialRunTests
         Assert.Equal(BlockType.Tutorial, game.Spawner.SpawnedBlocks[0].BlockType);
         game.Until(() => game.Hud.textMessage.GameObject.ActiveInHierarchy, 5);
         Assert.Contains("jump", game.Hud.textMessage.Value, StringComparison.OrdinalIgnoreCase);
+
+        // The second instance that the rewind needed is gone again: the run started from the pool as it was made.
+        var blocks = new List<Block>();
+        game.Scene.FindObjectsOfType(blocks, true);
+        Assert.Single(blocks, b => b.BlockType == BlockType.Tutorial);
     }
 
     [Fact]

@@ -56,6 +56,64 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(1300f, rows[2].Score);
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    [InlineData("lost my entry")]
+    public void TheBoardIndexIsBuiltAnewOrMendedFromTheEntryFilesIncludingTheEarlierFormat(string fault)
+    {
+        var day = new DateTimeOffset(2026, 12, 1, 0, 0, 0, TimeSpan.Zero);
+        Other("Bea", 900, day);
+        var old = cloud.Cloud.CreateProfile("Old")!;
+        CloudFolder.WriteAtomic(
+            Path.Combine(cloud.Cloud.Root, "leaderboards", GameServiceIds.leaderboard_longest_run, old.Id + ".json"),
+            Encoding.UTF8.GetBytes($"{{\"format\":1,\"profile\":\"{old.Id}\",\"score\":1500,\"reached\":\"2026-11-01T00:00:00Z\"}}"));
+        Report(1200);
+        var index = Path.Combine(cloud.Cloud.Root, "leaderboards", GameServiceIds.leaderboard_longest_run + ".index");
+        switch (fault)
+        {
+            case "missing":
+                File.Delete(index);
+                break;
+            case "damaged":
+                File.WriteAllBytes(index, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13]);
+                break;
+            case "lost my entry":
+                // Another writer's index, written from a copy read before this player's report.
+                var other = new CloudLeaderboards(new CloudFolder(cloud.Cloud.Root));
+                File.Delete(index);
+                File.Move(Path.Combine(cloud.Cloud.Root, "leaderboards", GameServiceIds.leaderboard_longest_run, $"{cloud.Profile.Id}.{cloud.Platform.WriterId}.json"), Path.Combine(cloud.Progress.Folder, "mine.json"));
+                other.Rebuild(GameServiceIds.leaderboard_longest_run);
+                File.Move(Path.Combine(cloud.Progress.Folder, "mine.json"), Path.Combine(cloud.Cloud.Root, "leaderboards", GameServiceIds.leaderboard_longest_run, $"{cloud.Profile.Id}.{cloud.Platform.WriterId}.json"));
+                break;
+        }
+
+        var rows = Ranking();
+
+        Assert.Equal(["Old", "Ada", "Bea"], rows.Select(r => r.PlayerID));
+        Assert.Equal([1500f, 1200f, 900f], rows.Select(r => r.Score));
+        Assert.Equal([false, true, false], rows.Select(r => r.IsMine));
+    }
+
+    [Fact]
+    public void TheSignInListTakesInProfilesMadeElsewhereAndDropsRemovedOnes()
+    {
+        var first = cloud.Cloud.ListProfiles();
+        Assert.Equal(["Ada"], first.Select(p => p.Name));
+
+        // Another machine makes a profile (and its own index write is lost); one is removed by hand.
+        var elsewhere = new CloudFolder(cloud.Cloud.Root).CreateProfile("Zed")!;
+        var gone = cloud.Cloud.CreateProfile("Bea")!;
+        Assert.Equal(["Ada", "Bea", "Zed"], cloud.Cloud.ListProfiles().Select(p => p.Name));
+        File.Delete(Path.Combine(cloud.Cloud.Root, "profiles", gone.Id + ".json"));
+
+        var fresh = new CloudFolder(cloud.Cloud.Root);
+        Assert.Equal(["Ada", "Zed"], fresh.ListProfiles().Select(p => p.Name));
+        Assert.Equal(elsewhere.Id, fresh.ListProfiles()[1].Id);
+        Assert.Null(fresh.CreateProfile("zed"));
+        Assert.Contains(elsewhere.Id, File.ReadAllText(Path.Combine(cloud.Cloud.Root, "profiles.index")));
+    }
+
     [Fact]
     public void AScoreWhoseProfileIsGoneIsLeftOut()
     {

@@ -42,6 +42,7 @@ internal sealed class CloudFolder
     private Dictionary<UInt128, string>? profileIndex;
     private (DateTime Written, long Length) profileIndexStamp;
     private ProfileList? sortedProfiles;
+    private DateTime profilesFolderStamp;
 
     // Files already logged as stray or set aside, so each is reported once, not at every open.
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -113,6 +114,14 @@ internal sealed class CloudFolder
                 return [];
             }
 
+            // A profile made or removed renames a file in or out of the folder, which changes the folder's time.
+            var folderStamp = Directory.GetLastWriteTimeUtc(ProfilesFolder);
+            var indexFile = new FileInfo(ProfileIndexPath);
+            if (sortedProfiles is not null && folderStamp == profilesFolderStamp && (indexFile.Exists ? (indexFile.LastWriteTimeUtc, indexFile.Length) : default) == profileIndexStamp)
+            {
+                return sortedProfiles;
+            }
+
             var present = new HashSet<UInt128>();
             var enumeration = new FileSystemEnumerable<UInt128>(
                 ProfilesFolder,
@@ -180,6 +189,7 @@ internal sealed class CloudFolder
                 WriteProfileIndex(index);
             }
 
+            profilesFolderStamp = folderStamp;
             return sortedProfiles;
         }
     }
@@ -424,8 +434,15 @@ internal sealed class CloudFolder
             throw new InvalidDataException($"{path} holds {file.Length} bytes, more than the {limit} a file of its kind may hold.");
         }
 
+        // The length of what was opened: a writer may have renamed a new file into place since the look above.
         using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
-        var buffer = new byte[(int)file.Length + 1];
+        var length = stream.Length;
+        if (length == 0 || length > limit)
+        {
+            throw new InvalidDataException($"{path} holds {length} bytes, which a file of its kind cannot hold.");
+        }
+
+        var buffer = new byte[(int)length + 1];
         var read = 0;
         while (read < buffer.Length)
         {
@@ -438,7 +455,7 @@ internal sealed class CloudFolder
             read += n;
         }
 
-        if (read > file.Length)
+        if (read > length)
         {
             throw new InvalidDataException($"{path} grew while it was read.");
         }
@@ -508,7 +525,7 @@ internal sealed class CloudFolder
         try
         {
             File.Move(path, aside, overwrite: true);
-            ReportOnce(path, $"cannot be read and is set aside as {Path.GetFileName(aside)}: {reason}");
+            ReportOnce(path, $"cannot be read and is set aside as {Path.GetFileName(aside)}: {reason.TrimEnd('.')}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -131,13 +131,16 @@ internal sealed class CloudWorker(string name)
         catch (Exception e)
         {
             status = StatusOf(e);
-            Log.Warning($"Game services: {job.Name} failed ({status}): {e.Message}");
             Observed?.Invoke(job.Name, e);
 
-            // A folder that fails is the player's world; anything else is a fault of ours, which the policy reports too.
-            if (!IsFileFailure(e))
+            // A folder that fails is the player's world; anything else is a fault of ours, for the policy.
+            if (IsFileFailure(e))
             {
-                Dispatcher.ReportFault($"Game services: {job.Name}", e);
+                Log.Warning($"Game services: {job.Name} failed ({status}): {e.Message}");
+            }
+            else
+            {
+                Dispatcher.ReportFault($"Game services: {job.Name} ({status})", e);
             }
         }
 

@@ -176,8 +176,15 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
 
         switch (error)
         {
-            case null:
+            // A job that found nothing may not have reached the folder at all; a write that landed proves it writable.
+            case null when !Directory.Exists(Cloud.Root) && (!isDefaultFolder || File.Exists(Cloud.Root)):
+                Volatile.Write(ref problem, 1);
+                break;
+            case null when job is "commit update" or "report achievement" or "report score" or "create profile" or "create saved game" or "delete saved game" or "drop conflicting version":
                 Volatile.Write(ref problem, 0);
+                break;
+            case null:
+                Interlocked.CompareExchange(ref problem, 0, 1);
                 break;
             case ProfileRemovedException removed:
                 Volatile.Write(ref problem, 0);

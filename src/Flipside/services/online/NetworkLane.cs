@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Flipside.Engine;
 
 namespace Flipside.Services.Online;
@@ -94,7 +95,16 @@ internal sealed class NetworkLane(string name)
         }
         catch (Exception e)
         {
-            Log.Error($"Online services: {name}: {job} failed: {e.GetType().Name}: {e.Message}");
+            // A network or a server that fails is the player's world; anything else is a fault of ours, for the policy.
+            if (e is HttpRequestException or IOException or JsonException or InvalidDataException or NotSupportedException)
+            {
+                Log.Error($"Online services: {name}: {job} failed: {e.GetType().Name}: {e.Message}");
+            }
+            else
+            {
+                Dispatcher.ReportFault($"Online services: {name}: {job}", e);
+            }
+
             return failed(SavedGameRequestStatus.InternalError);
         }
     }

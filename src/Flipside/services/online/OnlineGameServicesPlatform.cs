@@ -148,6 +148,11 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IRunLogS
         {
             Log.Debug($"Game services: online platform active, server {Server}.");
         }
+
+        if (Server.Scheme == Uri.UriSchemeHttp && !Server.IsLoopback)
+        {
+            Log.Warning($"Online services: {Server} is not https: the sign-in's tokens cross the network unencrypted.");
+        }
     }
 
     /// <inheritdoc/>

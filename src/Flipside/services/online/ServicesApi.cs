@@ -18,10 +18,15 @@ namespace Flipside.Services.Online;
 /// </summary>
 internal sealed class ServicesApi : IDisposable
 {
-    /// <summary>The JSON form of the contract: camelCase names.</summary>
+    /// <summary>
+    /// The JSON form of the contract: camelCase names. An answer that lacks a field the contract promises, or holds null
+    /// where it may not, is refused as not the contract's (a failure status), so nothing half-read reaches the game.
+    /// </summary>
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
     };
 
     // An access token this close to its end is renewed first, so a call never leaves with one that dies on the way.
@@ -300,8 +305,13 @@ internal sealed class ServicesApi : IDisposable
     private static HttpRequestMessage Post<TBody>(string path, TBody body) =>
         new(HttpMethod.Post, path) { Content = JsonContent.Create(body, options: Json) };
 
-    private static async Task<T> ReadJson<T>(HttpResponseMessage response) =>
-        await response.Content.ReadFromJsonAsync<T>(Json).ConfigureAwait(false) ?? throw new JsonException("The server answered with an empty body.");
+    private static async Task<T> ReadJson<T>(HttpResponseMessage response)
+    {
+        var value = await response.Content.ReadFromJsonAsync<T>(Json).ConfigureAwait(false) ?? throw new JsonException("The server answered with an empty body.");
+        return (value is PageAnswer { Entries: var entries } && entries.Contains(null!)) || (value is AchievementsAnswer { Achievements: var list } && list.Contains(null!))
+            ? throw new JsonException("The server answered with a list that holds null.")
+            : value;
+    }
 
     // Game-services status of a refusal.
     private static SavedGameRequestStatus StatusOf(int code) => code switch
@@ -552,7 +562,7 @@ internal sealed class ServicesApi : IDisposable
     internal sealed record PlayerAnswer(string PlayerId, string DisplayName);
 
     /// <summary>A saved game's version (the data Base64, absent in a write's answer).</summary>
-    internal sealed record SaveAnswer(string Name, long Version, string? Data, string? Description, double PlayedTime, DateTimeOffset ModifiedAt);
+    internal sealed record SaveAnswer(string Name, long Version, double PlayedTime, DateTimeOffset ModifiedAt, string? Data = null, string? Description = null);
 
     /// <summary>The player's achievements.</summary>
     internal sealed record AchievementsAnswer(List<AchievementAnswer> Achievements);

@@ -61,7 +61,7 @@ public sealed class OnlineEndToEndTests : IAsyncLifetime
         // Ada's second machine: her credential copied over, signed in by the same screen, not playing; it loads her save.
         Directory.CreateDirectory(Path.Combine(root, "ada-laptop", "services", "online"));
         File.Copy(Path.Combine(root, "ada", "services", "online", "device.json"), Path.Combine(root, "ada-laptop", "services", "online", "device.json"));
-        var laptop = await RunGame("ada-laptop", "Ada", "--frames", "600");
+        var laptop = await RunGame("ada-laptop", "Ada", "--frames", "3000");
         foreach (var figure in new[] { "runCount", "soulsAvailable", "longestRunDistance" })
         {
             Assert.Equal(played[0].GetProperty(figure).GetInt32(), laptop.GetProperty(figure).GetInt32());

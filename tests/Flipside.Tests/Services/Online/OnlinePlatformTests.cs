@@ -217,6 +217,7 @@ public sealed class OnlinePlatformTests : IDisposable
         { "down", SavedGameRequestStatus.InternalError },
         { "stalls", SavedGameRequestStatus.TimeoutError },
         { "garbage", SavedGameRequestStatus.InternalError },
+        { "incomplete", SavedGameRequestStatus.InternalError },
         { "500", SavedGameRequestStatus.InternalError },
         { "403", SavedGameRequestStatus.AuthenticationError },
     };
@@ -233,6 +234,7 @@ public sealed class OnlinePlatformTests : IDisposable
         {
             "stalls" => (_, cancel) => Task.Delay(Timeout.Infinite, cancel).ContinueWith(_ => new HttpResponseMessage(HttpStatusCode.OK), System.Threading.Tasks.TaskScheduler.Default),
             "garbage" => (_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("<html>proxy</html>") }),
+            "incomplete" => (_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("{\"total\":1,\"entries\":[null],\"name\":null}", Encoding.UTF8, "application/json") }),
             "500" => (_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.InternalServerError)),
             "403" => (_, _) => Task.FromResult(new HttpResponseMessage(HttpStatusCode.Forbidden)),
             _ => null,
