@@ -15,7 +15,7 @@ public sealed class RealServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await ServerProcess.StartAsync();
+        server = await ServerProcess.StartAsync(trustScores: true);
         machines.RealServer = server.Address;
     }
 
