@@ -61,8 +61,8 @@ public sealed class InterruptTests : IDisposable
                 await Task.Delay(20);
             }
 
-            const long BytesPerSecond = Audio.AudioMixer.SampleRate * Audio.AudioMixer.Channels * sizeof(short);
-            var runFarEnough = SoundBytes(sound) + (2 * BytesPerSecond);
+            const long bytesPerSecond = Flipside.Audio.AudioMixer.SampleRate * Flipside.Audio.AudioMixer.Channels * sizeof(short);
+            var runFarEnough = SoundBytes(sound) + (2 * bytesPerSecond);
             while (DateTime.UtcNow < deadline && !process.HasExited && SoundBytes(sound) < runFarEnough)
             {
                 await Task.Delay(20);
