@@ -1,3 +1,4 @@
+using Flipside.Audio;
 using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Replays;
@@ -261,6 +262,7 @@ internal static class GameHost
         // A replay runs until it has ended (the start-up and its own steps, with room to spare), unless told otherwise.
         var steps = options.StepLimit is { } given ? given : replay is not null ? replay.Result.Steps + (long)ReplayStartSteps : (long?)null;
         var limit = steps ?? throw new ArgumentException("A headless run needs a number of steps.", nameof(options));
+        scene.FindObjectOfType<AudioSystem>(includeInactive: true)?.WaitForBank();
         for (var i = 0; i < limit && !scene.QuitRequested; i++)
         {
             if (replay is not null && ReplayOutcomeOf(scene) is not null)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Flipside.Audio;
 using Flipside.Engine;
 using Flipside.Replays;
 using Flipside.Settings;
@@ -37,6 +38,9 @@ internal static class WindowHost
         var display = DisplayLink.Attach(scene, window, settings.VSync);
         var comfort = scene.FindObjectOfType<ComfortSettings>();
         var replayer = scene.FindObjectOfType<RunReplayer>();
+
+        // The sounds have loaded while the window opened; a bad one stops the start here, before any frame.
+        scene.FindObjectOfType<AudioSystem>(includeInactive: true)?.WaitForBank();
 
         while (!window.CloseRequested && !scene.QuitRequested)
         {
