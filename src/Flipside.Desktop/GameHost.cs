@@ -279,6 +279,9 @@ internal static class GameHost
             Daily = options.Daily,
         });
 
+        // A board that cannot play runs again itself gets only scores whose logs the game's own executable replayed.
+        GameServices.RunCheck = RunCheckProcess.Matches;
+
         // After the scene's first drain, so the platform is active; the screens that need a player sign in silently first.
         Action? open = options.ServicesScreen switch
         {

@@ -32,7 +32,9 @@ services.AddSingleton(sp => new SymmetricSecurityKey(SigningKey.Resolve(sp.GetRe
 services.AddSingleton<TokenService>();
 services.AddSingleton<RankIndexes>();
 services.AddSingleton<PlayerCards>();
-services.AddSingleton<IRunVerifier, TrustingRunVerifier>();
+services.AddSingleton<IRunVerifier>(sp => sp.GetRequiredService<ServerSettings>().VerifiesRuns
+    ? ActivatorUtilities.CreateInstance<ReplayRunVerifier>(sp)
+    : new TrustingRunVerifier());
 // The settings, the signing key and the storage first: a wrong setting stops the start before anything listens.
 services.AddHostedService<SetupCheck>();
 // The listener next, so that nothing committed after the boards are loaded goes unheard.

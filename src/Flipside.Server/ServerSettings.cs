@@ -33,6 +33,15 @@ public sealed class ServerSettings
     /// <summary>The path of the achievement catalogue.</summary>
     public required string AchievementsFile { get; init; }
 
+    /// <summary>Whether posted scores are backed by playing their run logs again (Runs:Verify = replay, the default) or taken as they come (trust).</summary>
+    public bool VerifiesRuns { get; init; } = true;
+
+    /// <summary>Worker threads that play run logs again (Runs:Workers). The game keeps one scene per process, so more wait on each other.</summary>
+    public int RunVerifyWorkers { get; init; } = 1;
+
+    /// <summary>Posts that may wait for a worker (Runs:Queue); more wait before they are read.</summary>
+    public int RunVerifyQueue { get; init; } = 64;
+
     /// <summary>Whether the storage is PostgreSQL.</summary>
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(Database);
 
@@ -56,6 +65,14 @@ public sealed class ServerSettings
             ScoreBatchSize = Positive(config, "Scores:BatchSize", 512),
             ScoreWriters = Positive(config, "Scores:Writers", 4),
             AchievementsFile = config["Achievements:File"] ?? Path.Combine(AppContext.BaseDirectory, "content", "achievements.json"),
+            VerifiesRuns = (config["Runs:Verify"] ?? "replay") switch
+            {
+                "replay" => true,
+                "trust" => false,
+                var other => throw new InvalidOperationException($"The setting Runs:Verify must be replay or trust, not \"{other}\"."),
+            },
+            RunVerifyWorkers = Positive(config, "Runs:Workers", 1),
+            RunVerifyQueue = Positive(config, "Runs:Queue", 64),
         };
     }
 

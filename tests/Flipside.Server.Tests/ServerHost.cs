@@ -49,6 +49,8 @@ public sealed class ServerHost : IDisposable
             // Every test signs in from the same address; only the rate-limit test wants the real bucket.
             web.UseSetting("RateLimit:TokenLimit", "100000");
             web.UseSetting("RateLimit:TokensPerSecond", "100000");
+            // The contract tests post bare scores; the tests of run verification ask for it.
+            web.UseSetting("Runs:Verify", "trust");
             if (Database is not null)
             {
                 web.UseSetting("database", Database);

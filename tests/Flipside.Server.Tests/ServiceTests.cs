@@ -111,13 +111,21 @@ public sealed class ServiceTests
     }
 
     [Fact]
-    public async Task ASecondServerOnTheSameSqliteFolderRefusesToStartAndTheFirstGoesOn()
+    public async Task ASecondServerOnTheSameSqliteFolderIsRefusedAndTheFirstGoesOn()
     {
         using var first = new ServerHost("sqlite");
         var player = await first.SignInAsync();
-        var fault = Assert.ThrowsAny<Exception>(() => new ServerHost("sqlite", dataDir: first.DataDir));
-        Assert.Contains("Another server process is using", fault.ToString());
+        var path = Path.Combine(first.DataDir, "flipside.db");
+        var fault = Assert.Throws<ServerSetupException>(() => new Storage.SqliteGameStore(path));
+        Assert.Contains("Another server process is using", fault.Message);
         Assert.Equal(HttpStatusCode.OK, (await player.Http.GetAsync("/v1/players/me")).StatusCode);
+
+        // Once the first lets go, the folder is free again.
+        var folder = Path.Combine(Path.GetTempPath(), $"flipside-server-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        new Storage.SqliteGameStore(Path.Combine(folder, "flipside.db")).Dispose();
+        using var again = new Storage.SqliteGameStore(Path.Combine(folder, "flipside.db"));
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]

@@ -119,7 +119,8 @@ internal sealed class GlyphPages : IDisposable
     }
 
     // raylib gives an advance only to the glyphs it draws and to the ordinary space: the no-break spaces ("Record : 0 m"
-    // in French), the thin and the ideographic ones would take no room at all.
+    // in French), the thin and the ideographic ones would take no room at all. And a glyph of no advance (a combining
+    // accent typed after its letter) it moves past by its whole width; a pixel keeps it over its letter.
     private unsafe void FillBlankAdvances(Font page)
     {
         if (file.Map.LineHeight <= 0f)
@@ -130,9 +131,9 @@ internal sealed class GlyphPages : IDisposable
         for (var i = 0; i < page.GlyphCount; i++)
         {
             ref var glyph = ref page.Glyphs[i];
-            if (glyph.AdvanceX == 0 && page.Recs[i].Width == 0f && glyph.Value != ' ')
+            if (glyph.AdvanceX == 0 && glyph.Value != ' ')
             {
-                glyph.AdvanceX = (int)MathF.Round(file.Map.AdvanceOf(glyph.Value) * PixelSize / file.Map.LineHeight);
+                glyph.AdvanceX = Math.Max(1, (int)MathF.Round(file.Map.AdvanceOf(glyph.Value) * PixelSize / file.Map.LineHeight));
             }
         }
     }

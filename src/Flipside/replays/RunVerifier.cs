@@ -18,7 +18,8 @@ public static class RunVerifier
     /// <summary>Steps a verification allows for the start-up and the wait for the title before the run.</summary>
     public const int StartSteps = 2_000;
 
-    private static readonly object OneSceneAtATime = new();
+    /// <summary>Held while a scene of its own plays in this process (a verification or a recording).</summary>
+    internal static readonly object OneSceneAtATime = new();
 
     /// <summary>
     /// Re-runs a log and returns how it ended. The content folder is the game's own unless given; the sound bank is

@@ -327,20 +327,23 @@ public sealed partial class GameController
             return;
         }
 
-        GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run);
+        // The run's log goes with the score, so that a board can play the run again before it takes it.
+        var log = recorder is { LastLog: { } last } && last.Result.Distance == run.RoundedRunDistance ? last.ToText() : null;
+        GameServices.ReportScore(run.RoundedRunDistance, GameServiceIds.leaderboard_longest_run, log);
     }
 
     private IEnumerator<Wait> RestartGameCoroutine()
     {
         if (run.RoundedRunDistance > 0)
         {
-            // The final score screen restarts a run that EndGame has already folded; folding it again would count it twice.
+            // The final score screen restarts a run that EndGame has already folded and posted; folding it again would
+            // count it twice, and posting it again would have the board play the same run again for nothing.
             if (!runFolded)
             {
                 FoldRun();
+                PostScore();
             }
 
-            PostScore();
             GameServices.SaveGame();
         }
 

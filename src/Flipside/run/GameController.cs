@@ -52,6 +52,7 @@ public sealed partial class GameController : Component
     private IRunReplay? replay;
     private bool replayIssuing;
     private readonly Func<float> runClockReader;
+    private RunRecorder? recorder;
 
     /// <summary>Makes the controller with its defaults.</summary>
     public GameController() => runClockReader = () => RunClock;
@@ -212,6 +213,7 @@ public sealed partial class GameController : Component
     protected override void Start()
     {
         colorMixer = Scene.FindObjectOfType<ColorMixer>();
+        recorder = Scene.FindObjectOfType<RunRecorder>();
         comfort = Scene.FindObjectOfType<ComfortSettings>();
         if (player is not null)
         {
@@ -677,7 +679,13 @@ public sealed partial class GameController : Component
     private void OnGameLoaded()
     {
         HasLoadedProgress = true;
-        spawner?.Setup(!progress.HasCompletedTutorial);
+
+        // Progress can land during a run (a save that found the cloud ahead, a slow load): the track under the runner
+        // belongs to that run, and the next run is laid from the record as it then stands.
+        if (!(isPlaying || IsEndingLife || continueOffered || continuing) && replay is null)
+        {
+            spawner?.Setup(!progress.HasCompletedTutorial);
+        }
         Scene.FindObjectOfType<RankingPanel>()?.Refresh(true);
     }
 }

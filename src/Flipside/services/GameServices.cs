@@ -111,6 +111,7 @@ public static partial class GameServices
         }
 
         session = null;
+        RunCheck = null;
         lastGameMetadata = null;
         settledVersion = null;
         warnedUnconfigured = false;
@@ -202,6 +203,67 @@ public static partial class GameServices
 
         var platform = session.Platform;
         ValidateConnection(() => platform.ReportScore(score, board, _ => callback?.Invoke()));
+    }
+
+    /// <summary>
+    /// The check of a run log before its score goes to a board that cannot check it itself (the cloud folder): true when
+    /// the log plays again to its own result. The host sets it (it plays the log in a process of its own); it runs on a
+    /// worker thread. None posts such scores unchecked.
+    /// </summary>
+    public static Func<string, bool>? RunCheck { get; set; }
+
+    /// <summary>
+    /// Posts a score with the run log that backs it: to a platform that checks runs (the online server) with the log;
+    /// to any other after <see cref="RunCheck"/> has played the log again, and not at all when it does not match.
+    /// </summary>
+    public static void ReportScore(long score, string board, string? runLog, Action? callback = null)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (runLog is null || session is null)
+        {
+            ReportScore(score, board, callback);
+            return;
+        }
+
+        var s = session;
+        if (s.Platform is IRunLogScores withLog)
+        {
+            ValidateConnection(() => withLog.ReportScore(score, board, runLog, _ => callback?.Invoke()));
+            return;
+        }
+
+        if (RunCheck is not { } check)
+        {
+            ReportScore(score, board, callback);
+            return;
+        }
+
+        // On a worker the saves' flush waits for, so a score checked as the game closes still lands.
+        ValidateConnection(() => Run(s, () =>
+        {
+            bool matches;
+            try
+            {
+                matches = check(runLog);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+            {
+                s.GameThread.Enqueue(() => Engine.Log.Warning($"The run behind the score {score} could not be checked ({e.Message}); it is not posted."));
+                return;
+            }
+
+            s.GameThread.Enqueue(() =>
+            {
+                if (matches)
+                {
+                    s.Platform.ReportScore(score, board, _ => callback?.Invoke());
+                }
+                else
+                {
+                    Engine.Log.Warning($"The score {score} is not posted to {board}: its run log did not play again to its result.");
+                }
+            });
+        }));
     }
 
     /// <summary>Persists the live record: the local copy always; while signed in also the cloud copy, whose outcome the completion reports.</summary>

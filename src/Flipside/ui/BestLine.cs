@@ -4,13 +4,15 @@ using Flipside.Engine;
 using Flipside.Languages;
 using Flipside.Look;
 using Flipside.Player;
+using Flipside.Replays;
 using Flipside.Run;
+using Flipside.Services;
 
 namespace Flipside.UI;
 
 /// <summary>
 /// The player's best distance on the track during a run: a glowing line across both sides where the run's distance
-/// reaches the best of the progress record, with "Best N m" above it, and a small cheer as the runner passes it (the line
+/// reaches the best of the progress record (on a daily run, the day's best), with "Best N m" above it, and a small cheer as the runner passes it (the line
 /// flares, sparks fly from it and a brief message shows). A player without a best has no line.
 /// </summary>
 public sealed class BestLine : Component
@@ -36,6 +38,7 @@ public sealed class BestLine : Component
     private GameHUD? hud;
     private Action? startedHandler;
     private int labelledBest = -1;
+    private int? runBest;
     private float flare = -1f;
 
     /// <summary>The line in the world.</summary>
@@ -115,8 +118,15 @@ public sealed class BestLine : Component
     /// <inheritdoc />
     protected override void LateUpdate()
     {
-        var best = game?.gameInfo.LongestRunDistance ?? 0;
-        if (game is not { isPlaying: true } || runner is null || best <= 0)
+        if (game is not { isPlaying: true } || runner is null)
+        {
+            Hide();
+            return;
+        }
+
+        runBest ??= RunBest(game);
+        var best = runBest.Value;
+        if (best <= 0)
         {
             Hide();
             return;
@@ -217,8 +227,15 @@ public sealed class BestLine : Component
         }
     }
 
+    // A daily run is measured against the day's best, any other run against the progress record's.
+    private static int RunBest(GameController game) =>
+        game.RunDay is { } day && GameServices.Preferences is { } preferences
+            ? DailyRun.Best(preferences, day)
+            : game.gameInfo.LongestRunDistance;
+
     private void OnGameStarted()
     {
+        runBest = null;
         Passed = false;
         flare = -1f;
         tint?.boost = 1f;

@@ -3,6 +3,7 @@ using Flipside.Engine;
 using Flipside.Progress;
 using Flipside.Player;
 using Flipside.Run;
+using Flipside.Services;
 using Flipside.Souls;
 using Flipside.Track;
 
@@ -16,6 +17,23 @@ public sealed class GameControllerTests
         controller.initialSpeed = speed;
         controller.maxSpeed = speed;
         controller.UpdateSpeed();
+    }
+
+    [Fact]
+    public void ProgressThatLandsDuringARunLeavesTheTrackUnderTheRunner()
+    {
+        using var game = new TestGame();
+        game.StartRun();
+        game.Seconds(0.5);
+        var track = game.Spawner.SpawnedBlocks.ToArray();
+
+        var loaded = false;
+        GameServices.GameLoaded += () => loaded = true;
+        GameServices.LoadGame();
+        game.Until(() => loaded);
+
+        Assert.True(game.Controller.isPlaying);
+        Assert.Equal(track, game.Spawner.SpawnedBlocks.Take(track.Length));
     }
 
     [Fact]

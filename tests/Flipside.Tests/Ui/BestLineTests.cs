@@ -1,5 +1,7 @@
 using Flipside.Progress;
+using Flipside.Replays;
 using Flipside.Run;
+using Flipside.Services;
 using Flipside.Tests.Run;
 using Flipside.UI;
 
@@ -46,6 +48,29 @@ public sealed class BestLineTests
             game.Until(() => game.Controller.isPlaying, 5);
             game.Seconds(1);
             Assert.Equal(1, cheers);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void ADailyRunIsMeasuredAgainstTheDaysBest()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "flipside-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            TestGame.SeedProgress(folder, new GameInfo { RunCount = 2, LongestRunDistance = 400, HasCompletedTutorial = true });
+            using var game = new TestGame(dataDirectory: folder);
+            var day = new DateOnly(2027, 1, 3);
+            DailyRun.Record(GameServices.Preferences!, day, 9);
+            var best = game.Hud.gameHUD.GameObject.GetComponent<BestLine>()!;
+            game.Frames(1);
+            game.Controller.PrepareDailyRun(day);
+            game.Hud.StartGame();
+            game.Until(() => best.Passed, 10);
+            Assert.InRange(game.Run.RegularRunDistance + game.Run.InvertedRunDistance, 9f, 9.5f);
         }
         finally
         {

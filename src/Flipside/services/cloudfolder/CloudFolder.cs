@@ -434,8 +434,15 @@ internal sealed class CloudFolder
             throw new InvalidDataException($"{path} holds {file.Length} bytes, more than the {limit} a file of its kind may hold.");
         }
 
+        // The length of what was opened: a writer may have renamed a new file into place since the look above.
         using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
-        var buffer = new byte[(int)file.Length + 1];
+        var length = stream.Length;
+        if (length == 0 || length > limit)
+        {
+            throw new InvalidDataException($"{path} holds {length} bytes, which a file of its kind cannot hold.");
+        }
+
+        var buffer = new byte[(int)length + 1];
         var read = 0;
         while (read < buffer.Length)
         {
@@ -448,7 +455,7 @@ internal sealed class CloudFolder
             read += n;
         }
 
-        if (read > file.Length)
+        if (read > length)
         {
             throw new InvalidDataException($"{path} grew while it was read.");
         }

@@ -214,8 +214,9 @@ internal sealed class CloudLeaderboards(CloudFolder cloud)
 
             Write(board, Index(board).With(key, score, reached));
 
-            // Another writer that read the index before this write lands after it, without this entry: look again.
-            Thread.Sleep(Random.Shared.Next(5, 20));
+            // Another writer that read the index before this write lands after it, without this entry: look again,
+            // a little later each time (a slow writer on a busy machine).
+            Thread.Sleep(Random.Shared.Next(5, 20) << attempt);
         }
 
         if (Index(board).Holds(key, score, reached))

@@ -55,7 +55,7 @@ internal sealed class OfflineQueue(string path)
             string refusal;
             if (action.Kind == QueuedAction.Score)
             {
-                var r = await api.PostScoreAsync(action.Target, action.Value, action.RequestId, cancel).ConfigureAwait(false);
+                var r = await api.PostScoreAsync(action.Target, action.Value, action.RequestId, action.RunLog, cancel).ConfigureAwait(false);
                 (unanswered, refusal) = (r.Unanswered || r.Status == SavedGameRequestStatus.AuthenticationError, r.Ok ? "" : Describe(r));
                 posted(action, null, r);
             }

@@ -15,7 +15,7 @@ namespace Flipside.Services.Online;
 /// of reach is posted, once, when it answers again. A remembered sign-in signs in silently without waiting for the
 /// server, so a start without the network still plays signed in, queueing its reports.
 /// </summary>
-public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposable
+public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IRunLogScores, IDisposable
 {
     /// <summary>The preferences key of the server the player chose (text; empty or absent: the cloud folder).</summary>
     public const string ServicesUrlKey = "servicesUrl";
@@ -148,6 +148,11 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
         {
             Log.Debug($"Game services: online platform active, server {Server}.");
         }
+
+        if (Server.Scheme == Uri.UriSchemeHttp && !Server.IsLoopback)
+        {
+            Log.Warning($"Online services: {Server} is not https: the sign-in's tokens cross the network unencrypted.");
+        }
     }
 
     /// <inheritdoc/>
@@ -245,7 +250,10 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
     }
 
     /// <inheritdoc/>
-    public void ReportScore(long score, string board, Action<bool> callback)
+    public void ReportScore(long score, string board, Action<bool> callback) => ReportScore(score, board, null, callback);
+
+    /// <inheritdoc/>
+    public void ReportScore(long score, string board, string? runLog, Action<bool> callback)
     {
         ArgumentNullException.ThrowIfNull(board);
         ArgumentNullException.ThrowIfNull(callback);
@@ -255,7 +263,7 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IDisposa
             return;
         }
 
-        Post(QueuedAction.Make(QueuedAction.Score, board, Math.Max(0, score)), callback);
+        Post(QueuedAction.Make(QueuedAction.Score, board, Math.Max(0, score), runLog), callback);
     }
 
     /// <inheritdoc/>

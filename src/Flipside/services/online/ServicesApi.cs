@@ -250,8 +250,8 @@ internal sealed class ServicesApi : IDisposable
         SendAsync(() => Post($"v1/achievements/{Uri.EscapeDataString(id)}/unlock", new UnlockRequest(requestId)), authed: true, retry: true, ReadJson<AchievementAnswer>, cancel);
 
     /// <summary>Posts a score (best-only; it counts for every period of the board).</summary>
-    public Task<ApiResult<ScoreAnswer>> PostScoreAsync(string board, long score, string requestId, CancellationToken cancel) =>
-        SendAsync(() => Post($"v1/leaderboards/{Uri.EscapeDataString(board)}/scores", new ScoreRequest(score, requestId)), authed: true, retry: true, ReadJson<ScoreAnswer>, cancel);
+    public Task<ApiResult<ScoreAnswer>> PostScoreAsync(string board, long score, string requestId, string? runLog, CancellationToken cancel) =>
+        SendAsync(() => Post($"v1/leaderboards/{Uri.EscapeDataString(board)}/scores", new ScoreRequest(score, requestId, runLog)), authed: true, retry: true, ReadJson<ScoreAnswer>, cancel);
 
     /// <summary>A page of a board: from the top, or centred on the player; all time or today's.</summary>
     public Task<ApiResult<PageAnswer>> GetPageAsync(string board, bool aroundMe, int limit, bool daily, CancellationToken cancel) =>
@@ -594,5 +594,5 @@ internal sealed class ServicesApi : IDisposable
 
     private sealed record UnlockRequest(string RequestId);
 
-    private sealed record ScoreRequest(long Score, string RequestId);
+    private sealed record ScoreRequest(long Score, string RequestId, string? RunLog);
 }

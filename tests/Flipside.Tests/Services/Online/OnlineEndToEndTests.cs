@@ -16,7 +16,9 @@ public sealed class OnlineEndToEndTests : IAsyncLifetime
     private readonly string root = Path.Combine(Path.GetTempPath(), "flipside-tests", "e2e-" + Guid.NewGuid().ToString("N"));
     private ServerProcess? server;
 
-    public async Task InitializeAsync() => server = await ServerProcess.StartAsync();
+    // The board here is read the moment the games close; a server that plays each run again first may still have the last
+    // posts in hand then (its own tests show a posted run log on the board, and a bare or tampered one refused).
+    public async Task InitializeAsync() => server = await ServerProcess.StartAsync(trustScores: true);
 
     public Task DisposeAsync()
     {

@@ -15,7 +15,7 @@ public sealed class RealServerTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await ServerProcess.StartAsync();
+        server = await ServerProcess.StartAsync(trustScores: true);
         machines.RealServer = server.Address;
     }
 
@@ -61,6 +61,7 @@ public sealed class RealServerTests : IAsyncLifetime
         machines.SignIn(a, "Ada");
         a.IncrementAchievement(GameServiceIds.achievement_novice_runner, 40);
         a.UnlockAchievement(GameServiceIds.achievement_mile_run);
+        machines.Settle(a);
         Assert.Equal(SavedGameRequestStatus.Success, Commit(a, null, 1500).Status);
 
         Directory.CreateDirectory(Path.Combine(machines.Services("b"), "online"));

@@ -38,8 +38,11 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the server and waits until its health check answers.</summary>
-    public static async Task<ServerProcess> StartAsync()
+    /// <summary>
+    /// Starts the server and waits until its health check answers. It plays every posted run log again before a score
+    /// counts, unless told to take bare scores (for the tests of the client's own contract).
+    /// </summary>
+    public static async Task<ServerProcess> StartAsync(bool trustScores = false)
     {
         var dll = typeof(ServerProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "ServerAssembly").Value!;
         var folder = Path.Combine(Path.GetTempPath(), "flipside-tests", "server-" + Guid.NewGuid().ToString("N"));
@@ -58,6 +61,7 @@ internal sealed class ServerProcess : IDisposable
 
         // The server's own logging is left as it is, but its rate limit must not throttle a test's bursts.
         start.Environment["RateLimit__TokenLimit"] = "10000";
+        start.Environment["Runs__Verify"] = trustScores ? "trust" : "replay";
         start.Environment["RateLimit__TokensPerSecond"] = "10000";
         var server = new ServerProcess(Process.Start(start) ?? throw new InvalidOperationException("The server did not start."), folder);
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -1,0 +1,90 @@
+using Flipside.Analytics;
+using Flipside.Audio;
+using Flipside.Composition;
+using Flipside.Engine;
+using Flipside.Run;
+using Flipside.Services;
+using Flipside.Services.CloudFolder;
+
+namespace Flipside.Replays;
+
+/// <summary>
+/// Records a run without a player: a fresh headless scene on a seed, the built-in player at the controls, until the
+/// first run is folded. For tests and benchmarks that need a real log of this build.
+/// </summary>
+public static class RunRecording
+{
+    /// <summary>
+    /// The first autoplayed run of a scene on a seed, or null when none ended within the steps. The player starts with
+    /// the given souls (for a continue) and with the tutorial done.
+    /// </summary>
+    public static RunLog? Autoplayed(int seed, long maxSteps = 200_000, int souls = 0, SoundBank? sounds = null)
+    {
+        lock (RunVerifier.OneSceneAtATime)
+        {
+            return Record(seed, maxSteps, souls, sounds);
+        }
+    }
+
+    private static RunLog? Record(int seed, long maxSteps, int souls, SoundBank? sounds)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "flipside-record-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        Scene? scene = null;
+        try
+        {
+            var preferences = new PreferencesStore(data);
+            var progress = new Progress.GameInfo { SoulsAvailable = souls, HasCompletedTutorial = true };
+            preferences.SetString(GameServices.SaveKey, Progress.AESHMAC.SimpleEncryptWithPassword(progress.ToJson(), GameServices.ResolveSavePassword(Environment.GetEnvironmentVariable(GameServices.SavePasswordSetting))));
+            preferences.Save();
+            scene = GameScene.Build(new GameOptions
+            {
+                Seed = seed,
+                Autoplay = true,
+                DataDirectory = data,
+                KeepRunLogs = false,
+                Analytics = new NoAnalytics(),
+                Sounds = sounds,
+                Preferences = preferences,
+                ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, null),
+            });
+            var recorder = scene.FindObjectOfType<RunRecorder>()!;
+            for (long i = 0; i < maxSteps && recorder.LastLog is null; i++)
+            {
+                scene.Step(SceneTime.DefaultStep);
+            }
+
+            return recorder.LastLog;
+        }
+        finally
+        {
+            if (scene is not null)
+            {
+                foreach (var root in scene.Roots.ToArray())
+                {
+                    scene.Destroy(root);
+                }
+
+                scene.Step(SceneTime.DefaultStep);
+            }
+
+            GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+            GameStatics.Reset();
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A scratch folder left in the temporary folder harms nothing.
+            }
+        }
+    }
+
+    private sealed class NoAnalytics : IAnalyticsService
+    {
+        public void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters)
+        {
+        }
+    }
+}
