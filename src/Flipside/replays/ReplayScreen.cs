@@ -29,7 +29,7 @@ public static class ReplayScreen
         // The control stays active (it starts the replay given at start); the bar shows only while one plays.
         var control = kit.Box(kit.Canvas, "Replay Control", InterfaceKit.Center, Vector2.Zero, Vector2.Zero).GameObject;
         var overlay = control.AddComponent<ReplayOverlay>();
-        overlay.noticeText = kit.Label(control, "Notice", InterfaceKit.Center, new Vector2(0f, 140f), new Vector2(1000f, 40f), 26f);
+        overlay.noticeText = kit.Label(control, "Notice", InterfaceKit.Center, new Vector2(0f, -96f), new Vector2(1100f, 40f), 26f, palette: true);
         var panel = kit.Panel(kit.Canvas, "Replay");
         var root = panel.GameObject;
         overlay.panel = panel;
