@@ -20,6 +20,7 @@ internal static class ContentCheck
             new[] { Path.Combine("shaders", ShaderLibrary.PreludeFile) },
             new[] { Path.Combine("shaders", ShaderLibrary.DefaultName + ".fs") },
             new[] { Path.Combine("shaders", ShaderLibrary.ShapeName + ".fs") },
+            new[] { Path.Combine("shaders", ShaderLibrary.OutlinedTextName + ".fs") },
         };
         foreach (var name in new LookMaterials().All.Select(m => m.ShaderName).Distinct(StringComparer.Ordinal))
         {

@@ -1,3 +1,4 @@
+using Flipside.Audio;
 using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Replays;
@@ -101,7 +102,7 @@ internal static class GameHost
             }
 
             var preferences = new PreferencesStore(dataDirectory);
-            var scene = BuildScene(options, dataDirectory, preferences, replayLog);
+            using var opened = OpenWhileBuilding(options, dataDirectory, preferences, replayLog, out var scene);
             if (replayLog is not null && RunReplayer.ProblemIn(scene, replayLog) is { } unfit)
             {
                 error.WriteLine($"flipside: the run log '{options.ReplayPath}' cannot be played: {unfit}");
@@ -122,7 +123,7 @@ internal static class GameHost
             Console.CancelKeyPress += interrupt;
             try
             {
-                var result = options.Headless ? RunHeadless(scene, options, meter, script, replayLog) : WindowHost.Run(scene, options, meter, preferences, script);
+                var result = options.Headless ? RunHeadless(scene, options, meter, script, replayLog) : WindowHost.Run(opened!, scene, options, meter, preferences, script);
                 EndSession(scene);
 
                 if (options.Report && result == 0)
@@ -212,6 +213,46 @@ internal static class GameHost
         Log.ToConsole = toConsole;
     }
 
+    /// <summary>
+    /// Builds the scene and, for a window run, opens the window meanwhile: the scene builds on a worker while this thread
+    /// opens the window and loads the renderer, the two largest parts of the start. A replay is checked against its
+    /// scene before any window opens, and a headless run has none.
+    /// </summary>
+    private static OpenedWindow? OpenWhileBuilding(HostOptions options, string dataDirectory, PreferencesStore preferences, RunLog? replayLog, out Scene scene)
+    {
+        if (options.Headless || replayLog is not null)
+        {
+            scene = BuildScene(options, dataDirectory, preferences, replayLog);
+            return null;
+        }
+
+        // Read before the build starts, so that only the build touches the preferences while it runs.
+        var settings = WindowHost.Settings(options, preferences);
+        var building = Task.Run(() => BuildScene(options, dataDirectory, preferences, replayLog));
+        OpenedWindow opened;
+        try
+        {
+            opened = WindowHost.Open(settings);
+        }
+        catch
+        {
+            // The build's own outcome no longer matters, but it must not run on past the end of the session.
+            ((IAsyncResult)building).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+
+        try
+        {
+            scene = building.GetAwaiter().GetResult();
+            return opened;
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Builds the game scene (or, for measuring the bare host, an empty one).</summary>
     public static Scene BuildScene(HostOptions options, string dataDirectory, PreferencesStore preferences, RunLog? replay = null)
     {
@@ -264,6 +305,7 @@ internal static class GameHost
         // A replay runs until it has ended (the start-up and its own steps, with room to spare), unless told otherwise.
         var steps = options.StepLimit is { } given ? given : replay is not null ? replay.Result.Steps + (long)ReplayStartSteps : (long?)null;
         var limit = steps ?? throw new ArgumentException("A headless run needs a number of steps.", nameof(options));
+        scene.FindObjectOfType<AudioSystem>(includeInactive: true)?.WaitForBank();
         for (var i = 0; i < limit && !scene.QuitRequested; i++)
         {
             if (replay is not null && ReplayOutcomeOf(scene) is not null)

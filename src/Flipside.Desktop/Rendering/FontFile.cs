@@ -6,7 +6,7 @@ namespace Flipside.Desktop;
 /// <summary>A font file of the content folder: its character map, its bytes, and its glyphs rasterised per size.</summary>
 internal sealed class FontFile : IDisposable
 {
-    private readonly Dictionary<int, GlyphPages> sizes = [];
+    private readonly Dictionary<(int Size, GlyphOutline Outline), GlyphPages> sizes = [];
     private byte[]? bytes;
 
     private FontFile(string name, string path, FontCharacterMap map)
@@ -31,13 +31,13 @@ internal sealed class FontFile : IDisposable
     /// <summary>The file's bytes, read once, when a first glyph is rasterised.</summary>
     public byte[] Bytes => bytes ??= File.ReadAllBytes(Path);
 
-    /// <summary>The glyphs rasterised at a pixel size.</summary>
-    public GlyphPages At(int pixelSize)
+    /// <summary>The glyphs rasterised at a pixel size, with an outline baked in or none.</summary>
+    public GlyphPages At(int pixelSize, GlyphOutline outline = default)
     {
-        if (!sizes.TryGetValue(pixelSize, out var pages))
+        if (!sizes.TryGetValue((pixelSize, outline), out var pages))
         {
-            pages = new GlyphPages(this, pixelSize);
-            sizes.Add(pixelSize, pages);
+            pages = new GlyphPages(this, pixelSize, outline);
+            sizes.Add((pixelSize, outline), pages);
         }
 
         return pages;

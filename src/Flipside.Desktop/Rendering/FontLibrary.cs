@@ -39,6 +39,8 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
     private readonly List<FontFile> wantedFiles = [];
     private List<FontFile>? others;
     private byte[] utf8 = new byte[256];
+    private float planOutlineWidth;
+    private Vector2 planOutlineDrop;
 
     /// <summary>Serves fonts from a folder.</summary>
     public FontLibrary(string folder) => this.folder = folder;
@@ -125,15 +127,23 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         return width;
     }
 
-    /// <summary>Draws one line with its top-left corner at a point.</summary>
-    public unsafe void DrawLine(TextFace face, ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
+    /// <summary>
+    /// Draws one line with its top-left corner at a point; with an outline (its width and drop in interface pixels),
+    /// from pages that hold it, for text_outline.fs to draw with the glyphs.
+    /// </summary>
+    public unsafe void DrawLine(TextFace face, ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, Raylib_cs.Color color, float outlineWidth = 0f, Vector2 outlineDrop = default)
     {
         if (line.IsEmpty)
         {
             return;
         }
 
-        if (!Plan(face, line, fontSize))
+        planOutlineWidth = outlineWidth;
+        planOutlineDrop = outlineDrop;
+        var planned = Plan(face, line, fontSize);
+        planOutlineWidth = 0f;
+        planOutlineDrop = default;
+        if (!planned)
         {
             Raylib.DrawTextEx(Raylib.GetFontDefault(), line.ToString(), topLeft, fontSize, 0f, color);
             return;
@@ -177,7 +187,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             var file = face.FileFor(rune.Value, current) ?? face.Chain[0];
             current = file;
             var c = file.Map.Contains(rune.Value) ? rune.Value : '?';
-            if (!file.At(RasterSize(SizeIn(file, fontSize))).Has(c))
+            if (!PagesAt(file, RasterSize(SizeIn(file, fontSize)), SizeIn(file, fontSize)).Has(c))
             {
                 wanted.Add(c);
                 if (!wantedFiles.Contains(file))
@@ -190,7 +200,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
         foreach (var file in wantedFiles)
         {
             var size = RasterSize(SizeIn(file, fontSize));
-            var pages = file.At(size);
+            var pages = PagesAt(file, size, SizeIn(file, fontSize));
             if (pages.PageCount == 0)
             {
                 // A first page carries the printable ASCII as well, which nearly every text needs.
@@ -218,7 +228,7 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
             var c = file.Map.Contains(rune.Value) ? rune.Value : '?';
             var size = SizeIn(file, fontSize);
             var raster = RasterSize(size);
-            if (!file.At(raster).TryGet(c, out var page) && !face.Chain[0].At(raster).TryGet('?', out page))
+            if (!PagesAt(file, raster, size).TryGet(c, out var page) && !PagesAt(face.Chain[0], raster, size).TryGet('?', out page))
             {
                 page = Raylib.GetFontDefault();
             }
@@ -245,6 +255,10 @@ internal sealed class FontLibrary : ITextMeasurer, IDisposable
 
         return true;
     }
+
+    // The pages a planned line draws from: plain ones, or the ones with the line's outline baked in at this raster size.
+    private GlyphPages PagesAt(FontFile file, int raster, float size) =>
+        file.At(raster, planOutlineWidth > 0f || planOutlineDrop != Vector2.Zero ? GlyphOutline.For(planOutlineWidth, planOutlineDrop, raster, size) : default);
 
     private unsafe float MeasureRun(Font page, ReadOnlySpan<char> part, float fontSize)
     {

@@ -18,12 +18,16 @@ internal sealed class GlyphPages : IDisposable
     private readonly List<Font> pages = [];
     private readonly Dictionary<int, int> pageOf = [];
 
-    /// <summary>Pages of a font file at a pixel size, none rasterised yet.</summary>
-    public GlyphPages(FontFile file, int pixelSize)
+    /// <summary>Pages of a font file at a pixel size (with an outline baked in, or none), none rasterised yet.</summary>
+    public GlyphPages(FontFile file, int pixelSize, GlyphOutline outline = default)
     {
         this.file = file;
         PixelSize = pixelSize;
+        Outline = outline;
     }
+
+    /// <summary>The outline baked into the pages.</summary>
+    public GlyphOutline Outline { get; }
 
     /// <summary>The size the glyphs are rasterised at.</summary>
     public int PixelSize { get; }
@@ -106,7 +110,7 @@ internal sealed class GlyphPages : IDisposable
     {
         var watch = Stopwatch.StartNew();
         var cps = codepoints.ToArray();
-        if (!GlyphAtlas.TryMake(file.Bytes, PixelSize, cps, out page))
+        if (!GlyphAtlas.TryMake(file.Bytes, PixelSize, cps, out page, Outline))
         {
             page = default;
             return false;
@@ -114,7 +118,7 @@ internal sealed class GlyphPages : IDisposable
 
         Raylib.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         FillBlankAdvances(page);
-        Log.Debug($"Font '{file.Name}' at {PixelSize} px: {cps.Length} glyphs rasterised in {watch.Elapsed.TotalMilliseconds:0.0} ms (page {pages.Count + 1}).");
+        Log.Debug($"Font '{file.Name}' at {PixelSize} px{(Outline.IsNone ? "" : $" ({Outline})")}: {cps.Length} glyphs rasterised in {watch.Elapsed.TotalMilliseconds:0.0} ms (page {pages.Count + 1}).");
         return true;
     }
 

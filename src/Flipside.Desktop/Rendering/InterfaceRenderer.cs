@@ -20,6 +20,10 @@ internal sealed class InterfaceRenderer
     private readonly Engine.Material plainShape = new(ShaderLibrary.ShapeName);
     private readonly FontLibrary fonts;
 
+    // One program for every outlined text; its outline colour is set before each of them.
+    private const string OutlineColorParameter = "_OutlineColor";
+    private readonly Engine.Material outlinedText = new(ShaderLibrary.OutlinedTextName);
+
     /// <summary>Draws with a material state and fonts.</summary>
     public InterfaceRenderer(MaterialState state, FontLibrary fonts)
     {
@@ -91,8 +95,20 @@ internal sealed class InterfaceRenderer
             return;
         }
 
-        // Text is drawn with the plain program: its face colour is already resolved from the material.
-        state.Use(null);
+        // Text is drawn with the plain program: its face colour is already resolved from the material. An outlined text
+        // brings its outline in its pages, and its own program lays the face over it, so it is drawn once.
+        var outlined = text.HasOutline;
+        if (outlined)
+        {
+            state.End();
+            outlinedText.SetColor(OutlineColorParameter, text.OutlineColor.WithAlpha(text.OutlineColor.A * e.Alpha));
+            state.Use(outlinedText);
+        }
+        else
+        {
+            state.Use(null);
+        }
+
         var font = fonts.Get(text.FontName);
         var size = LegibleSize(text.FontSize, fonts.PixelScale);
         var color = RaylibColors.From(face.WithAlpha(alpha));
@@ -124,7 +140,7 @@ internal sealed class InterfaceRenderer
             };
 
             // Whole pixels keep the glyphs sharp when the picture is not scaled.
-            fonts.DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            fonts.DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, outlined ? text.OutlineWidth : 0f, outlined ? text.OutlineOffset : default);
             y += size;
         }
     }

@@ -18,6 +18,9 @@ internal sealed class ShaderLibrary : IDisposable
     /// <summary>The interface's plain shapes: the vertex colour cut out by distance, no texture read.</summary>
     public const string ShapeName = "shape";
 
+    /// <summary>Outlined texts: the face laid over the outline that their glyph pages hold.</summary>
+    public const string OutlinedTextName = "text_outline";
+
     /// <summary>The file put in front of every fragment shader.</summary>
     public const string PreludeFile = "prelude.glsl";
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Flipside.Audio;
 using Flipside.Engine;
 using Flipside.Replays;
 using Flipside.Settings;
@@ -18,13 +19,43 @@ internal static class WindowHost
     /// <summary>Runs a scene in a window; the exit code.</summary>
     public static int Run(Scene scene, HostOptions options, RunMeter meter, PreferencesStore preferences, InputScript? script = null)
     {
+        return Run(Open(Settings(options, preferences)), scene, options, meter, preferences, script);
+    }
+
+    /// <summary>The window's size and modes: the command line's, else the stored ones.</summary>
+    public static WindowSettings Settings(HostOptions options, PreferencesStore preferences) =>
+        WindowSettings.Resolve(options, WindowPreferences.Load(preferences));
+
+    /// <summary>
+    /// Opens the window, the sound device and the renderer (shaders and fonts), which need no scene: the host does it
+    /// while the scene builds.
+    /// </summary>
+    public static OpenedWindow Open(WindowSettings settings)
+    {
         RaylibLog.Install();
-        var settings = WindowSettings.Resolve(options, WindowPreferences.Load(preferences));
-        using var window = GameWindow.Open(settings);
+        var window = GameWindow.Open(settings);
+        AudioDevice? audio = null;
+        try
+        {
+            audio = AudioDevice.Open();
+            return new OpenedWindow(settings, window, audio, new SceneRenderer(ContentDirectory));
+        }
+        catch
+        {
+            audio?.Dispose();
+            window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Runs a scene in an opened window, and closes it at the end (before the session's last saves); the exit code.</summary>
+    public static int Run(OpenedWindow opened, Scene scene, HostOptions options, RunMeter meter, PreferencesStore preferences, InputScript? script = null)
+    {
+        ArgumentNullException.ThrowIfNull(opened);
+        using var closing = opened;
+        var (settings, window, audio, renderer) = (opened.Settings, opened.Window, opened.Audio, opened.Renderer);
         var openedSize = (settings.Width, settings.Height);
-        using var audio = AudioDevice.Open();
         using var speaker = SpeakerOutput.Open(audio, scene);
-        using var renderer = new SceneRenderer(ContentDirectory);
         scene.Ui.TextMeasurer = renderer.TextMeasurer;
 
         var clock = new FixedStepClock(options.Step);
@@ -37,6 +68,9 @@ internal static class WindowHost
         var display = DisplayLink.Attach(scene, window, settings.VSync);
         var comfort = scene.FindObjectOfType<ComfortSettings>();
         var replayer = scene.FindObjectOfType<RunReplayer>();
+
+        // The sounds have loaded while the window opened; a bad one stops the start here, before any frame.
+        scene.FindObjectOfType<AudioSystem>(includeInactive: true)?.WaitForBank();
 
         while (!window.CloseRequested && !scene.QuitRequested)
         {
@@ -169,5 +203,37 @@ internal static class WindowHost
         {
             Raylib.UnloadImage(image);
         }
+    }
+}
+
+/// <summary>The window with its sound device and renderer, open and waiting for a scene; disposing closes them.</summary>
+internal sealed class OpenedWindow(WindowSettings settings, GameWindow window, AudioDevice audio, SceneRenderer renderer) : IDisposable
+{
+    /// <summary>The size and modes it was opened with.</summary>
+    public WindowSettings Settings { get; } = settings;
+
+    /// <summary>The window.</summary>
+    public GameWindow Window { get; } = window;
+
+    /// <summary>The sound device (silent when there is none).</summary>
+    public AudioDevice Audio { get; } = audio;
+
+    /// <summary>The renderer, its shaders and fonts loaded.</summary>
+    public SceneRenderer Renderer { get; } = renderer;
+
+    private bool disposed;
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        Renderer.Dispose();
+        Audio.Dispose();
+        Window.Dispose();
     }
 }

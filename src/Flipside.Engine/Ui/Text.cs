@@ -35,6 +35,21 @@ public sealed class Text : Component
     /// <summary>Where the text sits in the element's rectangle.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>The outline's colour, drawn with the glyphs in the same pass (clear: no outline).</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>How far the outline reaches past the glyphs' edges, in interface pixels.</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>
+    /// A drop under the outline: it also takes the glyphs moved by this many interface pixels (y down), for a text that
+    /// stands off what is behind it. Zero: an even outline.
+    /// </summary>
+    public Vector2 OutlineOffset { get; set; }
+
+    /// <summary>Whether the text is drawn with an outline.</summary>
+    public bool HasOutline => OutlineColor.A > 0f && (OutlineWidth > 0f || OutlineOffset != Vector2.Zero);
+
     /// <summary>The colour to draw with: the material's face colour (white when it has none) times the tint.</summary>
     public Color FaceColor =>
         Material is { } m && m.Colors.TryGetValue(FaceColorParameter, out var face) ? face * Color : Color;

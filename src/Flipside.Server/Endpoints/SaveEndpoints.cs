@@ -14,7 +14,7 @@ public static class SaveEndpoints
     /// <summary>Most bytes of one saved game.</summary>
     public const int MaxDataBytes = 256 * 1024;
 
-    // Base64 of the data, each character possibly escaped as \uXXXX (common JSON writers escape + and /), plus the
+    // Base64 of the data, each character possibly written as a six-character \u escape (common JSON writers escape + and /), plus the
     // description and the JSON around them.
     private const int BodyLimit = (MaxDataBytes + 2) / 3 * 4 * 6 + 16 * 1024;
 

@@ -56,7 +56,13 @@ public sealed class AudioEventEmitter : Component
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         parameters[name] = value;
-        Resolve()?.SetParameter(name, value);
+
+        // Kept until the instance is made (which applies every kept value), so that setting up at load does not wait
+        // for the sounds still loading.
+        if (resolved)
+        {
+            instance?.SetParameter(name, value);
+        }
     }
 
     /// <summary>The value of a named parameter, or 0 when it was never set.</summary>

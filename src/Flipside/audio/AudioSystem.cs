@@ -30,6 +30,12 @@ public sealed class AudioSystem : Component
     /// <summary>The events and their clips; none leaves the game silent.</summary>
     public SoundBank? bank;
 
+    /// <summary>
+    /// A bank still loading on a worker while the window opens; the first sound that needs it waits for it, and a
+    /// failed load throws there, with the file's name.
+    /// </summary>
+    public Task<SoundBank>? bankLoading;
+
     /// <summary>Where the volumes are kept; none keeps them only for this session.</summary>
     public PreferencesStore? preferences;
 
@@ -78,6 +84,22 @@ public sealed class AudioSystem : Component
         }
     }
 
+    /// <summary>
+    /// Waits for a bank still loading and takes it; throws the load's own error (a missing or damaged file, named).
+    /// The host calls it before the first frame, so a bad sound stops the start before anything is shown.
+    /// </summary>
+    public void WaitForBank()
+    {
+        if (bankLoading is not { } loading)
+        {
+            return;
+        }
+
+        // A failed load stays failed: every later wait meets the same error.
+        bank = loading.GetAwaiter().GetResult();
+        bankLoading = null;
+    }
+
     /// <summary>Sets the effects bus to the slider value × 0.1 and stores the value under "SFX".</summary>
     public void SetSfxVolume(float value) => SetVolume(SfxKey, value);
 
@@ -109,6 +131,7 @@ public sealed class AudioSystem : Component
     private bool TryFind(string path, out AudioEventDescription description, out SoundClip[] clips)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        WaitForBank();
         if (bank is null)
         {
             description = null!;

@@ -64,6 +64,12 @@ public sealed class SoundBank
         return new SoundBank(descriptions, SoundClipLoader.LoadAll(soundsDirectory, names, streamed));
     }
 
+    /// <summary>
+    /// <see cref="Load"/> on a worker, so that decoding overlaps whatever the caller does next (opening the window).
+    /// </summary>
+    public static Task<SoundBank> LoadInBackground(string soundsDirectory, IReadOnlyList<AudioEventDescription> descriptions) =>
+        Task.Factory.StartNew(() => Load(soundsDirectory, descriptions), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
     /// <summary>A clip that some event plays, by name.</summary>
     internal SoundClip Clip(string name) => clipsByName[name];
 

@@ -74,9 +74,14 @@ public static class GameScene
     public static Scene Build(GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+
+        // First and on a worker: decoding the sounds is the dearest part of the start, and nothing needs them before
+        // the first step.
+        var soundsLoading = options.Sounds is null
+            ? SoundBank.LoadInBackground(Path.Combine(options.ContentDirectory, SoundDesign.Folder), SoundDesign.Events)
+            : null;
         var blocks = options.Blocks ?? LoadBlocks(options.ContentDirectory);
         var look = LookAssembly.Load(options.ContentDirectory);
-        var sounds = options.Sounds ?? SoundBank.Load(Path.Combine(options.ContentDirectory, SoundDesign.Folder), SoundDesign.Events);
 
         Directory.CreateDirectory(options.DataDirectory);
         var scene = new Scene(options.Seed);
@@ -106,7 +111,8 @@ public static class GameScene
         {
             // First, so that every emitter finds it when it wakes.
             var audio = new GameObject(scene, "Audio").AddComponent<AudioSystem>();
-            audio.bank = sounds;
+            audio.bank = options.Sounds;
+            audio.bankLoading = soundsLoading;
             audio.preferences = preferences;
 
             var scroller = new GameObject(scene, "Game Scroller").AddComponent<GameScroller>();

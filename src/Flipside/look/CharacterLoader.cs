@@ -6,19 +6,11 @@ using Flipside.Player;
 namespace Flipside.Look;
 
 /// <summary>Loads the characters (content/characters.json) in carousel order, each with its trail template.</summary>
-public static class CharacterLoader
+public static partial class CharacterLoader
 {
     /// <summary>The file under the content directory.</summary>
     public const string FileName = "characters.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     /// <summary>Reads the file; throws <see cref="InvalidDataException"/> naming the file and the field that is wrong.</summary>
     public static CharacterModifier[] LoadFile(string path, LookMaterials materials)
@@ -42,7 +34,7 @@ public static class CharacterLoader
         CharacterFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<CharacterFile>(text, Options);
+            file = JsonSerializer.Deserialize(text, CharacterJson.Default.CharacterFile);
         }
         catch (JsonException e)
         {
@@ -146,4 +138,14 @@ public static class CharacterLoader
 
         public ParticleDefinition[]? Trail { get; set; }
     }
+
+    // Made at build time: a reader made by reflection costs more at start than reading the file.
+    [JsonSourceGenerationOptions(
+        PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        UseStringEnumConverter = true)]
+    [JsonSerializable(typeof(CharacterFile))]
+    private sealed partial class CharacterJson : JsonSerializerContext;
 }

@@ -4,7 +4,6 @@ using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Run;
 using Flipside.Services;
-using Flipside.Services.CloudFolder;
 
 namespace Flipside.Replays;
 
@@ -46,7 +45,7 @@ public static class RunRecording
                 Analytics = new NoAnalytics(),
                 Sounds = sounds,
                 Preferences = preferences,
-                ServicesPlatform = DesktopGameServicesPlatform.ForDataFolder(preferences, null),
+                ServicesPlatform = new OfflineGameServicesPlatform(),
             });
             var recorder = scene.FindObjectOfType<RunRecorder>()!;
             for (long i = 0; i < maxSteps && recorder.LastLog is null; i++)

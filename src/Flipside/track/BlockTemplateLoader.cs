@@ -18,13 +18,6 @@ public static class BlockTemplateLoader
     /// <summary>Colour-mix blocks blend over their width less this, so they must be longer.</summary>
     public const float ColorMixMargin = 8f;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>Every "*.json" file of a folder, in file-name order, as checked templates.</summary>
     public static BlockTemplate[] LoadDirectory(string directory)
@@ -69,7 +62,7 @@ public static class BlockTemplateLoader
         BlockDefinition? d;
         try
         {
-            d = JsonSerializer.Deserialize<BlockDefinition>(json, Options);
+            d = JsonSerializer.Deserialize(json, BlockJson.Default.BlockDefinition);
         }
         catch (JsonException e)
         {
@@ -309,3 +302,12 @@ public static class BlockTemplateLoader
         }
     }
 }
+
+// Made at build time: a reader made by reflection costs more at start than reading every block.
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(BlockDefinition))]
+internal sealed partial class BlockJson : JsonSerializerContext;

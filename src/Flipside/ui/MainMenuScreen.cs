@@ -84,21 +84,14 @@ public static class MainMenuScreen
         const float size = 100f;
         var halo = kit.Label(parent, name + " Halo", InterfaceKit.Top, new Vector2(0f, y - 6f), new Vector2(640f, size + 12f), size + 12f, term, font: "heading");
         kit.Tint(halo, kit.Materials.Character, colour, 0.18f);
-        for (var i = 0; i < Outline.Length; i++)
-        {
-            var o = Outline[i];
-            var edge = kit.Label(parent, name + " Edge " + i, InterfaceKit.Top, new Vector2(o.X, y + o.Y), new Vector2(640f, size), size, term, font: "heading");
-            edge.Color = new Color(0.02f, 0.01f, 0.05f, 0.9f);
-        }
-
         var word = kit.Label(parent, name, InterfaceKit.Top, new Vector2(0f, y), new Vector2(640f, size), size, term, font: "heading");
         kit.Tint(word, kit.Materials.Character, colour, 1f, 0.2f);
-    }
 
-    private static readonly Vector2[] Outline =
-    [
-        new(-4f, 0f), new(4f, 0f), new(0f, -4f), new(0f, 4f), new(-3f, -3f), new(3f, -3f), new(-3f, 3f), new(3f, 3f), new(2f, 6f),
-    ];
+        // A dark edge, with a drop below, keeps the bright word legible on every palette; drawn with the word.
+        word.OutlineColor = new Color(0.02f, 0.01f, 0.05f, 0.9f);
+        word.OutlineWidth = 4f;
+        word.OutlineOffset = new Vector2(2f, 6f);
+    }
 
     private static Text TallyText(InterfaceKit kit, GameObject root, string name, float x)
     {

@@ -96,17 +96,25 @@ public sealed class SoundContentTests : IDisposable
                 break;
         }
 
-        var e = Assert.Throws<InvalidDataException>(() => GameScene.Build(new GameOptions
+        // The sounds load on a worker while the window opens, so the scene builds; the host's wait before the first
+        // frame, and any sound asked for before it, meet the file's error.
+        var scene = GameScene.Build(new GameOptions
         {
             Seed = 1,
             ContentDirectory = content,
             DataDirectory = Path.Combine(folder, "data"),
             Blocks = Run.TestGame.FlatTrack(),
             Analytics = new Services.RecordingAnalytics(),
-        }.WithCloudFolder()));
+        }.WithCloudFolder());
+        var audio = scene.FindObjectOfType<AudioSystem>(includeInactive: true)!;
+        var firstStep = Assert.Throws<InvalidDataException>(() => scene.Step(1f / 60f));
+        var hostWait = Assert.Throws<InvalidDataException>(audio.WaitForBank);
 
-        Assert.Contains(victim, e.Message);
-        Assert.Contains(said, e.Message);
+        foreach (var e in new[] { firstStep, hostWait })
+        {
+            Assert.Contains(victim, e.Message);
+            Assert.Contains(said, e.Message);
+        }
     }
 
     private static void CopyDirectory(string from, string to)
