@@ -42,7 +42,7 @@ public static class RunRecording
                 Autoplay = true,
                 DataDirectory = data,
                 KeepRunLogs = false,
-                Analytics = new NoAnalytics(),
+                Analytics = new ScratchGame.DiscardingAnalytics(),
                 Sounds = sounds,
                 Preferences = preferences,
                 ServicesPlatform = new OfflineGameServicesPlatform(),
@@ -57,33 +57,7 @@ public static class RunRecording
         }
         finally
         {
-            if (scene is not null)
-            {
-                foreach (var root in scene.Roots.ToArray())
-                {
-                    scene.Destroy(root);
-                }
-
-                scene.Step(SceneTime.DefaultStep);
-            }
-
-            GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
-            GameStatics.Reset();
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A scratch folder left in the temporary folder harms nothing.
-            }
-        }
-    }
-
-    private sealed class NoAnalytics : IAnalyticsService
-    {
-        public void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters)
-        {
+            ScratchGame.TearDown(scene, SceneTime.DefaultStep, data);
         }
     }
 }

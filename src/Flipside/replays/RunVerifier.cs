@@ -41,7 +41,7 @@ public static class RunVerifier
                     Seed = 1,
                     DataDirectory = data,
                     KeepRunLogs = false,
-                    Analytics = new DiscardingAnalytics(),
+                    Analytics = new ScratchGame.DiscardingAnalytics(),
                     Sounds = sounds,
                     Preferences = preferences,
                     ServicesPlatform = new OfflineGameServicesPlatform(),
@@ -87,34 +87,8 @@ public static class RunVerifier
             }
             finally
             {
-                if (scene is not null)
-                {
-                    foreach (var root in scene.Roots.ToArray())
-                    {
-                        scene.Destroy(root);
-                    }
-
-                    scene.Step(log.Header.Step);
-                }
-
-                GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
-                GameStatics.Reset();
-                try
-                {
-                    Directory.Delete(data, recursive: true);
-                }
-                catch (IOException)
-                {
-                    // A scratch folder left behind in the temporary folder harms nothing.
-                }
+                ScratchGame.TearDown(scene, log.Header.Step, data);
             }
-        }
-    }
-
-    private sealed class DiscardingAnalytics : IAnalyticsService
-    {
-        public void LogEvent(string name, ReadOnlySpan<AnalyticsParameter> parameters)
-        {
         }
     }
 }

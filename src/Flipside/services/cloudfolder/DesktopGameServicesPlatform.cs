@@ -287,10 +287,6 @@ public sealed class DesktopGameServicesPlatform : IGameServicesPlatform
     /// <summary>The name a leaderboard's screen shows (its identifier when none was registered).</summary>
     public string LeaderboardName(string id) => leaderboardNames.GetValueOrDefault(id, id);
 
-
-
-
-
     /// <summary>Registers the game's achievements (the listing's configuration); a second registration of an identifier replaces it.</summary>
     public void RegisterAchievements(IEnumerable<AchievementDefinition> achievements) => this.achievements.RegisterAchievements(achievements);
 
