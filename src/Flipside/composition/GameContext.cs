@@ -50,6 +50,17 @@ public sealed class GameContext
     }
 
     /// <summary>
+    /// Makes a scene's game the ambient one of the calling flow: for a host that built the scene on another thread and
+    /// drives it from this one (between steps too: the exit's last saves, the window's fonts).
+    /// </summary>
+    public static void Adopt(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Ambient.Value = scene.Context as GameContext
+            ?? throw new ArgumentException("The scene was not assembled as a game: it has no game context.", nameof(scene));
+    }
+
+    /// <summary>
     /// Makes a fresh context the ambient one until the scope ends, when the one before comes back: for code that plays a
     /// game of its own in the middle of another's flow (a verification, a recording).
     /// </summary>
