@@ -51,6 +51,7 @@ public static class InterfaceAssembly
         Replays.ReplayScreen.Build(kit);
         QuitConfirmScreen.Build(kit);
         SaveNotice.Build(kit);
+        PortraitLayout.FitScreens(canvasObject);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);
         var blockerRect = blocker.AddComponent<RectElement>();
