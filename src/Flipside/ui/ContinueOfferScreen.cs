@@ -20,9 +20,7 @@ public static class ContinueOfferScreen
         var panel = kit.Panel(kit.Canvas, "Continue Offer");
         hud.extraLifePanel = panel;
         var root = panel.GameObject;
-        var dim = kit.Panel(root, "Dim", fades: false).GameObject.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.45f);
-        dim.RaycastTarget = true;
+        kit.Dim(root, new Color(0f, 0f, 0f, 0.45f));
 
         kit.Card(root, "Card Back", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, CardHeight(true)), 0.12f);
         var card = kit.Box(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, CardHeight(true))).GameObject;
