@@ -162,7 +162,7 @@ internal sealed class InterfaceRenderer
         }
 
         var font = fonts.Get(text.FontName);
-        var size = LegibleSize(text.FontSize, fonts.PixelScale);
+        var size = LegibleSize(text.FontSize * e.TextScale, fonts.PixelScale);
         var color = RaylibColors.From(face.WithAlpha(alpha));
         var value = text.Value.AsSpan();
         var lineCount = 0;
