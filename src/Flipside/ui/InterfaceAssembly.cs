@@ -36,6 +36,7 @@ public static class InterfaceAssembly
         inputSurface.AddComponent<RectElement>().Stretch();
         inputSurface.AddComponent<PlayerInputTrigger>();
 
+        PortraitBands.Build(kit);
         BackdropLayer.Build(kit);
         MainMenuScreen.Build(kit);
         RunDisplayScreen.Build(kit);
@@ -51,6 +52,7 @@ public static class InterfaceAssembly
         Replays.ReplayScreen.Build(kit);
         QuitConfirmScreen.Build(kit);
         SaveNotice.Build(kit);
+        MainMenuPortrait.Arrange(hud);
         PortraitLayout.FitScreens(canvasObject);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);
