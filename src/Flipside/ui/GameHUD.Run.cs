@@ -160,7 +160,7 @@ public sealed partial class GameHUD
         if (textMessageFitsText && textMessage.GetComponent<RectElement>() is { } card)
         {
             var width = textMessage.Measure().X + (textMessage.FontSize * 1.6f);
-            card.SizeDelta = new System.Numerics.Vector2(MathF.Max(card.SizeDelta.Y * 3f, width), card.SizeDelta.Y);
+            PortraitLayout.Resize(card, new System.Numerics.Vector2(MathF.Max(card.SizeDelta.Y * 3f, width), card.SizeDelta.Y));
         }
 
         // A newer message owns the line for its whole time: the older one's timer must not hide it early.

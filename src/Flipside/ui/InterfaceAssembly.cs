@@ -52,8 +52,7 @@ public static class InterfaceAssembly
         Replays.ReplayScreen.Build(kit);
         QuitConfirmScreen.Build(kit);
         SaveNotice.Build(kit);
-        MainMenuPortrait.Arrange(hud);
-        PortraitLayout.FitScreens(canvasObject);
+        PortraitScreens.Arrange(hud);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);
         var blockerRect = blocker.AddComponent<RectElement>();

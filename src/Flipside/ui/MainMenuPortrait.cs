@@ -16,7 +16,7 @@ public static class MainMenuPortrait
     public const float TitleScale = 0.65f;
 
     /// <summary>The ranking card's size in portrait: a wide card, its title and button at the left, the rows at the right.</summary>
-    public static readonly Vector2 RankingSize = new(680f, 150f);
+    public static readonly Vector2 RankingSize = new(680f, 160f);
 
     // Where the character row hangs below the strip, and where PLAY does.
     private const float CardRowGap = 10f;
@@ -36,9 +36,10 @@ public static class MainMenuPortrait
         // landscape at the right, its tally under it.
         PortraitLayout.Place(Part("Quit Button").GetComponent<RectElement>()!, InterfaceKit.TopLeft, new Vector2(16f, 20f), new Vector2(130f, 56f));
         PortraitLayout.Place(hud.totalCoins, InterfaceKit.TopRight, new Vector2(-176f, 24f), new Vector2(200f, 50f));
-        PortraitLayout.Place(hud.newSoulsText, InterfaceKit.TopRight, new Vector2(-312f, 84f), new Vector2(90f, 36f));
-        PortraitLayout.Place(hud.multiplierText, InterfaceKit.TopRight, new Vector2(-216f, 84f), new Vector2(90f, 36f));
-        PortraitLayout.Place(hud.totalSoulsText, InterfaceKit.TopRight, new Vector2(-120f, 84f), new Vector2(90f, 36f));
+        // Spaced so that their pulses do not touch.
+        PortraitLayout.Place(hud.newSoulsText, InterfaceKit.TopRight, new Vector2(-320f, 84f), new Vector2(86f, 36f));
+        PortraitLayout.Place(hud.multiplierText, InterfaceKit.TopRight, new Vector2(-220f, 84f), new Vector2(86f, 36f));
+        PortraitLayout.Place(hud.totalSoulsText, InterfaceKit.TopRight, new Vector2(-120f, 84f), new Vector2(86f, 36f));
 
         // The title midway between the top row and the distances, which stand on the strip.
         var title = Part("Title").GetComponent<RectElement>()!;
@@ -88,10 +89,12 @@ public static class MainMenuPortrait
         PortraitLayout.Place(Part("Ranking Card"), InterfaceKit.Center, Vector2.Zero, RankingSize);
         PortraitLayout.Place(Part("Ranking Title"), InterfaceKit.TopLeft, new Vector2(20f, 24f), new Vector2(220f, 34f));
         PortraitLayout.Place(Part("Leaderboard Button"), new Vector2(0f, 1f), new Vector2(20f, -22f), new Vector2(220f, 46f));
+        // The rows a little smaller; the overlay over them keeps its message at its size.
+        const float rowsScale = 0.85f;
         var rows = Part("Ranking Rows");
-        foreach (var list in new[] { rows, Part("Ranking Overlay") })
-        {
-            PortraitLayout.Place(list, InterfaceKit.TopRight, new Vector2(-16f, 3f), list.SizeDelta, 0.8f);
-        }
+        PortraitLayout.Place(rows, InterfaceKit.TopRight, new Vector2(-16f, 3f), rows.SizeDelta, rowsScale);
+        var overlay = Part("Ranking Overlay");
+        PortraitLayout.Place(overlay, InterfaceKit.TopRight, new Vector2(-16f, 3f), overlay.SizeDelta * rowsScale);
+        PortraitLayout.Place(Part("Ranking Message"), InterfaceKit.Center, Vector2.Zero, overlay.SizeDelta * rowsScale);
     }
 }

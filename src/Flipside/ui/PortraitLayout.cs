@@ -20,6 +20,12 @@ public static class PortraitLayout
     /// <summary>Height of each band above and below the strip on the squarest portrait screen.</summary>
     public const float SmallestBand = ((UiSystem.PortraitScreenWidth / UiSystem.PortraitAspect) - StripHeight) / 2f;
 
+    /// <summary>How much smaller the strip draws the world than a landscape screen: things placed on the world scale by this.</summary>
+    public const float WorldScale = UiSystem.PortraitScreenWidth / Canvas.DesignWidth;
+
+    /// <summary>The widest a part may be on a portrait screen, a margin left at each side.</summary>
+    public const float MaximumWidth = UiSystem.PortraitScreenWidth - 40f;
+
     /// <summary>Anchor of the strip's top edge (the screen's centre; offsets from it reach the band above).</summary>
     public static readonly Vector2 Middle = new(0.5f, 0.5f);
 
@@ -65,6 +71,34 @@ public static class PortraitLayout
     /// <summary>A portrait place in the band below the strip: the box's top a gap below the strip's bottom edge, moved sideways by x.</summary>
     public static RectElement BelowStrip(Component part, float x, float gap, Vector2 size, float scale = 1f) =>
         Place(part, Middle, TopCentre, new Vector2(x, StripHalfHeight + gap), size, scale);
+
+    /// <summary>
+    /// Gives an element a new size in both layouts (a card fitted to its text): in portrait, one wider than
+    /// <see cref="MaximumWidth"/> is drawn smaller to fit, texts included. An element without a portrait place only
+    /// takes the landscape size.
+    /// </summary>
+    public static void Resize(RectElement element, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        element.SizeDelta = size;
+        if (element.PortraitPlacement is { } portrait)
+        {
+            var scale = MathF.Min(1f, MaximumWidth / size.X);
+            element.PortraitPlacement = portrait with { SizeDelta = size * scale };
+            element.MinimumContentSize = scale < 1f ? size : Vector2.Zero;
+        }
+    }
+
+    /// <summary>Moves an element in both layouts; in portrait an offset on the world's picture scales with it.</summary>
+    public static void MoveOnWorld(RectElement element, Vector2 position)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        element.AnchoredPosition = position;
+        if (element.PortraitPlacement is { } portrait)
+        {
+            element.PortraitPlacement = portrait with { AnchoredPosition = position * WorldScale };
+        }
+    }
 
     /// <summary>Marks a screen's panel as laid out for portrait: it fills its place as in landscape and its parts have their portrait places.</summary>
     public static void HasOwnLayout(RectElement panel)
