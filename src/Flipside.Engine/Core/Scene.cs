@@ -72,6 +72,9 @@ public sealed class Scene
     /// <summary>Work handed to the game thread from other threads.</summary>
     public GameThreadQueue GameThread { get; } = new();
 
+    /// <summary>What the game keeps for this scene (its single instances, its facades' state); the engine only carries it.</summary>
+    public object? Context { get; set; }
+
     /// <summary>Set when the game asked to quit; the host ends the loop.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -87,8 +87,9 @@ public static class GameScene
         var scene = new Scene(options.Seed);
         TrackLayers.Ensure(scene.Physics);
 
-        // The game's statics belong to the previous scene until now.
-        GameStatics.Reset();
+        // The game's statics belong to the previous scene until now; from here they are this scene's, on whatever thread
+        // steps it.
+        scene.Context = GameStatics.Reset();
         Localization.Load(options.ContentDirectory);
         var names = new LocalizationParameters();
         names.parameters["GAME"] = GameName;

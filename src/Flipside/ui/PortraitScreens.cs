@@ -4,8 +4,8 @@ using Flipside.Engine;
 namespace Flipside.UI;
 
 /// <summary>
-/// Lays every screen out for a portrait screen once all are built: the main menu and the in-run display get their
-/// portrait layouts, the centred cards (the continue offer, the final score, the pause and quit cards) fit as they
+/// Lays every screen out for a portrait screen once all are built: the main menu gets its portrait layout (the in-run
+/// display lays out its own), the centred cards (the continue offer, the final score, the pause and quit cards) fit as they
 /// are, the notices narrow to the width, and every other screen keeps its landscape layout scaled to the width.
 /// </summary>
 public static class PortraitScreens
@@ -15,7 +15,6 @@ public static class PortraitScreens
     {
         ArgumentNullException.ThrowIfNull(hud);
         MainMenuPortrait.Arrange(hud);
-        RunDisplayPortrait.Arrange(hud);
         foreach (var card in new[] { hud.extraLifePanel, hud.finalScorePanel, hud.pauseMenu, hud.quitConfirmPanel })
         {
             if (card is not null)
