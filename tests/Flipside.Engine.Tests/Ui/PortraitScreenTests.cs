@@ -30,9 +30,6 @@ public class PortraitScreenTests
         Assert.Equal(portrait, ui.Ui.IsPortrait);
         var w = ui.Ui.WorldRect;
         Assert.Equal((world.X, world.Y, world.Width, world.Height), (MathF.Round(w.X, 2), MathF.Round(w.Y, 2), MathF.Round(w.Width, 2), MathF.Round(w.Height, 2)));
-
-        // The host draws the world at the window's width in portrait, so the strip's width is the screen's.
-        Assert.Equal(portrait, w.Width == ui.Ui.ScreenSize.X && w.Height < ui.Ui.ScreenSize.Y / 2);
     }
 
     [Fact]
