@@ -5,7 +5,6 @@ using Flipside.Tests.Audio;
 
 namespace Flipside.Tests.Replays;
 
-[Collection("GameScene")]
 public sealed class DeterminismTests
 {
     private const int Seeds = 20;
