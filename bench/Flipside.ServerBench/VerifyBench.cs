@@ -8,11 +8,12 @@ namespace Flipside.ServerBench;
 /// <summary>
 /// The cost of backing a score with its run: records an autoplayed run of at least the given minutes, then plays it
 /// again in fresh scenes, as the server does, and prints the CPU time and the wall time of one verification and how many
-/// one process does a second. Bounded: a fixed number of re-runs.
+/// one process does a second, with one worker thread and then with several side by side. Bounded: a fixed number of
+/// re-runs.
 /// </summary>
 internal static class VerifyBench
 {
-    public static int Run(int minutes, int rounds)
+    public static int Run(int minutes, int rounds, int workers)
     {
         var sounds = SoundBank.Load(Path.Combine(AppContext.BaseDirectory, "content", SoundDesign.Folder), SoundDesign.Events);
         var wanted = minutes * 60 * 120;
@@ -57,7 +58,51 @@ internal static class VerifyBench
 
         cpu.Sort();
         wall.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: CPU median {cpu[cpu.Count / 2]:0} ms (min {cpu[0]:0}, max {cpu[^1]:0}), wall median {wall[wall.Count / 2]:0} ms; {rounds / all.Elapsed.TotalSeconds:0.00} verifications/s in one process"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: CPU median {cpu[cpu.Count / 2]:0} ms (min {cpu[0]:0}, max {cpu[^1]:0}), wall median {wall[wall.Count / 2]:0} ms; {rounds / all.Elapsed.TotalSeconds:0.00} verifications/s in one process with 1 worker"));
+        return workers > 1 ? SideBySide(text, sounds, workers, Math.Max(rounds, 2 * workers)) : 0;
+    }
+
+    // The server's pool: worker threads taking the next re-run as each finishes, until the rounds are done.
+    private static int SideBySide(string text, SoundBank sounds, int workers, int rounds)
+    {
+        var next = -1;
+        var mismatches = 0;
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var before = process.TotalProcessorTime;
+        var all = Stopwatch.StartNew();
+        var threads = new Thread[workers];
+        for (var w = 0; w < workers; w++)
+        {
+            threads[w] = new Thread(() =>
+            {
+                while (Interlocked.Increment(ref next) < rounds)
+                {
+                    if (!RunVerifier.Verify(RunLog.Parse(text), sounds: sounds).Matches)
+                    {
+                        Interlocked.Increment(ref mismatches);
+                    }
+                }
+            })
+            { Name = $"verify bench {w + 1}" };
+            threads[w].Start();
+        }
+
+        foreach (var t in threads)
+        {
+            t.Join();
+        }
+
+        var elapsed = all.Elapsed;
+        process.Refresh();
+        var cpu = process.TotalProcessorTime - before;
+        if (mismatches > 0)
+        {
+            Console.Error.WriteLine($"{mismatches} of {rounds} re-runs side by side did not play again.");
+            return 1;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: {workers} workers side by side: {rounds} re-runs in {elapsed.TotalSeconds:0.0} s, CPU {cpu.TotalMilliseconds / rounds:0} ms each; {rounds / elapsed.TotalSeconds:0.00} verifications/s in one process ({Environment.ProcessorCount} processors)"));
         return 0;
     }
 }
