@@ -37,10 +37,10 @@ public static class InterfaceAssembly
         inputSurface.AddComponent<PlayerInputTrigger>();
 
         BackdropLayer.Build(kit);
-        MainMenuScreen.Build(kit);
-        RunDisplayScreen.Build(kit);
-        ContinueOfferScreen.Build(kit);
-        FinalScoreScreen.Build(kit);
+        hud.AddScreen(new MainMenuScreen(), kit);
+        hud.AddScreen(new RunDisplayScreen(), kit);
+        hud.AddScreen(new ContinueOfferScreen(), kit);
+        hud.AddScreen(new FinalScoreScreen(), kit);
         RecordLine.Build(kit);
         PauseMenuScreen.Build(kit);
         OptionsScreen.Build(kit);
