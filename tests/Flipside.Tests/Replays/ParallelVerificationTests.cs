@@ -45,7 +45,7 @@ public sealed class ParallelVerificationTests
             () =>
             {
                 start.SignalAndWait();
-                return RunVerifier.Verify(log, sounds: ShippedSounds.Bank);
+                return RunVerifier.Verify(log);
             },
             CancellationToken.None,
             TaskCreationOptions.LongRunning,
