@@ -228,6 +228,9 @@ public sealed class ContinueOfferScreen : HudScreen
         }
     }
 
+    /// <inheritdoc />
+    protected internal override void OnLocalize() => SoulsChoiceLabel();
+
     private void EndCountdown()
     {
         Accepting = false;

@@ -172,7 +172,7 @@ public sealed partial class GameHUD
     private void PriceLine() => Texts.SetTerm(unlockSoulText, Localization.Format(ConsumeSoulsTerm, Number(selectedSoulCost)));
 
     // After a progress reset the carousel goes back to the first character.
-    private void SelectFirstCharacter()
+    internal void SelectFirstCharacter()
     {
         if (characterSelector is not null)
         {

@@ -5,6 +5,7 @@ using Flipside.Look;
 using Flipside.Progress;
 using Flipside.Run;
 using Flipside.Services;
+using Flipside.Settings;
 
 namespace Flipside.UI;
 
@@ -42,6 +43,7 @@ public sealed partial class GameHUD : Component
     private readonly Dictionary<(Transform, float), List<Tween<float>>> pulses = new();
     private readonly NumberTexts numberTexts = new(NumberCacheSize, static v => NumberStyle.Current.Whole(v));
     private bool joinedFirstFrameLists;
+    private FocusNavigator? focus;
 
     /// <summary>The camera that renders the interface; moved sideways to switch screens.</summary>
     public Camera UICamera = null!;
@@ -67,33 +69,6 @@ public sealed partial class GameHUD : Component
     /// <summary>Background tint with no side screen open.</summary>
     public Color BG_Off = new(0f, 0f, 0f, 0f);
 
-    /// <summary>Options screen.</summary>
-    public RectElement optionsPanel = null!;
-
-    /// <summary>Credits screen.</summary>
-    public RectElement creditPanel = null!;
-
-    /// <summary>Statistics screen.</summary>
-    public RectElement statsPanel = null!;
-
-    /// <summary>Pause menu.</summary>
-    public RectElement pauseMenu = null!;
-
-    /// <summary>Confirmation screen for resetting progress.</summary>
-    public RectElement resetProgressPanel = null!;
-
-    /// <summary>Option group shown when signed in to the game services.</summary>
-    public RectElement connectedOptions = null!;
-
-    /// <summary>Option group shown when signed out of the game services.</summary>
-    public RectElement disconnectedOptions = null!;
-
-    /// <summary>Effects volume on the options screen.</summary>
-    public Slider optionsSfxVolumeSlider = null!;
-
-    /// <summary>Music volume on the options screen.</summary>
-    public Slider optionsMusicVolumeSlider = null!;
-
     /// <summary>Closed padlock.</summary>
     public RectElement lockClosed = null!;
 
@@ -115,38 +90,14 @@ public sealed partial class GameHUD : Component
     /// <summary>New-record line.</summary>
     public Text newRecordText = null!;
 
-    /// <summary>Effects volume on the pause menu.</summary>
-    public Slider pauseSfxVolumeSlider = null!;
-
-    /// <summary>Music volume on the pause menu.</summary>
-    public Slider pauseMusicVolumeSlider = null!;
-
     /// <summary>The run controller; found by type at creation.</summary>
     public GameController gameController = null!;
-
-    /// <summary>The options screen is open.</summary>
-    public bool optionScreenActive;
-
-    /// <summary>The pause menu is open.</summary>
-    public bool pauseMenuActive;
-
-    /// <summary>The credits screen is open.</summary>
-    public bool credtisScreenActive;
-
-    /// <summary>The statistics screen is open.</summary>
-    public bool statsPanelActive;
 
     /// <summary>The last finished run set a new best distance; cleared once the main menu has shown it.</summary>
     public bool isNewRecord;
 
     /// <summary>Price of the locked character on show.</summary>
     public int selectedSoulCost;
-
-    /// <summary>Index of the current language in <see cref="languageCodes"/>.</summary>
-    public int languageIndex;
-
-    /// <summary>Language codes offered.</summary>
-    public string[] languageCodes = [];
 
     /// <summary>The colour mixer; found by type on the first frame.</summary>
     public ColorMixer? colorMixer;
@@ -176,6 +127,9 @@ public sealed partial class GameHUD : Component
     /// <summary>The final score's back-key entry.</summary>
     internal Action BackToMainMenuCallback { get; }
 
+    /// <summary>The keyboard and gamepad focus, which the screens hand on as they open and close.</summary>
+    internal FocusNavigator? Focus => focus ??= GetComponent<FocusNavigator>();
+
     /// <summary>A pulse is running; the first pulse to end clears it, even while others still run.</summary>
     public bool isPlayingTween { get; private set; }
 
@@ -197,6 +151,10 @@ public sealed partial class GameHUD : Component
         gameController.SoulCollected += coinHandler;
         gameController.GameStarted += gameStartedHandler;
         AttachVolumeSliders();
+        foreach (var screen in screens)
+        {
+            screen.OnCreate();
+        }
     }
 
     /// <inheritdoc />
@@ -214,15 +172,13 @@ public sealed partial class GameHUD : Component
         GameServices.ServicesConnected += servicesConnectedHandler;
         GameServices.ServicesDisconnected += servicesDisconnectedHandler;
         GameServices.GameLoaded += gameLoadedHandler;
-        JoinSaveStatus();
-        AskBeforeQuitting();
-        joinedFirstFrameLists = true;
+        comfortSettings ??= Scene.FindObjectOfType<ComfortSettings>();
+        foreach (var screen in screens)
+        {
+            screen.OnFirstFrame();
+        }
 
-        optionScreenActive = false;
-        credtisScreenActive = false;
-        statsPanelActive = false;
-        statsPanel.GameObject.SetActive(false);
-        creditPanel.GameObject.SetActive(false);
+        joinedFirstFrameLists = true;
         pauseMenu.GameObject.SetActive(false);
         FadePanel(optionsPanel, false, 0.25f);
         SetUnlockedPanel();
@@ -248,8 +204,6 @@ public sealed partial class GameHUD : Component
 
         StartTask(ItemTween(playButton, 1f, 1.1f, 1.2f, 1));
         RestoreVolumes();
-        AttachComfort();
-        FillLanguages();
         Localization.Localized += localizeHandler;
         UpdateGameUI();
     }
@@ -263,8 +217,30 @@ public sealed partial class GameHUD : Component
             GameServices.ServicesConnected -= servicesConnectedHandler;
             GameServices.ServicesDisconnected -= servicesDisconnectedHandler;
             GameServices.GameLoaded -= gameLoadedHandler;
-            LeaveSaveStatus();
+            foreach (var screen in screens)
+            {
+                screen.OnLeave();
+            }
+
             Localization.Localized -= localizeHandler;
+        }
+    }
+
+    /// <summary>
+    /// The texts the game builds from terms with a number, again in the current language. Each is rebuilt only while it
+    /// shows something: an emptied text stays empty, and every shown one changes language (the menu's "new record"
+    /// line outlives the flag that put it there).
+    /// </summary>
+    public void OnLocalize()
+    {
+        foreach (var screen in screens)
+        {
+            screen.OnLocalize();
+        }
+
+        if (newRecordText.Value.Length > 0)
+        {
+            Texts.SetTerm(newRecordText, Localization.GetTranslation(NewRecordTerm));
         }
     }
 

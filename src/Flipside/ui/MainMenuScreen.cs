@@ -232,8 +232,8 @@ public sealed class MainMenuScreen : HudScreen
         TotalCoins.Value = Hud.Number(balance);
     }
 
-    /// <summary>The texts built from terms with a number, again in the current language, each only while it shows.</summary>
-    public void OnLocalize()
+    /// <inheritdoc />
+    protected internal override void OnLocalize()
     {
         if (CurrentScore.Value.Length > 0)
         {
