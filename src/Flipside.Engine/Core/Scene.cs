@@ -495,6 +495,14 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Goes up whenever any transform of the scene changes (a position, scale or rotation, or a parent): what a collider
+    /// computed of its world frame stays good while it holds, so one step's queries work it out once.
+    /// </summary>
+    internal long TransformVersion { get; private set; }
+
+    internal void TransformChanged() => TransformVersion++;
+
     internal void AddRoot(GameObject o) => roots.Add(o);
 
     internal void RemoveRoot(GameObject o) => roots.Remove(o);

@@ -310,6 +310,7 @@ public sealed class PlatformOverlay : Component
         var image = backdrop.AddComponent<Image>();
         image.Color = new Color(0.01f, 0.01f, 0.03f, 0.72f);
         image.RaycastTarget = true;
+        image.IsDim = true;
         backdrop.SetActive(false);
     }
 

@@ -121,7 +121,7 @@ public sealed class BlockSpawner : Component
         }
 
         var oldest = spawnedBlocks[0];
-        if (oldest.Bounds.Max.X < Transform.Position.X)
+        if (oldest.EndsBefore(Transform.Position.X))
         {
             spawnedBlocks.RemoveAt(0);
             BlockPool.DumpBlock(oldest);

@@ -136,8 +136,9 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
     /// <inheritdoc />
     protected override void Update()
     {
-        // Only the title's runner is the menu's to move: a paused run's runner (dead too, while it waits) keeps its place.
-        if (character.isDead && !IsSwapping && !gameController.isPlaying)
+        // Only the title's runner is the menu's to move: a paused run's runner (dead too, while it waits) keeps its place,
+        // and so does one blinking out where it died.
+        if (character.isDead && !IsSwapping && gameController.IsIdle)
         {
             FollowTarget();
         }

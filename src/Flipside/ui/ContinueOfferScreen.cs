@@ -69,9 +69,7 @@ public sealed class ContinueOfferScreen : HudScreen
         ArgumentNullException.ThrowIfNull(kit);
         Panel = kit.Panel(kit.Canvas, "Continue Offer");
         var root = Panel.GameObject;
-        var dim = kit.Panel(root, "Dim", fades: false).GameObject.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.45f);
-        dim.RaycastTarget = true;
+        kit.Dim(root, new Color(0f, 0f, 0f, 0.45f));
 
         kit.Card(root, "Card Back", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, CardHeight(true)), 0.12f);
         var card = kit.Box(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, CardHeight(true))).GameObject;

@@ -42,9 +42,7 @@ public sealed class FinalScoreScreen : HudScreen
         var hud = kit.Hud;
         Panel = kit.Panel(kit.Canvas, "Final Score");
         var root = Panel.GameObject;
-        var dim = kit.Panel(root, "Dim", fades: false).GameObject.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.4f);
-        dim.RaycastTarget = true;
+        kit.Dim(root, new Color(0f, 0f, 0f, 0.4f));
 
         var card = kit.Card(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(640f, 500f), 0.12f).GameObject;
         var title = kit.Label(card, "Title", InterfaceKit.Center, new Vector2(0f, -214f), new Vector2(600f, 36f), 28f, "SENTENCES/GAME_OVER");
