@@ -19,7 +19,7 @@ public static class RunRecording
     /// </summary>
     public static RunLog? Autoplayed(int seed, long maxSteps = 200_000, int souls = 0, SoundBank? sounds = null)
     {
-        lock (RunVerifier.OneSceneAtATime)
+        using (GameContext.BeginScope())
         {
             return Record(seed, maxSteps, souls, sounds);
         }

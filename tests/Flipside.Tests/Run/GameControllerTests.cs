@@ -11,7 +11,6 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Run;
 
-[Collection("GameScene")]
 public sealed class GameControllerTests
 {
     private static void ConstantSpeed(GameController controller, float speed)

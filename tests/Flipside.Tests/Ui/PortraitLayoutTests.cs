@@ -5,7 +5,6 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
-[Collection("GameScene")]
 public sealed class PortraitLayoutTests
 {
     // Portrait windows from a 3:5 tablet to a tall phone; 1080×1920 gives the same screen as 720×1280.
