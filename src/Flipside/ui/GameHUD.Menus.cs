@@ -1,4 +1,3 @@
-using Flipside.Audio;
 using Flipside.Engine;
 using Flipside.Services;
 using Flipside.Settings;
@@ -13,18 +12,10 @@ namespace Flipside.UI;
 /// </summary>
 public sealed partial class GameHUD
 {
-    /// <summary>Volume when none is stored.</summary>
-    public const float DefaultVolume = AudioSystem.DefaultVolume;
-
     /// <summary>Seconds of the panel fades of the menus.</summary>
     public const float MenuFadeSeconds = 0.25f;
 
-    private AudioSystem? audio;
-    private PauseMenuScreen? pauseScreen;
-    private OptionsScreen? optionsScreen;
-    private StatsScreen? statsScreen;
-    private CreditsScreen? creditsScreen;
-    private ResetProgressScreen? resetScreen;
+    private VolumeSliders? volumes;
     private ScreenSlide? slide;
 
     /// <summary>The display settings the options screen changes; found by type on the first frame.</summary>
@@ -33,15 +24,7 @@ public sealed partial class GameHUD
     /// <summary>The comfort options; found by type on the first frame.</summary>
     public ComfortSettings? comfortSettings;
 
-    private PauseMenuScreen Pause => pauseScreen ??= Screen<PauseMenuScreen>();
-
-    private OptionsScreen Options => optionsScreen ??= Screen<OptionsScreen>();
-
-    private StatsScreen Stats => statsScreen ??= Screen<StatsScreen>();
-
-    private CreditsScreen Credits => creditsScreen ??= Screen<CreditsScreen>();
-
-    private ResetProgressScreen Reset => resetScreen ??= Screen<ResetProgressScreen>();
+    private VolumeSliders Volumes => volumes ??= new VolumeSliders(this);
 
     /// <summary>The camera's moves between the screens beside one another.</summary>
     public ScreenSlide Slide => slide ??= new ScreenSlide(this);
@@ -50,88 +33,76 @@ public sealed partial class GameHUD
     public bool ReduceMotion => (comfortSettings ??= Scene.FindObjectOfType<ComfortSettings>()) is { ReduceMotion: true };
 
     /// <summary>Pause menu.</summary>
-    public RectElement pauseMenu => Pause.Panel;
-
+    public RectElement pauseMenu => Screen<PauseMenuScreen>().Panel;
     /// <summary>Effects volume on the pause menu.</summary>
-    public Slider pauseSfxVolumeSlider => Pause.SfxVolume;
-
+    public Slider pauseSfxVolumeSlider => Screen<PauseMenuScreen>().SfxVolume;
     /// <summary>Music volume on the pause menu.</summary>
-    public Slider pauseMusicVolumeSlider => Pause.MusicVolume;
-
+    public Slider pauseMusicVolumeSlider => Screen<PauseMenuScreen>().MusicVolume;
     /// <summary>The pause menu is open.</summary>
-    public bool pauseMenuActive => Pause.IsPaused;
+    public bool pauseMenuActive => Screen<PauseMenuScreen>().IsPaused;
 
     /// <summary>Options screen.</summary>
-    public RectElement optionsPanel => Options.Panel;
-
+    public RectElement optionsPanel => Screen<OptionsScreen>().Panel;
     /// <summary>Effects volume on the options screen.</summary>
-    public Slider optionsSfxVolumeSlider => Options.SfxVolume;
-
+    public Slider optionsSfxVolumeSlider => Screen<OptionsScreen>().SfxVolume;
     /// <summary>Music volume on the options screen.</summary>
-    public Slider optionsMusicVolumeSlider => Options.MusicVolume;
-
+    public Slider optionsMusicVolumeSlider => Screen<OptionsScreen>().MusicVolume;
     /// <summary>Option group shown when signed in to the game services.</summary>
-    public RectElement connectedOptions => Options.ConnectedOptions;
-
+    public RectElement connectedOptions => Screen<OptionsScreen>().ConnectedOptions;
     /// <summary>Option group shown when signed out of the game services.</summary>
-    public RectElement disconnectedOptions => Options.DisconnectedOptions;
-
+    public RectElement disconnectedOptions => Screen<OptionsScreen>().DisconnectedOptions;
     /// <summary>The options screen is open.</summary>
-    public bool optionScreenActive => Options.IsActive;
-
+    public bool optionScreenActive => Screen<OptionsScreen>().IsActive;
     /// <summary>Index of the current language in <see cref="languageCodes"/>.</summary>
-    public int languageIndex => Options.LanguageIndex;
-
+    public int languageIndex => Screen<OptionsScreen>().LanguageIndex;
     /// <summary>Language codes offered.</summary>
-    public string[] languageCodes => Options.LanguageCodes;
+    public string[] languageCodes => Screen<OptionsScreen>().LanguageCodes;
 
     /// <summary>Statistics screen.</summary>
-    public RectElement statsPanel => Stats.Panel;
-
+    public RectElement statsPanel => Screen<StatsScreen>().Panel;
     /// <summary>The statistics screen is open.</summary>
-    public bool statsPanelActive => Stats.IsActive;
+    public bool statsPanelActive => Screen<StatsScreen>().IsActive;
 
     /// <summary>Credits screen.</summary>
-    public RectElement creditPanel => Credits.Panel;
-
+    public RectElement creditPanel => Screen<CreditsScreen>().Panel;
     /// <summary>The credits screen is open.</summary>
-    public bool credtisScreenActive => Credits.IsActive;
+    public bool credtisScreenActive => Screen<CreditsScreen>().IsActive;
 
     /// <summary>Confirmation screen for resetting progress.</summary>
-    public RectElement resetProgressPanel => Reset.Panel;
+    public RectElement resetProgressPanel => Screen<ResetProgressScreen>().Panel;
 
     /// <summary>Pauses or resumes a playing run; does nothing when no run is playing.</summary>
-    public void TogglePauseMenu() => Pause.TogglePauseMenu();
+    public void TogglePauseMenu() => Screen<PauseMenuScreen>().TogglePauseMenu();
 
     /// <summary>Abandons the run from the pause menu and goes back to the main menu.</summary>
-    public void HomeFromPause() => Pause.HomeFromPause();
+    public void HomeFromPause() => Screen<PauseMenuScreen>().HomeFromPause();
 
     /// <summary>Abandons the run from the pause menu and starts a new one.</summary>
-    public void RestartFromPause() => Pause.RestartFromPause();
+    public void RestartFromPause() => Screen<PauseMenuScreen>().RestartFromPause();
 
     /// <summary>Opens or closes the options screen beside the main menu.</summary>
-    public void ToggleOptionsMenu() => Options.Toggle();
+    public void ToggleOptionsMenu() => Screen<OptionsScreen>().Toggle();
 
     /// <summary>Opens or closes the statistics screen beyond the options; the figures are read again at every opening.</summary>
-    public void ToggleStats() => Stats.Toggle();
+    public void ToggleStats() => Screen<StatsScreen>().Toggle();
 
     /// <summary>Opens or closes the credits screen beyond the options.</summary>
-    public void ToggleCredits() => Credits.Toggle();
+    public void ToggleCredits() => Screen<CreditsScreen>().Toggle();
 
     /// <summary>Asks whether to reset all progress, in the options screen's place.</summary>
-    public void RequestResetGameProgress() => Reset.RequestResetGameProgress();
+    public void RequestResetGameProgress() => Screen<ResetProgressScreen>().RequestResetGameProgress();
 
     /// <summary>Back to the options screen without resetting.</summary>
-    public void CancelResetGameProgress() => Reset.CancelResetGameProgress();
+    public void CancelResetGameProgress() => Screen<ResetProgressScreen>().CancelResetGameProgress();
 
     /// <summary>Resets all progress (the cloud copy too while signed in) and brings the carousel back to the first character.</summary>
-    public void ConfirmResetGameProgress() => Reset.ConfirmResetGameProgress();
+    public void ConfirmResetGameProgress() => Screen<ResetProgressScreen>().ConfirmResetGameProgress();
 
     /// <summary>Starts the platform's sign-in.</summary>
     public void ConnectToGameServices() => GameServices.Connect();
 
     /// <summary>Signs out; the progress in memory is cleared (not written) and the menu shows it.</summary>
-    public void DisconnectFromGameServices() => Options.DisconnectFromGameServices();
+    public void DisconnectFromGameServices() => Screen<OptionsScreen>().DisconnectFromGameServices();
 
     /// <summary>The platform's achievements screen.</summary>
     public void OpenAchievements() => GameServices.ShowAchievementsUI();
@@ -143,44 +114,32 @@ public sealed partial class GameHUD
     public void OpenSavedGames() => GameServices.ShowSavedGamesUI();
 
     /// <summary>Signed in: the signed-in option group, the saved game loaded and the ranking refreshed.</summary>
-    public void OnGameServicesConnected() => Options.OnGameServicesConnected();
+    public void OnGameServicesConnected() => Screen<OptionsScreen>().OnGameServicesConnected();
 
     /// <summary>Signed out: the signed-out option group, and no last distance.</summary>
-    public void OnGameServicesDisconnected() => Options.OnGameServicesDisconnected();
+    public void OnGameServicesDisconnected() => Screen<OptionsScreen>().OnGameServicesDisconnected();
 
     /// <summary>The next language of <see cref="languageCodes"/>, after the last the first; remembered for the next start.</summary>
-    public void NextLanguage() => Options.NextLanguage();
+    public void NextLanguage() => Screen<OptionsScreen>().NextLanguage();
 
     /// <summary>The previous language of <see cref="languageCodes"/>, before the first the last; remembered for the next start.</summary>
-    public void PreviousLanguage() => Options.PreviousLanguage();
+    public void PreviousLanguage() => Screen<OptionsScreen>().PreviousLanguage();
 
     /// <summary>Refreshes the main menu's numbers.</summary>
     public void UpdateGameUI()
     {
-        Menu.Refresh();
-        Offer.ShowBalance();
+        Screen<MainMenuScreen>().Refresh();
+        Screen<ContinueOfferScreen>().ShowBalance();
 
         // What is unlocked may have changed with the record: a character it no longer lists must show its lock again.
         characterSelector?.RefreshLock();
     }
 
     /// <summary>Sets the effects volume: its bus and stored value (through the sound system) and both effects sliders.</summary>
-    public void SetSfxVolume(float value)
-    {
-        audio?.SetSfxVolume(value);
-
-        // A slider set to what it holds reports nothing, so these do not call back here without end.
-        optionsSfxVolumeSlider.Value = value;
-        pauseSfxVolumeSlider.Value = value;
-    }
+    public void SetSfxVolume(float value) => Volumes.SetSfx(value);
 
     /// <summary>Sets the music volume: its bus and stored value (through the sound system) and both music sliders.</summary>
-    public void SetMusicVolume(float value)
-    {
-        audio?.SetMusicVolume(value);
-        optionsMusicVolumeSlider.Value = value;
-        pauseMusicVolumeSlider.Value = value;
-    }
+    public void SetMusicVolume(float value) => Volumes.SetMusic(value);
 
     /// <summary>Slides the interface camera from one x to another, then fades a panel out when one is given.</summary>
     public IEnumerator<Wait> MoveScreen(float initial, float final, RectElement? panelToFade) => Slide.Move(initial, final, panelToFade);
@@ -198,34 +157,11 @@ public sealed partial class GameHUD
     public void BlurOff() => StartTask(ToggleBG(BG_On, BG_Off));
 
     /// <inheritdoc />
-    protected override void OnApplicationPause(bool pause) => Pause.OnApplicationPause(pause);
+    protected override void OnApplicationPause(bool pause) => Screen<PauseMenuScreen>().OnApplicationPause(pause);
 
     /// <inheritdoc />
-    protected override void OnApplicationFocus(bool focus) => Pause.OnApplicationFocus(focus);
+    protected override void OnApplicationFocus(bool focus) => Screen<PauseMenuScreen>().OnApplicationFocus(focus);
 
     /// <inheritdoc />
-    protected override void LateUpdate()
-    {
-        foreach (var screen in screens)
-        {
-            screen.OnLateUpdate();
-        }
-    }
-
-    private void AttachVolumeSliders()
-    {
-        optionsSfxVolumeSlider.ValueChanged += SetSfxVolume;
-        pauseSfxVolumeSlider.ValueChanged += SetSfxVolume;
-        optionsMusicVolumeSlider.ValueChanged += SetMusicVolume;
-        pauseMusicVolumeSlider.ValueChanged += SetMusicVolume;
-    }
-
-    // The sound system read the stored volumes (10 when none) as it was created.
-    private void RestoreVolumes()
-    {
-        audio = Scene.FindObjectOfType<AudioSystem>();
-        displaySettings ??= Scene.FindObjectOfType<DisplaySettings>();
-        SetSfxVolume(audio?.SfxVolume ?? DefaultVolume);
-        SetMusicVolume(audio?.MusicVolume ?? DefaultVolume);
-    }
+    protected override void LateUpdate() => screenSet.LateUpdate();
 }

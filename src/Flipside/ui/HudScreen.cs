@@ -22,7 +22,7 @@ public abstract class HudScreen
     public abstract ScreenLayer Layer { get; }
 
     /// <summary>Its panel is active and not on its way out (a panel fading out is already closed).</summary>
-    public bool IsOpen => Panel is { GameObject.ActiveSelf: true } && (ShownAsked || !Hud.IsFading(Panel));
+    public bool IsOpen => Panel is { GameObject.ActiveSelf: true } && (ShownAsked || !PanelFade.IsFading(Hud.Scene, Panel));
 
     /// <summary>What the newest fade of the panel asked for; a panel fading out no longer counts as open.</summary>
     internal bool ShownAsked { get; set; } = true;

@@ -55,7 +55,7 @@ public sealed class ResetProgressScreen : HudScreen
     {
         BackToOptions();
         GameServices.ResetGame();
-        Hud.SelectFirstCharacter();
+        Hud.Screen<MainMenuScreen>().Unlock.SelectFirstCharacter();
         Controller.gameInfo.ResetToDefault(false);
         Hud.Screen<MainMenuScreen>().StopSoulCounts();
         Hud.totalCoins.Value = Hud.Number(Controller.gameInfo.SoulsAvailable);

@@ -317,7 +317,7 @@ public sealed class MenuTests
         hud.ConfirmResetGameProgress();
 
         Assert.Equal("0", hud.totalCoins.Value);
-        Assert.Equal(Localization.Format(GameHUD.BestDistanceTerm, "0"), hud.bestScore.Value);
+        Assert.Equal(Localization.Format(MainMenuScreen.BestDistanceTerm, "0"), hud.bestScore.Value);
         Assert.Equal(0, game.Progress.RunCount);
 
         // The carousel slides the first character back in.
@@ -369,7 +369,7 @@ public sealed class MenuTests
 
         Assert.False(GameServices.IsConnected);
         Assert.Equal("0", hud.totalCoins.Value);
-        Assert.Equal(Localization.Format(GameHUD.BestDistanceTerm, "0"), hud.bestScore.Value);
+        Assert.Equal(Localization.Format(MainMenuScreen.BestDistanceTerm, "0"), hud.bestScore.Value);
         Assert.Empty(game.Progress.ModifiersUnlocked);
         Assert.False(hud.connectedOptions.GameObject.ActiveSelf);
         Assert.True(hud.disconnectedOptions.GameObject.ActiveSelf);
