@@ -49,7 +49,7 @@ public static class InterfaceAssembly
         hud.AddScreen(new CreditsScreen(), kit);
         hud.AddScreen(new ComfortScreen(), kit);
         hud.AddScreen(new ResetProgressScreen(), kit);
-        Replays.ReplayScreen.Build(kit);
+        hud.AddScreen(new Replays.ReplayScreen(), kit);
         hud.AddScreen(new QuitConfirmScreen(), kit);
         hud.AddScreen(new SaveNotice(), kit);
         PortraitScreens.Arrange(hud);

@@ -17,4 +17,7 @@ public enum ScreenLayer
 
     /// <summary>Notices over every screen, which leave the screens as they are: the save failure.</summary>
     Notice,
+
+    /// <summary>The replay's bar, over the in-run display while a replay plays.</summary>
+    Replay,
 }
