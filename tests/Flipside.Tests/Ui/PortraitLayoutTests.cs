@@ -78,15 +78,44 @@ public sealed class PortraitLayoutTests
         hud.ToggleStats();
         game.Seconds(1.2);
 
-        hud.ToggleComfort();
+        hud.Screen<ComfortScreen>().Toggle();
         game.Seconds(1.2);
-        Check(game, Moment.Comfort, hud.comfortPanel, width, TextRule(width));
-        hud.ToggleComfort();
+        Check(game, Moment.Comfort, hud.Screen<ComfortScreen>().Panel, width, TextRule(width));
+        hud.Screen<ComfortScreen>().Toggle();
         game.Seconds(1.2);
 
         hud.RequestResetGameProgress();
         game.Seconds(1.2);
         Check(game, Moment.Reset, hud.resetProgressPanel, width, TextRule(width));
+    }
+
+    [Fact]
+    public void OnAPortraitScreenTheArrowKeysReachEveryControlOfTheMainMenuFromPlay()
+    {
+        using var game = new TestGame();
+        game.Scene.Ui.ScreenSize = UiSystem.ScreenSizeFor(720, 1280);
+        game.Frames(2);
+        var focus = game.Scene.FindObjectOfType<FocusNavigator>()!;
+        Assert.True(focus.Focus(game.Hud.playButton.GetComponent<Focusable>()!));
+
+        // Every control reached by some walk of single arrow presses.
+        var reached = new HashSet<string> { focus.Current!.Name };
+        var todo = new Queue<Focusable>([focus.Current]);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var key in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+            {
+                Assert.True(focus.Focus(from));
+                game.Press(key);
+                if (focus.Current is { } to && to.IsInside(game.Hud.mainMenu) && reached.Add(to.Name))
+                {
+                    todo.Enqueue(to);
+                }
+            }
+        }
+
+        Assert.Superset(new HashSet<string> { "Play Button", "Daily Run Button", "Quit Button", "Options Button", "Leaderboard Button" }, reached);
     }
 
     [Theory]
