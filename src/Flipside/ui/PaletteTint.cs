@@ -29,7 +29,9 @@ public sealed class PaletteTint : Component
     {
         image = GetComponent<Image>();
         text = GetComponent<Text>();
-        Apply();
+
+        // A tint switched off before its element first showed (a button drawn unavailable) must not colour it on
+        // waking; an enabled one is applied by OnEnable right after.
     }
 
     /// <inheritdoc />

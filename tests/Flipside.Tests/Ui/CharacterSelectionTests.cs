@@ -271,6 +271,23 @@ public sealed class CharacterSelectionTests
     }
 
     [Fact]
+    public void AnUnaffordableUnlockShownForTheFirstTimeIsDrawnWithTheFaintFaceAndNotThePalettesFill()
+    {
+        // The unlock button has never been on screen before this character, so its palette tint wakes only now.
+        var (game, selector) = Menu(Character("a", 0), Character("b", 100));
+        using (game)
+        {
+            game.Progress.SoulsAvailable = 70;
+            selector.SelectNextCharacter();
+            game.Seconds(SwapSeconds + 1);
+
+            var face = game.Hud.unlockButton.GameObject.FindDescendant("Face")!.GetComponent<Image>()!;
+            Assert.Equal(InterfaceKit.UnavailableFaceColor, face.Color);
+            Assert.Equal(InterfaceKit.Muted, game.Hud.unlockSoulText.Color);
+        }
+    }
+
+    [Fact]
     public void AnUnlockPressedWhileTheCarouselSwapsBuysNothing()
     {
         var (game, selector) = Menu(Character("a", 0), Character("b", 100), Character("c", 200));
