@@ -236,7 +236,9 @@ public sealed class RunReplayer : Component, IRunReplay
 
         // The replay's keys, when they come through a step (a script's); the window serves them between steps too.
         var input = Scene.Input;
-        if (input.GetKeyDown(Key.Escape))
+
+        // Taken, so that the controller's back key in this step does not also close the screen the replay gives back.
+        if (input.TakeKeyDown(Key.Escape))
         {
             Leave();
             return;

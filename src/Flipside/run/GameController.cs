@@ -49,6 +49,7 @@ public sealed partial class GameController : Component
     private bool inBackKey;
     private TrackStart? nextTrack;
     private GameInfo? livingProgress;
+    private RunInfo? livingRun;
     private IRunReplay? replay;
     private bool replayIssuing;
     private readonly Func<float> runClockReader;
@@ -361,6 +362,7 @@ public sealed partial class GameController : Component
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(figures);
         replay = source;
+        livingRun ??= run;
         livingProgress ??= progress;
         progress = figures;
         player?.InputLocked = true;
@@ -380,6 +382,10 @@ public sealed partial class GameController : Component
         replay = null;
         progress = livingProgress ?? progress;
         livingProgress = null;
+
+        // The screens after a replay (the final score, the menu's last run and tally) are about the player's own run.
+        run = livingRun ?? run;
+        livingRun = null;
         player?.InputLocked = false;
         if (midRun)
         {

@@ -1,0 +1,57 @@
+using Flipside.Engine;
+using Flipside.Replays;
+using Flipside.Tests.Run;
+
+namespace Flipside.Tests.Replays;
+
+public sealed class WatchReplayTests
+{
+    // A run to its final score, then its replay started from there and left with the given way out.
+    private static (TestGame Game, int Metres, int Souls) WatchedFromTheFinalScore(Action<TestGame> leave)
+    {
+        var game = new TestGame();
+        var hud = game.Hud;
+        game.StartRun();
+        game.RunAndDie(12);
+        game.Until(() => hud.finalScorePanel.GameObject.ActiveInHierarchy, 20);
+        game.Seconds(2);
+        var metres = game.Run.RoundedRunDistance;
+        var souls = game.Run.Souls;
+
+        ReplayOverlay.Of(hud)!.WatchLastRun();
+        var replayer = game.Scene.FindObjectOfType<RunReplayer>()!;
+        game.Until(() => replayer.Playing is not null && game.Controller.isPlaying, 5);
+        game.Seconds(1);
+        leave(game);
+        game.Until(() => replayer.Playing is null, 60);
+        game.Seconds(1);
+        return (game, metres, souls);
+    }
+
+    public static TheoryData<string> WaysOut => ["escape", "played out"];
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void LeavingAReplayGivesBackTheFinalScoreAndTheRunJustPlayedStaysTheLastRun(string way)
+    {
+        var (game, metres, souls) = WatchedFromTheFinalScore(g =>
+        {
+            if (way == "escape")
+            {
+                g.Press(Key.Escape);
+            }
+        });
+        using (game)
+        {
+            var hud = game.Hud;
+            Assert.True(hud.finalScorePanel.GameObject.ActiveSelf, "The final score the replay came from is back.");
+            Assert.False(hud.mainMenu.GameObject.ActiveSelf, "The back key that left the replay went no further.");
+            Assert.Equal(metres, game.Run.RoundedRunDistance);
+            Assert.Equal(souls, game.Run.Souls);
+
+            hud.BackToMainMenu();
+            game.Seconds(1);
+            Assert.Equal($"Last run {metres} m", hud.currentScore.Value);
+        }
+    }
+}
