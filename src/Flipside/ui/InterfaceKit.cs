@@ -220,10 +220,21 @@ public sealed class InterfaceKit
         }
 
         var button = obj.AddComponent<Button>();
+        Focusable? focusable = null;
         button.Click += () => obj.Scene.PlaySound(SoundEvents.Button);
+
+        // A clicked button takes the focus before its screen opens, so that going back hands the focus to it and not
+        // to whatever the keys last left it on.
+        button.Click += () =>
+        {
+            if (focusable is not null && Focus.Current != focusable)
+            {
+                Focus.Focus(focusable);
+            }
+        };
         button.Click += onClick;
         obj.AddComponent<ButtonClickReporter>();
-        var focusable = obj.AddComponent<Focusable>();
+        focusable = obj.AddComponent<Focusable>();
         focusable.highlight = highlight.GetComponent<RectElement>();
         focusable.priority = priority;
         Focus.Add(focusable);

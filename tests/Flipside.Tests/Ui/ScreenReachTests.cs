@@ -105,6 +105,30 @@ public sealed class ScreenReachTests
         Assert.Equal("Options Button", focus.Current?.Name);
     }
 
+    [Theory]
+    [InlineData("Statistics Button")]
+    [InlineData("Credits Button")]
+    [InlineData("Comfort Button")]
+    public void BackFromASubScreenOpenedByAClickPutsTheFocusOnTheClickedButton(string opener)
+    {
+        using var game = new TestGame();
+        var focus = Navigator(game);
+        game.Frames(2);
+        game.Hud.ToggleOptionsMenu();
+        game.Seconds(2.5);
+
+        // The pointer, not the keys: the focus was elsewhere on the options when the button was clicked.
+        var r = Control(game, opener).Element!.ScreenRect;
+        game.Scene.Input.PushTap(new System.Numerics.Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f)));
+        game.Frames(1);
+        game.Seconds(2);
+        Assert.False(focus.Current!.IsInside(game.Hud.optionsPanel), opener);
+
+        game.Press(Key.Escape);
+        game.Seconds(2);
+        Assert.Equal(opener, focus.Current?.Name);
+    }
+
     [Fact]
     public void TheQuitButtonAndEscapeAtTheMainMenuAskFirstAndKeepPlayingGoesBack()
     {
