@@ -7,12 +7,13 @@ namespace Flipside.ServerBench;
 
 /// <summary>
 /// The cost of backing a score with its run: records an autoplayed run of at least the given minutes, then plays it
-/// again in fresh scenes, as the server does, and prints the CPU time and the wall time of one verification and how many
-/// one process does a second. Bounded: a fixed number of re-runs.
+/// again in fresh scenes, as the server does, and prints the CPU time and the wall time of one verification, the CPU
+/// time scaled to five minutes of running, and how many one process does a second. With full, the runs are played in
+/// the whole game's scene instead, for comparison. Bounded: a fixed number of re-runs.
 /// </summary>
 internal static class VerifyBench
 {
-    public static int Run(int minutes, int rounds)
+    public static int Run(int minutes, int rounds, bool full)
     {
         var sounds = SoundBank.Load(Path.Combine(AppContext.BaseDirectory, "content", SoundDesign.Folder), SoundDesign.Events);
         var wanted = minutes * 60 * 120;
@@ -34,7 +35,8 @@ internal static class VerifyBench
 
         var text = log.ToText();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run: {log.Result.Steps} steps ({log.Result.Steps / 120.0 / 60.0:0.0} min), {log.Result.Distance} m, {log.Inputs.Count} inputs, log {text.Length} bytes"));
-        RunVerifier.Verify(log, sounds: sounds);
+        ReplayOutcome Play(RunLog run) => full ? RunVerifier.PlayInFullScene(run, sounds) : RunVerifier.Verify(run);
+        Play(log);
         var cpu = new List<double>();
         var wall = new List<double>();
         var process = Process.GetCurrentProcess();
@@ -44,7 +46,7 @@ internal static class VerifyBench
             process.Refresh();
             var before = process.TotalProcessorTime;
             var clock = Stopwatch.StartNew();
-            var outcome = RunVerifier.Verify(RunLog.Parse(text), sounds: sounds);
+            var outcome = Play(RunLog.Parse(text));
             wall.Add(clock.Elapsed.TotalMilliseconds);
             process.Refresh();
             cpu.Add((process.TotalProcessorTime - before).TotalMilliseconds);
@@ -57,7 +59,8 @@ internal static class VerifyBench
 
         cpu.Sort();
         wall.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify: CPU median {cpu[cpu.Count / 2]:0} ms (min {cpu[0]:0}, max {cpu[^1]:0}), wall median {wall[wall.Count / 2]:0} ms; {rounds / all.Elapsed.TotalSeconds:0.00} verifications/s in one process"));
+        var perFiveMinutes = cpu[cpu.Count / 2] * (5 * 60 * 120.0 / log.Result.Steps);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"verify{(full ? " (full scene)" : "")}: CPU median {cpu[cpu.Count / 2]:0} ms (min {cpu[0]:0}, max {cpu[^1]:0}), {perFiveMinutes:0} ms per 5 minutes of running; wall median {wall[wall.Count / 2]:0} ms; {rounds / all.Elapsed.TotalSeconds:0.00} verifications/s in one process"));
         return 0;
     }
 }

@@ -244,6 +244,9 @@ internal static class GameHost
         try
         {
             scene = building.GetAwaiter().GetResult();
+
+            // Built on a worker: its game's statics are this thread's from here on.
+            GameContext.Adopt(scene);
             return opened;
         }
         catch

@@ -24,6 +24,12 @@ internal sealed class InterfaceRenderer
     private const string OutlineColorParameter = "_OutlineColor";
     private readonly Engine.Material outlinedText = new(ShaderLibrary.OutlinedTextName);
 
+    // What the next draw shows, copied from the interface (its own list is rebuilt on every collection).
+    private VisibleElement[] elements = new VisibleElement[256];
+    private ScreenDim[] dims = new ScreenDim[256];
+    private bool[] folded = new bool[256];
+    private int count;
+
     /// <summary>Draws with a material state and fonts.</summary>
     public InterfaceRenderer(MaterialState state, FontLibrary fonts)
     {
@@ -31,36 +37,70 @@ internal sealed class InterfaceRenderer
         this.fonts = fonts;
     }
 
-    /// <summary>Draws every visible element into the current frame (design pixels, y down).</summary>
-    public void Draw(UiSystem ui)
+    /// <summary>
+    /// Gathers the visible elements for the next <see cref="Draw"/> and folds every dim that covers the screen into
+    /// the colours of what lies under it: each element is drawn through the dims after it in tree order, and
+    /// <see cref="UnderAll"/> is what the world and the cleared picture go through.
+    /// </summary>
+    public void Prepare(UiSystem ui)
     {
-        var elements = ui.CollectVisible();
-        if (elements.IsEmpty)
+        var visible = ui.CollectVisible();
+        count = visible.Length;
+        if (elements.Length < count)
+        {
+            var size = Math.Max(count, elements.Length * 2);
+            elements = new VisibleElement[size];
+            dims = new ScreenDim[size];
+            folded = new bool[size];
+        }
+
+        visible.CopyTo(elements);
+
+        UnderAll = ScreenDim.Fold(elements.AsSpan(0, count), ui.ScreenSize, dims, folded);
+    }
+
+    /// <summary>The dims of the interface folded into one, for what is drawn before it.</summary>
+    public ScreenDim UnderAll { get; private set; } = ScreenDim.None;
+
+    /// <summary>Draws the elements that <see cref="Prepare"/> gathered into the current frame (design pixels, y down).</summary>
+    public void Draw()
+    {
+        if (count == 0)
         {
             return;
         }
 
         DrawCalls.Flush();
         Rlgl.DisableBackfaceCulling();
-        foreach (ref readonly var e in elements)
+        for (var i = 0; i < count; i++)
         {
+            ref readonly var e = ref elements[i];
+            if (folded[i])
+            {
+                continue;
+            }
+
             if (e.Image is { } image)
             {
-                DrawImage(e, image);
+                DrawImage(e, image, dims[i]);
             }
 
             if (e.Text is { } text)
             {
-                DrawText(e, text);
+                DrawText(e, text, dims[i]);
             }
         }
 
         state.End();
         DrawCalls.Flush();
         Rlgl.EnableBackfaceCulling();
+
+        // Nothing of the interface is held past its frame.
+        Array.Clear(elements, 0, count);
+        count = 0;
     }
 
-    private void DrawImage(in VisibleElement e, Engine.Image image)
+    private void DrawImage(in VisibleElement e, Engine.Image image, in ScreenDim dim)
     {
         var color = image.Color;
         if (e.Element.GetComponent<Button>() is { } button)
@@ -74,7 +114,18 @@ internal sealed class InterfaceRenderer
             return;
         }
 
-        state.Use(image.Material ?? plainShape);
+        // The plain shape program writes the vertex colour as it is, so the dim goes into the vertices; a material's
+        // program takes it as a uniform.
+        if (image.Material is { } material)
+        {
+            state.Use(material, dim);
+        }
+        else
+        {
+            state.Use(plainShape);
+            color = dim.Apply(color);
+        }
+
         var center = e.Rect.Center;
         var half = e.Rect.Size * 0.5f;
 
@@ -86,9 +137,10 @@ internal sealed class InterfaceRenderer
         Rlgl.PopMatrix();
     }
 
-    private void DrawText(in VisibleElement e, Engine.Text text)
+    private void DrawText(in VisibleElement e, Engine.Text text, in ScreenDim dim)
     {
-        var face = text.FaceColor;
+        // The glyphs' colour is the vertex colour (and the outline's, which the face is laid over), so both take the dim.
+        var face = dim.Apply(text.FaceColor);
         var alpha = face.A * e.Alpha;
         if (alpha <= 0f || text.FontSize <= 0f)
         {
@@ -101,7 +153,7 @@ internal sealed class InterfaceRenderer
         if (outlined)
         {
             state.End();
-            outlinedText.SetColor(OutlineColorParameter, text.OutlineColor.WithAlpha(text.OutlineColor.A * e.Alpha));
+            outlinedText.SetColor(OutlineColorParameter, dim.Apply(text.OutlineColor).WithAlpha(text.OutlineColor.A * e.Alpha));
             state.Use(outlinedText);
         }
         else
@@ -110,7 +162,7 @@ internal sealed class InterfaceRenderer
         }
 
         var font = fonts.Get(text.FontName);
-        var size = LegibleSize(text.FontSize, fonts.PixelScale);
+        var size = LegibleSize(text.FontSize * e.TextScale, fonts.PixelScale);
         var color = RaylibColors.From(face.WithAlpha(alpha));
         var value = text.Value.AsSpan();
         var lineCount = 0;

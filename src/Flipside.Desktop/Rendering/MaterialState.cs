@@ -13,15 +13,23 @@ internal sealed class MaterialState
     private Material? current;
     private bool additive;
     private bool open;
+    private ScreenDim dim = ScreenDim.None;
 
     /// <summary>Switches programs from a library.</summary>
     public MaterialState(ShaderLibrary shaders) => this.shaders = shaders;
 
     /// <summary>Draws what follows with a material (null: raylib's plain program, normal blending).</summary>
-    public void Use(Material? material)
+    public void Use(Material? material) => Use(material, ScreenDim.None);
+
+    /// <summary>
+    /// Draws what follows with a material, its colours through a dim (for an additive material, the dim's additive
+    /// form); raylib's plain program (no material) takes no dim.
+    /// </summary>
+    public void Use(Material? material, in ScreenDim screenDim)
     {
         var wantAdditive = material?.Additive ?? false;
-        if (open && ReferenceEquals(material, current) && wantAdditive == additive)
+        var wantDim = material is null ? ScreenDim.None : wantAdditive ? screenDim.ForAdditive : screenDim;
+        if (open && ReferenceEquals(material, current) && wantAdditive == additive && wantDim == dim)
         {
             return;
         }
@@ -30,6 +38,7 @@ internal sealed class MaterialState
         open = true;
         current = material;
         additive = wantAdditive;
+        dim = wantDim;
         if (additive)
         {
             Raylib.BeginBlendMode(BlendMode.Additive);
@@ -37,9 +46,10 @@ internal sealed class MaterialState
 
         if (material is not null)
         {
-            var program = shaders.Get(material.ShaderName);
+            var program = dim.IsNone ? shaders.Get(material.ShaderName) : shaders.GetDimmed(material.ShaderName);
             Raylib.BeginShaderMode(program.Shader);
             program.Apply(material);
+            program.ApplyDim(dim);
         }
     }
 
@@ -65,5 +75,6 @@ internal sealed class MaterialState
         open = false;
         current = null;
         additive = false;
+        dim = ScreenDim.None;
     }
 }

@@ -35,13 +35,23 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The colour the picture is cleared to: the world camera's background.</summary>
     public static Color Background(Scene scene) => scene.Rendering.WorldCamera?.BackgroundColor ?? Color.Black;
 
-    /// <summary>Gathers what the world camera sees; true when an opaque backdrop covers the picture, so it needs no clearing.</summary>
-    public bool Prepare(Scene scene) =>
-        world.Prepare(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight);
+    /// <summary>
+    /// Gathers what the interface shows and what the world camera sees; true when an opaque backdrop covers the
+    /// picture, so it needs no clearing. The interface's dims are folded into the colours of what lies under them.
+    /// </summary>
+    public bool Prepare(Scene scene)
+    {
+        ui.Prepare(scene.Ui);
+        world.Dim = ui.UnderAll;
+        return world.Prepare(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight);
+    }
+
+    /// <summary>A colour cleared under everything (the background, the letterbox bars), through the interface's dims, after <see cref="Prepare"/>.</summary>
+    public Color UnderInterface(Color color) => ui.UnderAll.Apply(color);
 
     /// <summary>
     /// Draws the scene into the current frame, after <see cref="Prepare"/>: the world in the letterboxed picture, the
-    /// interface over the whole window.
+    /// interface over the whole window, both as gathered there.
     /// </summary>
     public void Draw(Scene scene, Letterbox box, (int Width, int Height) window)
     {
@@ -57,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Ortho(0, size.X, size.Y, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        ui.Draw(scene.Ui);
+        ui.Draw();
     }
 
     /// <inheritdoc />

@@ -15,6 +15,8 @@ internal sealed class ShaderProgram
     private int viewToWorld = -2;
     private int viewHalfHeight = -2;
     private int time = -2;
+    private int dim = -2;
+    private Vector4 lastDim;
 
     /// <summary>Wraps a loaded shader.</summary>
     public ShaderProgram(string name, Shader shader, bool owned)
@@ -88,6 +90,24 @@ internal sealed class ShaderProgram
         {
             Raylib.SetShaderValue(Shader, time, uniforms.Time, ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>Sets the dim that the program's colours go through (see <see cref="ShaderLibrary"/>) when it changed; call with the program in use.</summary>
+    public void ApplyDim(in ScreenDim screenDim)
+    {
+        if (dim == -2)
+        {
+            dim = Location(ShaderLibrary.DimUniform);
+        }
+
+        var value = screenDim.Uniform;
+        if (dim < 0 || value == lastDim)
+        {
+            return;
+        }
+
+        lastDim = value;
+        Raylib.SetShaderValue(Shader, dim, value, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Uploads a material's parameters to the uniforms of the same names (colours and vectors as vec4).</summary>

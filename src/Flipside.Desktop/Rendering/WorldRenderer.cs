@@ -32,6 +32,9 @@ internal sealed class WorldRenderer
     /// <summary>Draws with the given shaders.</summary>
     public WorldRenderer(ShaderLibrary shaders) => this.shaders = shaders;
 
+    /// <summary>What the interface's dims over the whole picture do to the world's colours; every program's output goes through it.</summary>
+    public ScreenDim Dim { get; set; } = ScreenDim.None;
+
     /// <summary>
     /// Gathers what the camera sees for the next <see cref="Draw"/>: everything outside the view is culled here, before
     /// it is batched. Returns whether an opaque backdrop covers the whole view, so the frame need not be cleared.
@@ -268,10 +271,12 @@ internal sealed class WorldRenderer
 
         if (material is not null)
         {
-            var program = shaders.Get(material.ShaderName);
+            var dim = additive ? Dim.ForAdditive : Dim;
+            var program = dim.IsNone ? shaders.Get(material.ShaderName) : shaders.GetDimmed(material.ShaderName);
             Raylib.BeginShaderMode(program.Shader);
             program.ApplyFrame(frame);
             program.ApplyIfChanged(material);
+            program.ApplyDim(dim);
         }
     }
 

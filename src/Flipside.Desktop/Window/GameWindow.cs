@@ -152,11 +152,13 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Starts a frame in design pixels: clears the letterbox bars (when there are any) to black and the picture to the
-    /// background colour, colour only; the picture is left alone when an opaque backdrop will cover it.
+    /// Starts a frame in design pixels: clears the letterbox bars (when there are any) to their colour (black unless
+    /// given) and the picture to the background colour, colour only; the picture is left alone when an opaque backdrop
+    /// will cover it.
     /// </summary>
-    public void BeginFrame(Engine.Color background, bool pictureCovered = false)
+    public void BeginFrame(Engine.Color background, bool pictureCovered = false, Engine.Color? bars = null)
     {
+        var barColor = bars is { } b ? RaylibColors.From(b) : Raylib_cs.Color.Black;
         var (w, h) = Size;
         Letterbox = Letterbox.Fit(w, h);
         Raylib.BeginDrawing();
@@ -171,14 +173,14 @@ internal sealed class GameWindow : IDisposable
             Rlgl.EnableScissorTest();
             if (box.X > 0)
             {
-                ClearArea(0, 0, box.X, h, Raylib_cs.Color.Black);
-                ClearArea(box.X + box.Width, 0, w - box.X - box.Width, h, Raylib_cs.Color.Black);
+                ClearArea(0, 0, box.X, h, barColor);
+                ClearArea(box.X + box.Width, 0, w - box.X - box.Width, h, barColor);
             }
 
             if (box.Y > 0)
             {
-                ClearArea(0, 0, w, bottom, Raylib_cs.Color.Black);
-                ClearArea(0, bottom + box.Height, w, h - bottom - box.Height, Raylib_cs.Color.Black);
+                ClearArea(0, 0, w, bottom, barColor);
+                ClearArea(0, bottom + box.Height, w, h - bottom - box.Height, barColor);
             }
 
             Rlgl.DisableScissorTest();

@@ -123,7 +123,7 @@ internal static class WindowHost
             var finished = limit is { } n && steps >= n;
             meter.BeginRender();
             var covered = renderer.Prepare(scene);
-            window.BeginFrame(SceneRenderer.Background(scene), covered);
+            window.BeginFrame(renderer.UnderInterface(SceneRenderer.Background(scene)), covered, renderer.UnderInterface(Flipside.Engine.Color.Black));
             renderer.Draw(scene, window.Letterbox, window.Size);
             Raylib_cs.Image? shot = finished && options.ScreenshotPath is not null ? window.CaptureFrame() : null;
             window.EndFrame();

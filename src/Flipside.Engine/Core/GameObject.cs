@@ -269,6 +269,7 @@ public sealed class GameObject
         }
 
         Parent = parent;
+        Scene.TransformChanged();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -324,6 +325,7 @@ public sealed class GameObject
 
     internal void DetachFromParentOnDestroy()
     {
+        Scene.TransformChanged();
         if (Parent is not null)
         {
             Parent.children.Remove(this);

@@ -72,6 +72,9 @@ public sealed class Scene
     /// <summary>Work handed to the game thread from other threads.</summary>
     public GameThreadQueue GameThread { get; } = new();
 
+    /// <summary>What the game keeps for this scene (its single instances, its facades' state); the engine only carries it.</summary>
+    public object? Context { get; set; }
+
     /// <summary>Set when the game asked to quit; the host ends the loop.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -491,6 +494,14 @@ public sealed class Scene
             throw;
         }
     }
+
+    /// <summary>
+    /// Goes up whenever any transform of the scene changes (a position, scale or rotation, or a parent): what a collider
+    /// computed of its world frame stays good while it holds, so one step's queries work it out once.
+    /// </summary>
+    internal long TransformVersion { get; private set; }
+
+    internal void TransformChanged() => TransformVersion++;
 
     internal void AddRoot(GameObject o) => roots.Add(o);
 

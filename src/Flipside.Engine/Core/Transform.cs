@@ -21,28 +21,44 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Changed();
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Changed();
+        }
     }
 
     /// <summary>Rotation about z relative to the parent, in degrees, counter-clockwise.</summary>
     public float LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            localRotation = value;
+            Changed();
+        }
     }
 
     /// <summary>World rotation about z in degrees.</summary>
     public float Rotation
     {
         get => Parent is { } p ? p.Rotation + localRotation : localRotation;
-        set => localRotation = Parent is { } p ? value - p.Rotation : value;
+        set
+        {
+            localRotation = Parent is { } p ? value - p.Rotation : value;
+            Changed();
+        }
     }
 
     /// <summary>World scale (the product of the scales up the hierarchy).</summary>
@@ -52,8 +68,14 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
-        set => localPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+        set
+        {
+            localPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+            Changed();
+        }
     }
+
+    private void Changed() => GameObject.Scene.TransformChanged();
 
     /// <summary>Maps a point from this transform's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)

@@ -13,7 +13,7 @@ public sealed class BoxCollider2D : Collider2D
     {
         get
         {
-            var s = Transform.LossyScale;
+            var s = WorldScale;
             return Bounds2D.FromCenterSize(WorldCenter, new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y)));
         }
     }

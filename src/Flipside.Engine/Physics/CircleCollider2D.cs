@@ -13,7 +13,7 @@ public sealed class CircleCollider2D : Collider2D
     {
         get
         {
-            var s = Transform.LossyScale;
+            var s = WorldScale;
             return Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         }
     }

@@ -5,8 +5,23 @@ namespace Flipside.Engine;
 /// <summary>A 2D collider: a shape at an offset from its object, a trigger flag, and the object's layer. Queries see it while it is enabled on an active object.</summary>
 public abstract class Collider2D : Component
 {
+    // The world centre and scale as last worked out, and the scene's transform version they hold for: the queries of one
+    // step (a move's eight edge rays and its pick-up circle) walk the parent chain once instead of for every query.
+    private long frameVersion = -1;
+    private Vector2 worldCenter;
+    private Vector3 worldScale;
+    private Vector2 offset;
+
     /// <summary>Offset of the shape's centre from the object's position, in the object's local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            frameVersion = -1;
+        }
+    }
 
     /// <summary>Triggers are reported by queries but do not stop movement.</summary>
     public bool IsTrigger { get; set; }
@@ -22,9 +37,33 @@ public abstract class Collider2D : Component
     {
         get
         {
-            var p = Transform.TransformPoint(new Vector3(Offset, 0f));
-            return new Vector2(p.X, p.Y);
+            UpdateFrame();
+            return worldCenter;
         }
+    }
+
+    /// <summary>The object's scale in the world (its own times its ancestors').</summary>
+    protected Vector3 WorldScale
+    {
+        get
+        {
+            UpdateFrame();
+            return worldScale;
+        }
+    }
+
+    private void UpdateFrame()
+    {
+        var version = Scene.TransformVersion;
+        if (frameVersion == version)
+        {
+            return;
+        }
+
+        var p = Transform.TransformPoint(new Vector3(offset, 0f));
+        worldCenter = new Vector2(p.X, p.Y);
+        worldScale = Transform.LossyScale;
+        frameVersion = version;
     }
 
     internal abstract bool Raycast(Vector2 origin, Vector2 direction, float maxDistance, out float distance, out Vector2 normal);

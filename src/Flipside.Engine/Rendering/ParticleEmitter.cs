@@ -210,6 +210,12 @@ public sealed class ParticleEmitter : Component
     /// <summary>Advances the simulation; called by the scene each step for active emitters.</summary>
     internal void Simulate(float dt)
     {
+        if (!Scene.Rendering.SimulatesParticles)
+        {
+            KeepClock(dt);
+            return;
+        }
+
         TrimToLimit();
         var origin = Origin();
         var force = ForceOverLifetimeEnabled ? ForceOverLifetime : Vector2.Zero;
@@ -282,6 +288,32 @@ public sealed class ParticleEmitter : Component
 
         lastPosition = origin;
         hasLastPosition = true;
+    }
+
+    // An emitter that makes no particles still emits for its duration, loops and ends as it would.
+    private void KeepClock(float dt)
+    {
+        ParticleCount = 0;
+        if (IsEmitting)
+        {
+            cycleTime += dt;
+            if (cycleTime >= Duration)
+            {
+                if (Loop)
+                {
+                    cycleTime -= Duration;
+                }
+                else
+                {
+                    IsEmitting = false;
+                }
+            }
+        }
+
+        if (!IsEmitting)
+        {
+            IsPlaying = false;
+        }
     }
 
     private void EmitDueBursts()
@@ -371,7 +403,7 @@ public sealed class ParticleEmitter : Component
 
     private void Spawn(Vector2 origin)
     {
-        if (!Reserve())
+        if (!Scene.Rendering.SimulatesParticles || !Reserve())
         {
             return;
         }

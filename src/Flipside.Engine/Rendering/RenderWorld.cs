@@ -8,6 +8,13 @@ public sealed class RenderWorld
     private readonly ComponentRegistry<ParticleEmitter> emitters = new();
     private readonly List<Camera> cameras = new();
 
+    /// <summary>
+    /// Whether emitters make particles. Off in a scene that nobody sees (a run played again to check it): the emitters
+    /// keep their clocks, so a one-shot burst still finishes and whatever waits on it goes on, but they make and move
+    /// no particles.
+    /// </summary>
+    public bool SimulatesParticles { get; set; } = true;
+
     /// <summary>Enabled sprite renderers on active objects.</summary>
     public IReadOnlyList<SpriteRenderer> Sprites => sprites;
 

@@ -20,4 +20,11 @@ public sealed class Image : Component
 
     /// <summary>Whether the image catches the pointer (false: it is only drawn).</summary>
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>
+    /// Whether the image is a dim over the screen: a plain colour laid over everything drawn before it. A host may
+    /// fold it into the colours of what lies under it instead of drawing one more screen-sized layer; the picture is
+    /// the same.
+    /// </summary>
+    public bool IsDim { get; set; }
 }

@@ -17,6 +17,10 @@ namespace Flipside.Engine;
 /// position and rotation play no part. Elements are drawn in tree order, depth first: a parent before its children, an
 /// earlier sibling before a later one, so the last drawn is the topmost for the pointer.
 /// </para>
+/// <para>
+/// On a portrait screen (<see cref="UiSystem.IsPortrait"/>) an element with a <see cref="PortraitPlacement"/> is
+/// placed by that instead, so one tree serves both shapes and follows the window when it turns.
+/// </para>
 /// </summary>
 public class RectElement : Component
 {
@@ -34,6 +38,19 @@ public class RectElement : Component
 
     /// <summary>Pixels added to the anchor region's size to give the element's size.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>
+    /// Where the element sits while the screen is portrait, instead of its anchors, pivot, offset and size delta
+    /// (which it keeps, and uses again on a landscape screen); null places it the same way on both.
+    /// </summary>
+    public RectPlacement? PortraitPlacement { get; set; }
+
+    /// <summary>
+    /// When the element is narrower than this many pixels, its contents are laid out at this width (the height in
+    /// proportion) and scaled down to fit it, texts included: a screen made for the design width then fits a narrow
+    /// screen whole. 0 (the default) lays them out at the element's own size.
+    /// </summary>
+    public float MinimumContentWidth { get; set; }
 
     /// <summary>Whether the element catches the pointer by itself, with no image (an invisible hit area).</summary>
     public bool RaycastTarget { get; set; }
@@ -121,16 +138,31 @@ public class RectElement : Component
         SizeDelta = size - parent.Size * (AnchorMax - AnchorMin);
     }
 
+    /// <summary>The placement in use on the current screen.</summary>
+    public RectPlacement CurrentPlacement =>
+        PortraitPlacement is { } portrait && Scene.Ui.IsPortrait ? portrait : new RectPlacement(AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+
     internal UiFrame Layout(in UiFrame parent)
     {
+        var (anchorMin, anchorMax, pivot, position, delta) = CurrentPlacement;
         var scale = Transform.LocalScale;
-        var size = Vector2.Max(parent.Size * (AnchorMax - AnchorMin) + SizeDelta, Vector2.Zero);
-        var pivotInParent = parent.Size * Vector2.Lerp(AnchorMin, AnchorMax, Pivot) + AnchoredPosition;
+        var size = Vector2.Max(parent.Size * (anchorMax - anchorMin) + delta, Vector2.Zero);
+        var pivotInParent = parent.Size * Vector2.Lerp(anchorMin, anchorMax, pivot) + position;
         var worldScale = parent.Scale * new Vector2(scale.X, scale.Y);
         var pivotWorld = parent.Origin + pivotInParent * parent.Scale;
-        var origin = pivotWorld - Pivot * size * worldScale;
-        return new UiFrame(origin, size, worldScale);
+        var origin = pivotWorld - pivot * size * worldScale;
+        var textScale = parent.TextScale;
+        if (MinimumContentWidth > 0f && size.X > 0f && size.X < MinimumContentWidth)
+        {
+            // The same rectangle, holding a wider layout at a smaller scale.
+            var k = size.X / MinimumContentWidth;
+            size /= k;
+            worldScale *= k;
+            textScale *= k;
+        }
+
+        return new UiFrame(origin, size, worldScale, textScale);
     }
 
-    internal UiFrame ParentFrame() => ParentElement is { } p ? p.Layout(p.ParentFrame()) : new UiFrame(Vector2.Zero, Scene.Ui.ScreenSize, Vector2.One);
+    internal UiFrame ParentFrame() => ParentElement is { } p ? p.Layout(p.ParentFrame()) : new UiFrame(Vector2.Zero, Scene.Ui.ScreenSize, Vector2.One, 1f);
 }

@@ -40,10 +40,12 @@ public sealed class UiSystem
     public bool PointerInputEnabled { get; set; } = true;
 
     /// <summary>
-    /// The screen in interface pixels: the design height (720) at the window's shape, but never narrower than
-    /// <see cref="MinimumScreenWidth"/> (taller instead), so a canvas that fills it reaches every edge of any window and
-    /// a narrow window does not shrink the interface to the design width. The host sets it each frame; headless it
-    /// stays the design size.
+    /// The screen in interface pixels. A landscape window shows the design height (720) at the window's shape, but
+    /// never narrower than <see cref="MinimumScreenWidth"/> (taller instead), so a canvas that fills it reaches every
+    /// edge of any window and a squarish window does not shrink the interface to the design width. A portrait window
+    /// (see <see cref="PortraitAspect"/>) shows <see cref="PortraitScreenWidth"/> across at its shape: the world is a
+    /// strip across the middle and the screens lay out in portrait. The host sets it each frame; headless it stays the
+    /// design size.
     /// </summary>
     public Vector2 ScreenSize
     {
@@ -60,10 +62,28 @@ public sealed class UiSystem
     }
 
     /// <summary>
-    /// The narrowest interface screen, in interface pixels: the design width, which every screen's layout fits
-    /// (the main menu's carousel, ranking and corners need all of it).
+    /// The narrowest landscape interface screen, in interface pixels: the design width, which every landscape layout
+    /// fits (the main menu's carousel, ranking and corners need all of it).
     /// </summary>
     public const float MinimumScreenWidth = Canvas.DesignWidth;
+
+    /// <summary>The width of a portrait interface screen, in interface pixels: the design height turned on its side.</summary>
+    public const float PortraitScreenWidth = Canvas.DesignHeight;
+
+    /// <summary>
+    /// Windows whose width ÷ height is at most this are portrait. A squarer window keeps the landscape layout, which
+    /// it fits; a narrower one would leave the world a thin strip with the interface small around it.
+    /// </summary>
+    public const float PortraitAspect = 0.8f;
+
+    /// <summary>Whether the screen is portrait: the screens use their portrait layouts (<see cref="RectElement.PortraitPlacement"/>).</summary>
+    public bool IsPortrait => screenSize.X < MinimumScreenWidth;
+
+    /// <summary>
+    /// Where the world's picture lies on the screen, in interface pixels: the design shape fitted to the screen and
+    /// centred, as the host draws it (a strip across the middle of a portrait screen).
+    /// </summary>
+    public Rect WorldRect => WorldRectFor(screenSize);
 
     /// <summary>The interface screen for a window of a shape (see <see cref="ScreenSize"/>).</summary>
     public static Vector2 ScreenSizeFor(float windowWidth, float windowHeight)
@@ -75,8 +95,22 @@ public sealed class UiSystem
         }
 
         var aspect = windowWidth / windowHeight;
+        if (aspect <= PortraitAspect)
+        {
+            return new Vector2(PortraitScreenWidth, PortraitScreenWidth / aspect);
+        }
+
         var width = design.Y * aspect;
         return width >= MinimumScreenWidth ? new Vector2(width, design.Y) : new Vector2(MinimumScreenWidth, MinimumScreenWidth / aspect);
+    }
+
+    /// <summary>Where the world's picture lies on an interface screen of a size (see <see cref="WorldRect"/>).</summary>
+    public static Rect WorldRectFor(Vector2 screen)
+    {
+        var design = Canvas.DesignSize;
+        var scale = MathF.Min(screen.X / design.X, screen.Y / design.Y);
+        var size = design * scale;
+        return new Rect((screen.X - size.X) * 0.5f, (screen.Y - size.Y) * 0.5f, size.X, size.Y);
     }
 
     /// <summary>How far in interface pixels a held pointer must move from the press before a drag begins.</summary>
@@ -434,7 +468,7 @@ public sealed class UiSystem
             frame = element.Layout(parentFrame);
             if (element.Enabled && (image is not null || text is not null))
             {
-                visible.Add(new VisibleElement(element, frame.Rect.Offset(-viewOrigin), alpha, interactable, image, text));
+                visible.Add(new VisibleElement(element, frame.Rect.Offset(-viewOrigin), alpha, interactable, image, text, frame.TextScale));
             }
         }
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Threading.Channels;
-using Flipside.Audio;
 using Flipside.Replays;
 
 namespace Flipside.Server.Runs;
@@ -16,7 +15,6 @@ public sealed class ReplayRunVerifier : IRunVerifier, IDisposable
     private readonly Channel<Job> queue;
     private readonly Thread[] workers;
     private readonly ILogger<ReplayRunVerifier> log;
-    private readonly Lazy<SoundBank?> sounds;
     private readonly CancellationTokenSource stopping = new();
 
     /// <summary>Starts the workers.</summary>
@@ -25,7 +23,6 @@ public sealed class ReplayRunVerifier : IRunVerifier, IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(settings.RunVerifyQueue) { FullMode = BoundedChannelFullMode.Wait });
-        sounds = new Lazy<SoundBank?>(() => LoadSounds(log));
         workers = new Thread[settings.RunVerifyWorkers];
         for (var i = 0; i < workers.Length; i++)
         {
@@ -121,7 +118,7 @@ public sealed class ReplayRunVerifier : IRunVerifier, IDisposable
             {
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                 var wall = Stopwatch.StartNew();
-                var outcome = RunVerifier.Verify(job.Run, sounds: sounds.Value, cancel: job.Cancel);
+                var outcome = RunVerifier.Verify(job.Run, cancel: job.Cancel);
                 var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
                 Interlocked.Increment(ref done);
                 Interlocked.Add(ref cpuTicks, used.Ticks);
@@ -137,21 +134,6 @@ public sealed class ReplayRunVerifier : IRunVerifier, IDisposable
                 log.LogError(e, "A run could not be played again.");
                 job.Done.TrySetResult(new ReplayOutcome(new RunLogResult(), false, "The server could not play the run again."));
             }
-        }
-    }
-
-    private static SoundBank? LoadSounds(ILogger log)
-    {
-        // The game's own sound bank, loaded once: a re-run steps its sound events as the game does.
-        var folder = Path.Combine(AppContext.BaseDirectory, "content", SoundDesign.Folder);
-        try
-        {
-            return SoundBank.Load(folder, SoundDesign.Events);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            log.LogWarning("The game's sounds in {Folder} could not be loaded ({Message}); runs are played again without them.", folder, e.Message);
-            return null;
         }
     }
 

@@ -1,3 +1,4 @@
+using Flipside.Composition;
 using Flipside.Player;
 using Flipside.Run;
 
@@ -13,7 +14,11 @@ public static class GameAnalytics
     public const string Unknown = "Unknown";
 
     /// <summary>Where the events go; none drops them (tests and tools that want no file).</summary>
-    public static IAnalyticsService? Service { get; set; }
+    public static IAnalyticsService? Service
+    {
+        get => GameContext.Current.Analytics;
+        set => GameContext.Current.Analytics = value;
+    }
 
     /// <summary>A run started; restarted when it follows the previous run without the menu.</summary>
     public static void GameStarted(bool restarted) =>

@@ -13,6 +13,13 @@ public sealed record GameOptions
     /// <summary>Keeps every run's log in the data folder's replays folder; off for a scene that only re-runs logs.</summary>
     public bool KeepRunLogs { get; init; } = true;
 
+    /// <summary>
+    /// Builds only what decides how a run goes (a run played again to check it, which nobody watches or hears): no
+    /// interface, sound, backdrop, feel effects, colour blending, achievements or particles. What is left steps exactly as
+    /// in the full scene.
+    /// </summary>
+    public bool RunOnly { get; init; }
+
     /// <summary>A run log to play back as soon as the game is ready, or none.</summary>
     public Replays.RunLog? Replay { get; init; }
 

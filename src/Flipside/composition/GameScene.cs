@@ -70,14 +70,18 @@ public static class GameScene
         return blocks;
     }
 
-    /// <summary>Makes the scene with every object of the game.</summary>
+    /// <summary>
+    /// Makes the scene with every object of the game, or with those alone that decide how a run goes
+    /// (<see cref="GameOptions.RunOnly"/>): the objects left out only show, sound or report what the run does.
+    /// </summary>
     public static Scene Build(GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var full = !options.RunOnly;
 
         // First and on a worker: decoding the sounds is the dearest part of the start, and nothing needs them before
         // the first step.
-        var soundsLoading = options.Sounds is null
+        var soundsLoading = options.Sounds is null && full
             ? SoundBank.LoadInBackground(Path.Combine(options.ContentDirectory, SoundDesign.Folder), SoundDesign.Events)
             : null;
         var blocks = options.Blocks ?? LoadBlocks(options.ContentDirectory);
@@ -85,10 +89,12 @@ public static class GameScene
 
         Directory.CreateDirectory(options.DataDirectory);
         var scene = new Scene(options.Seed);
+        scene.Rendering.SimulatesParticles = full;
         TrackLayers.Ensure(scene.Physics);
 
-        // The game's statics belong to the previous scene until now.
-        GameStatics.Reset();
+        // The game's statics belong to the previous scene until now; from here they are this scene's, on whatever thread
+        // steps it.
+        scene.Context = GameStatics.Reset();
         Localization.Load(options.ContentDirectory);
         var names = new LocalizationParameters();
         names.parameters["GAME"] = GameName;
@@ -110,49 +116,45 @@ public static class GameScene
         using (scene.BeginBatch())
         {
             // First, so that every emitter finds it when it wakes.
-            var audio = new GameObject(scene, "Audio").AddComponent<AudioSystem>();
-            audio.bank = options.Sounds;
-            audio.bankLoading = soundsLoading;
-            audio.preferences = preferences;
+            var audio = full ? new GameObject(scene, "Audio").AddComponent<AudioSystem>() : null;
+            if (audio is not null)
+            {
+                audio.bank = options.Sounds;
+                audio.bankLoading = soundsLoading;
+                audio.preferences = preferences;
+            }
 
             var scroller = new GameObject(scene, "Game Scroller").AddComponent<GameScroller>();
 
             var cameraObject = new GameObject(scene, "Main Camera", scroller.GameObject);
             cameraObject.Transform.LocalPosition = CameraOffset;
             cameraObject.AddComponent<Camera>();
-            look.DressCamera(cameraObject);
+            if (full)
+            {
+                look.DressCamera(cameraObject);
+            }
+            else
+            {
+                cameraObject.AddComponent<CameraController>();
+            }
 
-            BuildRunner(scene, scroller.GameObject, look, options.Autoplay);
+            BuildRunner(scene, scroller.GameObject, look, options.Autoplay, full);
 
             var spawnerObject = new GameObject(scene, "Block Spawner", scroller.GameObject);
             spawnerObject.Transform.LocalPosition = new Vector3(SpawnerX, 0f, 0f);
             var spawner = spawnerObject.AddComponent<BlockSpawner>();
             spawner.BlockPrefabs = [.. blocks];
 
-            look.BuildMixer(scene);
+            AudioEventEmitter? music = null;
+            AudioEventEmitter? menuMusic = null;
+            if (full)
+            {
+                look.BuildMixer(scene);
+                (music, menuMusic) = BuildPresentation(scene, options, look, audio!, preferences, servicesPlatform);
+            }
 
-            var music = new GameObject(scene, "Game Music", audio.GameObject).AddComponent<AudioEventEmitter>();
-            music.eventPath = SoundEvents.GameMusic;
-            music.playOnStart = false;
-            var menuMusic = new GameObject(scene, "Menu Music", audio.GameObject).AddComponent<AudioEventEmitter>();
-            menuMusic.eventPath = SoundEvents.MenuMusic;
-
-            new GameObject(scene, "Display").AddComponent<DisplaySettings>().preferences = preferences;
-            var comfort = new GameObject(scene, "Comfort");
-            var comfortSettings = comfort.AddComponent<ComfortSettings>();
-            comfortSettings.preferences = preferences;
-            comfortSettings.highContrastPalettes = PaletteLoader.LoadFolder(Path.Combine(options.ContentDirectory, PaletteLoader.FolderName, ComfortSettings.HighContrastFolder));
-            comfort.AddComponent<ControlBindings>().preferences = preferences;
-            InterfaceAssembly.Build(scene, look.Materials, CreditsFile.Load(options.ContentDirectory));
-
-            // The game-services platform draws its own screens above the game's interface.
-            var overlay = PlatformOverlay.Build(scene);
-            servicesPlatform.Overlay = overlay;
             servicesPlatform.RegisterAchievements(AchievementCatalog.All);
             servicesPlatform.RegisterLeaderboard(GameServiceIds.leaderboard_longest_run, AchievementCatalog.LeaderboardName);
-
-            // The advertising stand-in shows its rewarded videos on the same overlay.
-            GameServices.ConfigureAdvertising(new RewardedVideoAd(Path.Combine(options.ContentDirectory, RewardedVideoAd.ClipFolder)) { Overlay = overlay });
 
             // Last, so that every object it finds at its creation has been created and can be set up by the first load.
             // Before the controller, so that a replayed input reaches it in the same part of its step as the player's did.
@@ -168,7 +170,12 @@ public static class GameScene
             controller.gameMusicEmmiter = music;
             controller.SessionDaily = options.Daily;
 
-            var sfx = audio.GameObject.AddComponent<GameSounds>();
+            if (!full)
+            {
+                return scene;
+            }
+
+            var sfx = audio!.GameObject.AddComponent<GameSounds>();
             sfx.gameMusic = music;
             sfx.menuMusic = menuMusic;
 
@@ -188,6 +195,34 @@ public static class GameScene
         }
 
         return scene;
+    }
+
+    // What only shows, sounds or is set by the player: the music, the settings, the interface, the platform's screens and
+    // the advertising stand-in.
+    private static (AudioEventEmitter Music, AudioEventEmitter MenuMusic) BuildPresentation(
+        Scene scene, GameOptions options, LookAssembly look, AudioSystem audio, PreferencesStore preferences, IGameServicesPlatform servicesPlatform)
+    {
+        var music = new GameObject(scene, "Game Music", audio.GameObject).AddComponent<AudioEventEmitter>();
+        music.eventPath = SoundEvents.GameMusic;
+        music.playOnStart = false;
+        var menuMusic = new GameObject(scene, "Menu Music", audio.GameObject).AddComponent<AudioEventEmitter>();
+        menuMusic.eventPath = SoundEvents.MenuMusic;
+
+        new GameObject(scene, "Display").AddComponent<DisplaySettings>().preferences = preferences;
+        var comfort = new GameObject(scene, "Comfort");
+        var comfortSettings = comfort.AddComponent<ComfortSettings>();
+        comfortSettings.preferences = preferences;
+        comfortSettings.highContrastPalettes = PaletteLoader.LoadFolder(Path.Combine(options.ContentDirectory, PaletteLoader.FolderName, ComfortSettings.HighContrastFolder));
+        comfort.AddComponent<ControlBindings>().preferences = preferences;
+        InterfaceAssembly.Build(scene, look.Materials, CreditsFile.Load(options.ContentDirectory));
+
+        // The game-services platform draws its own screens above the game's interface.
+        var overlay = PlatformOverlay.Build(scene);
+        servicesPlatform.Overlay = overlay;
+
+        // The advertising stand-in shows its rewarded videos on the same overlay.
+        GameServices.ConfigureAdvertising(new RewardedVideoAd(Path.Combine(options.ContentDirectory, RewardedVideoAd.ClipFolder)) { Overlay = overlay });
+        return (music, menuMusic);
     }
 
     /// <summary>
@@ -218,10 +253,19 @@ public static class GameScene
         return runner;
     }
 
-    private static void BuildRunner(Scene scene, GameObject rig, LookAssembly look, bool autoplay)
+    private static void BuildRunner(Scene scene, GameObject rig, LookAssembly look, bool autoplay, bool dressed)
     {
         var obj = BuildRunnerBody(scene, rig, RunnerX);
-        look.DressRunner(obj, RunnerHalfSize);
+        if (dressed)
+        {
+            look.DressRunner(obj, RunnerHalfSize);
+        }
+        else
+        {
+            // Undressed, the visuals still pace the end of a life: the controller waits for their blink-out and blink-in.
+            obj.AddComponent<PlayerVisualController>();
+        }
+
         AddRunner(obj);
         if (autoplay)
         {

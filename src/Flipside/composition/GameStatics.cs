@@ -1,33 +1,23 @@
-using Flipside.Analytics;
-using Flipside.Languages;
-using Flipside.Player;
-using Flipside.Progress;
-using Flipside.Run;
 using Flipside.Services;
-using Flipside.Track;
 
 namespace Flipside.Composition;
 
 /// <summary>
-/// Every static the game keeps, forgotten in one place: the scene assembly calls <see cref="Reset"/> before it builds a
-/// scene, and every test fixture between scenes, so no scene sees the single instances, the live record, the facades'
-/// configuration or the event subscribers of another. A static added to the game is added here.
+/// The start of a game's statics: the scene assembly calls <see cref="Reset"/> before it builds a scene, and test
+/// fixtures between scenes. What the statics read (the single instances, the live record, the facades' configuration
+/// and subscribers, the language package) is a <see cref="GameContext"/>, and each reset begins a fresh one for the
+/// calling flow, so no scene sees another's. A static added to the game keeps its state in the context.
 /// </summary>
 internal static class GameStatics
 {
     /// <summary>
-    /// Forgets the single instances, the live progress record and the facades' state and subscribers. The engine's log
-    /// is left alone: it belongs to the process, which the host configures before any scene exists.
+    /// Lets the calling flow's game go (its platform subscription, its advertising player's thread) and begins a fresh
+    /// context for the flow, which it returns. The engine's log is left alone: it belongs to the process, which the host
+    /// configures before any scene exists.
     /// </summary>
-    internal static void Reset()
+    internal static GameContext Reset()
     {
         GameServices.Reset();
-        GameAnalytics.Service = null;
-        GameInfo.GameInstance = null;
-        GameScroller.ResetInstance();
-        RunnerController2D.ResetInstance();
-        BlockSpawner.ResetInstance();
-        BlockPool.ResetInstance();
-        Localization.Reset();
+        return GameContext.Begin();
     }
 }

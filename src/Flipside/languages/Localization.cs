@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flipside.Composition;
 using Flipside.Engine;
 
 namespace Flipside.Languages;
@@ -29,10 +30,14 @@ public static class Localization
     /// <summary>The file of the terms, under the content folder.</summary>
     public static readonly string TermsFile = Flipside.Languages.TermsFile.RelativePath;
 
-    private static readonly HashSet<string> ReportedFormats = new(StringComparer.Ordinal);
+    /// <summary>The localisation package in use; every game starts with a new, empty one.</summary>
+    public static LocalizationPackage Package
+    {
+        get => Languages.Package;
+        internal set => Languages.Package = value;
+    }
 
-    /// <summary>The localisation package in use; every reset of the game's statics gives a new, empty one.</summary>
-    public static LocalizationPackage Package { get; internal set; } = new();
+    private static State Languages => GameContext.Current.Languages;
 
     /// <summary>Raised after the texts were localised again (the language changed, or a re-localisation was forced).</summary>
     public static event Action? Localized
@@ -59,12 +64,13 @@ public static class Localization
     {
         ArgumentException.ThrowIfNullOrEmpty(contentDirectory);
         Flipside.Languages.TermsFile.Load(Package, Path.Combine(contentDirectory, TermsFile), GameLanguages.Codes, strict: true);
-        Fonts = new FontFolder(Path.Combine(contentDirectory, "fonts"));
-        Package.ResourceLoader = Fonts.Load;
+        var fonts = new FontFolder(Path.Combine(contentDirectory, "fonts"));
+        Languages.Fonts = fonts;
+        Package.ResourceLoader = fonts.Load;
     }
 
     /// <summary>The fonts the texts are drawn in; null until the terms of a content folder are loaded.</summary>
-    public static FontFolder? Fonts { get; private set; }
+    public static FontFolder? Fonts => Languages.Fonts;
 
     /// <summary>
     /// Why a player name cannot be taken, when it holds a character that no font draws (an emoji, say): a name is shown
@@ -116,7 +122,7 @@ public static class Localization
         catch (FormatException)
         {
             // A broken translation must not take the screen down with it.
-            if (ReportedFormats.Add(term))
+            if (Languages.ReportedFormats.Add(term))
             {
                 Log.Warning($"The text of the term '{term}' is not a format of {arguments.Length} arguments: '{format}'.");
             }
@@ -138,11 +144,17 @@ public static class Localization
         }
     }
 
-    /// <summary>Back to an empty package in English with no subscribers (between scenes in one process).</summary>
-    public static void Reset()
+    /// <summary>Back to an empty package in English with no subscribers, for the current game.</summary>
+    public static void Reset() => GameContext.Current.Languages = new State();
+
+    /// <summary>What one game's texts come from.</summary>
+    internal sealed class State
     {
-        Package = new LocalizationPackage();
-        Fonts = null;
-        ReportedFormats.Clear();
+        public LocalizationPackage Package { get; set; } = new();
+
+        public FontFolder? Fonts { get; set; }
+
+        // Broken formats already logged, so each is logged once.
+        public HashSet<string> ReportedFormats { get; } = new(StringComparer.Ordinal);
     }
 }

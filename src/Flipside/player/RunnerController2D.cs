@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Track;
@@ -24,7 +25,12 @@ public sealed class RunnerController2D : Component
     /// <summary>Pick-up radius of every other character.</summary>
     public const float PickUpRadius = 0.75f;
 
-    private static RunnerController2D? instance;
+    // The current game's; see GameContext.
+    private static RunnerController2D? instance
+    {
+        get => GameContext.Current.Runner;
+        set => GameContext.Current.Runner = value;
+    }
 
     private readonly Action pointerDownHandler;
     private readonly Action<Collider2D> triggerEnterHandler;
@@ -291,8 +297,6 @@ public sealed class RunnerController2D : Component
         velocity = Vector3.Zero;
     }
 
-    /// <summary>Forgets the scene's runner; part of <see cref="GameStatics.Reset"/>.</summary>
-    internal static void ResetInstance() => instance = null;
 
     private void ComputeJumpPhysics()
     {

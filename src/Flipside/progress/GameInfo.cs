@@ -1,3 +1,4 @@
+using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Player;
 using Flipside.Run;
@@ -68,7 +69,11 @@ public sealed class GameInfo : ISerializationCallbackReceiver
     public List<string> ModifiersUnlocked = new();
 
     /// <summary>The live record, published by the run controller.</summary>
-    public static GameInfo? GameInstance { get; set; }
+    public static GameInfo? GameInstance
+    {
+        get => GameContext.Current.GameInstance;
+        set => GameContext.Current.GameInstance = value;
+    }
 
     /// <summary>Both sides' metres.</summary>
     public int TotalRunDistance => RegularRunDistance + InvertedRunDistance;

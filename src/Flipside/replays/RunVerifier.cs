@@ -9,9 +9,9 @@ namespace Flipside.Replays;
 
 /// <summary>
 /// Plays a run log again from nothing: a fresh game scene, headless, with a scratch data folder, and the log's inputs
-/// alone steering it. What the server and the game's own check before posting rely on. The game keeps its single
-/// instances and facades in statics, so one scene is played at a time in a process; callers that verify from several
-/// threads wait their turn here.
+/// alone steering it. The scene holds only what decides how the run goes (no interface, sound or particles), which plays
+/// exactly as the full one does. What the server relies on. The game keeps its single instances and facades in statics,
+/// so one scene is played at a time in a process; callers that verify from several threads wait their turn here.
 /// </summary>
 public static class RunVerifier
 {
@@ -21,11 +21,22 @@ public static class RunVerifier
     /// <summary>Held while a scene of its own plays in this process (a verification or a recording).</summary>
     internal static readonly object OneSceneAtATime = new();
 
+    /// <summary>Re-runs a log and returns how it ended. The content folder is the game's own unless given.</summary>
+    public static ReplayOutcome Verify(RunLog log, string? contentDirectory = null, CancellationToken cancel = default) =>
+        Play(log, runOnly: true, contentDirectory, null, null, cancel);
+
     /// <summary>
-    /// Re-runs a log and returns how it ended. The content folder is the game's own unless given; the sound bank is
-    /// loaded from it unless given (pass one to share it between verifications).
+    /// Re-runs a log in the whole game's scene (interface, sound, particles and all), calling back after every step: what
+    /// shows that the scene of <see cref="Verify"/> leaves out nothing that changes a run.
     /// </summary>
-    public static ReplayOutcome Verify(RunLog log, string? contentDirectory = null, SoundBank? sounds = null, CancellationToken cancel = default)
+    internal static ReplayOutcome PlayInFullScene(RunLog log, SoundBank? sounds, Action<Scene>? afterStep = null) =>
+        Play(log, runOnly: false, null, sounds, afterStep, default);
+
+    /// <summary>As <see cref="Verify"/>, calling back after every step.</summary>
+    internal static ReplayOutcome Verify(RunLog log, Action<Scene> afterStep) =>
+        Play(log, runOnly: true, null, null, afterStep, default);
+
+    private static ReplayOutcome Play(RunLog log, bool runOnly, string? contentDirectory, SoundBank? sounds, Action<Scene>? afterStep, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(log);
         lock (OneSceneAtATime)
@@ -39,6 +50,7 @@ public static class RunVerifier
                 var options = new GameOptions
                 {
                     Seed = 1,
+                    RunOnly = runOnly,
                     DataDirectory = data,
                     KeepRunLogs = false,
                     Analytics = new ScratchGame.DiscardingAnalytics(),
@@ -77,6 +89,7 @@ public static class RunVerifier
                     }
 
                     scene.Step(step);
+                    afterStep?.Invoke(scene);
                 }
 
                 return outcome ?? new ReplayOutcome(new RunLogResult(), false, "The replayed run did not end.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
 
 namespace Flipside.Run;
@@ -13,10 +14,11 @@ public sealed class GameScroller : Component
     public const float ResetDuration = 2f;
 
     /// <summary>The one scroller of the scene.</summary>
-    public static GameScroller? Instance { get; private set; }
-
-    /// <summary>Forgets the scene's scroller; part of <see cref="GameStatics.Reset"/>.</summary>
-    internal static void ResetInstance() => Instance = null;
+    public static GameScroller? Instance
+    {
+        get => GameContext.Current.Scroller;
+        private set => GameContext.Current.Scroller = value;
+    }
 
     /// <summary>Speed along +x in world units per second; the run controller writes its running speed here.</summary>
     public float rollSpeed;

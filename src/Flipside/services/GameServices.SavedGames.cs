@@ -18,13 +18,21 @@ public static partial class GameServices
     public const int SavedGamesShown = 5;
 
     // The platform's handle of the saved game as last opened; reused while the platform says it is still open.
-    private static SavedGameMetadata? lastGameMetadata;
+    private static SavedGameMetadata? lastGameMetadata
+    {
+        get => Game.LastGameMetadata;
+        set => Game.LastGameMetadata = value;
+    }
 
     // The cloud version the game has weighed against its live record on the game thread in this sign-in (read into it,
     // or found behind it, or committed from it). A commit goes straight through only from this version; from any other
     // (nothing loaded yet, a load that failed, timed out or was overtaken, a commit whose answer never came) the save
     // first reads what stands in the cloud and settles with it, so a commit never replaces progress the game never saw.
-    private static string? settledVersion;
+    private static string? settledVersion
+    {
+        get => Game.SettledVersion;
+        set => Game.SettledVersion = value;
+    }
 
     /// <summary>Where the player's services are kept (for the options screen: the cloud folder, a server), or null.</summary>
     public static string? CloudDirectory => session?.Platform.Location;
@@ -185,7 +193,7 @@ public static partial class GameServices
             // The live record moved on while this load ran; the next save weighs it against the cloud instead.
             Engine.Log.Info("A cloud load that started before a newer save finished after it; the live progress is kept and the next save settles with the cloud.");
             callback?.Invoke(true);
-            GameLoaded?.Invoke();
+            Game.RaiseGameLoaded();
             return;
         }
 
@@ -239,7 +247,7 @@ public static partial class GameServices
         }
 
         callback?.Invoke(true);
-        GameLoaded?.Invoke();
+        Game.RaiseGameLoaded();
     }
 
     // A save's commit: straight from the settled version; from any other, the cloud's data is read and weighed first.
@@ -273,7 +281,7 @@ public static partial class GameServices
                 settledVersion = gameMetadata.Version;
                 record.FromJsonOverwrite(text);
                 WriteLocal(null);
-                GameLoaded?.Invoke();
+                Game.RaiseGameLoaded();
                 callback?.Invoke(true);
                 return;
             }

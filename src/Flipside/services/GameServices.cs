@@ -28,25 +28,42 @@ public static partial class GameServices
     // The save password when no setting gives one.
     private const string DefaultSavePassword = "A7D2F310-6E5B-4C91-B2A6-0F3D9E1C5B74";
 
-    private static Session? session;
-    private static bool warnedUnconfigured;
-
-    // Field-like events join and leave with a lock-free compare-and-swap, which is what makes subscribing thread-safe.
+    private static Session? session
+    {
+        get => Game.Session;
+        set => Game.Session = value;
+    }
 
     /// <summary>Raised on the game thread when a sign-in succeeds. Subscribing is safe from any thread.</summary>
-    public static event Action? ServicesConnected;
+    public static event Action? ServicesConnected
+    {
+        add => Game.ServicesConnected += value;
+        remove => Game.ServicesConnected -= value;
+    }
 
     /// <summary>Raised on the game thread when <see cref="Disconnect"/> has signed the player out. Subscribing is safe from any thread.</summary>
-    public static event Action? ServicesDisconnected;
+    public static event Action? ServicesDisconnected
+    {
+        add => Game.ServicesDisconnected += value;
+        remove => Game.ServicesDisconnected -= value;
+    }
 
     /// <summary>Raised on the game thread after progress has been loaded or reset. Subscribing is safe from any thread.</summary>
-    public static event Action? GameLoaded;
+    public static event Action? GameLoaded
+    {
+        add => Game.GameLoaded += value;
+        remove => Game.GameLoaded -= value;
+    }
 
     /// <summary>
     /// Raised on the game thread when saving progress starts failing (<see cref="SaveFailure"/> set) or works again
     /// (cleared). Subscribing is safe from any thread.
     /// </summary>
-    public static event Action? SaveStatusChanged;
+    public static event Action? SaveStatusChanged
+    {
+        add => Game.SaveStatusChanged += value;
+        remove => Game.SaveStatusChanged -= value;
+    }
 
     /// <summary>Why the last save of progress could not be written, or null while saving works.</summary>
     public static string? SaveFailure => session?.SaveFailure;
@@ -61,7 +78,11 @@ public static partial class GameServices
     public static bool IsConfigured => session is not null;
 
     // When set, runs a worker's body instead of a new thread; tests use it to finish workers in a chosen order.
-    internal static Action<Action>? WorkerOverride { get; set; }
+    internal static Action<Action>? WorkerOverride
+    {
+        get => Game.WorkerOverride;
+        set => Game.WorkerOverride = value;
+    }
 
     /// <summary>
     /// Wires the facade for a scene: its preferences store, its game-thread queue, the game-services platform the host
@@ -78,8 +99,9 @@ public static partial class GameServices
 
         // Only a load can tell whether the sealed save opens; until it has, the file holding it stays out of the backup.
         preferences.RequireCheck(SaveKey);
-        session = new Session(preferences, gameThread, platform, password);
-        platform.SignedOutByPlatform += SignedOutByPlatform;
+        var game = Game;
+        game.Session = new Session(preferences, gameThread, platform, password);
+        platform.SignedOutByPlatform += game.SignedOutByPlatform;
     }
 
     /// <summary>
@@ -102,25 +124,12 @@ public static partial class GameServices
         return setting;
     }
 
-    /// <summary>Forgets the configuration and every subscriber, so the next scene (or test) starts clean.</summary>
+    /// <summary>Forgets the current game's configuration and every subscriber, so its next scene (or test) starts clean.</summary>
     public static void Reset()
     {
-        if (session is { } s)
-        {
-            s.Platform.SignedOutByPlatform -= SignedOutByPlatform;
-        }
-
-        session = null;
-        RunCheck = null;
-        lastGameMetadata = null;
-        settledVersion = null;
-        warnedUnconfigured = false;
-        ServicesConnected = null;
-        ServicesDisconnected = null;
-        GameLoaded = null;
-        SaveStatusChanged = null;
-        WorkerOverride = null;
-        ResetRewardedVideo();
+        var context = Composition.GameContext.Current;
+        context.Services.Retire();
+        context.Services = new State();
     }
 
     /// <summary>
@@ -144,7 +153,7 @@ public static partial class GameServices
             Log("Setup: silent sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
-                ServicesConnected?.Invoke();
+                Game.RaiseServicesConnected();
             }
 
             callback?.Invoke(success);
@@ -168,7 +177,7 @@ public static partial class GameServices
             Log("Connect: interactive sign-in {0}.", success ? "succeeded" : "failed");
             if (success)
             {
-                ServicesConnected?.Invoke();
+                Game.RaiseServicesConnected();
             }
         });
     }
@@ -176,19 +185,12 @@ public static partial class GameServices
     /// <summary>What keeps the services from working now (the term of a notice for the options screen), or null.</summary>
     public static string? ServicesProblem => session?.Platform.Problem;
 
-    // The account went away under the player (a profile removed from the cloud folder): the same as a sign-out.
-    private static void SignedOutByPlatform()
-    {
-        settledVersion = null;
-        ServicesDisconnected?.Invoke();
-    }
-
     /// <summary>Signs out at once, then raises <see cref="ServicesDisconnected"/>.</summary>
     public static void Disconnect()
     {
-        settledVersion = null;
+        Game.SettledVersion = null;
         session?.Platform.SignOut();
-        ServicesDisconnected?.Invoke();
+        Game.RaiseServicesDisconnected();
     }
 
     /// <summary>Posts a score to a leaderboard through the sign-in gate; the action runs when the platform answers, whatever it says.</summary>
@@ -210,7 +212,11 @@ public static partial class GameServices
     /// the log plays again to its own result. The host sets it (it plays the log in a process of its own); it runs on a
     /// worker thread. None posts such scores unchecked.
     /// </summary>
-    public static Func<string, bool>? RunCheck { get; set; }
+    public static Func<string, bool>? RunCheck
+    {
+        get => Game.RunCheck;
+        set => Game.RunCheck = value;
+    }
 
     /// <summary>
     /// Posts a score with the run log that backs it: to a platform that checks runs (the online server) with the log;
@@ -296,7 +302,7 @@ public static partial class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            GameLoaded?.Invoke();
+            Game.RaiseGameLoaded();
             callback?.Invoke(true);
             return;
         }
@@ -327,7 +333,7 @@ public static partial class GameServices
     /// <summary>Clears all progress (the tutorial flag stays), stores the cleared record, then raises <see cref="GameLoaded"/>.</summary>
     public static void ResetGame()
     {
-        settledVersion = null;
+        Game.SettledVersion = null;
         if (IsConnected)
         {
             OpenGame(DeleteGameMetadata, null);
@@ -337,11 +343,11 @@ public static partial class GameServices
         if (session is null)
         {
             WarnUnconfigured();
-            GameLoaded?.Invoke();
+            Game.RaiseGameLoaded();
             return;
         }
 
-        WriteLocal(_ => GameLoaded?.Invoke());
+        WriteLocal(_ => Game.RaiseGameLoaded());
     }
 
     /// <summary>
@@ -406,9 +412,10 @@ public static partial class GameServices
 
     private static void WarnUnconfigured()
     {
-        if (!warnedUnconfigured)
+        var game = Game;
+        if (!game.WarnedUnconfigured)
         {
-            warnedUnconfigured = true;
+            game.WarnedUnconfigured = true;
             Engine.Log.Warning("GameServices is not configured with a preferences store: progress is neither loaded nor saved in this scene.");
         }
     }
@@ -430,7 +437,7 @@ public static partial class GameServices
         {
             if (success)
             {
-                ServicesConnected?.Invoke();
+                Game.RaiseServicesConnected();
                 callback();
             }
         });
@@ -522,7 +529,7 @@ public static partial class GameServices
             s.SaveFailure = SaveFailureReason(s.Preferences, refused);
             if (first)
             {
-                SaveStatusChanged?.Invoke();
+                Game.RaiseSaveStatusChanged();
             }
 
             callback?.Invoke(false);
@@ -532,7 +539,7 @@ public static partial class GameServices
         if (s.SaveFailure is not null)
         {
             s.SaveFailure = null;
-            SaveStatusChanged?.Invoke();
+            Game.RaiseSaveStatusChanged();
         }
 
         callback?.Invoke(true);
@@ -610,7 +617,7 @@ public static partial class GameServices
             Engine.Log.Error(string.Format("Saved data is corrupted! {0}", "The stored progress is not a JSON object."));
         }
 
-        GameLoaded?.Invoke();
+        Game.RaiseGameLoaded();
         callback?.Invoke(true);
     }
 
@@ -631,7 +638,7 @@ public static partial class GameServices
         thread.Start();
     }
 
-    private sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)
+    internal sealed class Session(PreferencesStore preferences, GameThreadQueue gameThread, IGameServicesPlatform platform, string password)
     {
         public PreferencesStore Preferences { get; } = preferences;
 

@@ -49,6 +49,9 @@ public sealed class PlatformOverlay : Component
         var root = new GameObject(scene, "Platform Overlay");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+
+        // The platform's screens are made for the design width; a portrait screen shows them whole, scaled down.
+        canvas.MinimumContentWidth = Canvas.DesignWidth;
         return root.AddComponent<PlatformOverlay>();
     }
 
@@ -307,6 +310,7 @@ public sealed class PlatformOverlay : Component
         var image = backdrop.AddComponent<Image>();
         image.Color = new Color(0.01f, 0.01f, 0.03f, 0.72f);
         image.RaycastTarget = true;
+        image.IsDim = true;
         backdrop.SetActive(false);
     }
 

@@ -49,6 +49,56 @@ public sealed class Block : Component
         }
     }
 
+    /// <summary>
+    /// Whether the whole block lies left of x: the answer of <c>Bounds.Max.X &lt; x</c>, found without the whole box, by
+    /// stopping at the first collider that reaches x. The spawner asks it of its oldest block every running step.
+    /// </summary>
+    public bool EndsBefore(float x)
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            var p = Transform.Position;
+            return p.X < x;
+        }
+
+        var seen = false;
+        if (!EndsBefore(GameObject, x, ref seen))
+        {
+            return false;
+        }
+
+        return seen || Transform.Position.X < x;
+    }
+
+    // Over the active subtree, in the order Bounds visits it; seen tells whether any collider was met.
+    private static bool EndsBefore(GameObject o, float x, ref bool seen)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider2D { IsDestroyed: false } c)
+            {
+                seen = true;
+                if (!(c.Bounds.Max.X < x))
+                {
+                    return false;
+                }
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.ActiveSelf && !child.IsDestroyed && !EndsBefore(child, x, ref seen))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The smallest box that holds both.</summary>
     public static Bounds2D Encapsulate(Bounds2D a, Bounds2D b) =>
         new(System.Numerics.Vector2.Min(a.Min, b.Min), System.Numerics.Vector2.Max(a.Max, b.Max));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Look;
 using Flipside.Souls;
@@ -15,7 +16,12 @@ public sealed class BlockPool : Component
     /// <summary>The scene object's name.</summary>
     public const string ObjectName = "Object Pool";
 
-    private static BlockPool? instance;
+    // The current game's; see GameContext.
+    private static BlockPool? instance
+    {
+        get => GameContext.Current.Pool;
+        set => GameContext.Current.Pool = value;
+    }
 
     private readonly Dictionary<string, Stack<Coin>> coins = new(StringComparer.Ordinal);
     private readonly List<CoinTrail> trailBuffer = new();
@@ -321,8 +327,6 @@ public sealed class BlockPool : Component
     public static int ParkedCoinCount(string groupName) =>
         Instance is { } pool && pool.coins.TryGetValue(groupName, out var s) ? s.Count : 0;
 
-    /// <summary>Forgets the pool; part of <see cref="GameStatics.Reset"/>.</summary>
-    internal static void ResetInstance() => instance = null;
 
     /// <inheritdoc />
     protected override void OnDestroy()

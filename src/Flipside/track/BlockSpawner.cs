@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flipside.Composition;
 using Flipside.Engine;
 
 namespace Flipside.Track;
@@ -13,7 +14,12 @@ public sealed class BlockSpawner : Component
     /// <summary>Name of the object that holds the laid blocks.</summary>
     public const string ContainerName = "Block Container";
 
-    private static BlockSpawner? instance;
+    // The current game's; see GameContext.
+    private static BlockSpawner? instance
+    {
+        get => GameContext.Current.Spawner;
+        set => GameContext.Current.Spawner = value;
+    }
 
     private readonly List<Block> spawnedBlocks = new();
     private readonly Func<Block, bool> blockTypeFilterPredicate;
@@ -66,8 +72,6 @@ public sealed class BlockSpawner : Component
     /// <summary>The seed of the track's own generator as the current run began (see <see cref="BeginRun"/>).</summary>
     public int TrackSeed { get; private set; }
 
-    /// <summary>Forgets the scene's spawner; part of <see cref="GameStatics.Reset"/>.</summary>
-    internal static void ResetInstance() => instance = null;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -117,7 +121,7 @@ public sealed class BlockSpawner : Component
         }
 
         var oldest = spawnedBlocks[0];
-        if (oldest.Bounds.Max.X < Transform.Position.X)
+        if (oldest.EndsBefore(Transform.Position.X))
         {
             spawnedBlocks.RemoveAt(0);
             BlockPool.DumpBlock(oldest);

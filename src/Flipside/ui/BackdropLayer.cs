@@ -21,6 +21,7 @@ public static class BackdropLayer
         var bg = bgPanel.GameObject.AddComponent<Image>();
         bg.Color = hud.BG_Off;
         bg.RaycastTarget = false;
+        bg.IsDim = true;
         hud.BG = bg;
 
         // The world is shown sharp: the plane keeps its material at no blur and is never drawn.

@@ -28,8 +28,6 @@ public sealed class BestLine : Component
 
     // The world picture is laid out at 16:9 and 1280 interface pixels wide.
     private const float Aspect = 16f / 9f;
-    private const float HalfWidthPixels = 640f;
-    private const float HalfHeightPixels = 360f;
 
     private GameController? game;
     private RunnerController2D? runner;
@@ -205,8 +203,10 @@ public sealed class BestLine : Component
 
         if (label.GetComponent<RectElement>() is { } rect)
         {
-            var ui = (x - camX) / halfView * HalfWidthPixels;
-            var top = (HalfHeight + 0.35f) / worldCamera.OrthographicSize * HalfHeightPixels;
+            // The label stands over the line wherever the world's picture lies on the screen.
+            var picture = Scene.Ui.WorldRect;
+            var ui = (x - camX) / halfView * picture.Width * 0.5f;
+            var top = (HalfHeight + 0.35f) / worldCamera.OrthographicSize * picture.Height * 0.5f;
             rect.AnchoredPosition = new Vector2(ui, -top);
         }
 

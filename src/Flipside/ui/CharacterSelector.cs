@@ -136,8 +136,9 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
     /// <inheritdoc />
     protected override void Update()
     {
-        // Only the title's runner is the menu's to move: a paused run's runner (dead too, while it waits) keeps its place.
-        if (character.isDead && !IsSwapping && !gameController.isPlaying)
+        // Only the title's runner is the menu's to move: a paused run's runner (dead too, while it waits) keeps its place,
+        // and so does one blinking out where it died.
+        if (character.isDead && !IsSwapping && gameController.IsIdle)
         {
             FollowTarget();
         }
@@ -328,11 +329,14 @@ public sealed class CharacterSelector : Component, IBeginDragHandler, IDragHandl
         }
     }
 
-    /// <summary>A sideways drag in interface pixels as world units: the camera's full height over the canvas height.</summary>
+    /// <summary>
+    /// A sideways drag in interface pixels as world units: the camera's full height over the height of the world's
+    /// picture, so the preview follows the pointer on any shape of screen.
+    /// </summary>
     public float DragToWorld(float pixels)
     {
         var halfHeight = mainCamera?.OrthographicSize ?? 0f;
-        var height = canvasRect.Rect.Height;
+        var height = Scene.Ui.WorldRect.Height;
         return height > 0f ? 2f * halfHeight / height * pixels : 0f;
     }
 

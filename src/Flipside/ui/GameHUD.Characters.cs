@@ -37,7 +37,7 @@ public sealed partial class GameHUD
     public void SetLockPanel(int soulCost)
     {
         selectedSoulCost = soulCost;
-        StopTask(shortfallTask);
+        StopShortfall();
         PriceLine();
         if (unlockButton.GetComponent<Button>() is { } unlock)
         {
@@ -103,11 +103,11 @@ public sealed partial class GameHUD
             return;
         }
 
-        StopTask(shortfallTask);
+        StopShortfall();
 
         // The pointer is off for the whole animation; the keys and the back key wait too, so that nothing else (the
         // carousel, the options, quitting) can start in the middle of it.
-        StopSoulCounts();
+        Menu.StopSoulCounts();
         isUnlocking = true;
         Scene.Ui.PointerInputEnabled = false;
         clickBlocker.GameObject.SetActive(true);
@@ -118,7 +118,7 @@ public sealed partial class GameHUD
     /// <summary>The unlock animation, about 2.55 seconds, ending in the available state.</summary>
     public IEnumerator<Wait> UnlockCharacter()
     {
-        SetTermText(unlockSoulText, Localization.GetTranslation(UnlockingSoulTerm));
+        Texts.SetTerm(unlockSoulText, Localization.GetTranslation(UnlockingSoulTerm));
         var coins = unlockCoinsParticle;
         coins.Stop();
         coins.Loop = false;
@@ -130,7 +130,7 @@ public sealed partial class GameHUD
             coins.RedrawLifetimeVelocities();
         }));
 
-        priceCountTask = StartTask(DecreaseSoulAnimation(gameController.gameInfo.SoulsAvailable, -selectedSoulCost));
+        Menu.PriceCountTask = StartTask(DecreaseSoulAnimation(gameController.gameInfo.SoulsAvailable, -selectedSoulCost));
         FadePanel(unlockButton, false, UnlockFadeSeconds);
         yield return Wait.Seconds(0.75);
 
@@ -157,19 +157,19 @@ public sealed partial class GameHUD
     public IEnumerator<Wait> DecreaseSoulAnimation(int totalSouls, int spentSouls)
     {
         var before = totalSouls - spentSouls;
-        soulCountTarget = totalSouls;
+        Menu.CountTarget = totalSouls;
         newSoulsText.Value = Signed(spentSouls);
         yield return Wait.For(ItemTween(newSoulsText, 1f, 1.1f, 0.1f, 1));
         yield return Wait.Seconds(0.2);
 
         var spent = newSoulsText;
         var balance = totalCoins;
-        soulCountSideTask = StartTask(TweenCoroutine.Tween(spentSouls, 0f, 2f, Ease.Linear, t => spent.Value = Signed(Whole(t.Value))));
+        Menu.SideCountTask = StartTask(TweenCoroutine.Tween(spentSouls, 0f, 2f, Ease.Linear, t => spent.Value = Signed(Whole(t.Value))));
         yield return Wait.For(TweenCoroutine.Tween(before, totalSouls, 2f, Ease.Linear, t => balance.Value = Number(Whole(t.Value))));
         newSoulsText.Value = string.Empty;
     }
 
-    private void PriceLine() => SetTermText(unlockSoulText, Localization.Format(ConsumeSoulsTerm, Number(selectedSoulCost)));
+    private void PriceLine() => Texts.SetTerm(unlockSoulText, Localization.Format(ConsumeSoulsTerm, Number(selectedSoulCost)));
 
     // After a progress reset the carousel goes back to the first character.
     private void SelectFirstCharacter()

@@ -36,9 +36,6 @@ public sealed partial class GameHUD
     /// <summary>Comfort screen: the controls and their capture.</summary>
     public ControlsCapture? controlsCapture;
 
-    /// <summary>Final score: says the run was played with the assist.</summary>
-    public Text? assistMarkText;
-
     private Action ToggleComfortCallback => toggleComfortCallback ??= ToggleComfort;
 
     /// <summary>Whether reduce motion is on: pulses and slides are left out.</summary>
@@ -95,24 +92,6 @@ public sealed partial class GameHUD
         {
             assistValueText.term = ComfortTerms.AssistTerm(settings.AssistSpeed);
             assistValueText.Refresh();
-        }
-    }
-
-    // The final score says when the run was slowed down, so a score is never mistaken for a full-speed one.
-    private void ShowAssistMark()
-    {
-        if (assistMarkText is null)
-        {
-            return;
-        }
-
-        if (comfortSettings is { RunWasAssisted: true } settings)
-        {
-            SetTermText(assistMarkText, Localization.Format(ComfortTerms.AssistMarkTerm, Units.Percent((long)MathF.Round(settings.RunAssistSpeed * 100f))));
-        }
-        else
-        {
-            assistMarkText.Value = string.Empty;
         }
     }
 }

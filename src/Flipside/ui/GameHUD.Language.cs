@@ -39,20 +39,20 @@ public sealed partial class GameHUD
         var progress = gameController.gameInfo;
         if (currentScore.Value.Length > 0)
         {
-            SetTermText(currentScore, Localization.Format(CurrentDistanceTerm, Number(gameController.RunRecord.RoundedRunDistance)));
+            Texts.SetTerm(currentScore, Localization.Format(CurrentDistanceTerm, Number(gameController.RunRecord.RoundedRunDistance)));
         }
 
         if (bestScore.Value.Length > 0)
         {
-            SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
+            Texts.SetTerm(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
         }
 
         if (newRecordText.Value.Length > 0)
         {
-            SetTermText(newRecordText, Localization.GetTranslation(NewRecordTerm));
+            Texts.SetTerm(newRecordText, Localization.GetTranslation(NewRecordTerm));
         }
 
-        SoulsChoiceLabel();
+        Offer.SoulsChoiceLabel();
     }
 
     // The language is fixed here, on the first frame: the stored choice, else the device's.

@@ -86,13 +86,13 @@ public sealed partial class GameHUD
         {
             gameController.ResumeGame();
             FadePanel(pauseMenu, false, MenuFadeSeconds);
-            HoldMessageForPause(false);
+            RunDisplay.HoldMessageForPause(false);
         }
         else
         {
             gameController.PauseGame();
             FadePanel(pauseMenu, true, MenuFadeSeconds);
-            HoldMessageForPause(true);
+            RunDisplay.HoldMessageForPause(true);
         }
     }
 
@@ -307,7 +307,7 @@ public sealed partial class GameHUD
         GameServices.ResetGame();
         SelectFirstCharacter();
         gameController.gameInfo.ResetToDefault(false);
-        StopSoulCounts();
+        Menu.StopSoulCounts();
         totalCoins.Value = Number(gameController.gameInfo.SoulsAvailable);
         if (!GameServices.IsConnected)
         {
@@ -378,7 +378,7 @@ public sealed partial class GameHUD
         {
             if (name is not null && GameServices.IsConnected)
             {
-                SetTermText(line, Localization.Format(SignedInAsTerm, name));
+                Texts.SetTerm(line, Localization.Format(SignedInAsTerm, name));
             }
         });
     }
@@ -387,9 +387,9 @@ public sealed partial class GameHUD
     public void UpdateGameUI()
     {
         var progress = gameController.gameInfo;
-        StopSoulCounts();
+        Menu.StopSoulCounts();
         currentScore.Value = string.Empty;
-        SetTermText(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
+        Texts.SetTerm(bestScore, Localization.Format(BestDistanceTerm, Number(progress.LongestRunDistance)));
         totalCoins.Value = Number(progress.SoulsAvailable);
         availableSoulsText.Value = Number(progress.SoulsAvailable);
 
@@ -463,7 +463,7 @@ public sealed partial class GameHUD
     {
         BlockClicks(0.5f);
         pauseMenuActive = false;
-        messageHeldByPause = false;
+        RunDisplay.DropHeldMessage();
         FadePanel(pauseMenu, false, MenuFadeSeconds);
         gameController.CancelGame(restart);
     }
@@ -499,7 +499,7 @@ public sealed partial class GameHUD
         if (term != shownProblem)
         {
             shownProblem = term;
-            SetTermText(cloudProblemText, term is null ? string.Empty : Localization.GetTranslation(term));
+            Texts.SetTerm(cloudProblemText, term is null ? string.Empty : Localization.GetTranslation(term));
         }
     }
 

@@ -37,7 +37,7 @@ public sealed partial class GameHUD
             optionsSaveWarning.GameObject.SetActive(failure is not null);
             if (failure is not null)
             {
-                SetTermText(optionsSaveWarning, Localization.Format(SaveFailedTerm, failure));
+                Texts.SetTerm(optionsSaveWarning, Localization.Format(SaveFailedTerm, failure));
             }
         }
 
@@ -53,7 +53,7 @@ public sealed partial class GameHUD
             return;
         }
 
-        SetTermText(saveNoticeText, Localization.Format(SaveFailedTerm, failure));
+        Texts.SetTerm(saveNoticeText, Localization.Format(SaveFailedTerm, failure));
         saveNoticeTask = StartTask(DisplayTextMessage(SaveNoticeSeconds, saveNotice));
     }
 

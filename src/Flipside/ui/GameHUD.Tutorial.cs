@@ -8,9 +8,6 @@ public sealed partial class GameHUD
     /// <summary>Term of the options button that lays the tutorial again.</summary>
     public const string PlayTutorialTerm = "SENTENCES/PLAY_TUTORIAL";
 
-    /// <summary>The in-run display's "Jump!" for the tutorial's timing cues.</summary>
-    public JumpCueDisplay? jumpCueDisplay;
-
     /// <summary>
     /// Options → Progress: the next run starts with the tutorial again. The options slide back to the main menu, where
     /// the tutorial's opening is already under the runner and PLAY starts it.

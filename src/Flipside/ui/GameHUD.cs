@@ -30,6 +30,15 @@ public sealed partial class GameHUD : Component
     private readonly Action localizeHandler;
     private const int NumberCacheSize = 16384;
 
+    /// <summary>Term of what a choice that cannot be paid for is missing, <c>{0}</c> the souls.</summary>
+    public const string MoreSoulsTerm = "DYNAMIC/MORE_SOULS_NEEDED";
+
+    /// <summary>Seconds a refused choice's label says what is missing before it shows its price again.</summary>
+    public const float ShortfallSeconds = 1.6f;
+
+    private readonly List<HudScreen> screens = new();
+    private readonly Dictionary<RectElement, HudScreen> screenOfPanel = new();
+    private FrameTask? shortfallTask;
     private readonly Dictionary<(Transform, float), List<Tween<float>>> pulses = new();
     private readonly NumberTexts numberTexts = new(NumberCacheSize, static v => NumberStyle.Current.Whole(v));
     private bool joinedFirstFrameLists;
@@ -39,18 +48,6 @@ public sealed partial class GameHUD : Component
 
     /// <summary>Full-screen element that swallows all pointer input while active.</summary>
     public RectElement clickBlocker = null!;
-
-    /// <summary>Distance during a run.</summary>
-    public Text runScore = null!;
-
-    /// <summary>Souls collected during a run.</summary>
-    public Text coinAmount = null!;
-
-    /// <summary>Soul icon beside <see cref="coinAmount"/>, pulsed on each soul.</summary>
-    public RectElement coinIcon = null!;
-
-    /// <summary>Transient message line during a run.</summary>
-    public Text textMessage = null!;
 
     /// <summary>Full-screen plane carrying the blur material; the world is shown unblurred, so it draws nothing.</summary>
     public Image blurPlane = null!;
@@ -76,53 +73,14 @@ public sealed partial class GameHUD : Component
     /// <summary>Credits screen.</summary>
     public RectElement creditPanel = null!;
 
-    /// <summary>Main menu.</summary>
-    public RectElement mainMenu = null!;
-
-    /// <summary>In-run display.</summary>
-    public RectElement gameHUD = null!;
-
-    /// <summary>Continue offer after the first death.</summary>
-    public RectElement extraLifePanel = null!;
-
     /// <summary>Statistics screen.</summary>
     public RectElement statsPanel = null!;
 
     /// <summary>Pause menu.</summary>
     public RectElement pauseMenu = null!;
 
-    /// <summary>Final score screen.</summary>
-    public RectElement finalScorePanel = null!;
-
     /// <summary>Confirmation screen for resetting progress.</summary>
     public RectElement resetProgressPanel = null!;
-
-    /// <summary>Main menu: distance of the last run.</summary>
-    public Text currentScore = null!;
-
-    /// <summary>Main menu: best distance.</summary>
-    public Text bestScore = null!;
-
-    /// <summary>Main menu: soul balance.</summary>
-    public Text totalCoins = null!;
-
-    /// <summary>Soul balance shown on the continue offer.</summary>
-    public Text availableSoulsText = null!;
-
-    /// <summary>Countdown of the continue offer.</summary>
-    public Text timeCounterText = null!;
-
-    /// <summary>The rewarded-video part of the continue offer.</summary>
-    public RectElement rewardedVideoPanel = null!;
-
-    /// <summary>Final score screen: best distance.</summary>
-    public Text scoreBestScore = null!;
-
-    /// <summary>Final score screen: run distance.</summary>
-    public Text scoreFinalScore = null!;
-
-    /// <summary>Final score screen: souls.</summary>
-    public Text scoreSoulsText = null!;
 
     /// <summary>Option group shown when signed in to the game services.</summary>
     public RectElement connectedOptions = null!;
@@ -135,12 +93,6 @@ public sealed partial class GameHUD : Component
 
     /// <summary>Music volume on the options screen.</summary>
     public Slider optionsMusicVolumeSlider = null!;
-
-    /// <summary>Full-screen button of the main menu; disabled while a locked character is shown.</summary>
-    public Button backgroundButton = null!;
-
-    /// <summary>Start button of the main menu.</summary>
-    public RectElement playButton = null!;
 
     /// <summary>Closed padlock.</summary>
     public RectElement lockClosed = null!;
@@ -160,15 +112,6 @@ public sealed partial class GameHUD : Component
     /// <summary>Price line of a locked character.</summary>
     public Text unlockSoulText = null!;
 
-    /// <summary>Main menu soul tally: the souls gained (also a price being paid).</summary>
-    public Text newSoulsText = null!;
-
-    /// <summary>Main menu soul tally: the multiplier.</summary>
-    public Text multiplierText = null!;
-
-    /// <summary>Main menu soul tally: the multiplied total.</summary>
-    public Text totalSoulsText = null!;
-
     /// <summary>New-record line.</summary>
     public Text newRecordText = null!;
 
@@ -177,9 +120,6 @@ public sealed partial class GameHUD : Component
 
     /// <summary>Music volume on the pause menu.</summary>
     public Slider pauseMusicVolumeSlider = null!;
-
-    /// <summary>The leaderboard panel.</summary>
-    public RankingPanel ranking = null!;
 
     /// <summary>The run controller; found by type at creation.</summary>
     public GameController gameController = null!;
@@ -208,15 +148,6 @@ public sealed partial class GameHUD : Component
     /// <summary>Language codes offered.</summary>
     public string[] languageCodes = [];
 
-    /// <summary>The countdown of the continue offer.</summary>
-    public FrameTask? extraLifeCoroutine;
-
-    /// <summary>The continue offer accepts a choice.</summary>
-    public bool isExtraLifeTimerActive;
-
-    /// <summary>Seconds left on the continue offer.</summary>
-    public float extraLifeTimer;
-
     /// <summary>The colour mixer; found by type on the first frame.</summary>
     public ColorMixer? colorMixer;
 
@@ -235,9 +166,15 @@ public sealed partial class GameHUD : Component
         servicesDisconnectedHandler = OnGameServicesDisconnected;
         gameLoadedHandler = UpdateGameUI;
         localizeHandler = OnLocalize;
-        togglePauseMenuCallback = TogglePauseMenu;
-        backToMainMenuCallback = BackToMainMenu;
+        TogglePauseMenuCallback = TogglePauseMenu;
+        BackToMainMenuCallback = BackToMainMenu;
     }
+
+    /// <summary>The run's back-key entry: the pause, for the whole run.</summary>
+    internal Action TogglePauseMenuCallback { get; }
+
+    /// <summary>The final score's back-key entry.</summary>
+    internal Action BackToMainMenuCallback { get; }
 
     /// <summary>A pulse is running; the first pulse to end clears it, even while others still run.</summary>
     public bool isPlayingTween { get; private set; }
@@ -290,19 +227,10 @@ public sealed partial class GameHUD : Component
         FadePanel(optionsPanel, false, 0.25f);
         SetUnlockedPanel();
 
-        currentScore.Value = string.Empty;
-        bestScore.Value = string.Empty;
+        Menu.Clear();
         textMessage.Value = string.Empty;
-        newSoulsText.Value = string.Empty;
         newRecordText.Value = string.Empty;
-        totalSoulsText.Value = string.Empty;
-        multiplierText.Value = string.Empty;
-        totalCoins.Value = Number(GameInfo.GameInstance?.SoulsAvailable ?? 0);
-
-        FadePanel(gameHUD, false, 0f);
-        FadePanel(extraLifePanel, false, 0f);
-        FadePanel(mainMenu, true, 0f);
-        FadePanel(finalScorePanel, false, 0f);
+        Menu.Open(0f, 0f);
 
         // The canvas fills the interface screen, which keeps the design height and takes the window's shape, so
         // there is nothing to resize here: the host keeps that screen in step with the window, resizes included.
@@ -340,6 +268,69 @@ public sealed partial class GameHUD : Component
         }
     }
 
+    /// <summary>Registers a screen and builds it; its one line where the interface is assembled.</summary>
+    public T AddScreen<T>(T screen, InterfaceKit kit)
+        where T : HudScreen
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        ArgumentNullException.ThrowIfNull(kit);
+        screen.Attach(this);
+        screens.Add(screen);
+        screen.Build(kit);
+        screenOfPanel[screen.Panel ?? throw new InvalidOperationException($"{typeof(T).Name} built no panel.")] = screen;
+        return screen;
+    }
+
+    /// <summary>The registered screen of a kind.</summary>
+    public T Screen<T>()
+        where T : HudScreen
+    {
+        foreach (var screen in screens)
+        {
+            if (screen is T found)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException($"The interface has no {typeof(T).Name}.");
+    }
+
+    /// <summary>
+    /// The one rule for which screens close when one opens: the other open screens of its layer fade out over
+    /// othersSeconds, and it fades in over seconds.
+    /// </summary>
+    public void OpenScreen(HudScreen screen, float seconds, float othersSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        foreach (var other in screens)
+        {
+            if (other != screen && other.Layer == screen.Layer && other.IsOpen)
+            {
+                FadePanel(other.Panel, false, othersSeconds);
+            }
+        }
+
+        FadePanel(screen.Panel, true, seconds);
+    }
+
+    /// <summary>Whether a fade of the panel is under way.</summary>
+    public bool IsFading(RectElement panel) => Scene.Tweens.IsKeyRunning(FadeKeyPrefix + panel?.Name);
+
+    /// <summary>Opens the screen of a panel by <see cref="OpenScreen"/>; a panel of no screen only fades in.</summary>
+    public void OpenPanel(RectElement panel, float seconds, float othersSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        if (screenOfPanel.TryGetValue(panel, out var screen))
+        {
+            OpenScreen(screen, seconds, othersSeconds);
+        }
+        else
+        {
+            FadePanel(panel, true, seconds);
+        }
+    }
+
     /// <summary>
     /// Shows or hides a panel, faded over some seconds (0: at once). A panel without a group-fade setting is switched
     /// on or off at once whatever the duration. The newest fade of a panel decides.
@@ -347,6 +338,11 @@ public sealed partial class GameHUD : Component
     public void FadePanel(RectElement panel, bool state, float duration)
     {
         ArgumentNullException.ThrowIfNull(panel);
+        if (screenOfPanel.TryGetValue(panel, out var screen))
+        {
+            screen.ShownAsked = state;
+        }
+
         var group = panel.GetComponent<CanvasGroup>();
         if (group is not null && duration != 0f)
         {
@@ -524,6 +520,29 @@ public sealed partial class GameHUD : Component
         return tween;
     }
 
-    // Whole numbers as shown, made once each: the counters change many times a second during a run.
-    private string Number(long value) => numberTexts.Get(value);
+    /// <summary>A whole number as shown, made once each: the counters change many times a second during a run.</summary>
+    internal string Number(long value) => numberTexts.Get(value);
+
+    /// <summary>A price the balance cannot pay: the label says how many souls are missing for a moment, then restores itself.</summary>
+    internal void ShowShortfall(Text label, int price, Action restore)
+    {
+        var missing = price - gameController.gameInfo.SoulsAvailable;
+        if (missing <= 0)
+        {
+            return;
+        }
+
+        StopShortfall();
+        Texts.SetTerm(label, Localization.Format(MoreSoulsTerm, Number(missing)));
+        shortfallTask = StartTask(RestoreAfter(ShortfallSeconds, restore));
+    }
+
+    /// <summary>Ends a shortfall's message without restoring its label.</summary>
+    internal void StopShortfall() => StopTask(shortfallTask);
+
+    private static IEnumerator<Wait> RestoreAfter(float seconds, Action restore)
+    {
+        yield return Wait.Seconds(seconds);
+        restore();
+    }
 }

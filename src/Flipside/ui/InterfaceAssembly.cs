@@ -37,10 +37,10 @@ public static class InterfaceAssembly
         inputSurface.AddComponent<PlayerInputTrigger>();
 
         BackdropLayer.Build(kit);
-        MainMenuScreen.Build(kit);
-        RunDisplayScreen.Build(kit);
-        ContinueOfferScreen.Build(kit);
-        FinalScoreScreen.Build(kit);
+        hud.AddScreen(new MainMenuScreen(), kit);
+        hud.AddScreen(new RunDisplayScreen(), kit);
+        hud.AddScreen(new ContinueOfferScreen(), kit);
+        hud.AddScreen(new FinalScoreScreen(), kit);
         RecordLine.Build(kit);
         PauseMenuScreen.Build(kit);
         OptionsScreen.Build(kit);
@@ -51,6 +51,7 @@ public static class InterfaceAssembly
         Replays.ReplayScreen.Build(kit);
         QuitConfirmScreen.Build(kit);
         SaveNotice.Build(kit);
+        PortraitLayout.FitScreens(canvasObject);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);
         var blockerRect = blocker.AddComponent<RectElement>();

@@ -89,6 +89,18 @@ public sealed class InterfaceKit
         return rect;
     }
 
+    /// <summary>
+    /// A dim over the whole screen in a colour, under the elements made after it; it catches the pointer, so nothing
+    /// behind it is pressed.
+    /// </summary>
+    public Image Dim(GameObject parent, Color color)
+    {
+        var image = Panel(parent, "Dim", fades: false).GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.IsDim = true;
+        return image;
+    }
+
     /// <summary>An empty box placed at an anchor point.</summary>
     public RectElement Box(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

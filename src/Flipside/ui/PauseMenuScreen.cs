@@ -14,9 +14,7 @@ public static class PauseMenuScreen
         var panel = kit.Panel(kit.Canvas, "Pause Menu");
         hud.pauseMenu = panel;
         var root = panel.GameObject;
-        var dim = kit.Panel(root, "Dim", fades: false).GameObject.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.45f);
-        dim.RaycastTarget = true;
+        kit.Dim(root, new Color(0f, 0f, 0f, 0.45f));
 
         var card = kit.Card(root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(560f, 450f), 0.15f).GameObject;
         kit.Label(card, "Title", InterfaceKit.Center, new Vector2(0f, -170f), new Vector2(480f, 64f), 56f, "SENTENCES/PAUSED", font: "heading");

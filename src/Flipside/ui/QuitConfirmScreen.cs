@@ -19,9 +19,7 @@ public static class QuitConfirmScreen
         var panel = kit.Panel(kit.Canvas, "Quit Confirm");
         hud.quitConfirmPanel = panel;
         var root = panel.GameObject;
-        var dim = kit.Panel(root, "Dim", fades: false).GameObject.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.5f);
-        dim.RaycastTarget = true;
+        kit.Dim(root, new Color(0f, 0f, 0f, 0.5f));
         var card = MenuControls.Card(kit, root, "Card", InterfaceKit.Center, Vector2.Zero, new Vector2(640f, 280f), 0.12f);
         kit.Label(card, "Title", InterfaceKit.Center, new Vector2(0f, -64f), new Vector2(600f, 64f), 48f, "SENTENCES/QUIT_TITLE", font: "heading");
         kit.Button(card, "Confirm Quit Button", InterfaceKit.Center, new Vector2(-140f, 58f), new Vector2(250f, 68f), "SENTENCES/QUIT", hud.ConfirmQuit, ButtonStyle.Primary, priority: 8);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flipside.Analytics;
 using Flipside.Audio;
 using Flipside.Engine;
+using Flipside.Languages;
 
 namespace Flipside.UI;
 
@@ -11,66 +12,198 @@ namespace Flipside.UI;
 /// line above the track, the lead-in's count after a pause or a continue in the middle, the tutorial's "Jump!" beside
 /// the runner, and the best distance's line on the track.
 /// </summary>
-public static class RunDisplayScreen
+public sealed class RunDisplayScreen : HudScreen
 {
-    /// <summary>Builds the in-run display into the interface component.</summary>
-    public static void Build(InterfaceKit kit)
+    private const int DistanceCacheSize = 16384;
+
+    private readonly NumberTexts distanceTexts = new(DistanceCacheSize, Units.WholeDistance);
+    private FrameTask? messageTask;
+    private bool messageHeldByPause;
+    private int shownDistance = -1;
+    private int shownSouls = -1;
+
+    /// <inheritdoc />
+    public override ScreenLayer Layer => ScreenLayer.Main;
+
+    /// <summary>The run's distance.</summary>
+    public Text Distance { get; private set; } = null!;
+
+    /// <summary>The souls picked up in the run.</summary>
+    public Text Souls { get; private set; } = null!;
+
+    /// <summary>The soul icon beside <see cref="Souls"/>, pulsed on each soul.</summary>
+    public RectElement SoulIcon { get; private set; } = null!;
+
+    /// <summary>The transient message line.</summary>
+    public Text Message { get; private set; } = null!;
+
+    /// <summary>The pause button, shown only while the runner runs.</summary>
+    public Button PauseButton { get; private set; } = null!;
+
+    /// <summary>The "Jump!" of the tutorial's timing cues.</summary>
+    public JumpCueDisplay JumpCue { get; private set; } = null!;
+
+    /// <summary>The message line's card takes the width of its text.</summary>
+    public bool MessageFitsText { get; set; }
+
+    /// <inheritdoc />
+    protected internal override void Build(InterfaceKit kit)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        var hud = kit.Hud;
-        var panel = kit.Panel(kit.Canvas, "In-Run Display");
-        hud.gameHUD = panel;
-        var root = panel.GameObject;
+        Panel = kit.Panel(kit.Canvas, "In-Run Display");
+        var root = Panel.GameObject;
 
         var distanceCard = kit.Card(root, "Run Score", InterfaceKit.Top, new Vector2(0f, 16f), new Vector2(250f, 72f), 0.6f);
-        var distance = distanceCard.GameObject.AddComponent<Text>();
-        distance.FontSize = 54f;
-        distance.FontName = "heading";
-        distance.Material = kit.Materials.Text;
-        hud.runScore = distance;
+        Distance = distanceCard.GameObject.AddComponent<Text>();
+        Distance.FontSize = 54f;
+        Distance.FontName = "heading";
+        Distance.Material = kit.Materials.Text;
 
         var soulsCard = kit.Card(root, "Souls Card", InterfaceKit.TopLeft, new Vector2(20f, 20f), new Vector2(190f, 64f), 0.6f);
-        hud.coinIcon = kit.SoulIcon(soulsCard.GameObject, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(34f, 0f), 40f);
-        hud.coinIcon.Pivot = new Vector2(0.5f, 0.5f);
-        hud.coinAmount = kit.Label(soulsCard.GameObject, "Coin Amount", new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(116f, 56f), 44f, alignment: TextAlignment.Left, font: "heading");
-        hud.coinAmount.Color = InterfaceKit.White;
+        SoulIcon = kit.SoulIcon(soulsCard.GameObject, "Coin Icon", new Vector2(0f, 0.5f), new Vector2(34f, 0f), 40f);
+        SoulIcon.Pivot = new Vector2(0.5f, 0.5f);
+        Souls = kit.Label(soulsCard.GameObject, "Coin Amount", new Vector2(0f, 0.5f), new Vector2(66f, 0f), new Vector2(116f, 56f), 44f, alignment: TextAlignment.Left, font: "heading");
+        Souls.Color = InterfaceKit.White;
 
         BuildPauseButton(kit, root);
 
         var message = kit.Card(root, "Text Message", InterfaceKit.Center, new Vector2(0f, -200f), new Vector2(900f, 60f), 0.6f);
-        var text = message.GameObject.AddComponent<Text>();
-        text.FontSize = 34f;
-        text.Color = InterfaceKit.White;
-        hud.textMessage = text;
+        Message = message.GameObject.AddComponent<Text>();
+        Message.FontSize = 34f;
+        Message.Color = InterfaceKit.White;
         message.GameObject.SetActive(false);
-        hud.textMessageFitsText = true;
+        MessageFitsText = true;
 
         var count = kit.Label(root, "Countdown", InterfaceKit.Center, new Vector2(0f, -40f), new Vector2(240f, 200f), 150f, palette: true, font: "heading");
         root.AddComponent<CountdownDisplay>().number = count;
 
         var jump = kit.Label(root, "Jump Cue", InterfaceKit.Center, JumpCueDisplay.Offset, new Vector2(300f, 80f), 56f, palette: true, font: "heading");
-        var cue = root.AddComponent<JumpCueDisplay>();
-        cue.word = jump;
-        hud.jumpCueDisplay = cue;
+        JumpCue = root.AddComponent<JumpCueDisplay>();
+        JumpCue.word = jump;
         BestLine.Build(kit, root);
+    }
+
+    /// <summary>A run has begun: the souls count shows 0 with its pulse, the distance 0 m.</summary>
+    public void OnGameStarted()
+    {
+        // The count shows 0 with its pulse whatever else pulses as the run starts (the start button's, the distance's
+        // at 0 m): the shared pulse flag would hold it off every time.
+        var souls = Controller.RunRecord.Souls;
+        shownSouls = souls;
+        Souls.Value = Hud.Number(souls);
+        Hud.StartTask(Hud.ItemTween(SoulIcon, 1f, 1.3f, 0.08f, 1));
+        shownDistance = -1;
+        OnUpdateDistanceTraveled(0f);
+    }
+
+    /// <summary>A soul was collected: the count and, unless a pulse plays, a pulse of the icon.</summary>
+    public void OnCoinCollected()
+    {
+        var souls = Controller.RunRecord.Souls;
+        if (souls != shownSouls)
+        {
+            shownSouls = souls;
+            Souls.Value = Hud.Number(souls);
+        }
+
+        if (!Hud.isPlayingTween)
+        {
+            Hud.StartTask(Hud.ItemTween(SoulIcon, 1f, 1.3f, 0.08f, 1));
+        }
+    }
+
+    /// <summary>Every running frame: the run's whole metres, pulsed at each multiple of 50.</summary>
+    public void OnUpdateDistanceTraveled(float run)
+    {
+        // The text changes once a metre; a new string every frame would be garbage every frame.
+        var metres = (int)MathF.Round(run);
+        if (metres != shownDistance)
+        {
+            shownDistance = metres;
+            Distance.Value = DistanceText(metres, run);
+        }
+
+        if (run % 50f == 0f)
+        {
+            Hud.StartTask(Hud.ItemTween(Distance, 1f, 1.3f, 0.3f, 1));
+        }
+    }
+
+    /// <summary>Shows a transient message for some seconds, with one slow pulse when asked.</summary>
+    public void CallTextMessage(string message, float time, bool shouldTween)
+    {
+        Message.Value = message;
+        Localization.ApplyFont(Message);
+        if (MessageFitsText && Message.GetComponent<RectElement>() is { } card)
+        {
+            var width = Message.Measure().X + (Message.FontSize * 1.6f);
+            card.SizeDelta = new Vector2(MathF.Max(card.SizeDelta.Y * 3f, width), card.SizeDelta.Y);
+        }
+
+        // A newer message owns the line for its whole time: the older one's timer must not hide it early.
+        Hud.StopTask(messageTask);
+        messageTask = Hud.StartTask(Hud.DisplayTextMessage(time, Message));
+        if (shouldTween)
+        {
+            Hud.StartTask(Hud.ItemTween(Message, 1f, 1.2f, 2f, 1));
+        }
+    }
+
+    /// <summary>
+    /// The pause card lies where the message line is: the line (a tutorial hint, say) steps aside while the run is
+    /// paused and comes back on resuming if its time is not up.
+    /// </summary>
+    public void HoldMessageForPause(bool paused)
+    {
+        if (paused)
+        {
+            messageHeldByPause = Message.GameObject.ActiveSelf;
+            Message.GameObject.SetActive(false);
+        }
+        else if (messageHeldByPause)
+        {
+            messageHeldByPause = false;
+            if (messageTask is { IsRunning: true })
+            {
+                Message.GameObject.SetActive(true);
+            }
+        }
+    }
+
+    /// <summary>The run is left from its pause: a held message does not come back.</summary>
+    public void DropHeldMessage() => messageHeldByPause = false;
+
+    /// <summary>
+    /// The pause button: the back key's operation while the run's pause is its top entry, so the button and Escape keep
+    /// the back-key entries alike.
+    /// </summary>
+    public void PauseFromButton()
+    {
+        var stack = Controller.returnCallbackStack;
+        if (!Controller.isBlockingReturnCallback && stack.Count > 0 && stack.Peek() == Hud.TogglePauseMenuCallback)
+        {
+            stack.Peek()();
+        }
     }
 
     // A card like the souls pill with two rounded bars. It stays out of the focus navigator: during a run Space and
     // Enter belong to the runner, and Escape already pauses. A button catches its press, so the input surface under it never sees a jump.
-    private static void BuildPauseButton(InterfaceKit kit, GameObject root)
+    private void BuildPauseButton(InterfaceKit kit, GameObject root)
     {
-        var hud = kit.Hud;
         var card = kit.Card(root, "Pause Button", InterfaceKit.TopRight, new Vector2(-20f, 20f), new Vector2(64f, 64f), 0.6f);
         var obj = card.GameObject;
         kit.Shape(obj, "Left Bar", InterfaceKit.Center, new Vector2(-8f, 0f), new Vector2(10f, 28f), SpriteShape.RoundedRectangle, InterfaceKit.White, 1f);
         kit.Shape(obj, "Right Bar", InterfaceKit.Center, new Vector2(8f, 0f), new Vector2(10f, 28f), SpriteShape.RoundedRectangle, InterfaceKit.White, 1f);
-        var button = obj.AddComponent<Button>();
-        button.Click += () => obj.Scene.PlaySound(SoundEvents.Button);
-        button.Click += hud.PauseFromButton;
+        PauseButton = obj.AddComponent<Button>();
+        PauseButton.Click += () => obj.Scene.PlaySound(SoundEvents.Button);
+        PauseButton.Click += PauseFromButton;
         obj.AddComponent<ButtonClickReporter>();
-        hud.pauseButton = button;
         var visibility = root.AddComponent<RunPauseButton>();
-        visibility.hud = hud;
+        visibility.hud = kit.Hud;
         visibility.button = obj;
     }
+
+    // The distance in whole metres and its unit; the whole metres of a run repeat from run to run, so each is made once.
+    private string DistanceText(int metres, float run) =>
+        metres == run ? distanceTexts.Get(metres) : Units.WholeDistance((long)Math.Round((double)run, MidpointRounding.AwayFromZero));
 }

@@ -218,6 +218,68 @@ public class PhysicsQueryTests
         Assert.Same(box, scene.Physics.Raycast(new Vector2(0f, -1f), Vector2.UnitX, 20f).Collider);
     }
 
+    // Queries keep what they worked out of a collider's world frame while no transform changes; every kind of change,
+    // on the collider's object or an ancestor, must show in the very next query.
+    [Theory]
+    [InlineData("grandparent moved")]
+    [InlineData("parent scaled")]
+    [InlineData("parent turned")]
+    [InlineData("own position set in the world")]
+    [InlineData("moved to another parent")]
+    [InlineData("parent left without moving it")]
+    [InlineData("offset changed")]
+    public void ACachedWorldFrameFollowsEveryChange(string change)
+    {
+        var grandparent = new GameObject(scene, "Grandparent");
+        grandparent.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+        var parent = new GameObject(scene, "Parent", grandparent);
+        var other = new GameObject(scene, "Other");
+        other.Transform.LocalPosition = new Vector3(0f, 7f, 0f);
+        var child = new GameObject(scene, "Child", parent);
+        child.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        var box = child.AddComponent<BoxCollider2D>();
+        var circle = child.AddComponent<CircleCollider2D>();
+        Assert.Same(box, scene.Physics.Raycast(new Vector2(-5f, 0f), Vector2.UnitX, 20f).Collider);
+        var before = (Box: box.Bounds, Circle: circle.Bounds);
+
+        switch (change)
+        {
+            case "grandparent moved":
+                grandparent.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
+                break;
+            case "parent scaled":
+                parent.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+                break;
+            case "parent turned":
+                parent.Transform.LocalRotation = 90f;
+                break;
+            case "own position set in the world":
+                child.Transform.Position = new Vector3(-1f, 1f, 0f);
+                break;
+            case "moved to another parent":
+                child.SetParent(other, worldPositionStays: false);
+                break;
+            case "parent left without moving it":
+                child.SetParent(null, worldPositionStays: false);
+                break;
+            case "offset changed":
+                box.Offset = new Vector2(0f, 1f);
+                circle.Offset = new Vector2(0f, 1f);
+                break;
+        }
+
+        var fresh = new Scene(seed: 1);
+        var copy = new GameObject(fresh, "Copy");
+        copy.Transform.LocalPosition = child.Transform.Position;
+        copy.Transform.LocalScale = child.Transform.LossyScale;
+        var expectedBox = copy.AddComponent<BoxCollider2D>();
+        expectedBox.Offset = box.Offset;
+        Assert.NotEqual(before.Box, box.Bounds);
+        Assert.Equal(expectedBox.Bounds, box.Bounds);
+        Assert.NotEqual(before.Circle, circle.Bounds);
+        Assert.Equal(box.Bounds.Center, circle.Bounds.Center);
+    }
+
     [Fact]
     public void ACircleOverlapFillsTheCallersBufferAndStopsWhenItIsFull()
     {

@@ -89,6 +89,34 @@ public class ParticleEmitterTests
     }
 
     [Fact]
+    public void WithoutSimulationAnEmitterMakesNoParticlesButKeepsItsClock()
+    {
+        scene.Rendering.SimulatesParticles = false;
+        var looping = Emitter(e =>
+        {
+            e.Duration = 0.5f;
+            e.EmissionRate = 100f;
+            e.Bursts.Add(new ParticleBurst(0f, 10));
+        });
+        var once = Emitter(e =>
+        {
+            e.Loop = false;
+            e.Duration = 0.5f;
+            e.EmissionRate = 100f;
+            e.Bursts.Add(new ParticleBurst(0f, 10));
+        });
+
+        Run(0.4f);
+        once.Emit(5);
+        Assert.True(once.IsEmitting);
+        Run(0.2f);
+        Assert.Equal(0, looping.ParticleCount + once.ParticleCount);
+        Assert.True(looping.IsEmitting);
+        Assert.False(once.IsEmitting);
+        Assert.False(once.IsPlaying);
+    }
+
+    [Fact]
     public void StopLetsLiveParticlesDieWhileClearRemovesThemAtOnce()
     {
         var emitter = Emitter(e =>

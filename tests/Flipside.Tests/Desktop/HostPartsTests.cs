@@ -23,7 +23,8 @@ public class HostPartsTests
     [InlineData(1280, 720, 12f, 14f)]
     [InlineData(800, 600, 16f, 22.4f)]
     [InlineData(800, 600, 30f, 30f)]
-    [InlineData(540, 960, 22f, 33.19f)]
+    [InlineData(540, 960, 16f, 18.67f)]
+    [InlineData(540, 960, 22f, 22f)]
     public void NoTextIsDrawnBelowFourteenPixelsAtTheWindowsSize(int w, int h, float fontSize, float drawnSize)
     {
         var box = Letterbox.Fit(w, h);

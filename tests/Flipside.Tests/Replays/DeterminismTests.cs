@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Flipside.Engine;
+using Flipside.Player;
 using Flipside.Replays;
+using Flipside.Run;
 using Flipside.Tests.Audio;
+using Flipside.Track;
 
 namespace Flipside.Tests.Replays;
 
@@ -10,6 +14,8 @@ public sealed class DeterminismTests
 {
     private const int Seeds = 20;
 
+    // The verifier's scene leaves out the interface, sound, particles and the look: each log is also played in the full
+    // scene, and the two must agree after every step, not only at the end.
     [Fact]
     public void TwentyRecordedRunsReplayToTheSameFiguresInAFreshSceneAndInAnotherProcess()
     {
@@ -37,10 +43,16 @@ public sealed class DeterminismTests
 
         foreach (var log in logs)
         {
-            var outcome = RunVerifier.Verify(RunLog.Parse(log.ToText()), sounds: ShippedSounds.Bank);
+            var lean = new StepStates();
+            var outcome = RunVerifier.Verify(RunLog.Parse(log.ToText()), lean.Take);
             Assert.True(outcome.Matches, $"Run {logs.IndexOf(log)} on {string.Join(" ", log.Header.Track.Blocks)}: {outcome.Reason}\n{log.ToText()}");
             Assert.Equal(log.Result, outcome.Result with { DeathSteps = log.Result.DeathSteps });
             Assert.Equal(log.Result.DeathSteps, outcome.Result.DeathSteps);
+
+            var full = new StepStates();
+            var inFull = RunVerifier.PlayInFullScene(RunLog.Parse(log.ToText()), ShippedSounds.Bank, full.Take);
+            Assert.True(inFull.Matches, $"Run {logs.IndexOf(log)} in the full scene: {inFull.Reason}");
+            lean.AssertSameAs(full, $"Run {logs.IndexOf(log)}");
         }
 
         var folder = Path.Combine(Path.GetTempPath(), "flipside-determinism-" + Guid.NewGuid().ToString("N"));
@@ -70,6 +82,50 @@ public sealed class DeterminismTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // What a run is made of after each step: the controller's state and the record, the runner, the rig and the laid track.
+    private sealed class StepStates
+    {
+        private readonly List<string> states = [];
+        private GameController? controller;
+        private RunnerController2D? runner;
+        private BlockSpawner? spawner;
+        private GameScroller? scroller;
+
+        public void Take(Scene scene)
+        {
+            controller ??= scene.FindObjectOfType<GameController>()!;
+            runner ??= scene.FindObjectOfType<RunnerController2D>()!;
+            spawner ??= scene.FindObjectOfType<BlockSpawner>()!;
+            scroller ??= scene.FindObjectOfType<GameScroller>()!;
+            var c = controller;
+            ref readonly var run = ref c.RunRecord;
+            var p = runner.Transform.Position;
+            var state = new System.Text.StringBuilder();
+            state.Append(FormattableString.Invariant($"{c.RunSteps} {c.isPlaying} {c.isPaused} {c.IsEndingLife} {c.IsCountingDown} {c.hasExtraLife} {Bits(c.currentSpeed)} {Bits(c.speedScale)} "));
+            state.Append(FormattableString.Invariant($"{Bits(run.RegularRunDistance)} {Bits(run.InvertedRunDistance)} {run.LightSouls} {run.DarkSouls} {run.Jumps} "));
+            state.Append(FormattableString.Invariant($"{Bits(p.X)} {Bits(p.Y)} {Bits(runner.velocity.Y)} {runner.IsGrounded} {runner.isDead} {Bits(scroller.Transform.Position.X)} {Bits(scroller.rollSpeed)}"));
+            foreach (var b in spawner.SpawnedBlocks)
+            {
+                state.Append(FormattableString.Invariant($" {b.Name}@{Bits(b.Transform.Position.X)}"));
+            }
+
+            states.Add(state.ToString());
+        }
+
+        public void AssertSameAs(StepStates other, string what)
+        {
+            var n = Math.Min(states.Count, other.states.Count);
+            for (var i = 0; i < n; i++)
+            {
+                Assert.True(states[i] == other.states[i], $"{what}: after step {i + 1} the verifier's scene has\n  {states[i]}\nand the full scene\n  {other.states[i]}");
+            }
+
+            Assert.Equal(other.states.Count, states.Count);
+        }
+
+        private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
     }
 
     /// <summary>Runs the game's executable headless on a log; its exit code and its report line.</summary>

@@ -1,5 +1,4 @@
 using Flipside.Replays;
-using Flipside.Tests.Audio;
 using Flipside.Track;
 
 namespace Flipside.Tests.Replays;
@@ -50,7 +49,7 @@ public sealed class TamperedLogTests
 
         var tampered = RunLog.Parse(new RunLog(header, inputs, log.Result).ToText());
 
-        var outcome = RunVerifier.Verify(tampered, sounds: ShippedSounds.Bank);
+        var outcome = RunVerifier.Verify(tampered);
 
         Assert.False(outcome.Matches, $"{change}: the tampered log replayed to the original result.");
         Assert.NotEmpty(outcome.Reason);
@@ -59,7 +58,7 @@ public sealed class TamperedLogTests
     [Fact]
     public void TheUntouchedLogReplaysToItsResult()
     {
-        var outcome = RunVerifier.Verify(Recorded.Value, sounds: ShippedSounds.Bank);
+        var outcome = RunVerifier.Verify(Recorded.Value);
 
         Assert.True(outcome.Matches, outcome.Reason);
     }

@@ -48,6 +48,34 @@ public class BlockContentTests
         Assert.All(root.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.NotEqual("Untagged", r.GameObject.Tag));
     }
 
+    // The spawner's cheap question must get the answer the whole box gives, whatever part of the block reaches furthest.
+    [Fact]
+    public void ABlockEndsBeforeAPointExactlyWhenItsBoundsDo()
+    {
+        var scene = TrackFixture.NewScene();
+        var root = scene.Instantiate(BlockTemplateLoader.Parse("sample", Valid));
+        root.Transform.Position = new System.Numerics.Vector3(3f, 0f, 0f);
+        var block = root.GetComponent<Block>()!;
+        var soul = root.FindDescendant("Soul Trail")!.Children[2];
+        float[] points = [-1f, 3f, 22.9f, 23f, 23.001f, 26f, 40f];
+
+        void Agree(string state)
+        {
+            foreach (var x in points)
+            {
+                Assert.True(block.Bounds.Max.X < x == block.EndsBefore(x), $"{state}, x = {x}: bounds end at {block.Bounds.Max.X}");
+            }
+        }
+
+        Agree("as laid");
+        soul.Transform.Position = new System.Numerics.Vector3(25.5f, 1f, 0f);
+        Agree("a soul past the end");
+        soul.SetActive(false);
+        Agree("that soul parked");
+        root.SetActive(false);
+        Agree("the block parked");
+    }
+
     [Theory]
     [InlineData("{ \"type\": \"Action\", ", "(document)")]
     [InlineData("{ \"type\": \"Sprint\", \"entrance\": \"Both\", \"exit\": \"Both\", \"length\": 4, \"track\": [ { \"from\": 0, \"to\": 4 } ] }", "type")]

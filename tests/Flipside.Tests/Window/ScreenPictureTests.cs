@@ -49,7 +49,8 @@ public sealed class ScreenPictureTests : IDisposable
 
         var png = PngImage.Read(path);
         Assert.Equal((width, height), (png.Width, png.Height));
-        var scale = width / UiSystem.ScreenSizeFor(width, height).X;
+        // Window pixels per design pixel of the screen's layout: a portrait screen fits the landscape layout to its width.
+        var scale = width / Math.Max(UiSystem.ScreenSizeFor(width, height).X, Canvas.DesignWidth);
         var (cx, cy) = (width / 2, height / 2);
         int At(float dx, float dy) => Luma(png[cx + (int)(dx * scale), cy + (int)(dy * scale)]);
 
