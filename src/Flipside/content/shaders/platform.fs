@@ -1,4 +1,6 @@
 // Track pieces: both faces are running faces, so each carries a bright line; the body between is a dim glass band.
+// Past the face rows (a fifth of the height from each face) and the end caps (a hundredth of the length from each end)
+// only the glass is left, which the host draws through platform_body.vs instead: change the two together.
 void main()
 {
     Shape s = shapeOf();
