@@ -245,8 +245,12 @@ internal static class GameHost
         {
             scene = building.GetAwaiter().GetResult();
 
-            // Built on a worker: its game's statics are this thread's from here on.
-            GameContext.Adopt(scene);
+            // Built on a worker: its game's statics are this thread's from here on. The reference picture is no game.
+            if (!options.ReferenceScene)
+            {
+                GameContext.Adopt(scene);
+            }
+
             return opened;
         }
         catch

@@ -30,6 +30,9 @@ public sealed class RunVerificationTests
         Assert.Equal(HttpStatusCode.OK, posted.StatusCode);
         var top = await player.Http.GetFromJsonAsync<JsonElement>($"{Board}/top");
         Assert.Equal(run.Result.Distance, top.GetProperty("entries")[0].GetProperty("score").GetInt64());
+
+        var counts = await player.Http.GetFromJsonAsync<JsonElement>("/v1/runs/verification");
+        Assert.Equal(("replay", 0, 1, 1), (counts.GetProperty("mode").GetString(), counts.GetProperty("waiting").GetInt64(), counts.GetProperty("accepted").GetInt64(), counts.GetProperty("refused").GetInt64()));
     }
 
     public static TheoryData<string, string> Tamperings() => new()

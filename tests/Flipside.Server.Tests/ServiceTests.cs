@@ -53,6 +53,8 @@ public sealed class ServiceTests
     {
         public List<RunClaim> Claims { get; } = [];
 
+        public RunVerificationCounts Counts => new("test", 0, Claims.Count(c => c.RunLog is not null), Claims.Count(c => c.RunLog is null));
+
         public ValueTask<RunVerdict> VerifyAsync(RunClaim claim, CancellationToken ct)
         {
             Claims.Add(claim);

@@ -172,7 +172,7 @@ internal sealed class InterfaceRenderer
         }
 
         var rect = e.Rect;
-        var (horizontal, vertical) = Split(text.Alignment);
+        var (horizontal, vertical) = Split(text.CurrentAlignment);
         var blockHeight = lineCount * size;
         var y = vertical switch
         {

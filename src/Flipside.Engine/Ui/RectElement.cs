@@ -46,11 +46,12 @@ public class RectElement : Component
     public RectPlacement? PortraitPlacement { get; set; }
 
     /// <summary>
-    /// When the element is narrower than this many pixels, its contents are laid out at this width (the height in
-    /// proportion) and scaled down to fit it, texts included: a screen made for the design width then fits a narrow
-    /// screen whole. 0 (the default) lays them out at the element's own size.
+    /// When the element is smaller than this in pixels (narrower or shorter; a 0 leaves that side free), its contents
+    /// are laid out at a size of the element's shape that holds it and scaled down to fit the element, texts
+    /// included: a screen made for the design width then fits a narrow screen whole, and an element can be drawn
+    /// smaller in one layout than another. Zero (the default) lays them out at the element's own size.
     /// </summary>
-    public float MinimumContentWidth { get; set; }
+    public Vector2 MinimumContentSize { get; set; }
 
     /// <summary>Whether the element catches the pointer by itself, with no image (an invisible hit area).</summary>
     public bool RaycastTarget { get; set; }
@@ -152,13 +153,17 @@ public class RectElement : Component
         var pivotWorld = parent.Origin + pivotInParent * parent.Scale;
         var origin = pivotWorld - pivot * size * worldScale;
         var textScale = parent.TextScale;
-        if (MinimumContentWidth > 0f && size.X > 0f && size.X < MinimumContentWidth)
+        var fit = MinimumContentSize;
+        if (fit != Vector2.Zero && size.X > 0f && size.Y > 0f)
         {
-            // The same rectangle, holding a wider layout at a smaller scale.
-            var k = size.X / MinimumContentWidth;
-            size /= k;
-            worldScale *= k;
-            textScale *= k;
+            // The same rectangle, holding a larger layout at a smaller scale.
+            var k = MathF.Min(fit.X > size.X ? size.X / fit.X : 1f, fit.Y > size.Y ? size.Y / fit.Y : 1f);
+            if (k < 1f)
+            {
+                size /= k;
+                worldScale *= k;
+                textScale *= k;
+            }
         }
 
         return new UiFrame(origin, size, worldScale, textScale);

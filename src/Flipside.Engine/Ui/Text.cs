@@ -35,6 +35,12 @@ public sealed class Text : Component
     /// <summary>Where the text sits in the element's rectangle.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>Where the text sits while the screen is portrait (see <see cref="UiSystem.IsPortrait"/>); null: <see cref="Alignment"/>.</summary>
+    public TextAlignment? PortraitAlignment { get; set; }
+
+    /// <summary>The alignment in force on the current screen.</summary>
+    public TextAlignment CurrentAlignment => PortraitAlignment is { } portrait && Scene.Ui.IsPortrait ? portrait : Alignment;
+
     /// <summary>The outline's colour, drawn with the glyphs in the same pass (clear: no outline).</summary>
     public Color OutlineColor { get; set; } = Color.Clear;
 

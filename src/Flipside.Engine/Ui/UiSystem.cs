@@ -71,10 +71,11 @@ public sealed class UiSystem
     public const float PortraitScreenWidth = Canvas.DesignHeight;
 
     /// <summary>
-    /// Windows whose width ÷ height is at most this are portrait. A squarer window keeps the landscape layout, which
-    /// it fits; a narrower one would leave the world a thin strip with the interface small around it.
+    /// Windows whose width ÷ height is at most this (a phone held upright, 3:5 or narrower) are portrait: the bands
+    /// above and below the world's strip are then tall enough to hold the screens' parts. A squarer window keeps the
+    /// landscape layout, which it fits whole.
     /// </summary>
-    public const float PortraitAspect = 0.8f;
+    public const float PortraitAspect = 0.6f;
 
     /// <summary>Whether the screen is portrait: the screens use their portrait layouts (<see cref="RectElement.PortraitPlacement"/>).</summary>
     public bool IsPortrait => screenSize.X < MinimumScreenWidth;

@@ -14,3 +14,9 @@ public sealed record LeaderboardPage(IReadOnlyList<LeaderboardEntry> Entries, in
 
 /// <summary>A player's rank and score.</summary>
 public sealed record PlayerRankResponse(int Rank, long Score);
+
+/// <summary>
+/// The checking of posted runs: "replay" or "trust", the claims waiting for or in their re-run, and the scores accepted
+/// and refused since the server started.
+/// </summary>
+public sealed record RunVerificationResponse(string Mode, long Waiting, long Accepted, long Refused);

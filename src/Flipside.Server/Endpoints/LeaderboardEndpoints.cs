@@ -25,6 +25,13 @@ public static class LeaderboardEndpoints
         group.MapGet("/top", TopAsync).Produces<LeaderboardPage>().ProducesProblem(400).ProducesProblem(404);
         group.MapGet("/around-me", AroundMeAsync).Produces<LeaderboardPage>().ProducesProblem(400).ProducesProblem(404);
         group.MapGet("/players/{playerId}", PlayerAsync).Produces<PlayerRankResponse>().ProducesProblem(404);
+
+        // How far the checking of posted runs is: what a monitor (or a test) waits on before it reads the boards.
+        app.MapGet("/v1/runs/verification", (IRunVerifier verifier) =>
+        {
+            var c = verifier.Counts;
+            return Results.Ok(new RunVerificationResponse(c.Mode, c.Waiting, c.Accepted, c.Refused));
+        }).RequireAuthorization().WithTags("runs").Produces<RunVerificationResponse>();
     }
 
     private static async Task<IResult> PostAsync(HttpContext http, string board, string? period, RankIndexes ranks, ScoreWriter writer,

@@ -36,12 +36,27 @@ public sealed class ReplayRunVerifier : IRunVerifier, IDisposable
 
     private long done;
     private long cpuTicks;
+    private long waiting;
+    private long accepted;
+    private long refused;
+
+    /// <inheritdoc/>
+    public RunVerificationCounts Counts => new("replay", Interlocked.Read(ref waiting), Interlocked.Read(ref accepted), Interlocked.Read(ref refused));
 
     /// <inheritdoc/>
     public async ValueTask<RunVerdict> VerifyAsync(RunClaim claim, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(claim);
         var verdict = await CheckAsync(claim, ct).ConfigureAwait(false);
+        if (verdict.Accepted)
+        {
+            Interlocked.Increment(ref accepted);
+        }
+        else
+        {
+            Interlocked.Increment(ref refused);
+        }
+
         if (!verdict.Accepted)
         {
             log.LogWarning("Refused the score {Score} of player {Player} on {Board}: {Reason}", claim.Score, claim.PlayerId, claim.Board, verdict.Reason);
@@ -78,8 +93,20 @@ public sealed class ReplayRunVerifier : IRunVerifier, IDisposable
         }
 
         var job = new Job(run, ct);
-        await queue.Writer.WriteAsync(job, ct).ConfigureAwait(false);
-        var outcome = await job.Done.Task.WaitAsync(ct).ConfigureAwait(false);
+        ReplayOutcome outcome;
+        Interlocked.Increment(ref waiting);
+        try
+        {
+            await queue.Writer.WriteAsync(job, ct).ConfigureAwait(false);
+            outcome = await job.Done.Task.WaitAsync(ct).ConfigureAwait(false);
+        }
+        finally
+        {
+            // A claim given up on (its poster went away) may still sit in the queue; it is skipped there, and is in
+            // hand no longer.
+            Interlocked.Decrement(ref waiting);
+        }
+
         if (!outcome.Matches)
         {
             return RunVerdict.Reject($"The run did not play again as logged: {outcome.Reason}");

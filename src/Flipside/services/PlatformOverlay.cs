@@ -51,7 +51,7 @@ public sealed class PlatformOverlay : Component
         canvas.SortingOrder = SortingOrder;
 
         // The platform's screens are made for the design width; a portrait screen shows them whole, scaled down.
-        canvas.MinimumContentWidth = Canvas.DesignWidth;
+        canvas.MinimumContentSize = new Vector2(Canvas.DesignWidth, 0f);
         return root.AddComponent<PlatformOverlay>();
     }
 

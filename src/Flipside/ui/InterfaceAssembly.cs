@@ -36,6 +36,7 @@ public static class InterfaceAssembly
         inputSurface.AddComponent<RectElement>().Stretch();
         inputSurface.AddComponent<PlayerInputTrigger>();
 
+        PortraitBands.Build(kit);
         BackdropLayer.Build(kit);
         hud.AddScreen(new MainMenuScreen(), kit);
         hud.AddScreen(new RunDisplayScreen(), kit);
@@ -51,7 +52,7 @@ public static class InterfaceAssembly
         Replays.ReplayScreen.Build(kit);
         QuitConfirmScreen.Build(kit);
         SaveNotice.Build(kit);
-        PortraitLayout.FitScreens(canvasObject);
+        PortraitScreens.Arrange(hud);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);
         var blockerRect = blocker.AddComponent<RectElement>();

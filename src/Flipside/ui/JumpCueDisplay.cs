@@ -57,9 +57,7 @@ public sealed class JumpCueDisplay : Component
         Localization.ApplyFont(word);
         if (word.GetComponent<RectElement>() is { } rect)
         {
-            // Beside the runner in the world's picture, which a portrait screen shows smaller.
-            var k = Scene.Ui.WorldRect.Width / Canvas.DesignWidth;
-            rect.AnchoredPosition = new Vector2(Offset.X, side < 0f ? -Offset.Y : Offset.Y) * k;
+            PortraitLayout.MoveOnWorld(rect, new Vector2(Offset.X, side < 0f ? -Offset.Y : Offset.Y));
         }
 
         shownFor = 0f;

@@ -10,7 +10,9 @@ namespace Flipside.UI;
 /// The in-run display: the distance at the top centre and the souls at the top left, each on a card so they read over
 /// anything the world draws, the pause button in the top-right corner for the mouse and touch, the transient message
 /// line above the track, the lead-in's count after a pause or a continue in the middle, the tutorial's "Jump!" beside
-/// the runner, and the best distance's line on the track.
+/// the runner, and the best distance's line on the track. On a portrait screen the souls and the distance stand in a
+/// row just above the world's strip, where the eyes already are, the message line just below it, and the count and
+/// "Jump!" are drawn smaller with the world; the pause button keeps its corner.
 /// </summary>
 public sealed class RunDisplayScreen : HudScreen
 {
@@ -81,6 +83,23 @@ public sealed class RunDisplayScreen : HudScreen
         JumpCue = root.AddComponent<JumpCueDisplay>();
         JumpCue.word = jump;
         BestLine.Build(kit, root);
+        LayOutPortrait(distanceCard, soulsCard, message, count, jump);
+    }
+
+    private void LayOutPortrait(Component distance, Component souls, Component message, Component count, Component jump)
+    {
+        const float rowGap = 24f;
+        PortraitLayout.HasOwnLayout(Panel);
+        var distanceBox = PortraitLayout.AboveStrip(distance, 0f, rowGap, distance.GetComponent<RectElement>()!.SizeDelta);
+        var soulsSize = souls.GetComponent<RectElement>()!.SizeDelta;
+        var left = 16f - (UiSystem.PortraitScreenWidth / 2f);
+        PortraitLayout.Place(souls, PortraitLayout.Middle, new Vector2(0f, 1f), new Vector2(left, -PortraitLayout.StripHalfHeight - rowGap - ((distanceBox.SizeDelta.Y - soulsSize.Y) / 2f)), soulsSize);
+
+        // The message's card is fitted to its text each time (CallTextMessage).
+        PortraitLayout.BelowStrip(message, 0f, rowGap, new Vector2(PortraitLayout.MaximumWidth, message.GetComponent<RectElement>()!.SizeDelta.Y));
+        var countBox = count.GetComponent<RectElement>()!;
+        PortraitLayout.Place(countBox, InterfaceKit.Center, countBox.AnchoredPosition * PortraitLayout.WorldScale, countBox.SizeDelta, 0.6f);
+        PortraitLayout.Place(jump, InterfaceKit.Center, JumpCueDisplay.Offset * PortraitLayout.WorldScale, jump.GetComponent<RectElement>()!.SizeDelta, 0.75f);
     }
 
     /// <summary>A run has begun: the souls count shows 0 with its pulse, the distance 0 m.</summary>
@@ -137,7 +156,7 @@ public sealed class RunDisplayScreen : HudScreen
         if (MessageFitsText && Message.GetComponent<RectElement>() is { } card)
         {
             var width = Message.Measure().X + (Message.FontSize * 1.6f);
-            card.SizeDelta = new Vector2(MathF.Max(card.SizeDelta.Y * 3f, width), card.SizeDelta.Y);
+            PortraitLayout.Resize(card, new Vector2(MathF.Max(card.SizeDelta.Y * 3f, width), card.SizeDelta.Y));
         }
 
         // A newer message owns the line for its whole time: the older one's timer must not hide it early.

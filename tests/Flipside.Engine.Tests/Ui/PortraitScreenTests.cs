@@ -15,7 +15,7 @@ public class PortraitScreenTests
         { 720, 1280, new Vector2(720, 1280), true, new Rect(0, 437.5f, 720, 405) },
         { 1080, 1920, new Vector2(720, 1280), true, new Rect(0, 437.5f, 720, 405) },
         { 600, 1000, new Vector2(720, 1200), true, new Rect(0, 397.5f, 720, 405) },
-        { 800, 1000, new Vector2(720, 900), true, new Rect(0, 247.5f, 720, 405) },
+        { 768, 1024, new Vector2(1280, 1706.67f), false, new Rect(0, 493.33f, 1280, 720) },
     };
 
     [Theory]
@@ -30,9 +30,6 @@ public class PortraitScreenTests
         Assert.Equal(portrait, ui.Ui.IsPortrait);
         var w = ui.Ui.WorldRect;
         Assert.Equal((world.X, world.Y, world.Width, world.Height), (MathF.Round(w.X, 2), MathF.Round(w.Y, 2), MathF.Round(w.Width, 2), MathF.Round(w.Height, 2)));
-
-        // The host draws the world at the window's width in portrait, so the strip's width is the screen's.
-        Assert.Equal(portrait, w.Width == ui.Ui.ScreenSize.X && w.Height < ui.Ui.ScreenSize.Y / 2);
     }
 
     [Fact]
@@ -63,7 +60,7 @@ public class PortraitScreenTests
     {
         var ui = new UiFixture();
         var panel = ui.Full(ui.CanvasObject, "options");
-        panel.MinimumContentWidth = Canvas.DesignWidth;
+        panel.MinimumContentSize = new Vector2(Canvas.DesignWidth, 0f);
         var back = ui.Box(panel.GameObject, "back", new Vector2(1f, 1f), new Vector2(-40, -20), new Vector2(260, 64));
         back.RaycastTarget = true;
         var text = back.GameObject.AddComponent<Text>();

@@ -29,6 +29,8 @@ public sealed class ScreenPictureTests : IDisposable
         { "final-score", 1110, "1280x720" },
         { "menu-tally", 1420, "1280x720" },
         { "final-score-portrait", 1110, "540x960" },
+        { "menu-portrait", 240, "540x960" },
+        { "run-portrait", 1500, "540x960" },
         { "menu-800x600", 240, "800x600" },
     };
 
@@ -40,8 +42,8 @@ public sealed class ScreenPictureTests : IDisposable
     public async Task EachScreenOfARunIsReachedThroughScriptedInputAndDrawnLegibly(string name, int frames, string size)
     {
         // The run is played by the autoplayer, so the picture shows a run under way rather than the first obstacle.
-        var lines = name is "menu-main" or "menu-800x600" or "run" ? [] : Script;
-        var (_, path, width, height) = await ShootNow(name, frames, size, lines, autoplay: name == "run");
+        var lines = name is "menu-main" or "menu-800x600" or "run" or "menu-portrait" or "run-portrait" ? [] : Script;
+        var (_, path, width, height) = await ShootNow(name, frames, size, lines, autoplay: name.StartsWith("run", StringComparison.Ordinal));
         if (Environment.GetEnvironmentVariable("FLIPSIDE_DOCS_SCREENS") == "1")
         {
             File.Copy(path, Path.Combine(DocsFolder(), name + ".png"), overwrite: true);
@@ -49,8 +51,7 @@ public sealed class ScreenPictureTests : IDisposable
 
         var png = PngImage.Read(path);
         Assert.Equal((width, height), (png.Width, png.Height));
-        // Window pixels per design pixel of the screen's layout: a portrait screen fits the landscape layout to its width.
-        var scale = width / Math.Max(UiSystem.ScreenSizeFor(width, height).X, Canvas.DesignWidth);
+        var scale = width / UiSystem.ScreenSizeFor(width, height).X;
         var (cx, cy) = (width / 2, height / 2);
         int At(float dx, float dy) => Luma(png[cx + (int)(dx * scale), cy + (int)(dy * scale)]);
 
@@ -59,6 +60,11 @@ public sealed class ScreenPictureTests : IDisposable
             case "menu-main" or "menu-800x600" or "menu-tally":
                 // The start button is the brightest thing under the runner; the title sits above it.
                 Assert.True(At(-100, 228) > 150, $"{name}: no start button at its place.");
+                break;
+            case "menu-portrait":
+                // Below the world's strip, under the character's card.
+                Assert.True(At(-100, 330) > 150, $"{name}: no start button below the strip.");
+                Assert.True(At(-100, 228) < 150, $"{name}: the start button is still at its landscape place.");
                 break;
             case "continue-offer":
             case "final-score" or "final-score-portrait":

@@ -45,6 +45,36 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public void TheSideScreensTintDarkensTheBarsAsItDoesThePictureAndEveryDimmedProgramCompiles()
+    {
+        var shot = Path.Combine(folder, "options.png");
+        var script = Path.Combine(folder, "options.txt");
+        File.WriteAllText(script, "30 click Options Button\n");
+
+        var (exit, log) = RunGame("--screenshot", shot, "--frames", "240", "--size", "800x800", "--seed", "1", "--data-dir", folder, "--input", script);
+
+        Assert.True(exit == 0, $"exit {exit}: {log}");
+        Assert.DoesNotContain("did not compile", log, StringComparison.Ordinal);
+
+        // The tint (0.02, 0.01, 0.06 at 0.8) over the black bars.
+        var png = PngImage.Read(shot);
+        Assert.Equal(0x04020CFFu, png[400, 10]);
+        Assert.Equal(0x04020CFFu, png[400, 790]);
+    }
+
+    [WindowFact]
+    public void TheReferencePictureOpensInTheWindowAndReportsItsFrames()
+    {
+        var shot = Path.Combine(folder, "reference.png");
+
+        var (exit, log) = RunGame("--reference-scene", "--screenshot", shot, "--frames", "30", "--data-dir", folder);
+
+        Assert.True(exit == 0, $"exit {exit}: {log}");
+        var png = PngImage.Read(shot);
+        Assert.True(png.Pixels.Distinct().Count() > 1, "The reference picture is one flat colour.");
+    }
+
+    [WindowFact]
     public void TheWindowWritesWhatItPlaysToTheAudioOutFile()
     {
         var shot = Path.Combine(folder, "shot.png");

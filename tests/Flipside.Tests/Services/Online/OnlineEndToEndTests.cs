@@ -8,17 +8,18 @@ namespace Flipside.Tests.Services.Online;
 
 /// <summary>
 /// The services server as a process and games as processes beside it: two players, each signed in through the sign-in
-/// screen by scripted input, play on their own machines; both runs are on the board with their ranks, and the saved game
-/// one of them committed is what a second machine of that player loads.
+/// screen by scripted input, play on their own machines; the server plays every posted run again before it takes the
+/// score, and both runs are on the board with their ranks; the saved game one of them committed is what a second machine
+/// of that player loads.
 /// </summary>
 public sealed class OnlineEndToEndTests : IAsyncLifetime
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "flipside-tests", "e2e-" + Guid.NewGuid().ToString("N"));
     private ServerProcess? server;
 
-    // The board here is read the moment the games close; a server that plays each run again first may still have the last
-    // posts in hand then (its own tests show a posted run log on the board, and a bare or tampered one refused).
-    public async Task InitializeAsync() => server = await ServerProcess.StartAsync(trustScores: true);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
+    public async Task InitializeAsync() => server = await ServerProcess.StartAsync();
 
     public Task DisposeAsync()
     {
@@ -42,10 +43,18 @@ public sealed class OnlineEndToEndTests : IAsyncLifetime
             RunGame("bo", "Bo", "--autoplay", "--frames", "100000", "--seed", "13"));
         Assert.All(played, r => Assert.True(r.GetProperty("longestRunDistance").GetInt32() > 0, $"each game finished a run: {r}"));
 
-        // The board, as a third device reads it.
+        // Every post has had the server's word before the board is read: a game that closed with reports still queued
+        // sends them at its next start, and the server then has no run left to play again. None of them was refused.
+        await Task.WhenAll(Drain("ada", "Ada"), Drain("bo", "Bo"));
         using var http = new HttpClient { BaseAddress = server!.Address };
         var auth = await (await http.PostAsJsonAsync("v1/auth/device", new { deviceId = Guid.NewGuid().ToString(), displayName = "Observer" })).Content.ReadFromJsonAsync<JsonElement>();
         http.DefaultRequestHeaders.Authorization = new("Bearer", auth.GetProperty("accessToken").GetString());
+        var counts = await Settled(http);
+        Assert.Equal("replay", counts.GetProperty("mode").GetString());
+        Assert.True(counts.GetProperty("refused").GetInt64() == 0, $"the server refused a genuine run: {counts}\n{server.Output}");
+        Assert.True(counts.GetProperty("accepted").GetInt64() >= 2, $"both games' runs were checked: {counts}");
+
+        // The board, as a third device reads it.
         var top = await http.GetFromJsonAsync<JsonElement>("v1/leaderboards/leaderboard_longest_run/top?limit=10");
         var board = top.GetProperty("entries").EnumerateArray()
             .Select(e => (Name: e.GetProperty("displayName").GetString()!, Rank: e.GetProperty("rank").GetInt32(), Score: e.GetProperty("score").GetInt64()))
@@ -65,6 +74,41 @@ public sealed class OnlineEndToEndTests : IAsyncLifetime
         foreach (var figure in new[] { "runCount", "soulsAvailable", "longestRunDistance" })
         {
             Assert.Equal(played[0].GetProperty(figure).GetInt32(), laptop.GetProperty(figure).GetInt32());
+        }
+    }
+
+    // Starts a machine's game again (signed in, not playing) until its offline queue is empty; a few starts at most.
+    private async Task Drain(string machine, string name)
+    {
+        for (var starts = 0; QueuedReports(machine) is var left and > 0; starts++)
+        {
+            Assert.True(starts < 4, $"the game on {machine} still had {left} reports queued after {starts} more starts");
+            await RunGame(machine, name, "--frames", "600");
+        }
+    }
+
+    private int QueuedReports(string machine)
+    {
+        var folder = Path.Combine(root, machine, "services", "online");
+        return Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, "queue.json", SearchOption.AllDirectories).Sum(f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetArrayLength())
+            : 0;
+    }
+
+    // Waits until the server has no posted run waiting for its re-run, within a limit; its counts then.
+    private static async Task<JsonElement> Settled(HttpClient http)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var counts = await http.GetFromJsonAsync<JsonElement>("v1/runs/verification");
+            if (counts.GetProperty("waiting").GetInt64() == 0)
+            {
+                return counts;
+            }
+
+            Assert.True(DateTime.UtcNow < deadline, $"the server still had runs to play again after {Patience}: {counts}");
+            await Task.Delay(50);
         }
     }
 
