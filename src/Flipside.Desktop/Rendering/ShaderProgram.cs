@@ -9,7 +9,6 @@ namespace Flipside.Desktop;
 internal sealed class ShaderProgram
 {
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Vector4> held = new(StringComparer.Ordinal);
     private Material? lastMaterial;
     private int lastVersion;
     private long lastFrame = -1;
@@ -134,17 +133,12 @@ internal sealed class ShaderProgram
         }
     }
 
-    /// <summary>Whether the program's vector uniform of that name holds the value (or it has none), as set through <see cref="Set"/>.</summary>
-    public bool Holds(string name, Vector4 value) => Location(name) < 0 || (held.TryGetValue(name, out var v) && v == value);
-
-    /// <summary>Sets a vector uniform; call with the program in use and nothing batched for it.</summary>
-    public void Set(string name, Vector4 value)
+    private void Set(string name, Vector4 value)
     {
         var location = Location(name);
         if (location >= 0)
         {
             Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
-            held[name] = value;
         }
     }
 }

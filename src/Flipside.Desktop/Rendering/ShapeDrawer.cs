@@ -128,8 +128,61 @@ internal static class ShapeDrawer
     }
 
     /// <summary>
+    /// Draws an opaque backdrop over a world rectangle as a grid of cells for a vertex-coloured shader: each vertex
+    /// carries its place across the rectangle (−1 to 1) and its world height in the texture coordinates, and its side
+    /// of the track line y = 0 in the colour's alpha (255 above, 0 below). Rows are split at the track line, so the two
+    /// sides meet in a hard line as they do in the picture.
+    /// </summary>
+    public static void Backdrop(Vector2 min, Vector2 max, int columns, int rowsPerSide, Raylib_cs.Color color)
+    {
+        if (max.X <= min.X || max.Y <= min.Y)
+        {
+            return;
+        }
+
+        if (min.Y < 0f && max.Y > 0f)
+        {
+            Cells(min, new Vector2(max.X, 0f), columns, rowsPerSide, color, up: false);
+            Cells(new Vector2(min.X, 0f), max, columns, rowsPerSide, color, up: true);
+        }
+        else
+        {
+            Cells(min, max, columns, rowsPerSide, color, up: min.Y >= 0f);
+        }
+
+        void Cells(Vector2 lo, Vector2 hi, int cols, int rows, Raylib_cs.Color c, bool up)
+        {
+            var centerX = (min.X + max.X) * 0.5f;
+            var halfWidth = (max.X - min.X) * 0.5f;
+            Rlgl.CheckRenderBatchLimit(cols * rows * 6);
+            Rlgl.Begin(RlTriangles);
+            Rlgl.Color4ub(c.R, c.G, c.B, up ? (byte)255 : (byte)0);
+            for (var row = 0; row < rows; row++)
+            {
+                var ya = lo.Y + (hi.Y - lo.Y) * row / rows;
+                var yb = lo.Y + (hi.Y - lo.Y) * (row + 1) / rows;
+                for (var col = 0; col < cols; col++)
+                {
+                    var xa = lo.X + (hi.X - lo.X) * col / cols;
+                    var xb = lo.X + (hi.X - lo.X) * (col + 1) / cols;
+                    var ua = (xa - centerX) / halfWidth;
+                    var ub = (xb - centerX) / halfWidth;
+                    V(xa, ya, ua, ya);
+                    V(xb, ya, ub, ya);
+                    V(xb, yb, ub, yb);
+                    V(xa, ya, ua, ya);
+                    V(xb, yb, ub, yb);
+                    V(xa, yb, ua, yb);
+                }
+            }
+
+            Rlgl.End();
+        }
+    }
+
+    /// <summary>
     /// Draws a triangle from world points for a vertex-coloured opaque shader, with the same texture coordinates as
-    /// the backdrop's (across 0, world height) and the colour's alpha telling the side (255 above the track line).
+    /// <see cref="Backdrop"/> (across 0, world height) and the colour's alpha telling the side (255 above the track line).
     /// </summary>
     public static void SolidTriangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
     {

@@ -19,8 +19,6 @@ internal sealed class WorldRenderer
     private static readonly DrawItemComparer Comparer = new();
     private readonly Material plain = new(ShaderLibrary.DefaultName);
     private readonly Material trackGlass = new(TrackBand.BodyShaderName);
-    private readonly BackdropCut backdrop = new();
-    private ShaderProgram? currentProgram;
     private TrackGlass[] glass = new TrackGlass[16];
     private int glassCount;
     private readonly ShaderLibrary shaders;
@@ -111,7 +109,6 @@ internal sealed class WorldRenderer
 
     private void Collect(RenderWorld world)
     {
-        backdrop.Clear();
         var sprites = world.Sprites;
         for (var i = 0; i < sprites.Count; i++)
         {
@@ -130,12 +127,6 @@ internal sealed class WorldRenderer
             if (s.Material is { Opaque: true, Additive: false } && bounds.Contains(view) && s.Color.A >= 1f)
             {
                 coversView = true;
-            }
-
-            if (s.Material is { Opaque: true, Additive: false } && s.Shape == SpriteShape.Triangle && s.Transform.Rotation == 0f && s.Color.A >= 1f)
-            {
-                var (a, b, apex) = Corners(s);
-                backdrop.Add(a, b, apex, s.SortingOrder);
             }
 
             Add(new DrawItem(s.SortingOrder, itemCount, i, false));
@@ -194,23 +185,17 @@ internal sealed class WorldRenderer
             var color = RaylibColors.From(sprite.Color);
             if (sprite.Shape == SpriteShape.Triangle)
             {
-                var (a, b, apex) = Corners(sprite);
-                ShapeDrawer.SolidTriangle(a, b, apex, color);
+                var cx = position.X + sprite.Offset.X * scale.X;
+                var cy = position.Y + sprite.Offset.Y * scale.Y;
+                var hx = half.X * scale.X;
+                var hy = half.Y * scale.Y;
+                ShapeDrawer.SolidTriangle(new Vector2(cx - hx, cy - hy), new Vector2(cx + hx, cy - hy), new Vector2(cx, cy + hy), color);
                 return;
             }
 
-            // A rectangle as the backdrop's grid, less what the opaque triangles in front of it hide.
             var min = new Vector2(position.X + (sprite.Offset.X - half.X) * MathF.Abs(scale.X), position.Y + (sprite.Offset.Y - half.Y) * MathF.Abs(scale.Y));
             var max = new Vector2(position.X + (sprite.Offset.X + half.X) * MathF.Abs(scale.X), position.Y + (sprite.Offset.Y + half.Y) * MathF.Abs(scale.Y));
-            var rows = BackdropCut.Rows(min, max);
-            if (currentProgram is { } program && !program.Holds(BackdropCut.RowsUniform, rows))
-            {
-                // What is batched is drawn with the rows it was cut for.
-                DrawCalls.Flush();
-                program.Set(BackdropCut.RowsUniform, rows);
-            }
-
-            backdrop.Draw(min, max, BackdropColumns, BackdropRowsPerSide, color, sprite.SortingOrder, pixelsPerUnit);
+            ShapeDrawer.Backdrop(min, max, BackdropColumns, BackdropRowsPerSide, color);
             return;
         }
 
@@ -258,19 +243,6 @@ internal sealed class WorldRenderer
         }
 
         glassCount = 0;
-    }
-
-    // An opaque triangle's world corners: its base's two ends, then its apex (below the base when it is mirrored).
-    private static (Vector2 A, Vector2 B, Vector2 Apex) Corners(SpriteRenderer sprite)
-    {
-        var t = sprite.Transform;
-        var position = t.Position;
-        var scale = t.LossyScale;
-        var cx = position.X + sprite.Offset.X * scale.X;
-        var cy = position.Y + sprite.Offset.Y * scale.Y;
-        var hx = sprite.Size.X * 0.5f * scale.X;
-        var hy = sprite.Size.Y * 0.5f * scale.Y;
-        return (new Vector2(cx - hx, cy - hy), new Vector2(cx + hx, cy - hy), new Vector2(cx, cy + hy));
     }
 
     private void DrawEmitter(ParticleEmitter emitter, float pixelsPerUnit)
@@ -347,7 +319,6 @@ internal sealed class WorldRenderer
         {
             var dim = additive ? Dim.ForAdditive : Dim;
             var program = dim.IsNone ? shaders.Get(material.ShaderName) : shaders.GetDimmed(material.ShaderName);
-            currentProgram = program;
             Raylib.BeginShaderMode(program.Shader);
             program.ApplyFrame(frame);
             program.ApplyIfChanged(material);
@@ -379,7 +350,6 @@ internal sealed class WorldRenderer
 
         stateOpen = false;
         currentMaterial = null;
-        currentProgram = null;
         currentAdditive = false;
         currentOpaque = false;
     }
