@@ -65,10 +65,10 @@ public sealed class ScreenshotTests : IDisposable
     [WindowTheory]
     [InlineData("1280x720")]
     [InlineData("1920x1080")]
-    public void TheFirstFrameLeavesNoPixelUndrawnWhereTheBackdropIsCutAroundThePeaks(string size)
+    public void TheFirstFrameLeavesNoPixelUndrawn(string size)
     {
-        // The frame is not cleared under the opaque backdrop, so a gap between its strips and the peaks would show the
-        // window's first, black contents.
+        // The frame is not cleared under the opaque backdrop, so a pixel it missed would show the window's first,
+        // black contents.
         var shot = Path.Combine(folder, "first.png");
 
         var (exit, log) = RunGame("--screenshot", shot, "--frames", "1", "--size", size, "--seed", "1", "--data-dir", folder);
