@@ -211,14 +211,14 @@ internal sealed class WorldRenderer
         var pixels = new Vector2(scale.X, scale.Y) * pixelsPerUnit;
         if (TrackBand.Splits(sprite, pixels))
         {
-            // The lines now; the glass with the run of track pieces' (it touches none of their lines' pixels).
+            // The turning rows now; the flat ones with the run of track pieces' (they share no pixel).
             TrackBand.DrawLines(sprite.Offset, half, pixels, RaylibColors.From(sprite.Color));
             if (glassCount == glass.Length)
             {
                 Array.Resize(ref glass, glass.Length * 2);
             }
 
-            glass[glassCount++] = new TrackGlass(position, scale, sprite.Offset, half, RaylibColors.From(sprite.Color));
+            glass[glassCount++] = new TrackGlass(position, scale, sprite.Offset, half, pixels, RaylibColors.From(sprite.Color));
         }
         else
         {
@@ -238,7 +238,7 @@ internal sealed class WorldRenderer
             Rlgl.PushMatrix();
             Rlgl.Translatef(g.Position.X, g.Position.Y, 0f);
             Rlgl.Scalef(g.Scale.X, g.Scale.Y, 1f);
-            TrackBand.DrawBody(g.Center, g.Half, g.Color);
+            TrackBand.DrawBody(g.Center, g.Half, g.Pixels, g.Color);
             Rlgl.PopMatrix();
         }
 
@@ -361,7 +361,7 @@ internal sealed class WorldRenderer
         public bool Contains(in ViewBox o) => MinX <= o.MinX && MaxX >= o.MaxX && MinY <= o.MinY && MaxY >= o.MaxY;
     }
 
-    private readonly record struct TrackGlass(Vector3 Position, Vector3 Scale, Vector2 Center, Vector2 Half, Raylib_cs.Color Color);
+    private readonly record struct TrackGlass(Vector3 Position, Vector3 Scale, Vector2 Center, Vector2 Half, Vector2 Pixels, Raylib_cs.Color Color);
 
     private readonly record struct DrawItem(int Order, int Sequence, int Index, bool IsEmitter);
 

@@ -1,8 +1,9 @@
 #version 330
-// The glass between a track piece's two running faces, where platform.fs draws one flat tint that fades linearly
-// towards the faces: coloured per vertex here, so that it costs what a plain blended fill costs. The texture
-// coordinates run from 0 to 1 across the piece, as platform.fs sees them; the host sends only the rows and columns
-// that hold no line (its face rows and end caps it draws with platform.fs).
+// The flat rows of a track piece, where platform.fs draws one colour that changes linearly across the piece: the glass
+// between its two running faces and the solid middle of each face's line. Coloured per vertex here, so they cost what
+// a plain blended fill costs. The texture coordinates run from 0 to 1 across the piece, as platform.fs sees them, with
+// 2 added along the piece on a line's vertices; the host sends only these rows, and draws the smoothed edges, the
+// lines' fading sides and the end caps with platform.fs.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec4 vertexColor;
@@ -15,7 +16,9 @@ out vec4 fragColor;
 void main()
 {
     float ey = min(vertexTexCoord.y, 1.0 - vertexTexCoord.y);
-    fragColor = vec4(vertexColor.rgb * (0.12 + 0.08 * (1.0 - ey * 2.0)), 0.55 * vertexColor.a);
+    float line = vertexTexCoord.x > 1.5 ? 1.0 : 0.0;
+    vec3 rgb = vertexColor.rgb * (0.12 + 0.08 * (1.0 - ey * 2.0)) + vertexColor.rgb * line * 1.05;
+    fragColor = vec4(rgb, max(0.55, line) * vertexColor.a);
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
