@@ -36,8 +36,14 @@ public sealed class ServerSettings
     /// <summary>Whether posted scores are backed by playing their run logs again (Runs:Verify = replay, the default) or taken as they come (trust).</summary>
     public bool VerifiesRuns { get; init; } = true;
 
-    /// <summary>Worker threads that play run logs again (Runs:Workers). The game keeps one scene per process, so more wait on each other.</summary>
-    public int RunVerifyWorkers { get; init; } = 1;
+    /// <summary>Worker threads that play run logs again side by side (Runs:Workers); by default one per processor, at most <see cref="MostDefaultRunVerifyWorkers"/>.</summary>
+    public int RunVerifyWorkers { get; init; } = DefaultRunVerifyWorkers;
+
+    /// <summary>The most workers the default gives, so a large machine keeps processors for the requests and the database.</summary>
+    public const int MostDefaultRunVerifyWorkers = 8;
+
+    /// <summary>The default of <see cref="RunVerifyWorkers"/>: one per processor, at most <see cref="MostDefaultRunVerifyWorkers"/>.</summary>
+    public static int DefaultRunVerifyWorkers => Math.Clamp(Environment.ProcessorCount, 1, MostDefaultRunVerifyWorkers);
 
     /// <summary>Posts that may wait for a worker (Runs:Queue); more wait before they are read.</summary>
     public int RunVerifyQueue { get; init; } = 64;
@@ -71,7 +77,7 @@ public sealed class ServerSettings
                 "trust" => false,
                 var other => throw new InvalidOperationException($"The setting Runs:Verify must be replay or trust, not \"{other}\"."),
             },
-            RunVerifyWorkers = Positive(config, "Runs:Workers", 1),
+            RunVerifyWorkers = Positive(config, "Runs:Workers", DefaultRunVerifyWorkers),
             RunVerifyQueue = Positive(config, "Runs:Queue", 64),
         };
     }

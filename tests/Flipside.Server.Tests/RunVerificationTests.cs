@@ -6,7 +6,6 @@ using Flipside.Replays;
 namespace Flipside.Server.Tests;
 
 /// <summary>A server that plays run logs again: a genuine run is on the board; a bare score or a tampered log is not.</summary>
-[Collection("GameScene")]
 public sealed class RunVerificationTests
 {
     private const string Board = "/v1/leaderboards/leaderboard_longest_run";

@@ -18,6 +18,7 @@ internal sealed class InterfaceRenderer
 
     // Shapes without a material of their own still need a program that cuts them out of their quad: the cheapest one.
     private readonly Engine.Material plainShape = new(ShaderLibrary.ShapeName);
+    private readonly Engine.Material flatShape = new(ShaderLibrary.FlatName);
     private readonly FontLibrary fonts;
 
     // One program for every outlined text; its outline colour is set before each of them.
@@ -114,18 +115,6 @@ internal sealed class InterfaceRenderer
             return;
         }
 
-        // The plain shape program writes the vertex colour as it is, so the dim goes into the vertices; a material's
-        // program takes it as a uniform.
-        if (image.Material is { } material)
-        {
-            state.Use(material, dim);
-        }
-        else
-        {
-            state.Use(plainShape);
-            color = dim.Apply(color);
-        }
-
         var center = e.Rect.Center;
         var half = e.Rect.Size * 0.5f;
 
@@ -133,7 +122,31 @@ internal sealed class InterfaceRenderer
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0f);
         Rlgl.Scalef(1f, -1f, 1f);
-        ShapeDrawer.Draw(image.Shape, Vector2.Zero, half, image.Roundness, Vector2.One, RaylibColors.From(color.WithAlpha(alpha)), image.Fill);
+        if (image.Material is { } material)
+        {
+            state.Use(material, dim);
+            ShapeDrawer.Draw(image.Shape, Vector2.Zero, half, image.Roundness, Vector2.One, RaylibColors.From(color.WithAlpha(alpha)), image.Fill);
+        }
+        else
+        {
+            // The plain shape program writes the vertex colour as it is, so the dim goes into the vertices. A large
+            // card or button is flat inside its rim: only the rim pays for the cut-out.
+            var plain = RaylibColors.From(dim.Apply(color).WithAlpha(alpha));
+            var scale = fonts.PixelScale;
+            if (ShapeDrawer.Splits(image.Shape, half, image.Roundness, scale))
+            {
+                state.Use(flatShape);
+                ShapeDrawer.DrawCore(image.Shape, Vector2.Zero, half, image.Roundness, scale, plain);
+                state.Use(plainShape);
+                ShapeDrawer.DrawRim(image.Shape, Vector2.Zero, half, image.Roundness, Vector2.One, scale, plain);
+            }
+            else
+            {
+                state.Use(plainShape);
+                ShapeDrawer.Draw(image.Shape, Vector2.Zero, half, image.Roundness, Vector2.One, plain, image.Fill);
+            }
+        }
+
         Rlgl.PopMatrix();
     }
 

@@ -52,6 +52,9 @@ internal sealed partial class ShaderLibrary : IDisposable
     /// <summary>The interface's plain shapes: the vertex colour cut out by distance, no texture read.</summary>
     public const string ShapeName = "shape";
 
+    /// <summary>The vertex colour as it is, for the flat cores of the interface's large shapes.</summary>
+    public const string FlatName = "flat";
+
     /// <summary>Outlined texts: the face laid over the outline that their glyph pages hold.</summary>
     public const string OutlinedTextName = "text_outline";
 

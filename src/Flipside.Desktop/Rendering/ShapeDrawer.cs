@@ -81,6 +81,129 @@ internal static class ShapeDrawer
         Rlgl.End();
     }
 
+    /// <summary>Window pixels a rectangle's flat core must cover before it is worth drawing apart from its rim.</summary>
+    public const float MinimumCorePixels = 12000f;
+
+    /// <summary>
+    /// Whether a shape is a plain rectangle (rounded or not) large enough to be drawn in two parts: its core, where
+    /// the shape covers every pixel whole, as flat colour (<see cref="DrawCore"/>), and only the rim around it, the
+    /// corners and the smoothed edges, cut out by distance (<see cref="DrawRim"/>). Together they give the same pixels
+    /// as <see cref="Draw"/>; on a software renderer the flat core costs a fraction of the distance's price.
+    /// windowScale is how many window pixels one local unit spans.
+    /// </summary>
+    public static bool Splits(Engine.SpriteShape shape, Vector2 half, float roundness, float windowScale)
+    {
+        if (shape is not (Engine.SpriteShape.Rectangle or Engine.SpriteShape.RoundedRectangle) || windowScale <= 0f)
+        {
+            return false;
+        }
+
+        var c = CornerSize(shape, half, roundness, windowScale);
+        var coreWidth = (2f * half.X) - (2f * c);
+        var coreHeight = (2f * half.Y) - (2f * c);
+        return coreWidth > 0f && coreHeight > 0f && coreWidth * coreHeight * windowScale * windowScale >= MinimumCorePixels;
+    }
+
+    /// <summary>
+    /// The flat core of a rectangle that <see cref="Splits"/>: a cross of three quads inside its corners and a pixel
+    /// in from its edges, for a program that writes the vertex colour as it is.
+    /// </summary>
+    public static void DrawCore(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, float windowScale, Raylib_cs.Color color)
+    {
+        Span<float> x = stackalloc float[6];
+        Span<float> y = stackalloc float[6];
+        Grid(shape, center, half, roundness, Vector2.One, windowScale, x, y);
+        Rlgl.CheckRenderBatchLimit(18);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Quad(x[2], y[1], x[3], y[4], 0f, 0f, 0f, 0f);
+        Quad(x[1], y[2], x[2], y[3], 0f, 0f, 0f, 0f);
+        Quad(x[3], y[2], x[4], y[3], 0f, 0f, 0f, 0f);
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// The rim of a rectangle that <see cref="Splits"/>, around <see cref="DrawCore"/>'s cross: its four corners and
+    /// four edge strips, with the texture coordinates <see cref="Draw"/> gives those points, for the shape programs.
+    /// </summary>
+    public static void DrawRim(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, Vector2 pixelsPerUnit, float windowScale, Raylib_cs.Color color)
+    {
+        Span<float> x = stackalloc float[6];
+        Span<float> y = stackalloc float[6];
+        Grid(shape, center, half, roundness, pixelsPerUnit, windowScale, x, y);
+        var parameter = shape == Engine.SpriteShape.RoundedRectangle ? MathF.Round(Math.Clamp(roundness, 0f, 1f) * ParameterSteps) : 0f;
+        var kind = (float)(int)shape;
+        var left = center.X - half.X;
+        var bottom = center.Y - half.Y;
+        Span<float> u = stackalloc float[6];
+        Span<float> v = stackalloc float[6];
+        for (var i = 0; i < 6; i++)
+        {
+            u[i] = (4f * kind) + 1f + ((x[i] - left) / (2f * half.X));
+            v[i] = (4f * parameter) + 1f + ((y[i] - bottom) / (2f * half.Y));
+        }
+
+        Rlgl.CheckRenderBatchLimit(48);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+
+        // Corners, then the strips between them: bottom, top, left, right.
+        Quad(x[0], y[0], x[2], y[2], u[0], v[0], u[2], v[2]);
+        Quad(x[3], y[0], x[5], y[2], u[3], v[0], u[5], v[2]);
+        Quad(x[0], y[3], x[2], y[5], u[0], v[3], u[2], v[5]);
+        Quad(x[3], y[3], x[5], y[5], u[3], v[3], u[5], v[5]);
+        Quad(x[2], y[0], x[3], y[1], u[2], v[0], u[3], v[1]);
+        Quad(x[2], y[4], x[3], y[5], u[2], v[4], u[3], v[5]);
+        Quad(x[0], y[2], x[1], y[3], u[0], v[2], u[1], v[3]);
+        Quad(x[4], y[2], x[5], y[3], u[4], v[2], u[5], v[3]);
+        Rlgl.End();
+    }
+
+    // The corner squares' side: the corner radius as the shape programs work it out, and a window pixel more.
+    private static float CornerSize(Engine.SpriteShape shape, Vector2 half, float roundness, float windowScale)
+    {
+        var radius = shape == Engine.SpriteShape.RoundedRectangle
+            ? MathF.Round(Math.Clamp(roundness, 0f, 1f) * ParameterSteps) / ParameterSteps * MathF.Min(half.X, half.Y)
+            : 0f;
+        return radius + (1f / windowScale);
+    }
+
+    // Six lines each way: the quad's outer edge (with the margin), a window pixel in, the corner's inner side, and the
+    // same from the far side. The same numbers for the core and the rim, so their quads meet without a gap or overlap.
+    private static void Grid(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, Vector2 pixelsPerUnit, float windowScale, Span<float> gridX, Span<float> gridY)
+    {
+        var mx = MathF.Min(MarginPixels / MathF.Max(MathF.Abs(pixelsPerUnit.X), 1e-4f), 2f * half.X);
+        var my = MathF.Min(MarginPixels / MathF.Max(MathF.Abs(pixelsPerUnit.Y), 1e-4f), 2f * half.Y);
+        var edge = 1f / windowScale;
+        var c = CornerSize(shape, half, roundness, windowScale);
+        var x0 = center.X - half.X;
+        var x1 = center.X + half.X;
+        var y0 = center.Y - half.Y;
+        var y1 = center.Y + half.Y;
+        gridX[0] = x0 - mx;
+        gridX[1] = x0 + edge;
+        gridX[2] = x0 + c;
+        gridX[3] = x1 - c;
+        gridX[4] = x1 - edge;
+        gridX[5] = x1 + mx;
+        gridY[0] = y0 - my;
+        gridY[1] = y0 + edge;
+        gridY[2] = y0 + c;
+        gridY[3] = y1 - c;
+        gridY[4] = y1 - edge;
+        gridY[5] = y1 + my;
+    }
+
+    private static void Quad(float xa, float ya, float xb, float yb, float ua, float va, float ub, float vb)
+    {
+        V(xa, ya, ua, va);
+        V(xb, ya, ub, va);
+        V(xb, yb, ub, vb);
+        V(xa, ya, ua, va);
+        V(xb, yb, ub, vb);
+        V(xa, yb, ua, vb);
+    }
+
     /// <summary>
     /// Draws part of a plain rectangle as <see cref="Draw"/> packs it, so its shader sees the same coordinates there: the
     /// part runs from <paramref name="from"/> to <paramref name="to"/> in fractions of the box (0 to 1, from its

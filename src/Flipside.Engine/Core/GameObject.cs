@@ -269,7 +269,7 @@ public sealed class GameObject
         }
 
         Parent = parent;
-        Scene.TransformChanged();
+        Transform.Changed();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -325,7 +325,7 @@ public sealed class GameObject
 
     internal void DetachFromParentOnDestroy()
     {
-        Scene.TransformChanged();
+        Transform.Changed();
         if (Parent is not null)
         {
             Parent.children.Remove(this);

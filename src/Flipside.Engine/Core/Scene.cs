@@ -495,13 +495,10 @@ public sealed class Scene
         }
     }
 
-    /// <summary>
-    /// Goes up whenever any transform of the scene changes (a position, scale or rotation, or a parent): what a collider
-    /// computed of its world frame stays good while it holds, so one step's queries work it out once.
-    /// </summary>
-    internal long TransformVersion { get; private set; }
+    private long transformStamps;
 
-    internal void TransformChanged() => TransformVersion++;
+    // A fresh stamp for a transform that changed, and for everything under it (see Transform.FrameStamp).
+    internal long NextTransformStamp() => ++transformStamps;
 
     internal void AddRoot(GameObject o) => roots.Add(o);
 

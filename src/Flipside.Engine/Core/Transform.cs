@@ -75,7 +75,25 @@ public sealed class Transform
         }
     }
 
-    private void Changed() => GameObject.Scene.TransformChanged();
+    /// <summary>
+    /// A stamp that is new whenever this transform or one of its ancestors changes (a position, scale or rotation, or a
+    /// parent), so what was worked out of the world frame stays good while it holds: the colliders of a track that stands
+    /// still work out their world frames once, not at every query.
+    /// </summary>
+    internal long FrameStamp { get; private set; }
+
+    // The change reaches the whole subtree: every descendant's world frame moved with this one.
+    internal void Changed() => Stamp(GameObject, GameObject.Scene.NextTransformStamp());
+
+    private static void Stamp(GameObject o, long stamp)
+    {
+        o.Transform.FrameStamp = stamp;
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Stamp(children[i], stamp);
+        }
+    }
 
     /// <summary>Maps a point from this transform's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)

@@ -5,8 +5,8 @@ namespace Flipside.Engine;
 /// <summary>A 2D collider: a shape at an offset from its object, a trigger flag, and the object's layer. Queries see it while it is enabled on an active object.</summary>
 public abstract class Collider2D : Component
 {
-    // The world centre and scale as last worked out, and the scene's transform version they hold for: the queries of one
-    // step (a move's eight edge rays and its pick-up circle) walk the parent chain once instead of for every query.
+    // The world centre and scale as last worked out, and the transform's stamp they hold for: queries walk the parent chain
+    // only after the object or an ancestor changed, not for every ray of every step.
     private long frameVersion = -1;
     private Vector2 worldCenter;
     private Vector3 worldScale;
@@ -54,7 +54,7 @@ public abstract class Collider2D : Component
 
     private void UpdateFrame()
     {
-        var version = Scene.TransformVersion;
+        var version = Transform.FrameStamp;
         if (frameVersion == version)
         {
             return;

@@ -152,6 +152,10 @@ public static class GameScene
                 look.BuildMixer(scene);
                 (music, menuMusic) = BuildPresentation(scene, options, look, audio!, preferences, servicesPlatform);
             }
+            else
+            {
+                GameServices.LeaveOutAdvertising();
+            }
 
             servicesPlatform.RegisterAchievements(AchievementCatalog.All);
             servicesPlatform.RegisterLeaderboard(GameServiceIds.leaderboard_longest_run, AchievementCatalog.LeaderboardName);

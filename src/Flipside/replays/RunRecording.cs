@@ -19,7 +19,7 @@ public static class RunRecording
     /// </summary>
     public static RunLog? Autoplayed(int seed, long maxSteps = 200_000, int souls = 0, SoundBank? sounds = null)
     {
-        lock (RunVerifier.OneSceneAtATime)
+        using (GameContext.BeginScope())
         {
             return Record(seed, maxSteps, souls, sounds);
         }
@@ -48,8 +48,16 @@ public static class RunRecording
                 ServicesPlatform = new OfflineGameServicesPlatform(),
             });
             var recorder = scene.FindObjectOfType<RunRecorder>()!;
+            var controller = scene.FindObjectOfType<GameController>()!;
             for (long i = 0; i < maxSteps && recorder.LastLog is null; i++)
             {
+                // The saved progress loads on a worker: waited for at each step until it has landed, so that it lands at
+                // the same step in every process and a seed records the same run.
+                if (!controller.HasLoadedProgress)
+                {
+                    GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
+                }
+
                 scene.Step(SceneTime.DefaultStep);
             }
 

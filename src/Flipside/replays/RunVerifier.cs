@@ -10,16 +10,13 @@ namespace Flipside.Replays;
 /// <summary>
 /// Plays a run log again from nothing: a fresh game scene, headless, with a scratch data folder, and the log's inputs
 /// alone steering it. The scene holds only what decides how the run goes (no interface, sound or particles), which plays
-/// exactly as the full one does. What the server relies on. The game keeps its single instances and facades in statics,
-/// so one scene is played at a time in a process; callers that verify from several threads wait their turn here.
+/// exactly as the full one does. What the server relies on. Each verification is a game of its own (its own context
+/// behind the statics), so threads verify side by side.
 /// </summary>
 public static class RunVerifier
 {
     /// <summary>Steps a verification allows for the start-up and the wait for the title before the run.</summary>
     public const int StartSteps = 2_000;
-
-    /// <summary>Held while a scene of its own plays in this process (a verification or a recording).</summary>
-    internal static readonly object OneSceneAtATime = new();
 
     /// <summary>Re-runs a log and returns how it ended. The content folder is the game's own unless given.</summary>
     public static ReplayOutcome Verify(RunLog log, string? contentDirectory = null, CancellationToken cancel = default) =>
@@ -39,7 +36,8 @@ public static class RunVerifier
     private static ReplayOutcome Play(RunLog log, bool runOnly, string? contentDirectory, SoundBank? sounds, Action<Scene>? afterStep, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(log);
-        lock (OneSceneAtATime)
+        // The caller's own game (a test's, say) is the current one again afterwards.
+        using (GameContext.BeginScope())
         {
             var data = Path.Combine(Path.GetTempPath(), "flipside-verify-" + Guid.NewGuid().ToString("N"));
             Scene? scene = null;

@@ -46,6 +46,12 @@ public static partial class GameServices
     }
 
     /// <summary>
+    /// Says that this game has no rewarded video on purpose (a run played again to check it, which nobody watches):
+    /// <see cref="Setup"/> then loads none and does not warn that none was configured.
+    /// </summary>
+    public static void LeaveOutAdvertising() => Game.AdvertisingLeftOut = true;
+
+    /// <summary>
     /// Shows the loaded video; the completion later gets true when it was watched to its reward, false otherwise, on the
     /// game thread. With no video loaded it gets false before this returns.
     /// </summary>
@@ -70,7 +76,11 @@ public static partial class GameServices
         var game = Game;
         if (game.Advertising is null)
         {
-            LogWarning("Setup: no advertising SDK configured; no rewarded video will be ready.");
+            if (!game.AdvertisingLeftOut)
+            {
+                LogWarning("Setup: no advertising SDK configured; no rewarded video will be ready.");
+            }
+
             return;
         }
 

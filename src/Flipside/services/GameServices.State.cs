@@ -40,6 +40,8 @@ public static partial class GameServices
 
         public RewardedVideoAd? Advertising { get; set; }
 
+        public bool AdvertisingLeftOut { get; set; }
+
         public RewardedVideoAd? RewardedVideo { get; private set; }
 
         public string RewardedId { get; set; } = DefaultRewardedId;

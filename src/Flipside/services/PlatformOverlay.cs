@@ -50,8 +50,6 @@ public sealed class PlatformOverlay : Component
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
 
-        // The platform's screens are made for the design width; a portrait screen shows them whole, scaled down.
-        canvas.MinimumContentSize = new Vector2(Canvas.DesignWidth, 0f);
         return root.AddComponent<PlatformOverlay>();
     }
 
@@ -66,6 +64,9 @@ public sealed class PlatformOverlay : Component
 
         EnsureBackdrop();
         backdrop!.SetActive(true);
+
+        // A screen wider than a portrait screen is shown whole, scaled down to the width with a margin.
+        GetComponent<Canvas>()!.MinimumContentSize = new Vector2(screen.Size.X + 40f, 0f);
 
         // Only the top screen is shown and takes the pointer.
         Top?.Panel?.Root.SetActive(false);

@@ -218,8 +218,8 @@ public class PhysicsQueryTests
         Assert.Same(box, scene.Physics.Raycast(new Vector2(0f, -1f), Vector2.UnitX, 20f).Collider);
     }
 
-    // Queries keep what they worked out of a collider's world frame while no transform changes; every kind of change,
-    // on the collider's object or an ancestor, must show in the very next query.
+    // Queries keep what they worked out of a collider's world frame until its object or an ancestor changes; every kind
+    // of change must show in the very next query.
     [Theory]
     [InlineData("grandparent moved")]
     [InlineData("parent scaled")]

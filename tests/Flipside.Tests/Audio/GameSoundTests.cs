@@ -10,7 +10,6 @@ using NAudio.Wave;
 namespace Flipside.Tests.Audio;
 
 /// <summary>The game's sound, rendered from the real scene and measured: jumps at their steps, the music's Level, the sliders' buses.</summary>
-[Collection("GameScene")]
 public sealed class GameSoundTests
 {
     private const int FramesPerStep = AudioMixer.SampleRate / 120;

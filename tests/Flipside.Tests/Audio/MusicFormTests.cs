@@ -5,7 +5,6 @@ using Flipside.Track;
 namespace Flipside.Tests.Audio;
 
 /// <summary>The run music's form, its phrases on their bar lines, streaming, and a mixer that nobody listens to.</summary>
-[Collection("GameScene")]
 public sealed class MusicFormTests
 {
     private static double PhraseSeconds => SoundDesign.RunForm.PhraseFrames / (double)AudioMixer.SampleRate;

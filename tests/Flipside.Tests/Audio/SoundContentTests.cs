@@ -5,7 +5,6 @@ using Flipside.Tests.Services;
 namespace Flipside.Tests.Audio;
 
 /// <summary>The shipped sound files, and what a missing or damaged one does to the start.</summary>
-[Collection("GameScene")]
 public sealed class SoundContentTests : IDisposable
 {
     private readonly TempFolder folder = new("flipside-sounds-", create: false);

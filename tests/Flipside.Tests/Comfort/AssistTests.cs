@@ -7,7 +7,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Comfort;
 
 /// <summary>The assist: a slower game whose runs count for everything but the leaderboard.</summary>
-[Collection("GameScene")]
 public sealed class AssistTests
 {
     [Theory]

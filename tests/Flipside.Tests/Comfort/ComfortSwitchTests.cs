@@ -12,7 +12,6 @@ namespace Flipside.Tests.Comfort;
 /// Each calming switch changes what it says, during a whole autoplayed run, and nothing else: the run's figures stay
 /// those of a game without the comfort options at all.
 /// </summary>
-[Collection("GameScene")]
 public sealed class ComfortSwitchTests : IDisposable
 {
     private const int Frames = 40000;

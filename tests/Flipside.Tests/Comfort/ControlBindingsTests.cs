@@ -5,7 +5,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Comfort;
 
 /// <summary>Jump, back and confirm on keys and buttons of the player's choosing.</summary>
-[Collection("GameScene")]
 public sealed class ControlBindingsTests
 {
     private static int JumpsOn(TestGame game, Key key)

@@ -4,7 +4,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Comfort;
 
 /// <summary>Reduce motion in the interface: side screens cut into view instead of sliding, pulses stay still.</summary>
-[Collection("GameScene")]
 public sealed class ReduceMotionScreenTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Flipside.Desktop;
 
 namespace Flipside.Tests.Desktop;
 
-[Collection("GameScene")]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly TempFolder dataDirectory = new("flipside-tests-", create: false);

@@ -6,7 +6,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Desktop;
 
 /// <summary>The dims over the screen, folded into the colours of what lies under them instead of drawn as layers.</summary>
-[Collection("GameScene")]
 public sealed class ScreenDimTests
 {
     public static TheoryData<Color[], Color, bool> Layers => new()

@@ -4,7 +4,6 @@ using Flipside.Desktop;
 namespace Flipside.Tests.Desktop;
 
 /// <summary>Starts that cannot go on say why in one plain line and exit 1, before a window or a run begins.</summary>
-[Collection("GameScene")]
 public sealed class StartFailureTests : IDisposable
 {
     private readonly TempFolder folder = new("flipside-start");

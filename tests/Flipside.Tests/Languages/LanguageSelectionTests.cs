@@ -6,7 +6,6 @@ using Flipside.UI;
 namespace Flipside.Tests.Languages;
 
 /// <summary>The language arrows and the texts on screen, in the real scene.</summary>
-[Collection("GameScene")]
 public sealed class LanguageSelectionTests
 {
     private static Text PlayLabel(TestGame game) => InterfaceKit.LabelOf(game.Hud.playButton.GetComponent<Button>()!);

@@ -5,7 +5,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Languages;
 
 /// <summary>Every text of the interface is large enough to read at 1280×720, in every language.</summary>
-[Collection("GameScene")]
 public sealed class LegibilityTests
 {
     private const float SmallestSize = 14f;

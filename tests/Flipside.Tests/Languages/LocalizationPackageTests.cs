@@ -4,7 +4,6 @@ using Flipside.Languages;
 
 namespace Flipside.Tests.Languages;
 
-[Collection("GameScene")]
 public sealed class LocalizationPackageTests : IDisposable
 {
     private static readonly string[] Codes = ["zh", "en", "fr", "pt", "es"];

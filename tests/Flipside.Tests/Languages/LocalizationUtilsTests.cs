@@ -4,7 +4,6 @@ using Flipside.Tests.Progress;
 
 namespace Flipside.Tests.Languages;
 
-[Collection("GameScene")]
 public sealed class LocalizationUtilsTests : IDisposable
 {
     private readonly ProgressFixture fixture = new();

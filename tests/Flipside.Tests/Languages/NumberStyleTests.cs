@@ -3,7 +3,6 @@ using Flipside.Languages;
 namespace Flipside.Tests.Languages;
 
 /// <summary>Numbers and units as each language writes them.</summary>
-[Collection("GameScene")]
 public sealed class NumberStyleTests : IDisposable
 {
     public NumberStyleTests() => Localization.Reset();

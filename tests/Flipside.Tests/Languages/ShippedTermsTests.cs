@@ -6,7 +6,6 @@ using Flipside.UI;
 namespace Flipside.Tests.Languages;
 
 /// <summary>The texts that content names by term have their rows.</summary>
-[Collection("GameScene")]
 public sealed class ShippedTermsTests
 {
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");

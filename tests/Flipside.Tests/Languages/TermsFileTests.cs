@@ -3,7 +3,6 @@ using Flipside.Languages;
 
 namespace Flipside.Tests.Languages;
 
-[Collection("GameScene")]
 public sealed class TermsFileTests
 {
     private static readonly string[] Codes = ["zh", "en", "fr", "pt", "es"];

@@ -9,7 +9,6 @@ namespace Flipside.Tests.Languages;
 /// What a reviewer of the shipped translations looks for and the loader lets through: French spacing, placeholders
 /// that differ between languages, and characters called something else than their name.
 /// </summary>
-[Collection("GameScene")]
 public sealed partial class TermsReviewTests
 {
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");

@@ -4,7 +4,6 @@ using Flipside.Languages;
 namespace Flipside.Tests.Languages;
 
 /// <summary>The shipped terms against the shipped fonts: every character a language shows is drawn by its fonts.</summary>
-[Collection("GameScene")]
 public sealed class TranslationFontTests
 {
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");

@@ -4,7 +4,6 @@ using Flipside.Run;
 
 namespace Flipside.Tests.Look;
 
-[Collection("GameScene")]
 public class CameraControllerTests
 {
     private static (LookScene, CameraController, Camera) Rig()

@@ -3,7 +3,6 @@ using Flipside.Look;
 
 namespace Flipside.Tests.Look;
 
-[Collection("GameScene")]
 public class CharacterLoaderTests
 {
     private static string ShippedFile => Path.Combine(LookScene.ContentDirectory, CharacterLoader.FileName);

@@ -5,7 +5,6 @@ using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Look;
 
-[Collection("GameScene")]
 public sealed class FeelEffectsTests
 {
     private static FeelEffects Feel(TestGame game) => game.Scene.FindObjectOfType<FeelEffects>()!;

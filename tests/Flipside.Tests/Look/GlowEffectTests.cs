@@ -3,7 +3,6 @@ using Flipside.Look;
 
 namespace Flipside.Tests.Look;
 
-[Collection("GameScene")]
 public class GlowEffectTests
 {
     private static readonly Color Red = new(1f, 0f, 0f);

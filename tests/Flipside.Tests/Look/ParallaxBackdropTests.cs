@@ -6,7 +6,6 @@ using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Look;
 
-[Collection("GameScene")]
 public sealed class ParallaxBackdropTests
 {
     [Fact]

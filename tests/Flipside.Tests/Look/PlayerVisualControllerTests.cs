@@ -6,7 +6,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Look;
 
-[Collection("GameScene")]
 public class PlayerVisualControllerTests
 {
     private sealed class Runner

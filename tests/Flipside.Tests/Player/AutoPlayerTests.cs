@@ -5,7 +5,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Player;
 
-[Collection("GameScene")]
 public class AutoPlayerTests
 {
     private static ITemplate[] ShippedBlocks() =>

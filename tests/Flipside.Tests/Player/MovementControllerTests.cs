@@ -5,7 +5,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Player;
 
-[Collection("GameScene")]
 public sealed class MovementControllerTests : IDisposable
 {
     // The body is a 0.5 × 0.5 box centred at (0, 1): bottom edge at 0.75, top edge at 1.25.

@@ -7,7 +7,6 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Player;
 
-[Collection("GameScene")]
 public sealed class SceneTriggerTests
 {
     private static RefreshSpeedTrigger SpeedTrigger(TestGame game, float x)

@@ -7,7 +7,7 @@ using Flipside.Services;
 namespace Flipside.Tests.Progress;
 
 /// <summary>A damaged save on disk, beside a good backup: the progress comes back and nothing the player had is destroyed.</summary>
-[Collection("GameScene")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class DamagedSaveTests : IDisposable
 {
     private readonly ProgressFixture fixture = new();

@@ -2,7 +2,7 @@ using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 
-[Collection("GameScene")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class GameServicesConnectionTests : IDisposable
 {
     private readonly FakeGameServicesPlatform platform = new();

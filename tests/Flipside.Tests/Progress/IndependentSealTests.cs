@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 namespace Flipside.Tests.Progress;
 
 /// <summary>Round trips of the saved progress between the game and tools/seal.py, a separate implementation of the sealed form.</summary>
-[Collection("GameScene")]
 public sealed class IndependentSealTests(ITestOutputHelper output) : IDisposable
 {
     private readonly ProgressFixture fixture = new();

@@ -4,7 +4,7 @@ using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 
-[Collection("GameScene")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class LocalSaveStoreTests : IDisposable
 {
     private readonly ProgressFixture fixture = new();

@@ -8,7 +8,6 @@ using Flipside.Services;
 
 namespace Flipside.Tests.Progress;
 
-[Collection("GameScene")]
 public sealed class ProgressReportTests : IDisposable
 {
     private readonly TempFolder dataDirectory = new("flipside-tests-", create: false);

@@ -3,7 +3,6 @@ using Flipside.Replays;
 
 namespace Flipside.Tests.Replays;
 
-[Collection("GameScene")]
 public sealed class DailyRunTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Replays;
 
-[Collection("GameScene")]
 public sealed class DeterminismTests
 {
     private const int Seeds = 20;

@@ -3,7 +3,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Replays;
 
-[Collection("GameScene")]
 public sealed class TamperedLogTests
 {
     private static readonly Lazy<RunLog> Recorded = new(() =>

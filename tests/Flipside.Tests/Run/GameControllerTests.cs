@@ -9,7 +9,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Run;
 
-[Collection("GameScene")]
 public sealed class GameControllerTests
 {
     private static void ConstantSpeed(GameController controller, float speed)

@@ -5,7 +5,6 @@ using Flipside.Run;
 
 namespace Flipside.Tests.Run;
 
-[Collection("GameScene")]
 public sealed class GameScrollerTests
 {
     private sealed class Owner : Component

@@ -5,7 +5,6 @@ using Flipside.Services;
 namespace Flipside.Tests.Run;
 
 /// <summary>Closing the game while a run has not ended: the run is abandoned, folded and saved before the game exits.</summary>
-[Collection("GameScene")]
 public sealed class QuitDuringRunTests
 {
     public enum Moment

@@ -4,7 +4,6 @@ using Flipside.Run;
 namespace Flipside.Tests.Run;
 
 /// <summary>The lead-in of three beats before the world moves again after a pause or a continue.</summary>
-[Collection("GameScene")]
 public sealed class ResumeCountdownTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Flipside.Player;
 namespace Flipside.Tests.Run;
 
 /// <summary>Calls that arrive when the run is not in the state they were made for change nothing they should not.</summary>
-[Collection("GameScene")]
 public sealed class RunGuardTests
 {
     private sealed class Helper : Component

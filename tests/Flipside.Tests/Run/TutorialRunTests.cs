@@ -6,7 +6,6 @@ using Flipside.Track;
 namespace Flipside.Tests.Run;
 
 /// <summary>The first run after a fresh install, on the shipped blocks, as a new player meets it.</summary>
-[Collection("GameScene")]
 public sealed class TutorialRunTests
 {
     // A newcomer's reaction to "Jump!", and to a spike coming into view, in steps of 1/120 s.

@@ -5,7 +5,7 @@ using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Services;
 
-[Collection("GameScene")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class AchievementTrackerTests : IDisposable
 {
     private readonly FakeGameServicesPlatform platform = new() { SilentSignInSucceeds = true };

@@ -6,7 +6,6 @@ using Flipside.Services.CloudFolder;
 
 namespace Flipside.Tests.Services;
 
-[Collection("GameScene")]
 public sealed class CloudSavedGamesTests : IDisposable
 {
     private readonly CloudFixture cloud = new();

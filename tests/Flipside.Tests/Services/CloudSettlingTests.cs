@@ -8,7 +8,6 @@ using Flipside.Services.CloudFolder;
 namespace Flipside.Tests.Services;
 
 /// <summary>The local copy against the cloud copy at a signed-in load, and saves that come before the game saw the cloud.</summary>
-[Collection("GameScene")]
 public sealed class CloudSettlingTests : IDisposable
 {
     private readonly CloudFixture cloud = new(signedIn: false);

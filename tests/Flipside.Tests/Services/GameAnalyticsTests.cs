@@ -8,7 +8,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Services;
 
-[Collection("GameScene")]
 public sealed class GameAnalyticsTests
 {
     private static string Describe(AnalyticsParameter[] parameters) =>

@@ -6,7 +6,6 @@ using Flipside.Tests.Progress;
 
 namespace Flipside.Tests.Services;
 
-[Collection("GameScene")]
 public sealed class GameServicesPlatformTests : IDisposable
 {
     private readonly CloudFixture cloud = new(signedIn: false);

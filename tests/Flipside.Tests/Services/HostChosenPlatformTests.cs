@@ -6,7 +6,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Services;
 
 /// <summary>The host hands the game its services platform; the game reaches it only through the interface.</summary>
-[Collection("GameScene")]
 public sealed class HostChosenPlatformTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Flipside.Services.CloudFolder;
 namespace Flipside.Tests.Services;
 
 /// <summary>Scores and achievements on the desktop platform, with several profiles on one cloud folder.</summary>
-[Collection("GameScene")]
 public sealed class LeaderboardTests : IDisposable
 {
     private readonly CloudFixture cloud = new();

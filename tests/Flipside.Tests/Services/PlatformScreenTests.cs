@@ -10,7 +10,6 @@ using Flipside.Services.CloudFolder;
 namespace Flipside.Tests.Services;
 
 /// <summary>The platform's own screens, in a scene with the overlay, driven through the scene's input as a player would.</summary>
-[Collection("GameScene")]
 public sealed class PlatformScreenTests : IDisposable
 {
     private readonly TempFolder folder = new("flipside-tests/");

@@ -7,7 +7,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Services;
 
 /// <summary>The rewarded video through the facade and our advertising stand-in, in the real scene.</summary>
-[Collection("GameScene")]
 public sealed class RewardedVideoTests
 {
     private static void WaitReady(TestGame game)

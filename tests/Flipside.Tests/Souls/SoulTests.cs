@@ -8,7 +8,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Souls;
 
-[Collection("GameScene")]
 public class SoulTests
 {
     private const float Dt = 1f / 120f;

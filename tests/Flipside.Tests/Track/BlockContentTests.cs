@@ -8,7 +8,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 
-[Collection("GameScene")]
 public class BlockContentTests
 {
     private const string Valid = """

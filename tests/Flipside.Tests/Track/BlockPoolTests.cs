@@ -6,7 +6,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 
-[Collection("GameScene")]
 public class BlockPoolTests
 {
     private static (Scene Scene, Block A, Block B, Block C, Block D) FilledPool()

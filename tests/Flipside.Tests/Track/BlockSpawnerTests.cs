@@ -4,7 +4,7 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 
-[Collection("GameScene")]
+[Collection(ProcessLogCollection.Name)]
 public class BlockSpawnerTests
 {
     // Two openings and three of each drawn kind: enough for the rewind, and every drawn kind has a block to fit every exit.

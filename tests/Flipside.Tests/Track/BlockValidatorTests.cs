@@ -2,7 +2,6 @@ using Flipside.Track;
 
 namespace Flipside.Tests.Track;
 
-[Collection("GameScene")]
 public class BlockValidatorTests
 {
     [Fact]

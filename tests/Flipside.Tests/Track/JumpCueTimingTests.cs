@@ -13,7 +13,6 @@ namespace Flipside.Tests.Track;
 /// presses (one a run, a step apart) that clear it, where "Jump!" falls in them, and how much of a newcomer's reaction
 /// the window leaves.
 /// </summary>
-[Collection("GameScene")]
 public sealed class JumpCueTimingTests(ITestOutputHelper output)
 {
     private const float Speed = 8f;

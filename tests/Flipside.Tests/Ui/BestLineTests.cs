@@ -8,7 +8,6 @@ using Flipside.UI;
 namespace Flipside.Tests.Ui;
 
 /// <summary>The best distance on the track during a run, and the cheer when the runner passes it.</summary>
-[Collection("GameScene")]
 public sealed class BestLineTests
 {
     [Fact]

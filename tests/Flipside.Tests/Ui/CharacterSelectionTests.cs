@@ -7,7 +7,6 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
-[Collection("GameScene")]
 public sealed class CharacterSelectionTests
 {
     // Both halves of a swap and a few frames more.

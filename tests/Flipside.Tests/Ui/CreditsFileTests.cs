@@ -3,7 +3,6 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
-[Collection("GameScene")]
 public sealed class CreditsFileTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
-[Collection("GameScene")]
 public sealed class InterfaceFrameTests
 {
     [Fact]

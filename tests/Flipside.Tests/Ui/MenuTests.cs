@@ -10,7 +10,7 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
-[Collection("GameScene")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class MenuTests
 {
     // Long enough for any toggle's blink, slide and fades to finish.

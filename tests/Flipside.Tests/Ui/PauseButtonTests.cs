@@ -5,7 +5,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Ui;
 
 /// <summary>The in-run pause button for the mouse and touch, and the continue offer's draining ring.</summary>
-[Collection("GameScene")]
 public sealed class PauseButtonTests
 {
     private static RectElement PauseButton(TestGame game) => game.Hud.pauseButton!.GetComponent<RectElement>()!;

@@ -7,7 +7,6 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
-[Collection("GameScene")]
 public sealed class RankingPanelTests : IDisposable
 {
     private readonly FakeGameServicesPlatform platform = new();

@@ -4,7 +4,6 @@ using Flipside.UI;
 
 namespace Flipside.Tests.Ui;
 
-[Collection("GameScene")]
 public sealed class RunScreensTests
 {
     // A run started from the main menu's button and ended by a death, up to the moment the offer opens.

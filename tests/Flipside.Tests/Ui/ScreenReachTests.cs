@@ -6,7 +6,6 @@ using Flipside.UI;
 namespace Flipside.Tests.Ui;
 
 /// <summary>Every control is reached with the keys at once, and going back lands where the player came from.</summary>
-[Collection("GameScene")]
 public sealed class ScreenReachTests
 {
     private static FocusNavigator Navigator(TestGame game) => game.Scene.FindObjectOfType<FocusNavigator>()!;

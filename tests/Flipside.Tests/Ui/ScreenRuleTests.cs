@@ -3,7 +3,6 @@ using Flipside.Tests.Run;
 
 namespace Flipside.Tests.Ui;
 
-[Collection("GameScene")]
 public sealed class ScreenRuleTests
 {
     [Theory]

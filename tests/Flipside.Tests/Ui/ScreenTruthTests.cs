@@ -10,7 +10,6 @@ using Flipside.Tests.Run;
 namespace Flipside.Tests.Ui;
 
 /// <summary>What the screens say matches the progress record, whatever changes it under them.</summary>
-[Collection("GameScene")]
 public sealed class ScreenTruthTests
 {
     private static CharacterModifier Character(string id, int cost) =>

@@ -8,7 +8,7 @@ using Flipside.Services.Online;
 namespace Flipside.Tests.Services.Online;
 
 /// <summary>The online platform against the contract held by a fake server: sign-in, tokens, the offline queue, failures.</summary>
-[Collection("GameScene")]
+[Collection(ProcessLogCollection.Name)]
 public sealed class OnlinePlatformTests : IDisposable
 {
     private readonly OnlineFixture machines = new();

@@ -7,7 +7,6 @@ using Flipside.Tests.Progress;
 namespace Flipside.Tests.Services.Online;
 
 /// <summary>The game's saved progress through the online platform: commits over the version read, and the game's rule on a 409.</summary>
-[Collection("GameScene")]
 public sealed class OnlineSavedGamesTests : IDisposable
 {
     private readonly OnlineFixture machines = new();

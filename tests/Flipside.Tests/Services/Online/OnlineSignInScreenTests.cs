@@ -9,7 +9,6 @@ using Flipside.Services.Online;
 namespace Flipside.Tests.Services.Online;
 
 /// <summary>The online sign-in screen in a scene with the overlay, driven through the scene's input as a player would.</summary>
-[Collection("GameScene")]
 public sealed class OnlineSignInScreenTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "flipside-tests", Guid.NewGuid().ToString("N"));

@@ -7,7 +7,6 @@ using Flipside.Services.Online;
 namespace Flipside.Tests.Services.Online;
 
 /// <summary>The online platform against the real services server, started as a process.</summary>
-[Collection("GameScene")]
 public sealed class RealServerTests : IAsyncLifetime
 {
     private readonly OnlineFixture machines = new();
