@@ -156,14 +156,10 @@ public sealed class ReplayOverlay : Component
             return;
         }
 
+        // The in-run display takes the place of the screen the replay came from.
         returnTo = after;
-        if (after is not null)
-        {
-            hud.FadePanel(after, false, 0.25f);
-        }
-
-        hud.FadePanel(hud.gameHUD, true, 0.25f);
-        hud.FadePanel(panel, true, 0.25f);
+        hud.OpenPanel(hud.gameHUD, 0.25f, 0.25f);
+        hud.OpenPanel(panel, 0.25f, 0.25f);
         replayer.Play(log, outcome =>
         {
             Ended(outcome);
@@ -204,10 +200,13 @@ public sealed class ReplayOverlay : Component
         }
 
         hud.FadePanel(panel, false, 0.25f);
-        hud.FadePanel(hud.gameHUD, false, 0.25f);
         if (returnTo is not null)
         {
-            hud.FadePanel(returnTo, true, 0.25f);
+            hud.OpenPanel(returnTo, 0.25f, 0.25f);
+        }
+        else
+        {
+            hud.FadePanel(hud.gameHUD, false, 0.25f);
         }
 
         returnTo = null;

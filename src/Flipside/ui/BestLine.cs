@@ -197,7 +197,7 @@ public sealed class BestLine : Component
         if (best != labelledBest)
         {
             labelledBest = best;
-            label.Value = Localization.Format(GameHUD.BestDistanceTerm, NumberStyle.Current.Whole(best));
+            label.Value = Localization.Format(MainMenuScreen.BestDistanceTerm, NumberStyle.Current.Whole(best));
             Localization.ApplyFont(label);
         }
 

@@ -30,16 +30,17 @@ public static class CharacterCarousel
     public static readonly Color ArrowFaceColor = new(0.17f, 0.16f, 0.24f, 1f);
 
     /// <summary>Builds the carousel into the main menu; the start button and the background button must exist.</summary>
-    public static void Build(InterfaceKit kit, GameObject menu)
+    public static void Build(InterfaceKit kit, GameObject menu, CharacterUnlock unlocking)
     {
         ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(unlocking);
         var hud = kit.Hud;
 
         // A child of the background button, so that a tap on the runner still starts the run and a drag swaps.
         var area = kit.Box(hud.backgroundButton.GameObject, "Character Selector", InterfaceKit.Center, Vector2.Zero, new Vector2(600f, 360f));
         area.GameObject.AddComponent<CanvasGroup>();
         var selector = area.GameObject.AddComponent<CharacterSelector>();
-        hud.characterSelector = selector;
+        unlocking.Selector = selector;
 
         // Opaque: the track's bright line runs right behind the card.
         var card = kit.Card(area.GameObject, "Character Card", InterfaceKit.Center, new Vector2(0f, 138f), new Vector2(580f, 64f), 0.4f);
@@ -54,30 +55,30 @@ public static class CharacterCarousel
         // Left and right on the start or unlock button step the carousel instead of moving the focus off it; the arrows take no focus.
         hud.playButton.GetComponent<Focusable>()!.Adjust = d => StepFromKeys(hud, d);
 
-        var unlock = kit.Button(menu, "Unlock Button", InterfaceKit.Center, MainMenuScreen.PlayPosition, UnlockSize, null, hud.ClickUnlockChar, ButtonStyle.Primary, priority: 10, fontSize: 30f);
+        var unlock = kit.Button(menu, "Unlock Button", InterfaceKit.Center, MainMenuScreen.PlayPosition, UnlockSize, null, unlocking.ClickUnlockChar, ButtonStyle.Primary, priority: 10, fontSize: 30f);
         unlock.GameObject.AddComponent<CanvasGroup>();
         unlock.GetComponent<Focusable>()!.Adjust = d => StepFromKeys(hud, d);
-        hud.unlockButton = unlock.GetComponent<RectElement>()!;
-        hud.unlockSoulText = InterfaceKit.LabelOf(unlock);
-        selector.unlockSoulText = hud.unlockSoulText;
+        unlocking.Button = unlock.GetComponent<RectElement>()!;
+        unlocking.PriceText = InterfaceKit.LabelOf(unlock);
+        selector.unlockSoulText = unlocking.PriceText;
 
-        hud.lockClosed = Padlock(kit, menu, "Lock Closed", open: false);
-        hud.lockOpen = Padlock(kit, menu, "Lock Open", open: true);
+        unlocking.LockClosed = Padlock(kit, menu, "Lock Closed", open: false);
+        unlocking.LockOpen = Padlock(kit, menu, "Lock Open", open: true);
 
         // The locked state is off until a locked character is shown.
         unlock.GameObject.SetActive(false);
-        hud.lockClosed.GameObject.SetActive(false);
-        hud.lockOpen.GameObject.SetActive(false);
+        unlocking.LockClosed.GameObject.SetActive(false);
+        unlocking.LockOpen.GameObject.SetActive(false);
 
-        hud.startHint = menu.FindDescendant("Start Hint")?.GetComponent<RectElement>();
-        BuildParticles(kit);
+        unlocking.StartHint = menu.FindDescendant("Start Hint")?.GetComponent<RectElement>();
+        BuildParticles(kit, unlocking);
     }
 
     private static bool StepFromKeys(GameHUD hud, int direction)
     {
         if (!hud.isUnlocking)
         {
-            hud.characterSelector?.Step(direction);
+            hud.characterSelector.Step(direction);
         }
 
         return true;
@@ -119,7 +120,7 @@ public static class CharacterCarousel
     }
 
     // Both emitters live in the world, where the preview stands, so they sit around the runner at any window shape.
-    private static void BuildParticles(InterfaceKit kit)
+    private static void BuildParticles(InterfaceKit kit, CharacterUnlock unlocking)
     {
         var hud = kit.Hud;
         var runner = kit.Scene.FindObjectOfType<RunnerController2D>(includeInactive: true);
@@ -140,7 +141,7 @@ public static class CharacterCarousel
         coins.EndAlphaFactor = 0f;
         coins.Material = kit.Materials.CoinParticle;
         coins.SortingOrder = LookAssembly.RunnerOrder + 5;
-        hud.unlockCoinsParticle = coins;
+        unlocking.Souls = coins;
 
         var burst = Emitter(kit.Scene, "Unlock Particle", parent, at);
         burst.Loop = false;
@@ -158,7 +159,7 @@ public static class CharacterCarousel
         burst.EndAlphaFactor = 0f;
         burst.Material = kit.Materials.CoinParticle;
         burst.SortingOrder = LookAssembly.RunnerOrder + 6;
-        hud.unlockParticle = burst;
+        unlocking.Burst = burst;
     }
 
     private static ParticleEmitter Emitter(Scene scene, string name, GameObject? parent, Vector3 at)

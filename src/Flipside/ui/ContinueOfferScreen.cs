@@ -111,7 +111,7 @@ public sealed class ContinueOfferScreen : HudScreen
 
         // The price is on the button; a choice the balance cannot pay for is drawn unavailable and, pressed, says
         // what is missing, and the focus starts on a choice that can be taken.
-        Hud.StopShortfall();
+        Hud.Shortfall.Stop();
         SoulsChoiceLabel();
         InterfaceKit.SetAvailable(SoulsButton, balance >= Controller.ContinueGameSoulsCost);
         Countdown = Hud.StartTask(ExtraLifeTimer());
@@ -166,7 +166,7 @@ public sealed class ContinueOfferScreen : HudScreen
 
         if (!Controller.ContinueGame(false))
         {
-            Hud.ShowShortfall(InterfaceKit.LabelOf(SoulsButton), Controller.ContinueGameSoulsCost, SoulsChoiceLabel);
+            Hud.Shortfall.Show(InterfaceKit.LabelOf(SoulsButton), Controller.ContinueGameSoulsCost, SoulsChoiceLabel);
             return;
         }
 
@@ -225,6 +225,9 @@ public sealed class ContinueOfferScreen : HudScreen
             card.AnchoredPosition = new Vector2(0f, (CardHeight(videoShown) - CardHeight(true)) * 0.5f);
         }
     }
+
+    /// <inheritdoc />
+    protected internal override void OnLocalize() => SoulsChoiceLabel();
 
     private void EndCountdown()
     {

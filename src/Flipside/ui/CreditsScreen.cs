@@ -8,7 +8,7 @@ namespace Flipside.UI;
 /// The credits screen, beyond the options: what the game is made with and the licences that ask to be named, from the
 /// content folder's credits file, in one card of sections; each entry shows its name, what it is and its licence.
 /// </summary>
-public static class CreditsScreen
+public sealed class CreditsScreen : BeyondOptionsScreen
 {
     private const float CardWidth = 1060f;
     private const float CardTop = 116f;
@@ -21,15 +21,15 @@ public static class CreditsScreen
     // From the card's top to 14 px above the Back button.
     private const float MaxCardHeight = BackButtonTop - 14f - CardTop;
 
-    /// <summary>Builds the credits screen into the interface component.</summary>
-    public static void Build(InterfaceKit kit)
+    /// <inheritdoc />
+    protected override Action BackOperation => Hud.ToggleCredits;
+
+    /// <inheritdoc />
+    protected internal override void Build(InterfaceKit kit)
     {
         ArgumentNullException.ThrowIfNull(kit);
         var hud = kit.Hud;
-        hud.creditPanel = kit.Panel(kit.Canvas, "Credits");
-        MenuControls.PlaceBeside(hud.creditPanel, 2);
-        hud.AddScreenBeyondOptions(hud.creditPanel);
-        var root = hud.creditPanel.GameObject;
+        var root = PanelBeyondOptions(kit, "Credits").GameObject;
         MenuControls.Title(kit, root, "SENTENCES/CREDITS");
 
         var sections = kit.Credits?.Sections ?? [];

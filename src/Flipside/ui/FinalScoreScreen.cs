@@ -70,6 +70,20 @@ public sealed class FinalScoreScreen : HudScreen
         kit.Button(card, "Restart Button", InterfaceKit.Center, new Vector2(150f, 170f), new Vector2(250f, 72f), "SENTENCES/RESTART", RestartGame, ButtonStyle.Primary, priority: 10);
     }
 
+    /// <summary>The run is over: this screen, or straight to the main menu when it was abandoned.</summary>
+    public void OnGameOver(bool hasSkipedContinue)
+    {
+        Hud.ranking.Refresh(true);
+        if (hasSkipedContinue)
+        {
+            Hud.BackToMainMenu();
+        }
+        else
+        {
+            Hud.StartTask(Hud.ScoreAnim(Controller.RunRecord.RoundedRunDistance, BestScore, FinalScore, Souls, Panel));
+        }
+    }
+
     /// <summary>The screen's texts, its count-ups and the record mark, on the given texts and panel.</summary>
     public IEnumerator<Wait> ScoreAnim(float distance, Text bestScore, Text finalScore, Text souls, RectElement panel)
     {
@@ -99,7 +113,7 @@ public sealed class FinalScoreScreen : HudScreen
         ShowEndedBy();
         ShowAssistMark();
         hud.OpenPanel(panel, 0.25f, 0.1f);
-        hud.StartTask(hud.IncreaseTextAnim(souls, 0f, Controller.RunRecord.Souls, 1f, string.Empty, string.Empty));
+        hud.StartTask(IncreaseTextAnim(souls, 0f, Controller.RunRecord.Souls, 1f, string.Empty, string.Empty));
         hud.StartTask(hud.ItemTween(souls, 1f, 1.05f, 0.25f, 1));
         if (record)
         {
@@ -125,6 +139,15 @@ public sealed class FinalScoreScreen : HudScreen
         Hud.BlockClicks(0.5f);
         Hud.Screen<RunDisplayScreen>().Open(0.25f, 0.25f);
         Controller.RestartGame();
+    }
+
+    /// <summary>Counts a text up linearly from one value to another, showing the value rounded down between a prefix and a suffix.</summary>
+    public IEnumerator<Wait> IncreaseTextAnim(Text item, float initial, float final, float time, string sufix, string prefix)
+    {
+        ArgumentNullException.ThrowIfNull(sufix);
+        ArgumentNullException.ThrowIfNull(prefix);
+        var hud = Hud;
+        return CountUp(item, initial, final, time, value => prefix + hud.Number(value) + sufix);
     }
 
     /// <summary>The count-up showing each value, rounded down, as a text of its own making.</summary>

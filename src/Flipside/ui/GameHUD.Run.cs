@@ -9,166 +9,78 @@ namespace Flipside.UI;
 /// </summary>
 public sealed partial class GameHUD
 {
-    /// <summary>Seconds the continue offer waits for a choice.</summary>
-    public const float ContinueOfferSeconds = ContinueOfferScreen.OfferSeconds;
-
-    /// <summary>Term of the last run's distance on the main menu.</summary>
-    public const string CurrentDistanceTerm = MainMenuScreen.CurrentDistanceTerm;
-
-    /// <summary>Term of the best distance.</summary>
-    public const string BestDistanceTerm = MainMenuScreen.BestDistanceTerm;
-
-    /// <summary>Term of the new-record line.</summary>
-    public const string NewRecordTerm = MainMenuScreen.NewRecordTerm;
-
-    /// <summary>Term of the message after a continue.</summary>
-    public const string ContinuePlayTerm = ContinueOfferScreen.ContinuePlayTerm;
-
-    /// <summary>Term of the line saying what ended the run.</summary>
-    public const string EndedByTerm = FinalScoreScreen.EndedByTerm;
-
-    private MainMenuScreen? menuScreen;
-    private RunDisplayScreen? runScreen;
-    private ContinueOfferScreen? offerScreen;
-    private FinalScoreScreen? scoreScreen;
-
-    private MainMenuScreen Menu => menuScreen ??= Screen<MainMenuScreen>();
-
-    private RunDisplayScreen RunDisplay => runScreen ??= Screen<RunDisplayScreen>();
-
-    private ContinueOfferScreen Offer => offerScreen ??= Screen<ContinueOfferScreen>();
-
-    private FinalScoreScreen Score => scoreScreen ??= Screen<FinalScoreScreen>();
-
     /// <summary>Main menu.</summary>
-    public RectElement mainMenu => Menu.Panel;
-
+    public RectElement mainMenu => Screen<MainMenuScreen>().Panel;
     /// <summary>Main menu: distance of the last run.</summary>
-    public Text currentScore => Menu.CurrentScore;
-
+    public Text currentScore => Screen<MainMenuScreen>().CurrentScore;
     /// <summary>Main menu: best distance.</summary>
-    public Text bestScore => Menu.BestScore;
-
+    public Text bestScore => Screen<MainMenuScreen>().BestScore;
     /// <summary>Main menu: soul balance.</summary>
-    public Text totalCoins => Menu.TotalCoins;
-
+    public Text totalCoins => Screen<MainMenuScreen>().TotalCoins;
     /// <summary>Full-screen button of the main menu; disabled while a locked character is shown.</summary>
-    public Button backgroundButton => Menu.BackgroundButton;
-
+    public Button backgroundButton => Screen<MainMenuScreen>().BackgroundButton;
     /// <summary>Start button of the main menu.</summary>
-    public RectElement playButton => Menu.PlayButton;
-
+    public RectElement playButton => Screen<MainMenuScreen>().PlayButton;
     /// <summary>Main menu soul tally: the souls gained (also a price being paid).</summary>
-    public Text newSoulsText => Menu.NewSouls;
-
+    public Text newSoulsText => Screen<MainMenuScreen>().NewSouls;
     /// <summary>Main menu soul tally: the multiplier.</summary>
-    public Text multiplierText => Menu.Multiplier;
-
+    public Text multiplierText => Screen<MainMenuScreen>().Multiplier;
     /// <summary>Main menu soul tally: the multiplied total.</summary>
-    public Text totalSoulsText => Menu.TotalSouls;
-
+    public Text totalSoulsText => Screen<MainMenuScreen>().TotalSouls;
     /// <summary>The leaderboard panel.</summary>
-    public RankingPanel ranking => Menu.Ranking;
+    public RankingPanel ranking => Screen<MainMenuScreen>().Ranking;
 
     /// <summary>In-run display.</summary>
-    public RectElement gameHUD => RunDisplay.Panel;
-
+    public RectElement gameHUD => Screen<RunDisplayScreen>().Panel;
     /// <summary>Distance during a run.</summary>
-    public Text runScore => RunDisplay.Distance;
-
+    public Text runScore => Screen<RunDisplayScreen>().Distance;
     /// <summary>Souls collected during a run.</summary>
-    public Text coinAmount => RunDisplay.Souls;
-
+    public Text coinAmount => Screen<RunDisplayScreen>().Souls;
     /// <summary>Soul icon beside <see cref="coinAmount"/>, pulsed on each soul.</summary>
-    public RectElement coinIcon => RunDisplay.SoulIcon;
-
+    public RectElement coinIcon => Screen<RunDisplayScreen>().SoulIcon;
     /// <summary>Transient message line during a run.</summary>
-    public Text textMessage => RunDisplay.Message;
-
-    /// <summary>The in-run display's pause button, shown only while the runner runs.</summary>
-    public Button pauseButton => RunDisplay.PauseButton;
-
+    public Text textMessage => Screen<RunDisplayScreen>().Message;
     /// <summary>The in-run display's "Jump!" for the tutorial's timing cues.</summary>
-    public JumpCueDisplay jumpCueDisplay => RunDisplay.JumpCue;
+    public JumpCueDisplay jumpCueDisplay => Screen<RunDisplayScreen>().JumpCue;
 
     /// <summary>Continue offer after the first death.</summary>
-    public RectElement extraLifePanel => Offer.Panel;
-
+    public RectElement extraLifePanel => Screen<ContinueOfferScreen>().Panel;
     /// <summary>Soul balance shown on the continue offer.</summary>
-    public Text availableSoulsText => Offer.AvailableSouls;
-
+    public Text availableSoulsText => Screen<ContinueOfferScreen>().AvailableSouls;
     /// <summary>Countdown of the continue offer.</summary>
-    public Text timeCounterText => Offer.TimeCounter;
-
+    public Text timeCounterText => Screen<ContinueOfferScreen>().TimeCounter;
     /// <summary>The rewarded-video part of the continue offer.</summary>
-    public RectElement rewardedVideoPanel => Offer.VideoPanel;
-
-    /// <summary>The continue offer's souls choice; its label carries the price.</summary>
-    public Button continueSoulsButton => Offer.SoulsButton;
-
-    /// <summary>The continue offer's rewarded-video choice.</summary>
-    public Button continueVideoButton => Offer.VideoButton;
-
-    /// <summary>The continue offer's decline.</summary>
-    public Button continueDeclineButton => Offer.DeclineButton;
-
-    /// <summary>The continue offer's ring, drained as its countdown runs.</summary>
-    public Image timerRing => Offer.TimerRing;
-
+    public RectElement rewardedVideoPanel => Screen<ContinueOfferScreen>().VideoPanel;
     /// <summary>The countdown of the continue offer.</summary>
-    public FrameTask? extraLifeCoroutine => Offer.Countdown;
-
+    public FrameTask? extraLifeCoroutine => Screen<ContinueOfferScreen>().Countdown;
     /// <summary>The continue offer accepts a choice.</summary>
-    public bool isExtraLifeTimerActive => Offer.Accepting;
-
+    public bool isExtraLifeTimerActive => Screen<ContinueOfferScreen>().Accepting;
     /// <summary>Seconds left on the continue offer.</summary>
-    public float extraLifeTimer => Offer.SecondsLeft;
-
-    /// <summary>How much of the continue offer's time is left: 1 as it opens, 0 when it has run out.</summary>
-    public float ContinueOfferFill => Offer.Fill;
+    public float extraLifeTimer => Screen<ContinueOfferScreen>().SecondsLeft;
 
     /// <summary>Final score screen.</summary>
-    public RectElement finalScorePanel => Score.Panel;
-
+    public RectElement finalScorePanel => Screen<FinalScoreScreen>().Panel;
     /// <summary>Final score screen: best distance.</summary>
-    public Text scoreBestScore => Score.BestScore;
-
+    public Text scoreBestScore => Screen<FinalScoreScreen>().BestScore;
     /// <summary>Final score screen: run distance.</summary>
-    public Text scoreFinalScore => Score.FinalScore;
-
+    public Text scoreFinalScore => Screen<FinalScoreScreen>().FinalScore;
     /// <summary>Final score screen: souls.</summary>
-    public Text scoreSoulsText => Score.Souls;
-
-    /// <summary>Final score screen: what ended the run (the killing block's kind); empty when nothing did.</summary>
-    public Text endedByText => Score.EndedBy;
-
-    /// <summary>Final score: says the run was played with the assist.</summary>
-    public Text assistMarkText => Score.AssistMark;
+    public Text scoreSoulsText => Screen<FinalScoreScreen>().Souls;
 
     /// <summary>Starts a run from the main menu.</summary>
-    public void StartGame() => Menu.StartGame();
-
-    /// <summary>The pause button: the back key's operation while the run's pause is its top entry.</summary>
-    public void PauseFromButton() => RunDisplay.PauseFromButton();
+    public void StartGame() => Screen<MainMenuScreen>().StartGame();
 
     /// <summary>A run has begun.</summary>
-    public void OnGameStarted()
-    {
-        ranking.Refresh(true);
-
-        // The record line belongs to the screen that found the record; it must not follow the player into the run.
-        newRecordText.Value = string.Empty;
-        RunDisplay.OnGameStarted();
-    }
+    public void OnGameStarted() => Screen<RunDisplayScreen>().OnGameStarted();
 
     /// <summary>A soul was collected: the count and, unless a pulse plays, a pulse of the icon.</summary>
-    public void OnCoinCollected() => RunDisplay.OnCoinCollected();
+    public void OnCoinCollected() => Screen<RunDisplayScreen>().OnCoinCollected();
 
     /// <summary>Every running frame: the run's whole metres, pulsed at each multiple of 50.</summary>
-    public void OnUpdateDistanceTraveled(float run) => RunDisplay.OnUpdateDistanceTraveled(run);
+    public void OnUpdateDistanceTraveled(float run) => Screen<RunDisplayScreen>().OnUpdateDistanceTraveled(run);
 
     /// <summary>Shows a transient message for some seconds, with one slow pulse when asked.</summary>
-    public void CallTextMessage(string message, float time, bool shouldTween) => RunDisplay.CallTextMessage(message, time, shouldTween);
+    public void CallTextMessage(string message, float time, bool shouldTween) => Screen<RunDisplayScreen>().CallTextMessage(message, time, shouldTween);
 
     /// <summary>Shows an element for some seconds, then hides it.</summary>
     public IEnumerator<Wait> DisplayTextMessage(float time, Component item)
@@ -180,56 +92,40 @@ public sealed partial class GameHUD
     }
 
     /// <summary>The runner died and may continue: the offer and its countdown; the distance is not used.</summary>
-    public void OnContinue(float distance) => Offer.OnContinue();
+    public void OnContinue(float distance) => Screen<ContinueOfferScreen>().OnContinue();
 
     /// <summary>The continue offer's countdown; when it runs out (or is cancelled) the run ends.</summary>
-    public IEnumerator<Wait> ExtraLifeTimer() => Offer.ExtraLifeTimer();
+    public IEnumerator<Wait> ExtraLifeTimer() => Screen<ContinueOfferScreen>().ExtraLifeTimer();
 
     /// <summary>The continue offer's souls choice; refused (offer unchanged) when the balance is short.</summary>
-    public void ContinueUsingSouls() => Offer.ContinueUsingSouls();
+    public void ContinueUsingSouls() => Screen<ContinueOfferScreen>().ContinueUsingSouls();
 
     /// <summary>The continue offer's video choice: a continue when the video is watched to its reward, else the end of the run.</summary>
-    public void ShowRewardedVideo() => Offer.ShowRewardedVideo();
+    public void ShowRewardedVideo() => Screen<ContinueOfferScreen>().ShowRewardedVideo();
 
     /// <summary>Declines the continue offer: its countdown ends at its next frame.</summary>
-    public void CancelExtraLifeTimer() => Offer.CancelExtraLifeTimer();
+    public void CancelExtraLifeTimer() => Screen<ContinueOfferScreen>().CancelExtraLifeTimer();
 
     /// <summary>Ends the run after a declined or failed continue.</summary>
-    public void SkipContinue() => Offer.SkipContinue();
+    public void SkipContinue() => Screen<ContinueOfferScreen>().SkipContinue();
 
     /// <summary>The run is over: the final score, or straight to the main menu when it was abandoned.</summary>
-    public void OnGameOver(bool hasSkipedContinue)
-    {
-        ranking.Refresh(true);
-        if (hasSkipedContinue)
-        {
-            BackToMainMenu();
-        }
-        else
-        {
-            StartTask(ScoreAnim(gameController.RunRecord.RoundedRunDistance, scoreBestScore, scoreFinalScore, scoreSoulsText, finalScorePanel));
-        }
-    }
+    public void OnGameOver(bool hasSkipedContinue) => Screen<FinalScoreScreen>().OnGameOver(hasSkipedContinue);
 
     /// <summary>The final score screen: its texts, its count-ups and the record mark.</summary>
-    public IEnumerator<Wait> ScoreAnim(float distance, Text bestScore, Text finalScore, Text souls, RectElement panel) => Score.ScoreAnim(distance, bestScore, finalScore, souls, panel);
+    public IEnumerator<Wait> ScoreAnim(float distance, Text bestScore, Text finalScore, Text souls, RectElement panel) => Screen<FinalScoreScreen>().ScoreAnim(distance, bestScore, finalScore, souls, panel);
 
     /// <summary>Counts a text up linearly from one value to another, showing the value rounded down between a prefix and a suffix.</summary>
-    public IEnumerator<Wait> IncreaseTextAnim(Text item, float initial, float final, float time, string sufix, string prefix)
-    {
-        ArgumentNullException.ThrowIfNull(sufix);
-        ArgumentNullException.ThrowIfNull(prefix);
-        return Score.CountUp(item, initial, final, time, value => prefix + Number(value) + sufix);
-    }
+    public IEnumerator<Wait> IncreaseTextAnim(Text item, float initial, float final, float time, string sufix, string prefix) => Screen<FinalScoreScreen>().IncreaseTextAnim(item, initial, final, time, sufix, prefix);
 
     /// <summary>From the final score (or an abandoned run) back to the main menu, with the soul tally.</summary>
-    public void BackToMainMenu() => Menu.BackToMainMenu();
+    public void BackToMainMenu() => Screen<MainMenuScreen>().BackToMainMenu();
 
     /// <summary>The main menu's soul tally: +souls, x multiplier, = multiplied souls, then the balance counts up.</summary>
-    public IEnumerator<Wait> IncreaseSoulsAnim(int totalSouls, int newSouls, float multiplier, int multipliedSouls) => Menu.IncreaseSoulsAnim(totalSouls, newSouls, multiplier, multipliedSouls);
+    public IEnumerator<Wait> IncreaseSoulsAnim(int totalSouls, int newSouls, float multiplier, int multipliedSouls) => Screen<MainMenuScreen>().IncreaseSoulsAnim(totalSouls, newSouls, multiplier, multipliedSouls);
 
     /// <summary>Starts a new run from the final score screen; the run shown there is already folded.</summary>
-    public void RestartGame() => Score.RestartGame();
+    public void RestartGame() => Screen<FinalScoreScreen>().RestartGame();
 
     /// <summary>The readable kind of a block from its name: "action-07-spike-gap-spike" reads "Spike gap spike".</summary>
     public static string BlockKind(string blockName) => FinalScoreScreen.BlockKind(blockName);

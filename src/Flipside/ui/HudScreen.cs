@@ -22,7 +22,7 @@ public abstract class HudScreen
     public abstract ScreenLayer Layer { get; }
 
     /// <summary>Its panel is active and not on its way out (a panel fading out is already closed).</summary>
-    public bool IsOpen => Panel is { GameObject.ActiveSelf: true } && (ShownAsked || !Hud.IsFading(Panel));
+    public bool IsOpen => Panel is { GameObject.ActiveSelf: true } && (ShownAsked || !PanelFade.IsFading(Hud.Scene, Panel));
 
     /// <summary>What the newest fade of the panel asked for; a panel fading out no longer counts as open.</summary>
     internal bool ShownAsked { get; set; } = true;
@@ -38,6 +38,31 @@ public abstract class HudScreen
 
     /// <summary>Builds the panel and its controls; called once, as the interface is assembled.</summary>
     protected internal abstract void Build(InterfaceKit kit);
+
+    /// <summary>The interface's creation step: the run controller is known.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>The interface's first frame: the scene's other objects are there to be found and joined.</summary>
+    protected internal virtual void OnFirstFrame()
+    {
+    }
+
+    /// <summary>The scene goes away: leave what the first frame joined.</summary>
+    protected internal virtual void OnLeave()
+    {
+    }
+
+    /// <summary>The texts were localised again (a language change): those built from terms with a number are made again.</summary>
+    protected internal virtual void OnLocalize()
+    {
+    }
+
+    /// <summary>After every update of a frame.</summary>
+    protected internal virtual void OnLateUpdate()
+    {
+    }
 
     internal void Attach(GameHUD hud) => Hud = hud;
 }

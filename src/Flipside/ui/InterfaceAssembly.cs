@@ -43,15 +43,15 @@ public static class InterfaceAssembly
         hud.AddScreen(new ContinueOfferScreen(), kit);
         hud.AddScreen(new FinalScoreScreen(), kit);
         RecordLine.Build(kit);
-        PauseMenuScreen.Build(kit);
-        OptionsScreen.Build(kit);
-        StatsScreen.Build(kit);
-        CreditsScreen.Build(kit);
-        ComfortScreen.Build(kit);
-        ResetProgressScreen.Build(kit);
-        Replays.ReplayScreen.Build(kit);
-        QuitConfirmScreen.Build(kit);
-        SaveNotice.Build(kit);
+        hud.AddScreen(new PauseMenuScreen(), kit);
+        hud.AddScreen(new OptionsScreen(), kit);
+        hud.AddScreen(new StatsScreen(), kit);
+        hud.AddScreen(new CreditsScreen(), kit);
+        hud.AddScreen(new ComfortScreen(), kit);
+        hud.AddScreen(new ResetProgressScreen(), kit);
+        hud.AddScreen(new Replays.ReplayScreen(), kit);
+        hud.AddScreen(new QuitConfirmScreen(), kit);
+        hud.AddScreen(new SaveNotice(), kit);
         PortraitScreens.Arrange(hud);
 
         var blocker = new GameObject(scene, "Click Blocker", canvasObject);

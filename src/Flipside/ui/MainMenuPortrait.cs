@@ -71,7 +71,7 @@ public static class MainMenuPortrait
         PortraitLayout.BelowStrip(hud.playButton, 0f, PlayGap, MainMenuScreen.PlaySize);
         PortraitLayout.BelowStrip(hud.unlockButton, 0f, PlayGap + 4f, CharacterCarousel.UnlockSize, 0.9f);
         PortraitLayout.Place(Part("Daily Run Button").GetComponent<RectElement>()!, PortraitLayout.Middle, new Vector2(0f, 0.5f), new Vector2(16f - (UiSystem.PortraitScreenWidth / 2f), PortraitLayout.StripHalfHeight + PlayGap + 42f), new Vector2(190f, 64f), 0.8f);
-        if (hud.startHint is { } hint)
+        if (hud.Screen<MainMenuScreen>().Unlock.StartHint is { } hint)
         {
             PortraitLayout.BelowStrip(hint, 0f, HintGap, new Vector2(680f, 30f));
         }

@@ -61,6 +61,9 @@ public sealed class MainMenuScreen : HudScreen
     /// <summary>The soul tally: the multiplied total.</summary>
     public Text TotalSouls { get; private set; } = null!;
 
+    /// <summary>The locked and available states of the character on show.</summary>
+    public CharacterUnlock Unlock { get; private set; } = null!;
+
     /// <summary>The leaderboard at the right edge.</summary>
     public RankingPanel Ranking { get; private set; } = null!;
 
@@ -111,7 +114,8 @@ public sealed class MainMenuScreen : HudScreen
         hint.Color = InterfaceKit.Muted;
         hint.GameObject.AddComponent<ControlHint>().term = StartHintTerm;
 
-        CharacterCarousel.Build(kit, root);
+        Unlock = new CharacterUnlock(this);
+        CharacterCarousel.Build(kit, root, Unlock);
 
         var ranking = kit.Box(root, "Ranking", new Vector2(1f, 0.5f), new Vector2(-36f, 30f), new Vector2(300f, 300f));
         Ranking = RankingScreen.Build(kit, ranking);
@@ -232,8 +236,8 @@ public sealed class MainMenuScreen : HudScreen
         TotalCoins.Value = Hud.Number(balance);
     }
 
-    /// <summary>The texts built from terms with a number, again in the current language, each only while it shows.</summary>
-    public void OnLocalize()
+    /// <inheritdoc />
+    protected internal override void OnLocalize()
     {
         if (CurrentScore.Value.Length > 0)
         {

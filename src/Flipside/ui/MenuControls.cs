@@ -110,11 +110,11 @@ public static class MenuControls
 
         var slider = t.AddComponent<Slider>();
         slider.MinValue = VolumeMin;
-        slider.MaxValue = GameHUD.DefaultVolume;
+        slider.MaxValue = AudioSystem.DefaultVolume;
         slider.WholeNumbers = true;
         slider.Fill = fillRect;
         slider.Handle = handleRect;
-        slider.Value = GameHUD.DefaultVolume;
+        slider.Value = AudioSystem.DefaultVolume;
         value.Value = Number(slider.Value);
         slider.ValueChanged += v => value.Value = Number(v);
 

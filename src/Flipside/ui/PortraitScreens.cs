@@ -16,7 +16,7 @@ public static class PortraitScreens
         ArgumentNullException.ThrowIfNull(hud);
         MainMenuPortrait.Arrange(hud);
         SideScreensPortrait.Arrange(hud);
-        foreach (var card in new[] { hud.extraLifePanel, hud.finalScorePanel, hud.pauseMenu, hud.quitConfirmPanel })
+        foreach (var card in new[] { hud.extraLifePanel, hud.finalScorePanel, hud.pauseMenu, hud.Screen<QuitConfirmScreen>().Panel })
         {
             if (card is not null)
             {

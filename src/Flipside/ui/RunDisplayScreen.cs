@@ -102,9 +102,14 @@ public sealed class RunDisplayScreen : HudScreen
         PortraitLayout.Place(jump, InterfaceKit.Center, JumpCueDisplay.Offset * PortraitLayout.WorldScale, jump.GetComponent<RectElement>()!.SizeDelta, 0.75f);
     }
 
-    /// <summary>A run has begun: the souls count shows 0 with its pulse, the distance 0 m.</summary>
+    /// <summary>A run has begun: the ranking is read again, the souls count shows 0 with its pulse, the distance 0 m.</summary>
     public void OnGameStarted()
     {
+        Hud.ranking.Refresh(true);
+
+        // The record line belongs to the screen that found the record; it must not follow the player into the run.
+        Hud.newRecordText.Value = string.Empty;
+
         // The count shows 0 with its pulse whatever else pulses as the run starts (the start button's, the distance's
         // at 0 m): the shared pulse flag would hold it off every time.
         var souls = Controller.RunRecord.Souls;

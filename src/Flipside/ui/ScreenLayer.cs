@@ -14,4 +14,10 @@ public enum ScreenLayer
 
     /// <summary>The screens beyond the options: statistics, credits, comfort.</summary>
     BeyondOptions,
+
+    /// <summary>Notices over every screen, which leave the screens as they are: the save failure.</summary>
+    Notice,
+
+    /// <summary>The replay's bar, over the in-run display while a replay plays.</summary>
+    Replay,
 }

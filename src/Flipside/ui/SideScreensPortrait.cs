@@ -20,7 +20,7 @@ public static class SideScreensPortrait
     {
         ArgumentNullException.ThrowIfNull(hud);
         var options = hud.optionsPanel.GameObject;
-        var end = Columns(hud.optionsPanel, hud.optionsColumns);
+        var end = Columns(hud.optionsPanel, hud.Screen<OptionsScreen>().Columns);
         if (options.FindDescendant("Save Warning")?.GetComponent<RectElement>() is { } warning)
         {
             PortraitLayout.Place(warning, InterfaceKit.Top, new Vector2(0f, end + 2f), new Vector2(PortraitLayout.MaximumWidth, warning.SizeDelta.Y));
@@ -33,7 +33,7 @@ public static class SideScreensPortrait
         PortraitLayout.Place(stats.FindDescendant("Statistics Back Button")!.GetComponent<RectElement>()!, InterfaceKit.Bottom, new Vector2(-150f, -26f), new Vector2(260f, 64f));
         PortraitLayout.Place(stats.FindDescendant("Watch Best Run Button")!.GetComponent<RectElement>()!, InterfaceKit.Bottom, new Vector2(150f, -26f), new Vector2(280f, 64f));
 
-        if (hud.comfortPanel is { } comfort)
+        if (hud.Screen<ComfortScreen>().Panel is { } comfort)
         {
             PortraitLayout.HasOwnLayout(comfort);
             TitleInWidth(comfort);

@@ -8,7 +8,7 @@ namespace Flipside.UI;
 /// distances, jumps and time, then deaths, continues and souls, each line a caption and its value in its format, all
 /// laid out from the table of <see cref="StatsPanel.Lines"/>.
 /// </summary>
-public static class StatsScreen
+public sealed class StatsScreen : BeyondOptionsScreen
 {
     private const float CardWidth = 400f;
     private const float CardTop = 116f;
@@ -17,17 +17,20 @@ public static class StatsScreen
     private const float GroupGap = 12f;
     private const float FirstLine = 66f;
 
-    /// <summary>Builds the statistics screen into the interface component.</summary>
-    public static void Build(InterfaceKit kit)
+    /// <summary>The screen's lines, filled again at every opening.</summary>
+    public StatsPanel Lines { get; private set; } = null!;
+
+    /// <inheritdoc />
+    protected override Action BackOperation => Hud.ToggleStats;
+
+    /// <inheritdoc />
+    protected internal override void Build(InterfaceKit kit)
     {
         ArgumentNullException.ThrowIfNull(kit);
         var hud = kit.Hud;
-        hud.statsPanel = kit.Panel(kit.Canvas, "Statistics");
-        MenuControls.PlaceBeside(hud.statsPanel, 2);
-        hud.AddScreenBeyondOptions(hud.statsPanel);
-        var root = hud.statsPanel.GameObject;
+        var root = PanelBeyondOptions(kit, "Statistics").GameObject;
         var stats = root.AddComponent<StatsPanel>();
-        hud.statsList = stats;
+        Lines = stats;
         MenuControls.Title(kit, root, "SENTENCES/STATISTICS");
 
         var cards = StatsPanel.Cards.Select((heading, column) => new Card(kit, root, column, heading)).ToArray();
@@ -45,6 +48,9 @@ public static class StatsScreen
         kit.Button(root, "Watch Best Run Button", InterfaceKit.Bottom, new Vector2(310f, -26f), new Vector2(280f, 64f), Replays.ReplayScreen.WatchBestTerm, () => Replays.ReplayOverlay.Of(hud)?.WatchBestRun(), priority: 3, fontSize: 26f);
         kit.Button(root, "Statistics Back Button", InterfaceKit.Bottom, new Vector2(0f, -26f), new Vector2(260f, 64f), "SENTENCES/BACK", hud.ToggleStats, ButtonStyle.Primary, priority: 4);
     }
+
+    /// <inheritdoc />
+    protected override void Opened() => Lines.RefreshStats();
 
     // One card of lines, filled from the top down.
     private sealed class Card

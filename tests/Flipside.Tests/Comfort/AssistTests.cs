@@ -4,6 +4,8 @@ using Flipside.Settings;
 using Flipside.Tests.Progress;
 using Flipside.Tests.Run;
 
+using Flipside.UI;
+
 namespace Flipside.Tests.Comfort;
 
 /// <summary>The assist: a slower game whose runs count for everything but the leaderboard.</summary>
@@ -29,7 +31,7 @@ public sealed class AssistTests
         Assert.Equal(1, game.Progress.RunCount);
         Assert.True(game.Progress.TotalRunDistance >= 5);
         Assert.Equal(posted, services.Reports.Count > 0);
-        Assert.Equal(mark, game.Hud.assistMarkText!.Value);
+        Assert.Equal(mark, game.Hud.Screen<FinalScoreScreen>().AssistMark.Value);
         Assert.Equal(1f, comfort.TimeScale);
     }
 

@@ -2,6 +2,8 @@ using Flipside.Engine;
 using Flipside.Settings;
 using Flipside.Tests.Run;
 
+using Flipside.UI;
+
 namespace Flipside.Tests.Comfort;
 
 /// <summary>Jump, back and confirm on keys and buttons of the player's choosing.</summary>
@@ -63,8 +65,8 @@ public sealed class ControlBindingsTests
 
         // The keys still do what they did: Escape at the menu asks before quitting, Space jumps.
         game.Press(Key.Escape);
-        Assert.True(game.Hud.IsAskingToQuit);
-        game.Hud.CancelQuit();
+        Assert.True(game.Hud.Screen<QuitConfirmScreen>().IsAsking);
+        game.Hud.Screen<QuitConfirmScreen>().CancelQuit();
         game.StartRun();
         Assert.Equal(1, JumpsOn(game, Key.Space));
     }
@@ -77,11 +79,11 @@ public sealed class ControlBindingsTests
         {
             using (var game = new TestGame(dataDirectory: folder))
             {
-                var capture = game.Hud.controlsCapture!;
+                var capture = game.Hud.Screen<ComfortScreen>().Controls;
                 var bindings = game.Scene.FindObjectOfType<ControlBindings>()!;
                 game.Hud.ToggleOptionsMenu();
                 game.Seconds(1.5);
-                game.Hud.ToggleComfort();
+                game.Hud.Screen<ComfortScreen>().Toggle();
                 game.Seconds(1.5);
                 capture.Begin(ControlAction.Back, pad: false);
                 game.Frames(1);
@@ -117,14 +119,14 @@ public sealed class ControlBindingsTests
                 again.Press(Key.Escape);
                 Assert.False(again.Scene.QuitRequested);
                 again.Press(Key.P);
-                Assert.True(again.Hud.IsAskingToQuit);
+                Assert.True(again.Hud.Screen<QuitConfirmScreen>().IsAsking);
                 again.Press(Key.P);
                 Assert.True(again.Scene.QuitRequested);
             }
 
             using (var third = new TestGame(dataDirectory: folder))
             {
-                third.Hud.controlsCapture!.ResetToDefaults();
+                third.Hud.Screen<ComfortScreen>().Controls.ResetToDefaults();
                 Assert.Equal(Key.Escape, third.Scene.FindObjectOfType<ControlBindings>()!.KeyOf(ControlAction.Back));
             }
 

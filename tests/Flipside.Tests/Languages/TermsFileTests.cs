@@ -52,10 +52,12 @@ public sealed class TermsFileTests
     [Fact]
     public void UnlessStrictAMissingTranslationOrColumnShowsEnglishWithOneWarning()
     {
+        // The log is the process's, and tests beside this one write to it: the lines of this test are its own thread's.
         var warnings = new List<string>();
+        var thread = Environment.CurrentManagedThreadId;
         void Listen(LogLevel level, string line)
         {
-            if (level == LogLevel.Warning)
+            if (level == LogLevel.Warning && Environment.CurrentManagedThreadId == thread)
             {
                 warnings.Add(line);
             }

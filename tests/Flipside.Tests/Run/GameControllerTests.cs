@@ -7,6 +7,8 @@ using Flipside.Services;
 using Flipside.Souls;
 using Flipside.Track;
 
+using Flipside.UI;
+
 namespace Flipside.Tests.Run;
 
 public sealed class GameControllerTests
@@ -43,12 +45,12 @@ public sealed class GameControllerTests
         game.Controller.isBlockingReturnCallback = true;
         game.Press(Key.Escape);
         Assert.False(game.Scene.QuitRequested);
-        Assert.False(game.Hud.IsAskingToQuit);
+        Assert.False(game.Hud.Screen<QuitConfirmScreen>().IsAsking);
 
         game.Controller.isBlockingReturnCallback = false;
         game.Press(Key.Escape);
         Assert.False(game.Scene.QuitRequested);
-        Assert.True(game.Hud.IsAskingToQuit);
+        Assert.True(game.Hud.Screen<QuitConfirmScreen>().IsAsking);
         game.Press(Key.Escape);
         Assert.True(game.Scene.QuitRequested);
     }

@@ -5,6 +5,7 @@ using Flipside.Composition;
 using Flipside.Engine;
 using Flipside.Player;
 using Flipside.Progress;
+using Flipside.Replays;
 using Flipside.Run;
 using Flipside.Services;
 using Flipside.Tests.Services;
@@ -187,6 +188,8 @@ internal sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        // A run log still being written on the store's lane would land in the folder while it is being deleted.
+        Scene.FindObjectOfType<RunRecorder>(includeInactive: true)?.store?.Flush(TimeSpan.FromMinutes(1));
         foreach (var root in Scene.Roots.ToArray())
         {
             Scene.Destroy(root);

@@ -15,7 +15,7 @@ public sealed class LocalizationTests : IDisposable
         Localization.Load(Path.Combine(AppContext.BaseDirectory, "content"));
         Assert.Equal(GameLanguages.Codes, LocalizationUtils.GetLanguageCodes());
         Assert.Equal("body", Localization.BodyFont);
-        foreach (var term in new[] { GameHUD.BestDistanceTerm, GameHUD.CurrentDistanceTerm, ContinueOfferScreen.SoulsChoiceTerm, GameHUD.EndedByTerm })
+        foreach (var term in new[] { MainMenuScreen.BestDistanceTerm, MainMenuScreen.CurrentDistanceTerm, ContinueOfferScreen.SoulsChoiceTerm, FinalScoreScreen.EndedByTerm })
         {
             Assert.Contains("{0}", Localization.GetTranslation(term), StringComparison.Ordinal);
             Assert.Contains("1234", Localization.Format(term, 1234), StringComparison.Ordinal);

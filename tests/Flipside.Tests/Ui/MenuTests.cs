@@ -26,7 +26,7 @@ public sealed class MenuTests
         game.Seconds(Settle);
 
         // Left showing by some path or other: the rule, not a sibling list, takes them away.
-        var others = new[] { hud.creditPanel, hud.comfortPanel };
+        var others = new[] { hud.creditPanel, hud.Screen<ComfortScreen>().Panel };
         foreach (var panel in others)
         {
             panel.GameObject.SetActive(true);
@@ -313,11 +313,11 @@ public sealed class MenuTests
         game.Seconds(0.6);
         Assert.False(hud.optionsPanel.GameObject.ActiveSelf);
         Assert.True(hud.resetProgressPanel.GameObject.ActiveSelf);
-        Assert.False(hud.resetCloudWarning!.GameObject.ActiveSelf, "Signed out, there is no cloud save to lose.");
+        Assert.False(hud.Screen<ResetProgressScreen>().CloudWarning.GameObject.ActiveSelf, "Signed out, there is no cloud save to lose.");
         hud.ConfirmResetGameProgress();
 
         Assert.Equal("0", hud.totalCoins.Value);
-        Assert.Equal(Localization.Format(GameHUD.BestDistanceTerm, "0"), hud.bestScore.Value);
+        Assert.Equal(Localization.Format(MainMenuScreen.BestDistanceTerm, "0"), hud.bestScore.Value);
         Assert.Equal(0, game.Progress.RunCount);
 
         // The carousel slides the first character back in.
@@ -369,7 +369,7 @@ public sealed class MenuTests
 
         Assert.False(GameServices.IsConnected);
         Assert.Equal("0", hud.totalCoins.Value);
-        Assert.Equal(Localization.Format(GameHUD.BestDistanceTerm, "0"), hud.bestScore.Value);
+        Assert.Equal(Localization.Format(MainMenuScreen.BestDistanceTerm, "0"), hud.bestScore.Value);
         Assert.Empty(game.Progress.ModifiersUnlocked);
         Assert.False(hud.connectedOptions.GameObject.ActiveSelf);
         Assert.True(hud.disconnectedOptions.GameObject.ActiveSelf);
@@ -387,12 +387,12 @@ public sealed class MenuTests
                 var display = game.Scene.FindObjectOfType<DisplaySettings>()!;
                 var changes = 0;
                 display.Changed += () => changes++;
-                Assert.False(hud.fullscreenToggle!.IsOn);
+                Assert.False(hud.Screen<OptionsScreen>().Fullscreen.IsOn);
 
                 hud.ToggleOptionsMenu();
                 game.Seconds(Settle);
-                Assert.True(hud.fullscreenToggle.GetComponent<Button>()!.Press());
-                Assert.True(hud.vsyncToggle!.GetComponent<Focusable>()!.Adjust!(-1));
+                Assert.True(hud.Screen<OptionsScreen>().Fullscreen.GetComponent<Button>()!.Press());
+                Assert.True(hud.Screen<OptionsScreen>().VSync.GetComponent<Focusable>()!.Adjust!(-1));
 
                 Assert.True(display.Fullscreen);
                 Assert.False(display.VSync);
@@ -404,8 +404,8 @@ public sealed class MenuTests
             Assert.True(stored.Fullscreen);
             Assert.False(stored.VSync);
             again.Hud.ToggleOptionsMenu();
-            Assert.True(again.Hud.fullscreenToggle!.IsOn);
-            Assert.False(again.Hud.vsyncToggle!.IsOn);
+            Assert.True(again.Hud.Screen<OptionsScreen>().Fullscreen.IsOn);
+            Assert.False(again.Hud.Screen<OptionsScreen>().VSync.IsOn);
         }
         finally
         {

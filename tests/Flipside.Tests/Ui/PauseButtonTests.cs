@@ -2,12 +2,14 @@ using System.Numerics;
 using Flipside.Engine;
 using Flipside.Tests.Run;
 
+using Flipside.UI;
+
 namespace Flipside.Tests.Ui;
 
 /// <summary>The in-run pause button for the mouse and touch, and the continue offer's draining ring.</summary>
 public sealed class PauseButtonTests
 {
-    private static RectElement PauseButton(TestGame game) => game.Hud.pauseButton!.GetComponent<RectElement>()!;
+    private static RectElement PauseButton(TestGame game) => game.Hud.Screen<RunDisplayScreen>().PauseButton.GetComponent<RectElement>()!;
 
     // A run started from the main menu, past the start's click block, with the runner on the track.
     private static void RunUnderWay(TestGame game)
@@ -82,13 +84,13 @@ public sealed class PauseButtonTests
         RunUnderWay(game);
         game.RunAndDie(4f);
         var hud = game.Hud;
-        var ring = hud.timerRing!;
+        var ring = hud.Screen<ContinueOfferScreen>().TimerRing;
         game.Frames(1);
         Assert.Equal(1f, ring.Fill, 0.01f);
 
         game.Seconds(2);
         Assert.Equal(0.5f, ring.Fill, 0.01f);
-        Assert.Equal(hud.ContinueOfferFill, ring.Fill);
+        Assert.Equal(hud.Screen<ContinueOfferScreen>().Fill, ring.Fill);
 
         game.Until(() => !hud.isExtraLifeTimerActive, 3);
         game.Frames(1);

@@ -78,10 +78,10 @@ public sealed class PortraitLayoutTests
         hud.ToggleStats();
         game.Seconds(1.2);
 
-        hud.ToggleComfort();
+        hud.Screen<ComfortScreen>().Toggle();
         game.Seconds(1.2);
-        Check(game, Moment.Comfort, hud.comfortPanel, width, TextRule(width));
-        hud.ToggleComfort();
+        Check(game, Moment.Comfort, hud.Screen<ComfortScreen>().Panel, width, TextRule(width));
+        hud.Screen<ComfortScreen>().Toggle();
         game.Seconds(1.2);
 
         hud.RequestResetGameProgress();

@@ -53,22 +53,22 @@ public sealed class RunScreensTests
         var cost = game.Controller.ContinueGameSoulsCost;
 
         // Drawn unavailable, passed by for the focus, and a press says what is missing before the price comes back.
-        Assert.True(hud.continueSoulsButton!.GetComponent<ButtonAvailability>()!.IsUnavailable);
-        Assert.Equal(InterfaceKit.UnavailableFaceColor, hud.continueSoulsButton.GameObject.FindDescendant("Face")!.GetComponent<Image>()!.Color);
+        Assert.True(hud.Screen<ContinueOfferScreen>().SoulsButton.GetComponent<ButtonAvailability>()!.IsUnavailable);
+        Assert.Equal(InterfaceKit.UnavailableFaceColor, hud.Screen<ContinueOfferScreen>().SoulsButton.GameObject.FindDescendant("Face")!.GetComponent<Image>()!.Color);
         game.Seconds(0.3);
-        var taken = hud.rewardedVideoPanel.GameObject.ActiveSelf ? hud.continueVideoButton! : hud.continueDeclineButton!;
+        var taken = hud.rewardedVideoPanel.GameObject.ActiveSelf ? hud.Screen<ContinueOfferScreen>().VideoButton : hud.Screen<ContinueOfferScreen>().DeclineButton;
         Assert.Same(taken.GetComponent<Focusable>(), game.Scene.FindObjectOfType<FocusNavigator>()!.Current);
-        Assert.True(hud.continueSoulsButton.Press());
-        Assert.Equal($"{cost} more souls", InterfaceKit.LabelOf(hud.continueSoulsButton).Value);
+        Assert.True(hud.Screen<ContinueOfferScreen>().SoulsButton.Press());
+        Assert.Equal($"{cost} more souls", InterfaceKit.LabelOf(hud.Screen<ContinueOfferScreen>().SoulsButton).Value);
         Assert.True(hud.isExtraLifeTimerActive);
         game.Seconds(1);
         Assert.Equal("3s", hud.timeCounterText.Value);
         game.Seconds(1);
-        Assert.Equal($"Continue for {cost} souls", InterfaceKit.LabelOf(hud.continueSoulsButton).Value);
+        Assert.Equal($"Continue for {cost} souls", InterfaceKit.LabelOf(hud.Screen<ContinueOfferScreen>().SoulsButton).Value);
 
         // Paid through the button itself, as a click would, and a second press is ignored.
         game.Progress.SoulsAvailable = cost + 20;
-        var button = hud.continueSoulsButton.GetComponent<RectElement>()!;
+        var button = hud.Screen<ContinueOfferScreen>().SoulsButton.GetComponent<RectElement>()!;
         game.Scene.Input.PushTap(button.ScreenRect.Center);
         game.Frames(1);
         hud.ContinueUsingSouls();

@@ -115,14 +115,14 @@ public sealed class ScreenReachTests
         Assert.True(focus.Focus(Control(game, "Quit Button")));
         game.Press(Key.Enter);
         game.Seconds(0.3);
-        Assert.True(hud.IsAskingToQuit);
+        Assert.True(hud.Screen<QuitConfirmScreen>().IsAsking);
         Assert.Equal("Confirm Quit Button", focus.Current?.Name);
 
         // Keep playing: back to the menu, the focus on the button that asked, and the menu still starts runs.
         Assert.True(Control(game, "Cancel Quit Button").Press());
         game.Seconds(0.3);
-        Assert.False(hud.IsAskingToQuit);
-        Assert.False(hud.quitConfirmPanel!.GameObject.ActiveSelf);
+        Assert.False(hud.Screen<QuitConfirmScreen>().IsAsking);
+        Assert.False(hud.Screen<QuitConfirmScreen>().Panel.GameObject.ActiveSelf);
         Assert.Equal("Quit Button", focus.Current?.Name);
         Assert.False(game.Scene.QuitRequested);
         Assert.Single(game.Controller.returnCallbackStack);
@@ -130,7 +130,7 @@ public sealed class ScreenReachTests
         // Escape asks; Enter on the focused Quit leaves.
         game.Press(Key.Escape);
         game.Seconds(0.3);
-        Assert.True(hud.IsAskingToQuit);
+        Assert.True(hud.Screen<QuitConfirmScreen>().IsAsking);
         game.Press(Key.Enter);
         Assert.True(game.Scene.QuitRequested);
     }
@@ -143,7 +143,7 @@ public sealed class ScreenReachTests
         using var game = new TestGame(services: platform);
         game.Frames(5);
         Assert.True(game.Hud.connectedOptions.GameObject.ActiveSelf);
-        Assert.Equal("Signed in as Ada", game.Hud.signedInNameText!.Value);
+        Assert.Equal("Signed in as Ada", game.Hud.Screen<OptionsScreen>().SignedInName.Value);
 
         game.Hud.DisconnectFromGameServices();
         Assert.False(game.Hud.connectedOptions.GameObject.ActiveSelf);
@@ -164,7 +164,7 @@ public sealed class ScreenReachTests
             }
         }
 
-        bool InColumn(int column) => focus.Current!.IsInside(hud.optionsColumns[column].GetComponent<RectElement>()!);
+        bool InColumn(int column) => focus.Current!.IsInside(hud.Screen<OptionsScreen>().Columns[column].GetComponent<RectElement>()!);
 
         // Up from PLAY to the options button, A, and across the columns with the d-pad.
         Pads(Key.PadUp, Key.PadUp);
@@ -207,7 +207,7 @@ public sealed class ScreenReachTests
         Assert.True(GameServices.FlushPendingOperations(TimeSpan.FromMinutes(2)), "the sign-in never finished");
         game.Until(() => GameServices.IsConnected, 10);
         Assert.Null(overlay.Top);
-        game.Until(() => hud.signedInNameText!.Value.Length > 0, 5);
-        Assert.Equal("Signed in as Ada", hud.signedInNameText!.Value);
+        game.Until(() => hud.Screen<OptionsScreen>().SignedInName.Value.Length > 0, 5);
+        Assert.Equal("Signed in as Ada", hud.Screen<OptionsScreen>().SignedInName.Value);
     }
 }

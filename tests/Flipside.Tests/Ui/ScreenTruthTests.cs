@@ -147,24 +147,24 @@ public sealed class ScreenTruthTests
         Settle(game);
         Assert.NotNull(GameServices.SaveFailure);
 
-        Assert.True(hud.saveNotice!.GameObject.ActiveSelf);
-        Assert.StartsWith("Progress can't be saved: ", hud.saveNoticeText!.Value, StringComparison.Ordinal);
-        Assert.Contains("is a folder", hud.saveNoticeText.Value, StringComparison.Ordinal);
-        Assert.True(hud.optionsSaveWarning!.GameObject.ActiveSelf);
+        Assert.True(hud.Screen<SaveNotice>().Panel.GameObject.ActiveSelf);
+        Assert.StartsWith("Progress can't be saved: ", hud.Screen<SaveNotice>().NoticeText.Value, StringComparison.Ordinal);
+        Assert.Contains("is a folder", hud.Screen<SaveNotice>().NoticeText.Value, StringComparison.Ordinal);
+        Assert.True(hud.Screen<SaveNotice>().OptionsWarning.GameObject.ActiveSelf);
 
         // The notice goes after a while; the options keep saying it while saving fails.
-        game.Seconds(GameHUD.SaveNoticeSeconds + 0.5);
-        Assert.False(hud.saveNotice.GameObject.ActiveSelf);
+        game.Seconds(SaveNotice.SaveNoticeSeconds + 0.5);
+        Assert.False(hud.Screen<SaveNotice>().Panel.GameObject.ActiveSelf);
         GameServices.SaveGame();
         Settle(game);
-        Assert.False(hud.saveNotice.GameObject.ActiveSelf);
-        Assert.True(hud.optionsSaveWarning.GameObject.ActiveSelf);
+        Assert.False(hud.Screen<SaveNotice>().Panel.GameObject.ActiveSelf);
+        Assert.True(hud.Screen<SaveNotice>().OptionsWarning.GameObject.ActiveSelf);
 
         Directory.Delete(blocker);
         GameServices.SaveGame();
         Settle(game);
         Assert.Null(GameServices.SaveFailure);
-        Assert.False(hud.optionsSaveWarning.GameObject.ActiveSelf);
+        Assert.False(hud.Screen<SaveNotice>().OptionsWarning.GameObject.ActiveSelf);
     }
 
     [Fact]
