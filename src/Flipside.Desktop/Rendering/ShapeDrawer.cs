@@ -68,17 +68,7 @@ internal static class ShapeDrawer
         var x1 = center.X + half.X + mx;
         var y0 = center.Y - half.Y - my;
         var y1 = center.Y + half.Y + my;
-
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(RlTriangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        V(x0, y0, u0, v0);
-        V(x1, y0, u1, v0);
-        V(x1, y1, u1, v1);
-        V(x0, y0, u0, v0);
-        V(x1, y1, u1, v1);
-        V(x0, y1, u0, v1);
-        Rlgl.End();
+        Quad(x0, y0, x1, y1, u0, v0, u1, v1, color);
     }
 
     /// <summary>Window pixels a rectangle's flat core must cover before it is worth drawing apart from its rim.</summary>
