@@ -6,20 +6,31 @@ namespace Flipside.Services.Online;
 /// The signed-in player's scores and achievement steps on their way to the server, kept in a file of the data folder
 /// (rewritten atomically at every change), so that a report made while the server is out of reach, or while the game
 /// quits, is posted when the server answers again: in the order made, each until the server has given its word on it
-/// (its request id makes a post that is repeated after a lost answer count once). Used from one network lane only.
+/// (its request id makes a post that is repeated after a lost answer count once). Reports are added on one lane while
+/// another sends them, so the list and the file are changed under a lock.
 /// </summary>
 internal sealed class OfflineQueue(string path)
 {
     /// <summary>The most reports kept; past it the oldest goes, with a warning.</summary>
     public const int Capacity = 1000;
 
+    private readonly Lock gate = new();
     private List<QueuedAction>? items;
 
     /// <summary>The file.</summary>
     public string FilePath { get; } = path;
 
     /// <summary>Reports waiting.</summary>
-    public int Count => Items.Count;
+    public int Count
+    {
+        get
+        {
+            lock (gate)
+            {
+                return Items.Count;
+            }
+        }
+    }
 
     private List<QueuedAction> Items => items ??= OnlineFiles.ReadJson<List<QueuedAction>>(FilePath)?.Where(IsWellFormed).ToList() ?? new();
 
@@ -27,15 +38,18 @@ internal sealed class OfflineQueue(string path)
     public void Add(QueuedAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var list = Items;
-        list.Add(action);
-        if (list.Count > Capacity)
+        lock (gate)
         {
-            Log.Warning($"Online services: more than {Capacity} reports wait for the server; the oldest ({list[0].Kind} {list[0].Target}) is dropped.");
-            list.RemoveAt(0);
-        }
+            var list = Items;
+            list.Add(action);
+            if (list.Count > Capacity)
+            {
+                Log.Warning($"Online services: more than {Capacity} reports wait for the server; the oldest ({list[0].Kind} {list[0].Target}) is dropped.");
+                list.RemoveAt(0);
+            }
 
-        Write();
+            Write();
+        }
     }
 
     /// <summary>
@@ -47,10 +61,19 @@ internal sealed class OfflineQueue(string path)
     {
         ArgumentNullException.ThrowIfNull(api);
         ArgumentNullException.ThrowIfNull(posted);
-        var list = Items;
-        while (list.Count > 0 && !cancel.IsCancellationRequested)
+        while (!cancel.IsCancellationRequested)
         {
-            var action = list[0];
+            QueuedAction action;
+            lock (gate)
+            {
+                if (Items.Count == 0)
+                {
+                    return;
+                }
+
+                action = Items[0];
+            }
+
             bool unanswered;
             string refusal;
             if (action.Kind == QueuedAction.Score)
@@ -79,8 +102,17 @@ internal sealed class OfflineQueue(string path)
                 Log.Warning($"Online services: the server refused {action.Kind} {action.Target} ({refusal}); it is dropped.");
             }
 
-            list.RemoveAt(0);
-            Write();
+            // By reference: the oldest may have been dropped for a new one meanwhile.
+            lock (gate)
+            {
+                var k = Items.FindIndex(a => ReferenceEquals(a, action));
+                if (k >= 0)
+                {
+                    Items.RemoveAt(k);
+                }
+
+                Write();
+            }
         }
     }
 

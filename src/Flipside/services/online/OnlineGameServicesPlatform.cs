@@ -86,6 +86,10 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IRunLogS
 
     internal NetworkLane Saves { get; } = new("saved games");
 
+    // Writes a report into the offline queue and nothing else: it never waits behind the network, so a report made as the
+    // game closes is on disk within the exit's wait however busy the server is.
+    private NetworkLane Reports { get; } = new("reports");
+
     // Counts sign-ins, so an answer from an earlier sign-in is told apart from the current one (game thread).
     internal long Session { get; private set; }
 
@@ -142,6 +146,7 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IRunLogS
         ArgumentNullException.ThrowIfNull(configuration);
         General.Dispatcher = configuration.Dispatcher;
         Saves.Dispatcher = configuration.Dispatcher;
+        Reports.Dispatcher = configuration.Dispatcher;
         savedGames = configuration.EnableSavedGames ? new OnlineSavedGameClient(this) : new SubstituteSavedGameClient(configuration.Dispatcher);
         debugLogging = configuration.DebugLogging;
         if (debugLogging)
@@ -372,9 +377,10 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IRunLogS
     public bool WaitIdle(TimeSpan limit)
     {
         var deadline = DateTime.UtcNow + limit;
-        var general = General.WaitIdle(limit);
-        var left = deadline - DateTime.UtcNow;
-        return Saves.WaitIdle(left > TimeSpan.Zero ? left : TimeSpan.Zero) && general;
+        TimeSpan Left() => deadline - DateTime.UtcNow is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        var reports = Reports.WaitIdle(limit);
+        var general = General.WaitIdle(Left());
+        return Saves.WaitIdle(Left()) && general && reports;
     }
 
     /// <inheritdoc/>
@@ -464,7 +470,17 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IRunLogS
             return;
         }
 
-        Flush(profile.Id, report, answer);
+        // Kept on disk first, then sent with whatever else waits.
+        var playerId = profile.Id;
+        Reports.Run(
+            "keep " + report.Kind,
+            _ =>
+            {
+                queue.Add(report);
+                return Task.FromResult(true);
+            },
+            _ => false,
+            _ => Flush(playerId, report, answer));
     }
 
     /// <summary>Keeps what the game knows of the player's achievements in the data folder (a snapshot taken on the game thread).</summary>
@@ -497,11 +513,6 @@ public sealed class OnlineGameServicesPlatform : IGameServicesPlatform, IRunLogS
             report is null ? "post queued reports" : "report " + report.Kind,
             async cancel =>
             {
-                if (report is not null)
-                {
-                    queue.Add(report);
-                }
-
                 var stored = new List<(string, OnlineAchievements.Progress)>();
                 var took = false;
                 var answered = true;

@@ -45,7 +45,7 @@ public sealed class OnlineEndToEndTests : IAsyncLifetime
 
         // Every post has had the server's word before the board is read: a game that closed with reports still queued
         // sends them at its next start, and the server then has no run left to play again. None of them was refused.
-        await Task.WhenAll(Drain("ada", "Ada"), Drain("bo", "Bo"));
+        await Task.WhenAll(Drain("ada"), Drain("bo"));
         using var http = new HttpClient { BaseAddress = server!.Address };
         var auth = await (await http.PostAsJsonAsync("v1/auth/device", new { deviceId = Guid.NewGuid().ToString(), displayName = "Observer" })).Content.ReadFromJsonAsync<JsonElement>();
         http.DefaultRequestHeaders.Authorization = new("Bearer", auth.GetProperty("accessToken").GetString());
@@ -77,13 +77,14 @@ public sealed class OnlineEndToEndTests : IAsyncLifetime
         }
     }
 
-    // Starts a machine's game again (signed in, not playing) until its offline queue is empty; a few starts at most.
-    private async Task Drain(string machine, string name)
+    // Starts a machine's game again (signed in from its last session, not playing) until its offline queue is empty; a
+    // few starts at most.
+    private async Task Drain(string machine)
     {
         for (var starts = 0; QueuedReports(machine) is var left and > 0; starts++)
         {
             Assert.True(starts < 4, $"the game on {machine} still had {left} reports queued after {starts} more starts");
-            await RunGame(machine, name, "--frames", "600");
+            await RunGame(machine, null, "--frames", "600");
         }
     }
 
@@ -112,13 +113,13 @@ public sealed class OnlineEndToEndTests : IAsyncLifetime
         }
     }
 
-    // A headless game on its own data folder, signed in to the server by typing a name on the sign-in screen; its report.
-    private async Task<JsonElement> RunGame(string machine, string name, params string[] args)
+    // A headless game on its own data folder, signed in to the server by typing a name on the sign-in screen (or, with
+    // none, from the machine's last session); its report.
+    private async Task<JsonElement> RunGame(string machine, string? name, params string[] args)
     {
         var data = Path.Combine(root, machine);
         Directory.CreateDirectory(data);
-        var script = Path.Combine(data, "sign-in.txt");
-        File.WriteAllText(script, $"20 type {name}\n30 key enter\n");
+
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -126,7 +127,14 @@ public sealed class OnlineEndToEndTests : IAsyncLifetime
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Flipside.Desktop.dll"));
-        string[] common = ["--headless", "--report", "--data-dir", data, "--services-url", server!.Address.ToString(), "--services-screen", "sign-in", "--input", script];
+        string[] common = ["--headless", "--report", "--data-dir", data, "--services-url", server!.Address.ToString()];
+        if (name is not null)
+        {
+            var script = Path.Combine(data, "sign-in.txt");
+            File.WriteAllText(script, $"20 type {name}\n30 key enter\n");
+            common = [.. common, "--services-screen", "sign-in", "--input", script];
+        }
+
         foreach (var a in common.Concat(args))
         {
             start.ArgumentList.Add(a);

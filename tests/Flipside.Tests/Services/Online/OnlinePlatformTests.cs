@@ -142,6 +142,40 @@ public sealed class OnlinePlatformTests : IDisposable
         Assert.Equal(30, offline.FindAchievement("achievement_steps")!.CurrentSteps);
     }
 
+    // A report is on disk from the moment it is made, also while a slow post holds the network up (a server playing a
+    // long run again): a game that closes then loses nothing.
+    [Fact]
+    public void AReportMadeWhileASlowPostHoldsTheNetworkUpIsOnDiskAtOnce()
+    {
+        var platform = machines.Start();
+        machines.SignIn(platform, "Ada");
+        var id = platform.Profile!.Id;
+        platform.Api.AttemptTimeout = TimeSpan.FromMinutes(1);
+        var release = new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
+        machines.Server.Override = (request, cancel) => request.RequestUri!.AbsolutePath.EndsWith("/scores", StringComparison.Ordinal) ? release.Task.WaitAsync(cancel) : null;
+
+        platform.ReportScore(900, "leaderboard_longest_run", _ => { });
+        platform.ReportScore(1500, "leaderboard_longest_run", _ => { });
+        var queue = Path.Combine(machines.Services("a"), "online");
+        // Well before the held-up job's own time limit, which would let a report wait for the next job through.
+        var deadline = DateTime.UtcNow + platform.General.JobTimeout / 2;
+        while (Queued() < 2)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The second report never reached the queue on disk while the first one was being posted.");
+            machines.Queue.Drain();
+            Thread.Sleep(5);
+        }
+
+        machines.Server.Override = null;
+        release.SetException(new HttpRequestException("The stalled post was dropped."));
+        machines.Settle(platform);
+        Assert.Equal(1500, machines.Server.BestOf(id));
+        Assert.Equal(0, Queued());
+
+        int Queued() => Directory.GetFiles(queue, "queue.json", SearchOption.AllDirectories)
+            .Sum(f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.GetArrayLength());
+    }
+
     [Fact]
     public void AServerThatForgotThePlayerMakesTheDeviceANewOneWhoGetsWhatWaitsInTheQueue()
     {
