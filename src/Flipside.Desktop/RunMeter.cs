@@ -20,7 +20,7 @@ internal sealed class RunMeter
     // Counts rather than durations, in the same bins: a frame's count is exact up to 200.
     private readonly TimingHistogram drawCalls = new();
     private long drawCallsAtStart;
-    private readonly int gen0AtStart = GC.CollectionCount(0);
+    private int gen0AtStart = GC.CollectionCount(0);
     private long stepStart;
     private long allocatedAtStepStart;
     private long renderStart;
@@ -118,6 +118,9 @@ internal sealed class RunMeter
     /// <summary>Average bytes allocated per steady-state step.</summary>
     public double AllocatedBytesPerStep => SteadySteps == 0 ? 0 : (double)SteadyBytes / SteadySteps;
 
-    /// <summary>Generation-0 collections since the meter was made.</summary>
+    /// <summary>Leaves the collections so far out of <see cref="Gen0Collections"/>: the host's own, of the start's garbage.</summary>
+    public void LeaveOutCollectionsSoFar() => gen0AtStart = GC.CollectionCount(0);
+
+    /// <summary>Generation-0 collections since the meter was made (or since <see cref="LeaveOutCollectionsSoFar"/>).</summary>
     public int Gen0Collections => GC.CollectionCount(0) - gen0AtStart;
 }

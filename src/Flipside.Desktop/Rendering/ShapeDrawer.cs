@@ -68,17 +68,7 @@ internal static class ShapeDrawer
         var x1 = center.X + half.X + mx;
         var y0 = center.Y - half.Y - my;
         var y1 = center.Y + half.Y + my;
-
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(RlTriangles);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        V(x0, y0, u0, v0);
-        V(x1, y0, u1, v0);
-        V(x1, y1, u1, v1);
-        V(x0, y0, u0, v0);
-        V(x1, y1, u1, v1);
-        V(x0, y1, u0, v1);
-        Rlgl.End();
+        Quad(x0, y0, x1, y1, u0, v0, u1, v1, color);
     }
 
     /// <summary>Window pixels a rectangle's flat core must cover before it is worth drawing apart from its rim.</summary>
@@ -202,6 +192,52 @@ internal static class ShapeDrawer
         V(xa, ya, ua, va);
         V(xb, yb, ub, vb);
         V(xa, yb, ua, vb);
+    }
+
+    /// <summary>
+    /// Draws part of a plain rectangle as <see cref="Draw"/> packs it, so its shader sees the same coordinates there: the
+    /// part runs from <paramref name="from"/> to <paramref name="to"/> in fractions of the box (0 to 1, from its
+    /// bottom-left in local space), each limited to the box's margin, so an infinity reaches it.
+    /// </summary>
+    public static void DrawRectanglePart(Vector2 center, Vector2 half, Vector2 pixelsPerUnit, Raylib_cs.Color color, Vector2 from, Vector2 to)
+    {
+        if (half.X <= 0f || half.Y <= 0f)
+        {
+            return;
+        }
+
+        var fx = MathF.Min(MarginPixels / MathF.Max(MathF.Abs(pixelsPerUnit.X), 1e-4f), 2f * half.X) / (2f * half.X);
+        var fy = MathF.Min(MarginPixels / MathF.Max(MathF.Abs(pixelsPerUnit.Y), 1e-4f), 2f * half.Y) / (2f * half.Y);
+        var ax = Math.Clamp(from.X, -fx, 1f + fx);
+        var bx = Math.Clamp(to.X, -fx, 1f + fx);
+        var ay = Math.Clamp(from.Y, -fy, 1f + fy);
+        var by = Math.Clamp(to.Y, -fy, 1f + fy);
+        if (bx <= ax || by <= ay)
+        {
+            return;
+        }
+
+        // The same sum as TrackBand's, so that parts drawn apart meet on the same coordinates.
+        var x0 = center.X - half.X + (2f * half.X * ax);
+        var x1 = center.X - half.X + (2f * half.X * bx);
+        var y0 = center.Y - half.Y + (2f * half.Y * ay);
+        var y1 = center.Y - half.Y + (2f * half.Y * by);
+        Quad(x0, y0, x1, y1, 1f + ax, 1f + ay, 1f + bx, 1f + by, color);
+    }
+
+    /// <summary>A quad from (x0, y0) to (x1, y1) with texture coordinates from (u0, v0) to (u1, v1), in the current matrix.</summary>
+    public static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Raylib_cs.Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        V(x0, y0, u0, v0);
+        V(x1, y0, u1, v0);
+        V(x1, y1, u1, v1);
+        V(x0, y0, u0, v0);
+        V(x1, y1, u1, v1);
+        V(x0, y1, u0, v1);
+        Rlgl.End();
     }
 
     /// <summary>

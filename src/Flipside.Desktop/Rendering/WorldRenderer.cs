@@ -18,6 +18,9 @@ internal sealed class WorldRenderer
     private const int BackdropRowsPerSide = 5;
     private static readonly DrawItemComparer Comparer = new();
     private readonly Material plain = new(ShaderLibrary.DefaultName);
+    private readonly Material trackGlass = new(TrackBand.BodyShaderName);
+    private TrackGlass[] glass = new TrackGlass[16];
+    private int glassCount;
     private readonly ShaderLibrary shaders;
     private DrawItem[] items = new DrawItem[256];
     private int itemCount;
@@ -78,6 +81,11 @@ internal sealed class WorldRenderer
         for (var i = 0; i < itemCount; i++)
         {
             var item = items[i];
+            if (glassCount > 0 && (item.IsEmitter || world.Sprites[item.Index].Material?.ShaderName != TrackBand.ShaderName))
+            {
+                DrawTrackGlass();
+            }
+
             if (item.IsEmitter)
             {
                 DrawEmitter(world.Emitters[item.Index], pixelsPerUnit);
@@ -86,6 +94,11 @@ internal sealed class WorldRenderer
             {
                 DrawSprite(world.Sprites[item.Index], pixelsPerUnit);
             }
+        }
+
+        if (glassCount > 0)
+        {
+            DrawTrackGlass();
         }
 
         EndState();
@@ -195,8 +208,41 @@ internal sealed class WorldRenderer
         }
 
         Rlgl.Scalef(scale.X, scale.Y, 1f);
-        ShapeDrawer.Draw(sprite.Shape, sprite.Offset, half, sprite.Roundness, new Vector2(scale.X, scale.Y) * pixelsPerUnit, RaylibColors.From(sprite.Color));
+        var pixels = new Vector2(scale.X, scale.Y) * pixelsPerUnit;
+        if (TrackBand.Splits(sprite, pixels))
+        {
+            // The turning rows now; the flat ones with the run of track pieces' (they share no pixel).
+            TrackBand.DrawLines(sprite.Offset, half, pixels, RaylibColors.From(sprite.Color));
+            if (glassCount == glass.Length)
+            {
+                Array.Resize(ref glass, glass.Length * 2);
+            }
+
+            glass[glassCount++] = new TrackGlass(position, scale, sprite.Offset, half, pixels, RaylibColors.From(sprite.Color));
+        }
+        else
+        {
+            ShapeDrawer.Draw(sprite.Shape, sprite.Offset, half, sprite.Roundness, pixels, RaylibColors.From(sprite.Color));
+        }
+
         Rlgl.PopMatrix();
+    }
+
+    // Each piece's glass in the matrix its lines were drawn in, so that they meet exactly.
+    private void DrawTrackGlass()
+    {
+        UseMaterial(trackGlass);
+        for (var i = 0; i < glassCount; i++)
+        {
+            var g = glass[i];
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(g.Position.X, g.Position.Y, 0f);
+            Rlgl.Scalef(g.Scale.X, g.Scale.Y, 1f);
+            TrackBand.DrawBody(g.Center, g.Half, g.Pixels, g.Color);
+            Rlgl.PopMatrix();
+        }
+
+        glassCount = 0;
     }
 
     private void DrawEmitter(ParticleEmitter emitter, float pixelsPerUnit)
@@ -314,6 +360,8 @@ internal sealed class WorldRenderer
 
         public bool Contains(in ViewBox o) => MinX <= o.MinX && MaxX >= o.MaxX && MinY <= o.MinY && MaxY >= o.MaxY;
     }
+
+    private readonly record struct TrackGlass(Vector3 Position, Vector3 Scale, Vector2 Center, Vector2 Half, Vector2 Pixels, Raylib_cs.Color Color);
 
     private readonly record struct DrawItem(int Order, int Sequence, int Index, bool IsEmitter);
 

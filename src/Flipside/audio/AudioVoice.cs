@@ -185,7 +185,6 @@ public sealed class AudioVoice : ISampleProvider
 
     private int ReadDecoded(SoundClip sound, Span<float> buffer)
     {
-        var source = sound.Samples;
         var frames = sound.HeadFrames;
         var wanted = buffer.Length / AudioMixer.Channels;
         var step = Step;
@@ -208,8 +207,8 @@ public sealed class AudioVoice : ISampleProvider
             if (step == 1f)
             {
                 var i = (int)position * 2;
-                left = source[i];
-                right = source[i + 1];
+                left = sound[i];
+                right = sound[i + 1];
             }
             else
             {
@@ -217,8 +216,8 @@ public sealed class AudioVoice : ISampleProvider
                 var whole = (int)position;
                 var frac = (float)(position - whole);
                 var next = whole + 1 < frames ? whole + 1 : (Loop ? 0 : whole);
-                left = source[whole * 2] + ((source[next * 2] - source[whole * 2]) * frac);
-                right = source[(whole * 2) + 1] + ((source[(next * 2) + 1] - source[(whole * 2) + 1]) * frac);
+                left = sound[whole * 2] + ((sound[next * 2] - sound[whole * 2]) * frac);
+                right = sound[(whole * 2) + 1] + ((sound[(next * 2) + 1] - sound[(whole * 2) + 1]) * frac);
             }
 
             buffer[written * 2] = left * NextGain();

@@ -75,7 +75,11 @@ internal sealed class ClipStream : IDisposable
             if (firstPass && position < clip.HeadFrames)
             {
                 n = Math.Min(left, clip.HeadFrames - (int)position);
-                clip.Samples.AsSpan((int)position * 2, n * 2).CopyTo(buffer[(written * 2)..]);
+                var from = (int)position * 2;
+                for (var i = 0; i < n * 2; i++)
+                {
+                    buffer[(written * 2) + i] = clip[from + i];
+                }
             }
             else
             {

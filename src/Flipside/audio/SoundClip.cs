@@ -2,7 +2,8 @@ namespace Flipside.Audio;
 
 /// <summary>
 /// A sound at the mixer's rate in interleaved stereo: decoded whole (the effects), or streamed from its file as it
-/// plays (the music), with only its first moments held decoded so that a start never waits for the file.
+/// plays (the music), with only its first moments held decoded so that a start never waits for the file. What is held
+/// decoded is kept as 16-bit samples, as good as the files and half the memory of floats.
 /// </summary>
 public sealed class SoundClip
 {
@@ -13,7 +14,7 @@ public sealed class SoundClip
         ArgumentNullException.ThrowIfNull(samples);
         CheckWholeFrames(name, samples);
         Name = name;
-        Samples = samples;
+        Pcm = ToPcm(samples);
         FrameCount = samples.Length / AudioMixer.Channels;
     }
 
@@ -31,15 +32,18 @@ public sealed class SoundClip
 
         Name = name;
         Path = path;
-        Samples = head;
+        Pcm = ToPcm(head);
         FrameCount = frameCount;
     }
 
     /// <summary>The clip's name: its file name without the extension ("jump-regular").</summary>
     public string Name { get; }
 
-    /// <summary>Left and right samples, alternating: the whole clip, or the decoded head of a streamed one.</summary>
-    public float[] Samples { get; }
+    /// <summary>Left and right samples, alternating, as 16-bit: the whole clip, or the decoded head of a streamed one.</summary>
+    internal short[] Pcm { get; }
+
+    /// <summary>One held sample (see <see cref="Pcm"/>) from -1 to 1.</summary>
+    internal float this[int index] => Pcm[index] * FromPcm;
 
     /// <summary>The file a streamed clip plays from; null for a clip held decoded.</summary>
     public string? Path { get; }
@@ -47,14 +51,39 @@ public sealed class SoundClip
     /// <summary>True when the clip plays from its file.</summary>
     public bool IsStreamed => Path is not null;
 
-    /// <summary>The number of decoded frames held in <see cref="Samples"/>.</summary>
-    public int HeadFrames => Samples.Length / AudioMixer.Channels;
+    /// <summary>The number of decoded frames held.</summary>
+    public int HeadFrames => Pcm.Length / AudioMixer.Channels;
 
     /// <summary>The number of stereo frames.</summary>
     public long FrameCount { get; }
 
     /// <summary>The clip's length in seconds.</summary>
     public double Seconds => FrameCount / (double)AudioMixer.SampleRate;
+
+    private const float FromPcm = 1f / short.MaxValue;
+
+    /// <summary>A copy of the held samples as floats from -1 to 1 (left and right, alternating).</summary>
+    public float[] ToFloats()
+    {
+        var floats = new float[Pcm.Length];
+        for (var i = 0; i < floats.Length; i++)
+        {
+            floats[i] = Pcm[i] * FromPcm;
+        }
+
+        return floats;
+    }
+
+    private static short[] ToPcm(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < pcm.Length; i++)
+        {
+            pcm[i] = (short)MathF.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        }
+
+        return pcm;
+    }
 
     private static void CheckWholeFrames(string name, float[] samples)
     {

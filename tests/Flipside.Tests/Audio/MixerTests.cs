@@ -242,10 +242,12 @@ public sealed class MixerTests
     [Fact]
     public void APausedMixerIsSilentAndItsVoicesGoOnFromWhereTheyWere()
     {
+        // A step a frame far above the 16-bit one that clips are held in, so the frame it goes on from shows.
+        const double perFrame = 1e-4;
         var ramp = new float[AudioMixer.SampleRate * 2];
         for (var i = 0; i < ramp.Length; i++)
         {
-            ramp[i] = i / 2 / (float)AudioMixer.SampleRate;
+            ramp[i] = (float)Math.Min(1.0, i / 2 * perFrame);
         }
 
         var (scene, audio, output) = Fixture(null, (new AudioEventDescription("event:/Ramp", AudioMixer.SfxBus, [new AudioLayer("ramp")]), new SoundClip("ramp", ramp)));
@@ -262,7 +264,7 @@ public sealed class MixerTests
 
         Assert.Equal(14 * 400, output.Frames);
         Assert.Equal(0f, output.Peak(400, 13 * 400));
-        Assert.Equal(400f / AudioMixer.SampleRate, output.Span[13 * 400 * 2], 6);
+        Assert.Equal(400 * perFrame, output.Span[13 * 400 * 2], perFrame / 2);
     }
 
     [Fact]

@@ -98,10 +98,12 @@ public sealed class MusicFormTests
         mixer.Advance(1.5);
 
         var frames = (int)whole.FrameCount;
+        var samples = whole.ToFloats();
         for (var f = 0; f < output.Frames; f += 97)
         {
             var at = (fromFrame + f) % frames;
-            Assert.Equal(whole.Samples[at * 2], output.Span[f * 2], 4);
+            // The head is held as 16-bit samples, the rest is decoded as it plays.
+            Assert.Equal(samples[at * 2], output.Span[f * 2], 2.0 / short.MaxValue);
         }
     }
 
@@ -140,7 +142,7 @@ public sealed class MusicFormTests
         foreach (var (name, expected) in new[] { ("soul-light", 1760.0), ("soul-dark", 880.0) })
         {
             var clip = ShippedSounds.Bank.Clips[name];
-            Assert.InRange(Pitch(clip.Samples, expected / 1.4, expected * 1.4), expected * 0.97, expected * 1.03);
+            Assert.InRange(Pitch(clip.ToFloats(), expected / 1.4, expected * 1.4), expected * 0.97, expected * 1.03);
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class SoundContentTests : IDisposable
     {
         foreach (var (name, clip) in ShippedSounds.Bank.Clips)
         {
-            var samples = clip.IsStreamed ? SoundClipLoader.Load(clip.Path!).Samples : clip.Samples;
+            var samples = clip.IsStreamed ? SoundClipLoader.Load(clip.Path!).ToFloats() : clip.ToFloats();
             var peak = Level.Peak(samples);
             Assert.True(peak is > 0.1f and < 1f, $"{name}: peak {peak}");
         }
@@ -50,7 +50,7 @@ public sealed class SoundContentTests : IDisposable
             foreach (var layer in description.Layers)
             {
                 var clip = ShippedSounds.Bank.Clips[layer.Clip];
-                var s = clip.IsStreamed ? SoundClipLoader.Load(clip.Path!).Samples : clip.Samples;
+                var s = clip.IsStreamed ? SoundClipLoader.Load(clip.Path!).ToFloats() : clip.ToFloats();
 
                 // The step across the seam, on each channel, against the steps within the file: no larger than its
                 // typical largest ones (a tick would stand far out).

@@ -2,7 +2,10 @@ using System.Text.RegularExpressions;
 
 namespace Flipside.Tests.Layout;
 
-/// <summary>The game's rooms as the README lays them out: a namespace per folder, and backends named only by the host.</summary>
+/// <summary>
+/// The game's rooms as the README lays them out: a namespace per folder, backends named only by the host, and no game
+/// state in statics.
+/// </summary>
 public sealed partial class RoomsTests
 {
     private static readonly string Game = Path.Combine(RepositoryRoot(), "src", "Flipside");
@@ -51,6 +54,23 @@ public sealed partial class RoomsTests
         Assert.Empty(naming);
     }
 
+    [Fact]
+    public void NoGameFileKeepsStateInAStatic()
+    {
+        // A static field, a static auto-property with a setter or a field-like static event is one per process: two games
+        // side by side (tests, the server's verifiers) would share it. Their state belongs to GameContext.
+        var kept = new List<string>();
+        foreach (var file in GameFiles())
+        {
+            foreach (Match m in MutableStatic().Matches(File.ReadAllText(file)))
+            {
+                kept.Add($"{Path.GetRelativePath(Game, file)}: {m.Value.Trim()}");
+            }
+        }
+
+        Assert.Empty(kept);
+    }
+
     private static IEnumerable<string> GameFiles() =>
         Directory.EnumerateFiles(Game, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
@@ -72,4 +92,7 @@ public sealed partial class RoomsTests
 
     [GeneratedRegex(@"^namespace\s+([\w.]+)\s*;", RegexOptions.Multiline)]
     private static partial Regex NamespaceLine();
+
+    [GeneratedRegex(@"^[ \t]*(?:(?:public|private|internal|protected)\s+)*static\s+(?!readonly\b|class\b|partial\b|extern\b|async\b|implicit\b|explicit\b)(?:volatile\s+)?(?:event\s+)?[\w<>\[\]?,. ]+?\s+\w+\s*(?:=[^>].*)?;|^[ \t]*(?:(?:public|private|internal|protected)\s+)*static\s+[\w<>\[\]?,. ]+\s+\w+\s*\{\s*get;\s*(?:(?:private|internal|protected)\s+)?(?:set|init);\s*\}", RegexOptions.Multiline)]
+    private static partial Regex MutableStatic();
 }

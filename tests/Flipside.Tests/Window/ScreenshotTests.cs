@@ -62,6 +62,22 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(0x04020CFFu, png[400, 790]);
     }
 
+    [WindowTheory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    public void TheFirstFrameLeavesNoPixelUndrawn(string size)
+    {
+        // The frame is not cleared under the opaque backdrop, so a pixel it missed would show the window's first,
+        // black contents.
+        var shot = Path.Combine(folder, "first.png");
+
+        var (exit, log) = RunGame("--screenshot", shot, "--frames", "1", "--size", size, "--seed", "1", "--data-dir", folder);
+
+        Assert.True(exit == 0, $"exit {exit}: {log}");
+        var png = PngImage.Read(shot);
+        Assert.DoesNotContain(0x000000FFu, png.Pixels);
+    }
+
     [WindowFact]
     public void TheReferencePictureOpensInTheWindowAndReportsItsFrames()
     {

@@ -1,4 +1,7 @@
 // Track pieces: both faces are running faces, so each carries a bright line; the body between is a dim glass band.
+// Between the end caps (a hundredth of the length from each end), the solid middle of each line (from a pixel inside
+// the face to 0.12 of the height) and the glass past it (from 0.2) are flat, and the host draws them through
+// platform_body.vs instead: change the two together.
 void main()
 {
     Shape s = shapeOf();
