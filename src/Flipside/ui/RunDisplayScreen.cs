@@ -203,6 +203,13 @@ public sealed class RunDisplayScreen : HudScreen
     /// </summary>
     public void PauseFromButton()
     {
+        // A replay has no pause menu of its own: the button holds it, as Space does.
+        if (Controller.IsReplaying && Hud.Scene.FindObjectOfType<Replays.RunReplayer>() is { } replayer)
+        {
+            replayer.TogglePause();
+            return;
+        }
+
         var stack = Controller.returnCallbackStack;
         if (!Controller.isBlockingReturnCallback && stack.Count > 0 && stack.Peek() == Hud.TogglePauseMenuCallback)
         {

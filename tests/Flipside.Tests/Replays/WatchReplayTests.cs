@@ -1,6 +1,7 @@
 using Flipside.Engine;
 using Flipside.Replays;
 using Flipside.Tests.Run;
+using Flipside.UI;
 
 namespace Flipside.Tests.Replays;
 
@@ -53,5 +54,25 @@ public sealed class WatchReplayTests
             game.Seconds(1);
             Assert.Equal($"Last run {metres} m", hud.currentScore.Value);
         }
+    }
+
+    [Fact]
+    public void TheRunDisplaysPauseButtonHoldsAndLetsGoOfAReplay()
+    {
+        var (game, _, _) = WatchedFromTheFinalScore(g =>
+        {
+            var replayer = g.Scene.FindObjectOfType<RunReplayer>()!;
+            var pause = g.Hud.Screen<RunDisplayScreen>().PauseButton;
+            Assert.True(pause.GameObject.ActiveInHierarchy, "The pause button shows while the replay runs.");
+
+            Assert.True(pause.Press());
+            g.Frames(2);
+            Assert.True(replayer.Paused);
+            Assert.True(pause.Press());
+            g.Frames(2);
+            Assert.False(replayer.Paused);
+            g.Press(Key.Escape);
+        });
+        game.Dispose();
     }
 }
