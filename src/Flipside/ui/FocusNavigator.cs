@@ -120,6 +120,13 @@ public sealed class FocusNavigator : Component
                 SetCurrent(returning);
                 returning = null;
             }
+            else if (!returning.GameObject.ActiveInHierarchy && NearestTo(returning) is { } near)
+            {
+                // The opener went away while its screen was open (a sign-in replaces the sign-in button): waiting for
+                // it would leave the keys with nothing to act on.
+                SetCurrent(near);
+                returning = null;
+            }
             else if (Time.SinceLoad >= returningUntil)
             {
                 returning = null;
@@ -320,6 +327,36 @@ public sealed class FocusNavigator : Component
             if (score < bestScore)
             {
                 bestScore = score;
+                best = item;
+            }
+        }
+
+        return best;
+    }
+
+    // The control that can take the focus whose centre lies closest to where the given one is laid out.
+    private Focusable? NearestTo(Focusable gone)
+    {
+        if (gone.Element is not { } from)
+        {
+            return null;
+        }
+
+        var centre = from.Rect.Center;
+        Focusable? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item == gone || !Eligible(item) || item.Element is not { } element)
+            {
+                continue;
+            }
+
+            var distance = Vector2.DistanceSquared(element.Rect.Center, centre);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
                 best = item;
             }
         }

@@ -105,6 +105,25 @@ public sealed class ScreenReachTests
         Assert.Equal("Options Button", focus.Current?.Name);
     }
 
+    [Fact]
+    public void BackToAControlThatWentAwayPutsTheFocusOnTheNearestOneAtOnce()
+    {
+        using var game = new TestGame();
+        var focus = Navigator(game);
+        game.Frames(2);
+        game.Hud.ToggleOptionsMenu();
+        game.Seconds(2.5);
+        Assert.True(focus.Focus(Control(game, "Statistics Button")));
+        game.Press(Key.Enter);
+        game.Seconds(2);
+
+        // Replaced while its screen was open, as the account's sign-in button is by a sign-in.
+        Control(game, "Statistics Button").GameObject.SetActive(false);
+        game.Press(Key.Escape);
+        game.Seconds(0.2);
+        Assert.Equal("Credits Button", focus.Current?.Name);
+    }
+
     [Theory]
     [InlineData("Statistics Button")]
     [InlineData("Credits Button")]
