@@ -30,6 +30,10 @@ internal sealed class InterfaceRenderer
     private ScreenDim[] dims = new ScreenDim[256];
     private bool[] folded = new bool[256];
     private int count;
+    private Vector2 screenSize;
+
+    // How far past an element's box its pixels may reach (the shapes' smoothed margin), in interface pixels.
+    private const float ReachPixels = 4f;
 
     /// <summary>Draws with a material state and fonts.</summary>
     public InterfaceRenderer(MaterialState state, FontLibrary fonts)
@@ -56,6 +60,7 @@ internal sealed class InterfaceRenderer
         }
 
         visible.CopyTo(elements);
+        screenSize = ui.ScreenSize;
 
         UnderAll = ScreenDim.Fold(elements.AsSpan(0, count), ui.ScreenSize, dims, folded);
     }
@@ -81,7 +86,9 @@ internal sealed class InterfaceRenderer
                 continue;
             }
 
-            if (e.Image is { } image)
+            // A screen that has slid out of view (the menu behind options) stays in the tree: its pixels would all be
+            // clipped, but its vertices and its program switches would still be paid for.
+            if (e.Image is { } image && !OutOfView(e.Rect.Min, e.Rect.Max, ReachPixels))
             {
                 DrawImage(e, image, dims[i]);
             }
@@ -204,11 +211,21 @@ internal sealed class InterfaceRenderer
                 _ => rect.X + rect.Width - width,
             };
 
-            // Whole pixels keep the glyphs sharp when the picture is not scaled.
+            // Whole pixels keep the glyphs sharp when the picture is not scaled. A line out of view draws nothing;
+            // its glyphs and outline reach at most a line's height past its box.
+            if (OutOfView(new Vector2(x, y), new Vector2(x + width, y + size), size))
+            {
+                y += size;
+                continue;
+            }
+
             fonts.DrawLine(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, outlined ? text.OutlineWidth : 0f, outlined ? text.OutlineOffset : default);
             y += size;
         }
     }
+
+    private bool OutOfView(Vector2 min, Vector2 max, float reach) =>
+        max.X + reach < 0f || max.Y + reach < 0f || min.X - reach > screenSize.X || min.Y - reach > screenSize.Y;
 
     /// <summary>The smallest text drawn, in window pixels: a small window scales the interface down, never its text below this.</summary>
     public const float MinimumTextPixels = 14f;

@@ -72,7 +72,7 @@ internal static class ShapeDrawer
     }
 
     /// <summary>Window pixels a rectangle's flat core must cover before it is worth drawing apart from its rim.</summary>
-    public const float MinimumCorePixels = 12000f;
+    public const float MinimumCorePixels = 1500f;
 
     /// <summary>
     /// Whether a shape is a plain rectangle (rounded or not) large enough to be drawn in two parts: its core, where
