@@ -27,8 +27,7 @@ public static class RunRecording
 
     private static RunLog? Record(int seed, long maxSteps, int souls, SoundBank? sounds)
     {
-        var data = Path.Combine(Path.GetTempPath(), "flipside-record-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        var data = ScratchGame.NewFolder("record");
         Scene? scene = null;
         try
         {
@@ -36,29 +35,12 @@ public static class RunRecording
             var progress = new Progress.GameInfo { SoulsAvailable = souls, HasCompletedTutorial = true };
             preferences.SetString(GameServices.SaveKey, Progress.AESHMAC.SimpleEncryptWithPassword(progress.ToJson(), GameServices.ResolveSavePassword(Environment.GetEnvironmentVariable(GameServices.SavePasswordSetting))));
             preferences.Save();
-            scene = GameScene.Build(new GameOptions
-            {
-                Seed = seed,
-                Autoplay = true,
-                DataDirectory = data,
-                KeepRunLogs = false,
-                Analytics = new ScratchGame.DiscardingAnalytics(),
-                Sounds = sounds,
-                Preferences = preferences,
-                ServicesPlatform = new OfflineGameServicesPlatform(),
-            });
+            scene = GameScene.Build(ScratchGame.Options(data, preferences, sounds) with { Seed = seed, Autoplay = true });
             var recorder = scene.FindObjectOfType<RunRecorder>()!;
             var controller = scene.FindObjectOfType<GameController>()!;
             for (long i = 0; i < maxSteps && recorder.LastLog is null; i++)
             {
-                // The saved progress loads on a worker: waited for at each step until it has landed, so that it lands at
-                // the same step in every process and a seed records the same run.
-                if (!controller.HasLoadedProgress)
-                {
-                    GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
-                }
-
-                scene.Step(SceneTime.DefaultStep);
+                ScratchGame.Step(scene, controller, SceneTime.DefaultStep);
             }
 
             return recorder.LastLog;

@@ -39,23 +39,11 @@ public static class RunVerifier
         // The caller's own game (a test's, say) is the current one again afterwards.
         using (GameContext.BeginScope())
         {
-            var data = Path.Combine(Path.GetTempPath(), "flipside-verify-" + Guid.NewGuid().ToString("N"));
+            var data = ScratchGame.NewFolder("verify");
             Scene? scene = null;
             try
             {
-                Directory.CreateDirectory(data);
-                var preferences = new PreferencesStore(data);
-                var options = new GameOptions
-                {
-                    Seed = 1,
-                    RunOnly = runOnly,
-                    DataDirectory = data,
-                    KeepRunLogs = false,
-                    Analytics = new ScratchGame.DiscardingAnalytics(),
-                    Sounds = sounds,
-                    Preferences = preferences,
-                    ServicesPlatform = new OfflineGameServicesPlatform(),
-                };
+                var options = ScratchGame.Options(data, new PreferencesStore(data), sounds) with { Seed = 1, RunOnly = runOnly };
                 if (contentDirectory is not null)
                 {
                     options = options with { ContentDirectory = contentDirectory };
@@ -67,8 +55,7 @@ public static class RunVerifier
                 var step = log.Header.Step;
                 for (var i = 0; i < StartSteps && !controller.HasLoadedProgress; i++)
                 {
-                    GameServices.FlushPendingOperations(TimeSpan.FromSeconds(5));
-                    scene.Step(step);
+                    ScratchGame.Step(scene, controller, step);
                 }
 
                 if (RunReplayer.ProblemIn(scene, log) is { } unfit)
