@@ -29,6 +29,8 @@ internal sealed class InterfaceRenderer
     private VisibleElement[] elements = new VisibleElement[256];
     private ScreenDim[] dims = new ScreenDim[256];
     private bool[] folded = new bool[256];
+    private int[] coverOf = new int[256];
+    private readonly List<CardCover> covers = new();
     private int count;
     private Vector2 screenSize;
 
@@ -57,12 +59,26 @@ internal sealed class InterfaceRenderer
             elements = new VisibleElement[size];
             dims = new ScreenDim[size];
             folded = new bool[size];
+            coverOf = new int[size];
         }
 
         visible.CopyTo(elements);
         screenSize = ui.ScreenSize;
 
         UnderAll = ScreenDim.Fold(elements.AsSpan(0, count), ui.ScreenSize, dims, folded);
+        coverOf.AsSpan(0, count).Fill(-1);
+        covers.Clear();
+    }
+
+    /// <summary>
+    /// Finds the cards, after <see cref="Prepare"/>, whose core the world need not be drawn under (see
+    /// <see cref="CardCovers"/>): scale is window pixels per interface pixel, world where the world's picture lies in
+    /// the window. The cards' cores are left open for the world's backdrop to fill.
+    /// </summary>
+    public IReadOnlyList<CardCover> FindCovers(float scale, PixelRect world)
+    {
+        CardCovers.Find(elements.AsSpan(0, count), dims.AsSpan(0, count), folded.AsSpan(0, count), UnderAll, screenSize, scale, world, fonts, coverOf, covers);
+        return covers;
     }
 
     /// <summary>The dims of the interface folded into one, for what is drawn before it.</summary>
@@ -90,7 +106,7 @@ internal sealed class InterfaceRenderer
             // clipped, but its vertices and its program switches would still be paid for.
             if (e.Image is { } image && !OutOfView(e.Rect.Min, e.Rect.Max, ReachPixels))
             {
-                DrawImage(e, image, dims[i]);
+                DrawImage(e, image, dims[i], coverOf[i] >= 0 ? covers[coverOf[i]].Pixels : default);
             }
 
             if (e.Text is { } text)
@@ -108,7 +124,8 @@ internal sealed class InterfaceRenderer
         count = 0;
     }
 
-    private void DrawImage(in VisibleElement e, Engine.Image image, in ScreenDim dim)
+    /// <summary>An image's colour as drawn: a held button darker, one that cannot be clicked faded.</summary>
+    public static Engine.Color ImageColor(in VisibleElement e, Engine.Image image)
     {
         var color = image.Color;
         if (e.Element.GetComponent<Button>() is { } button)
@@ -116,6 +133,13 @@ internal sealed class InterfaceRenderer
             color = !button.IsInteractable ? color * DisabledTint : button.IsPressed ? color * PressedTint : color;
         }
 
+        return color;
+    }
+
+    // hole: window pixels of the core that the world's backdrop has filled already (empty for none).
+    private void DrawImage(in VisibleElement e, Engine.Image image, in ScreenDim dim, PixelRect hole)
+    {
+        var color = ImageColor(e, image);
         var alpha = color.A * e.Alpha;
         if (alpha <= 0f || e.Rect.Width <= 0f || e.Rect.Height <= 0f)
         {
@@ -143,7 +167,18 @@ internal sealed class InterfaceRenderer
             if (ShapeDrawer.Splits(image.Shape, half, image.Roundness, scale))
             {
                 state.Use(flatShape);
-                ShapeDrawer.DrawCore(image.Shape, Vector2.Zero, half, image.Roundness, scale, plain);
+                if (hole.IsEmpty)
+                {
+                    ShapeDrawer.DrawCore(image.Shape, Vector2.Zero, half, image.Roundness, scale, plain);
+                }
+                else
+                {
+                    // In the shape's own space: centred on it, y up.
+                    var holeMin = new Vector2((hole.X0 / scale) - center.X, center.Y - (hole.Y1 / scale));
+                    var holeMax = new Vector2((hole.X1 / scale) - center.X, center.Y - (hole.Y0 / scale));
+                    ShapeDrawer.DrawCore(image.Shape, Vector2.Zero, half, image.Roundness, scale, plain, holeMin, holeMax);
+                }
+
                 state.Use(plainShape);
                 ShapeDrawer.DrawRim(image.Shape, Vector2.Zero, half, image.Roundness, Vector2.One, scale, plain);
             }

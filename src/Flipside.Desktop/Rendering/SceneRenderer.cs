@@ -55,12 +55,14 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Scene scene, Letterbox box, (int Width, int Height) window)
     {
-        world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight, scene.Time.SinceLoad);
+        // The cards that hide nearly all of the world under them take the backdrop's colour there instead.
+        fonts.PixelScale = box.InterfaceScale;
+        IReadOnlyList<CardCover>? covers = world.HasBackdrop ? ui.FindCovers(box.InterfaceScale, new PixelRect(box.X, box.Y, box.X + box.Width, box.Y + box.Height)) : null;
+        world.Draw(scene.Rendering, scene.Rendering.WorldCamera, HostOptions.DesignWidth, HostOptions.DesignHeight, scene.Time.SinceLoad, covers, box, window.Height);
 
         // The interface above the world, in interface pixels over the whole window (past the world's bars).
         DrawCalls.Flush();
         var size = box.InterfaceSize;
-        fonts.PixelScale = box.InterfaceScale;
         Rlgl.Viewport(0, 0, window.Width, window.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();

@@ -61,6 +61,10 @@ internal readonly record struct ScreenDim(float Keep, Vector3 Add)
     private static bool Covers(Rect r, Vector2 screen) =>
         r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= screen.X - 0.5f && r.Y + r.Height >= screen.Y - 0.5f;
 
+    /// <inheritdoc />
+    // Written out by hand: the generated one would print ForAdditive, a dim that prints its own ForAdditive, forever.
+    public override string ToString() => $"ScreenDim {{ Keep = {Keep}, Add = {Add} }}";
+
     /// <summary>For the shaders' uniform: the added colour, and how much of the colour goes (0: all is kept, so an unset uniform does nothing).</summary>
     public Vector4 Uniform => new(Add, 1f - Keep);
 }

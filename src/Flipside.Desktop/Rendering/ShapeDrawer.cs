@@ -98,18 +98,59 @@ internal static class ShapeDrawer
     /// The flat core of a rectangle that <see cref="Splits"/>: a cross of three quads inside its corners and a pixel
     /// in from its edges, for a program that writes the vertex colour as it is.
     /// </summary>
-    public static void DrawCore(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, float windowScale, Raylib_cs.Color color)
+    public static void DrawCore(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, float windowScale, Raylib_cs.Color color) =>
+        DrawCore(shape, center, half, roundness, windowScale, color, Vector2.Zero, Vector2.Zero);
+
+    /// <summary>
+    /// <see cref="DrawCore"/> with a hole in its middle quad, from holeMin to holeMax in the same space, that something
+    /// else fills: the middle quad goes out as the strips around it.
+    /// </summary>
+    public static void DrawCore(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, float windowScale, Raylib_cs.Color color, Vector2 holeMin, Vector2 holeMax)
     {
         Span<float> x = stackalloc float[6];
         Span<float> y = stackalloc float[6];
         Grid(shape, center, half, roundness, Vector2.One, windowScale, x, y);
-        Rlgl.CheckRenderBatchLimit(18);
+        Rlgl.CheckRenderBatchLimit(36);
         Rlgl.Begin(RlTriangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Quad(x[2], y[1], x[3], y[4], 0f, 0f, 0f, 0f);
+        if (holeMax.X > holeMin.X && holeMax.Y > holeMin.Y)
+        {
+            var hx0 = Math.Clamp(holeMin.X, x[2], x[3]);
+            var hx1 = Math.Clamp(holeMax.X, x[2], x[3]);
+            var hy0 = Math.Clamp(holeMin.Y, y[1], y[4]);
+            var hy1 = Math.Clamp(holeMax.Y, y[1], y[4]);
+            Strip(x[2], y[1], hx0, y[4]);
+            Strip(hx1, y[1], x[3], y[4]);
+            Strip(hx0, y[1], hx1, hy0);
+            Strip(hx0, hy1, hx1, y[4]);
+        }
+        else
+        {
+            Quad(x[2], y[1], x[3], y[4], 0f, 0f, 0f, 0f);
+        }
+
         Quad(x[1], y[2], x[2], y[3], 0f, 0f, 0f, 0f);
         Quad(x[3], y[2], x[4], y[3], 0f, 0f, 0f, 0f);
         Rlgl.End();
+
+        static void Strip(float xa, float ya, float xb, float yb)
+        {
+            if (xb > xa && yb > ya)
+            {
+                Quad(xa, ya, xb, yb, 0f, 0f, 0f, 0f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where the middle quad of <see cref="DrawCore"/>'s cross lies for a shape centred on a point in a space whose y
+    /// runs either way (the cross is symmetric): inside the corners across, a window pixel in from the edges up and down.
+    /// </summary>
+    public static (Vector2 Min, Vector2 Max) CoreMiddle(Engine.SpriteShape shape, Vector2 center, Vector2 half, float roundness, float windowScale)
+    {
+        var c = CornerSize(shape, half, roundness, windowScale);
+        var edge = 1f / windowScale;
+        return (new Vector2(center.X - half.X + c, center.Y - half.Y + edge), new Vector2(center.X + half.X - c, center.Y + half.Y - edge));
     }
 
     /// <summary>

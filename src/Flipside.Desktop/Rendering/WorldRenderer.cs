@@ -30,7 +30,15 @@ internal sealed class WorldRenderer
     private bool stateOpen;
     private FrameUniforms frame;
     private ViewBox view;
+    private ViewBox cull;
     private bool coversView;
+    private int backdrop = -1;
+    private readonly CardCovers splitter = new();
+    private readonly List<PixelRect> blocks = new();
+    private PixelRect[] holes = new PixelRect[8];
+
+    /// <summary>Whether what <see cref="Prepare"/> gathered has an opaque backdrop over the whole view, which can fill a card's cover.</summary>
+    public bool HasBackdrop => backdrop >= 0;
 
     /// <summary>Draws with the given shaders.</summary>
     public WorldRenderer(ShaderLibrary shaders) => this.shaders = shaders;
@@ -46,6 +54,7 @@ internal sealed class WorldRenderer
     {
         itemCount = 0;
         coversView = false;
+        backdrop = -1;
         if (camera is null)
         {
             return false;
@@ -59,8 +68,13 @@ internal sealed class WorldRenderer
         return coversView;
     }
 
-    /// <summary>Draws what <see cref="Prepare"/> gathered into the current frame, which is in design pixels; time (seconds) drives the shaders' animation.</summary>
-    public void Draw(RenderWorld world, Camera? camera, int designWidth, int designHeight, float time = 0f)
+    /// <summary>
+    /// Draws what <see cref="Prepare"/> gathered into the current frame, which is in design pixels; time (seconds)
+    /// drives the shaders' animation. Under each of the interface's card covers (window pixels, in the letterboxed
+    /// picture of a window of the given height) only the backdrop is drawn, through the cover's dim; everything else is
+    /// drawn in the blocks around them.
+    /// </summary>
+    public void Draw(RenderWorld world, Camera? camera, int designWidth, int designHeight, float time = 0f, IReadOnlyList<CardCover>? covers = null, Letterbox box = default, int windowHeight = 0)
     {
         if (camera is null || itemCount == 0)
         {
@@ -78,9 +92,32 @@ internal sealed class WorldRenderer
         Rlgl.Scalef(pixelsPerUnit, -pixelsPerUnit, 1f);
         Rlgl.Translatef(-eye.X, -eye.Y, 0f);
 
+        if (covers is not { Count: > 0 })
+        {
+            cull = view;
+            DrawItems(world, pixelsPerUnit);
+        }
+        else
+        {
+            DrawAroundCovers(world, pixelsPerUnit, eye, designWidth, designHeight, covers, box, windowHeight);
+        }
+
+        EndState();
+        Rlgl.PopMatrix();
+        DrawCalls.Flush();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawItems(RenderWorld world, float pixelsPerUnit)
+    {
         for (var i = 0; i < itemCount; i++)
         {
             var item = items[i];
+            if (!item.Bounds.Overlaps(cull))
+            {
+                continue;
+            }
+
             if (glassCount > 0 && (item.IsEmitter || world.Sprites[item.Index].Material?.ShaderName != TrackBand.ShaderName))
             {
                 DrawTrackGlass();
@@ -100,12 +137,57 @@ internal sealed class WorldRenderer
         {
             DrawTrackGlass();
         }
-
-        EndState();
-        Rlgl.PopMatrix();
-        DrawCalls.Flush();
-        Rlgl.EnableBackfaceCulling();
     }
+
+    // Each block around the covers through the scissor, with only what reaches into it; then the backdrop alone in
+    // each cover, the card folded into its dim. Blocks and covers share no pixel, so their order does not matter.
+    private void DrawAroundCovers(RenderWorld world, float pixelsPerUnit, Vector3 eye, int designWidth, int designHeight, IReadOnlyList<CardCover> covers, Letterbox box, int windowHeight)
+    {
+        if (holes.Length < covers.Count)
+        {
+            holes = new PixelRect[Math.Max(covers.Count, holes.Length * 2)];
+        }
+
+        for (var i = 0; i < covers.Count; i++)
+        {
+            holes[i] = covers[i].Pixels;
+        }
+
+        splitter.Around(new PixelRect(box.X, box.Y, box.X + box.Width, box.Y + box.Height), holes.AsSpan(0, covers.Count), blocks);
+
+        // Window pixels to world units; the items' smoothed edges reach a little past their boxes.
+        var toDesign = designWidth / (float)box.Width;
+        var slack = 3f * toDesign / pixelsPerUnit;
+        float WorldX(int x) => eye.X + ((((x - box.X) * toDesign) - (designWidth / 2f)) / pixelsPerUnit);
+        float WorldY(int y) => eye.Y - ((((y - box.Y) * toDesign) - (designHeight / 2f)) / pixelsPerUnit);
+        ViewBox ToWorld(PixelRect r) => new(WorldX(r.X0) - slack, WorldY(r.Y1) - slack, WorldX(r.X1) + slack, WorldY(r.Y0) + slack);
+
+        Rlgl.EnableScissorTest();
+        foreach (var block in blocks)
+        {
+            Scissor(block, windowHeight);
+            cull = ToWorld(block);
+            DrawItems(world, pixelsPerUnit);
+            EndState();
+        }
+
+        var dim = Dim;
+        var backdropSprite = world.Sprites[backdrop];
+        foreach (var cover in covers)
+        {
+            Scissor(cover.Pixels, windowHeight);
+            Dim = cover.Dim;
+            DrawSprite(backdropSprite, pixelsPerUnit);
+            EndState();
+        }
+
+        Dim = dim;
+        Rlgl.DisableScissorTest();
+        cull = view;
+    }
+
+    // GL counts the scissor's rows from the bottom.
+    private static void Scissor(PixelRect r, int windowHeight) => Rlgl.Scissor(r.X0, windowHeight - r.Y1, r.X1 - r.X0, r.Y1 - r.Y0);
 
     private void Collect(RenderWorld world)
     {
@@ -127,9 +209,15 @@ internal sealed class WorldRenderer
             if (s.Material is { Opaque: true, Additive: false } && bounds.Contains(view) && s.Color.A >= 1f)
             {
                 coversView = true;
+
+                // The lowest such backdrop is what a card's cover shows of the world.
+                if (backdrop < 0 || s.SortingOrder < sprites[backdrop].SortingOrder)
+                {
+                    backdrop = i;
+                }
             }
 
-            Add(new DrawItem(s.SortingOrder, itemCount, i, false));
+            Add(new DrawItem(s.SortingOrder, itemCount, i, false, bounds));
         }
 
         var emitters = world.Emitters;
@@ -137,7 +225,7 @@ internal sealed class WorldRenderer
         {
             if (emitters[i].ParticleCount > 0)
             {
-                Add(new DrawItem(emitters[i].SortingOrder, itemCount, i, true));
+                Add(new DrawItem(emitters[i].SortingOrder, itemCount, i, true, ViewBox.Everywhere));
             }
         }
 
@@ -276,7 +364,7 @@ internal sealed class WorldRenderer
             }
 
             var half = new Vector2(size * 0.5f);
-            if (!local && !new ViewBox(particle.Position.X - half.X, particle.Position.Y - half.Y, particle.Position.X + half.X, particle.Position.Y + half.Y).Overlaps(view))
+            if (!local && !new ViewBox(particle.Position.X - half.X, particle.Position.Y - half.Y, particle.Position.X + half.X, particle.Position.Y + half.Y).Overlaps(cull))
             {
                 continue;
             }
@@ -356,6 +444,8 @@ internal sealed class WorldRenderer
 
     private readonly record struct ViewBox(float MinX, float MinY, float MaxX, float MaxY)
     {
+        public static ViewBox Everywhere => new(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+
         public bool Overlaps(in ViewBox o) => MinX <= o.MaxX && MaxX >= o.MinX && MinY <= o.MaxY && MaxY >= o.MinY;
 
         public bool Contains(in ViewBox o) => MinX <= o.MinX && MaxX >= o.MaxX && MinY <= o.MinY && MaxY >= o.MaxY;
@@ -363,7 +453,7 @@ internal sealed class WorldRenderer
 
     private readonly record struct TrackGlass(Vector3 Position, Vector3 Scale, Vector2 Center, Vector2 Half, Vector2 Pixels, Raylib_cs.Color Color);
 
-    private readonly record struct DrawItem(int Order, int Sequence, int Index, bool IsEmitter);
+    private readonly record struct DrawItem(int Order, int Sequence, int Index, bool IsEmitter, ViewBox Bounds);
 
     private sealed class DrawItemComparer : IComparer<DrawItem>
     {

@@ -97,7 +97,7 @@ public sealed class ScreenDimTests
         Assert.True(dims[Index(elements, "Options Back Button")].IsNone);
     }
 
-    private static (VisibleElement[] Elements, ScreenDim[] Dims, bool[] Folded, ScreenDim UnderAll) Fold(UiSystem ui)
+    internal static (VisibleElement[] Elements, ScreenDim[] Dims, bool[] Folded, ScreenDim UnderAll) Fold(UiSystem ui)
     {
         var elements = ui.CollectVisible().ToArray();
         var dims = new ScreenDim[elements.Length];
@@ -106,7 +106,7 @@ public sealed class ScreenDimTests
         return (elements, dims, folded, underAll);
     }
 
-    private static int Index(VisibleElement[] elements, string name, GameObject? under = null)
+    internal static int Index(VisibleElement[] elements, string name, GameObject? under = null)
     {
         for (var i = 0; i < elements.Length; i++)
         {
