@@ -16,8 +16,11 @@ public static class SoundClipLoader
     // More than this is not a sound effect or a loop of ours but a damaged or foreign file.
     private const double MaximumSeconds = 600;
 
-    /// <summary>The seconds of a streamed clip held decoded, so that its start never waits for its file.</summary>
-    public const double StreamHeadSeconds = 0.5;
+    /// <summary>
+    /// The seconds of a streamed clip held decoded, so that its start never waits for its file: the worker that decodes
+    /// the rest has opened it and filled its first chunk within milliseconds, and every piece of music holds its head.
+    /// </summary>
+    public const double StreamHeadSeconds = 0.25;
 
     /// <summary>
     /// Loads every named clip from a folder side by side: the streamed ones opened with their first moments decoded,
