@@ -15,6 +15,9 @@ internal sealed class ClipStream : IDisposable
     private const int RingFrames = AudioMixer.SampleRate;
     private const int ChunkFrames = 4096;
 
+    // Seeks to frames before this are decoded from the start instead (see DecodeInto).
+    private const long ExactSeekFrames = 2 * AudioMixer.SampleRate;
+
     private readonly SoundClip clip;
     private readonly bool loop;
     private readonly object gate = new();
@@ -165,7 +168,18 @@ internal sealed class ClipStream : IDisposable
                 throw new InvalidDataException($"{reader.Channels} channels at {reader.SampleRate} Hz; streamed sounds are stereo at {AudioMixer.SampleRate} Hz");
             }
 
-            reader.SamplePosition = fromFrame;
+            // The reader's seek is off by a fraction of a second within the file's first pages; decoding from the
+            // start and dropping what comes before the frame costs a few milliseconds there, and is exact.
+            var skip = 0L;
+            if (fromFrame < ExactSeekFrames)
+            {
+                skip = fromFrame;
+            }
+            else
+            {
+                reader.SamplePosition = fromFrame;
+            }
+
             while (true)
             {
                 var n = reader.ReadSamples(chunk) / AudioMixer.Channels;
@@ -180,7 +194,14 @@ internal sealed class ClipStream : IDisposable
                     continue;
                 }
 
-                if (!Put(chunk.AsSpan(0, n * AudioMixer.Channels)))
+                var from = (int)Math.Min(skip, n);
+                skip -= from;
+                if (from == n)
+                {
+                    continue;
+                }
+
+                if (!Put(chunk.AsSpan(from * AudioMixer.Channels, (n - from) * AudioMixer.Channels)))
                 {
                     return;
                 }

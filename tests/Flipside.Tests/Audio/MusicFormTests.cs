@@ -79,15 +79,19 @@ public sealed class MusicFormTests
         Assert.Equal("mid", music.Phrase!.Name);
     }
 
+    // The file's first pages are where the reader's own seek goes wrong, so heads shorter than them are played too.
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(17000, false)]
-    [InlineData(2040000, true)]
-    public void AStreamedClipPlaysExactlyWhatItsFileHolds(int fromFrame, bool acrossTheLoop)
+    [InlineData(0, false, SoundClipLoader.StreamHeadSeconds)]
+    [InlineData(17000, false, SoundClipLoader.StreamHeadSeconds)]
+    [InlineData(2040000, true, SoundClipLoader.StreamHeadSeconds)]
+    [InlineData(0, false, 0.1)]
+    [InlineData(9000, false, 0.0)]
+    [InlineData(150000, false, 0.0)]
+    public void AStreamedClipPlaysExactlyWhatItsFileHolds(int fromFrame, bool acrossTheLoop, double headSeconds)
     {
         var path = Path.Combine(ShippedSounds.Folder, "music-menu" + SoundClipLoader.Extension);
         var whole = SoundClipLoader.Load(path);
-        var streamed = SoundClipLoader.Open(path, SoundClipLoader.StreamHeadSeconds);
+        var streamed = SoundClipLoader.Open(path, headSeconds);
         Assert.True(streamed.IsStreamed);
         Assert.Equal(whole.FrameCount, streamed.FrameCount);
 
