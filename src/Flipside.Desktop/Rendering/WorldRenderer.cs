@@ -173,10 +173,10 @@ internal sealed class WorldRenderer
 
         var dim = Dim;
         var backdropSprite = world.Sprites[backdrop];
-        foreach (var cover in covers)
+        for (var i = 0; i < covers.Count; i++)
         {
-            Scissor(cover.Pixels, windowHeight);
-            Dim = cover.Dim;
+            Scissor(covers[i].Pixels, windowHeight);
+            Dim = covers[i].Dim;
             DrawSprite(backdropSprite, pixelsPerUnit);
             EndState();
         }
