@@ -137,7 +137,9 @@ public sealed class FocusNavigator : Component
         // rather than jumping to whatever else is on the menu.
         if ((current is null || !Eligible(current)) && returning is null && hud is not { isUnlocking: true })
         {
-            var next = Default();
+            // A control hidden while its screen stays open (a sign-in swaps the sign-in button for the account's
+            // buttons) hands the focus to what now stands nearest its place, not back to the top of the screen.
+            var next = HiddenInOpenScreen(current) ? NearestTo(current!) ?? Default() : Default();
             if (next != current)
             {
                 // Only a screen that replaced another guards the keys held over from it: nothing can be held over from
@@ -333,6 +335,9 @@ public sealed class FocusNavigator : Component
 
         return best;
     }
+
+    private bool HiddenInOpenScreen(Focusable? item) =>
+        item is not null && !item.GameObject.ActiveInHierarchy && Scope is { } scope && scope.GameObject.ActiveInHierarchy && item.IsInside(scope);
 
     // The control that can take the focus whose centre lies closest to where the given one is laid out.
     private Focusable? NearestTo(Focusable gone)

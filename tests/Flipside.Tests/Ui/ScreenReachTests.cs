@@ -252,5 +252,10 @@ public sealed class ScreenReachTests
         Assert.Null(overlay.Top);
         game.Until(() => hud.Screen<OptionsScreen>().SignedInName.Value.Length > 0, 5);
         Assert.Equal("Signed in as Ada", hud.Screen<OptionsScreen>().SignedInName.Value);
+
+        // The sign-in button is gone; the focus stays in the account's column, on what took its place.
+        game.Frames(2);
+        Assert.True(InColumn(2), focus.Current?.Name);
+        Assert.True(focus.Current!.IsInside(hud.connectedOptions), focus.Current?.Name);
     }
 }
