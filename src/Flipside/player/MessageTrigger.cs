@@ -33,6 +33,13 @@ public sealed class MessageTrigger : Component
     {
         // A trigger jumped in before its first frame still finds the interface.
         hud ??= Scene.FindObjectOfType<GameHUD>();
+
+        // In a replay the keys hold, speed up and leave it: a hint to press one would tell the watcher something false.
+        if (hud is { gameController.IsReplaying: true } && ControlNames.NamesAControl(messageText))
+        {
+            return;
+        }
+
         hud?.CallTextMessage(ControlNames.Hint(Scene, messageText), displayTime, false);
     }
 }

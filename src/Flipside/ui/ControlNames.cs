@@ -70,6 +70,9 @@ public static class ControlNames
         return text.Contains("{0}", StringComparison.Ordinal) ? Localization.Format(term, JumpName(scene)) : text;
     }
 
+    /// <summary>Whether a hint term names a control (its text has the control's place in it).</summary>
+    public static bool NamesAControl(string term) => Localization.GetTranslation(term).Contains("{0}", StringComparison.Ordinal);
+
     /// <summary>What a hint term's gamepad form adds to its name.</summary>
     public const string PadSuffix = "_PAD";
 

@@ -56,6 +56,37 @@ public sealed class WatchReplayTests
         }
     }
 
+    // In a replay Space holds it: the tutorial's "press Space" is not shown, what it says of the track still is.
+    [Theory]
+    [InlineData("TUTORIAL/JUMP", false)]
+    [InlineData("TUTORIAL/FALL_THROUGH", true)]
+    public void AReplayShowsTheTutorialsWordsButNoneThatTellsTheWatcherToPressAKey(string term, bool shown)
+    {
+        string? seen = null;
+        string? hint = null;
+        var (game, _, _) = WatchedFromTheFinalScore(g =>
+        {
+            var p = g.Runner.Transform.Position;
+            var o = new GameObject(g.Scene, "Message Trigger") { Layer = g.Scene.Physics.NameToLayer(Flipside.Track.TrackLayers.Trigger) };
+            o.Transform.Position = new System.Numerics.Vector3(p.X + 2.5f, p.Y, 0f);
+            var box = o.AddComponent<BoxCollider2D>();
+            box.Size = new System.Numerics.Vector2(3f, 0.4f);
+            box.IsTrigger = true;
+            var message = o.AddComponent<Flipside.Player.MessageTrigger>();
+            message.messageText = term;
+            message.showOnEnter = true;
+            g.Until(() => g.Runner.messageTrigger == message, 5);
+            g.Frames(2);
+            seen = g.Hud.textMessage.Value;
+            hint = ControlNames.Hint(g.Scene, term);
+            g.Press(Key.Escape);
+        });
+        game.Dispose();
+
+        Assert.Equal(shown, seen == hint);
+        Assert.DoesNotContain("Space", seen ?? "", StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheRunDisplaysPauseButtonHoldsAndLetsGoOfAReplay()
     {
