@@ -80,7 +80,7 @@ public sealed class SceneTriggerTests
         Assert.False(whileEnding.hasTriggered);
     }
 
-    private static MessageTrigger MessageAhead(TestGame game, string text)
+    internal static MessageTrigger MessageAhead(TestGame game, string text)
     {
         var p = game.Runner.Transform.Position;
         var o = new GameObject(game.Scene, "Message Trigger") { Layer = game.Scene.Physics.NameToLayer(TrackLayers.Trigger) };

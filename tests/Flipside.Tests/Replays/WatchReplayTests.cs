@@ -66,14 +66,7 @@ public sealed class WatchReplayTests
         string? hint = null;
         var (game, _, _) = WatchedFromTheFinalScore(g =>
         {
-            var p = g.Runner.Transform.Position;
-            var o = new GameObject(g.Scene, "Message Trigger") { Layer = g.Scene.Physics.NameToLayer(Flipside.Track.TrackLayers.Trigger) };
-            o.Transform.Position = new System.Numerics.Vector3(p.X + 2.5f, p.Y, 0f);
-            var box = o.AddComponent<BoxCollider2D>();
-            box.Size = new System.Numerics.Vector2(3f, 0.4f);
-            box.IsTrigger = true;
-            var message = o.AddComponent<Flipside.Player.MessageTrigger>();
-            message.messageText = term;
+            var message = Player.SceneTriggerTests.MessageAhead(g, term);
             message.showOnEnter = true;
             g.Until(() => g.Runner.messageTrigger == message, 5);
             g.Frames(2);
