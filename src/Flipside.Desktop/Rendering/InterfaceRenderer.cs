@@ -31,6 +31,9 @@ internal sealed class InterfaceRenderer
     private bool[] folded = new bool[256];
     private int[] coverOf = new int[256];
     private readonly List<CardCover> covers = new();
+
+    // Whether coverOf holds this frame's covers (it is filled only when they are looked for).
+    private bool coversFound;
     private int count;
     private Vector2 screenSize;
 
@@ -66,8 +69,8 @@ internal sealed class InterfaceRenderer
         screenSize = ui.ScreenSize;
 
         UnderAll = ScreenDim.Fold(elements.AsSpan(0, count), ui.ScreenSize, dims, folded);
-        coverOf.AsSpan(0, count).Fill(-1);
         covers.Clear();
+        coversFound = false;
     }
 
     /// <summary>
@@ -78,6 +81,7 @@ internal sealed class InterfaceRenderer
     public IReadOnlyList<CardCover> FindCovers(float scale, PixelRect world)
     {
         CardCovers.Find(elements.AsSpan(0, count), dims.AsSpan(0, count), folded.AsSpan(0, count), UnderAll, screenSize, scale, world, fonts, coverOf, covers);
+        coversFound = true;
         return covers;
     }
 
@@ -106,7 +110,7 @@ internal sealed class InterfaceRenderer
             // clipped, but its vertices and its program switches would still be paid for.
             if (e.Image is { } image && !OutOfView(e.Rect.Min, e.Rect.Max, ReachPixels))
             {
-                DrawImage(e, image, dims[i], coverOf[i] >= 0 ? covers[coverOf[i]].Pixels : default);
+                DrawImage(e, image, dims[i], coversFound && coverOf[i] >= 0 ? covers[coverOf[i]].Pixels : default);
             }
 
             if (e.Text is { } text)
